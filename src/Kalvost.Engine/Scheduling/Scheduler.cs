@@ -1,0 +1,118 @@
+using Kalvost.Engine.Objects;
+
+namespace Kalvost.Engine.Scheduling;
+
+/// <summary>
+/// Calls a behaviour's parameterless method by name after a delay of game time, once or
+/// repeating. A due call whose object is inactive is skipped (a repeating one keeps its period);
+/// calls of a destroyed behaviour are dropped.
+/// </summary>
+public sealed class Scheduler
+{
+    private sealed class Entry
+    {
+        public required Behaviour Owner;
+        public required string Method;
+        public required Action Call;
+        public double Due;
+        public float Period;
+        public bool Cancelled;
+    }
+
+    private const int MaxCatchUpCalls = 16;
+    private readonly World _world;
+    private readonly List<Entry> _entries = new();
+    private bool _anyCancelled;
+
+    internal Scheduler(World world) => _world = world;
+
+    public int PendingCount => _entries.Count;
+
+    internal void Schedule(Behaviour owner, string methodName, float delay, float period)
+    {
+        var call = _world.Methods.CreateParameterless(owner, methodName);
+        if (call is null)
+        {
+            _world.Log.WriteOnce("invoke:" + owner.GetType().FullName + "." + methodName,
+                $"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
+        if (!float.IsFinite(period)) period = -1f;
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Method = methodName,
+            Call = call,
+            Due = _world.Time.TimeAsDouble + delay,
+            Period = period,
+        });
+    }
+
+    internal void Cancel(Behaviour owner, string? methodName)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner == owner && (methodName is null || e.Method == methodName))
+            {
+                e.Cancelled = true;
+                _anyCancelled = true;
+            }
+        }
+    }
+
+    internal bool IsInvoking(Behaviour owner, string? methodName)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && (methodName is null || e.Method == methodName)) return true;
+        return false;
+    }
+
+    internal void CancelAllOf(GameObject go)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Owner.IsAttached && e.Owner.GameObject == go)
+            {
+                e.Cancelled = true;
+                _anyCancelled = true;
+            }
+        }
+    }
+
+    /// <summary>Runs every call that is due at the current game time, in scheduling order.</summary>
+    internal void RunDue()
+    {
+        double now = _world.Time.TimeAsDouble + 1e-7;
+        int count = _entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || e.Due > now) continue;
+            if (e.Owner.IsDestroyed) { e.Cancelled = true; _anyCancelled = true; continue; }
+            int calls = 0;
+            while (!e.Cancelled && e.Due <= now && calls < MaxCatchUpCalls)
+            {
+                calls++;
+                if (e.Period > 0f) e.Due += e.Period;
+                else { e.Cancelled = true; _anyCancelled = true; }
+                if (!e.Owner.GameObject.ActiveInHierarchy) continue;
+                using (_world.Dispatching())
+                {
+                    try { e.Call(); }
+                    catch (Exception ex)
+                    {
+                        _world.Log.Write($"Exception in {e.Owner.GetType().Name}.{e.Method} on '{e.Owner.Name}': {ex}");
+                    }
+                }
+                if (e.Period <= 0f) break;
+            }
+            if (e.Period > 0f && e.Due <= now) e.Due = now + e.Period; // dropped the backlog
+        }
+        if (_anyCancelled)
+        {
+            _entries.RemoveAll(static e => e.Cancelled);
+            _anyCancelled = false;
+        }
+    }
+}
