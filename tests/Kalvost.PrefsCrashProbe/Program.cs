@@ -9,7 +9,7 @@ namespace Kalvost.PrefsCrashProbe;
 /// Saves snapshot after snapshot of preferences as fast as it can, so a test can kill it at random
 /// moments and check the file on disk. Snapshot n holds "count" = n, "k0".."k{m-1}" = n with
 /// m = 1 + n % modulus, "half" = n / 2 and "text" = "snapshot n", and nothing else.
-/// Usage: probe DATA_DIR MODULUS MAX_SECONDS. Prints "ready N" once the store is open.
+/// Usage: probe DATA_DIR MODULUS MAX_SECONDS. Prints "ready N" (N the snapshot it loaded) after its first save.
 /// </summary>
 public static class Program
 {
@@ -26,9 +26,8 @@ public static class Program
         var log = new EngineLog();
         log.AddStandardErrorSink();
         var store = new FilePreferenceStore(args[0], log);
-        int n = store.GetInt("count");
-        Console.Out.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));
-        Console.Out.Flush();
+        int loaded = store.GetInt("count");
+        int n = loaded;
 
         // Safety net: a probe whose test died must not run forever.
         var clock = Stopwatch.StartNew();
@@ -43,6 +42,12 @@ public static class Program
             store.SetString("text", "snapshot " + n.ToString(CultureInfo.InvariantCulture));
             store.Flush();
             if (store.LastSaveError is not null) return 2;
+            if (n == loaded + 1)
+            {
+                // Announced after the first save, which pays for JIT, so kills land among warm saves.
+                Console.Out.WriteLine("ready " + loaded.ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
+            }
         }
         return 0;
     }
