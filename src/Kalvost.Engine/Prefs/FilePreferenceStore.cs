@@ -11,7 +11,7 @@ namespace Kalvost.Engine.Prefs;
 /// the same directory, fsyncs it and renames it over the old file, so a kill at any moment leaves either the
 /// old or the new file. A damaged file is moved aside and the store starts empty. Nothing here throws into
 /// the game: failures are logged and the data stays in memory, dirty, for the next attempt.
-/// One store per directory: two stores sharing a file would overwrite each other.
+/// One store per directory: two stores sharing a file would overwrite each other. Main thread only.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -155,6 +155,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 // Data must be on disk before the rename makes it the current file.
                 stream.Flush(flushToDisk: true);
             }
+            // rename(2): readers see the old file or the new one, never a mix. The directory entry itself
+            // is not fsynced, so a power cut right after a save may bring back the previous file (still whole).
             File.Move(TempPath, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
