@@ -68,6 +68,9 @@ public sealed partial class World
 
     public LayerRegistry Layers { get; } = new();
 
+    /// <summary>Templates loadable by name (prefabs the game registers at start).</summary>
+    public PrefabRegistry Resources { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public Scheduler Scheduler { get; }
