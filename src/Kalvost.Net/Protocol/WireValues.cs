@@ -74,6 +74,12 @@ public static class WireValues
     {
         var type = (NetValueType)r.ReadByte();
         if (r.Failed) return null;
+        return ReadAfterTag(ref r, type, depth);
+    }
+
+    /// <summary>Reads the body of a value whose tag was already read.</summary>
+    public static object? ReadAfterTag(ref WireReader r, NetValueType type, int depth = 0)
+    {
         switch (type)
         {
             case NetValueType.Null: return null;
