@@ -202,7 +202,14 @@ public sealed partial class RoomServer : IDisposable
             var conn = new Connection(peer, h, userId, _clock(), _settings);
             peer.Tag = conn;
             _connections[peer.Id] = conn;
+            // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
+            _w.Reset();
+            _w.WriteByte((byte)ServerOp.ConnectedToMaster);
+            _w.WriteString(conn.UserId);
+            _w.WriteDouble(_clock());
+            Send(conn, _w.WrittenSpan);
         }
+        _net.TriggerUpdate();
     }
 
     private void Reject(ConnectionRequest request, DisconnectCause cause, string reason)
@@ -212,20 +219,6 @@ public sealed partial class RoomServer : IDisposable
         w.WriteByte((byte)cause);
         w.WriteString(reason);
         request.Reject(w.WrittenSpan.ToArray());
-    }
-
-    private void OnPeerConnected(NetPeer peer)
-    {
-        lock (_gate)
-        {
-            if (peer.Tag is not Connection conn) return;
-            _w.Reset();
-            _w.WriteByte((byte)ServerOp.ConnectedToMaster);
-            _w.WriteString(conn.UserId);
-            _w.WriteDouble(_clock());
-            Send(conn, _w.WrittenSpan);
-        }
-        _net.TriggerUpdate();
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -302,7 +295,7 @@ public sealed partial class RoomServer : IDisposable
 
     private sealed class Listener(RoomServer server) : INetEventListener
     {
-        public void OnPeerConnected(NetPeer peer) => server.OnPeerConnected(peer);
+        public void OnPeerConnected(NetPeer peer) { }
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => server.OnPeerDisconnected(peer, disconnectInfo);
 
