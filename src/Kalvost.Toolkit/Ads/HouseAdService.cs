@@ -97,6 +97,7 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
         _savedAudioPaused = GetAudioPaused?.Invoke() ?? false;
         World.Time.TimeScale = 0f;
         SetAudioPaused?.Invoke(true);
+        HouseAdOverlay.Attach(World, this);
         Current = ad;
         AdStarted?.Invoke(ad);
     }
@@ -138,6 +139,7 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
         if (!IsInitialized || !Enabled) return;
         BannerPlacement = placementId;
         BannerVisible = true;
+        HouseAdOverlay.Attach(World, this);
     }
 
     public void HideBanner() => BannerVisible = false;
