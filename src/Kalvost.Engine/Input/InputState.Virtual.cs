@@ -31,7 +31,7 @@ public sealed partial class InputState
 
     public void SetButtonUp(string name) => ButtonFor(name, create: true)!.SetVirtual(false);
 
-    /// <summary>A tap: down at the next frame start and up at the one after.</summary>
+    /// <summary>A tap: the next frame sees the button go down and up (never held).</summary>
     public void PressButton(string name)
     {
         var b = ButtonFor(name, create: true)!;
@@ -94,10 +94,8 @@ public sealed partial class InputState
         }
         bool bound = KeyMap.TryGetButton(name, out var keys);
         if (!create && !bound) { ReportUnknown("button", name); return null; }
-        b = new VirtualButton(name) { Keys = keys };
-        _buttons.Add(name, b);
-        _buttonList.Add(b);
-        ComputeButton(b);
+        b = AddButton(name);
+        b.Keys = keys;
         return b;
     }
 
@@ -112,7 +110,22 @@ public sealed partial class InputState
         }
         bool bound = KeyMap.TryGetAxis(name, out var binding);
         if (!create && !bound) { ReportUnknown("axis", name); return null; }
-        a = new VirtualAxis(name) { Binding = binding };
+        a = AddAxis(name);
+        a.Binding = binding;
+        return a;
+    }
+
+    private VirtualButton AddButton(string name)
+    {
+        var b = new VirtualButton(name);
+        _buttons.Add(name, b);
+        _buttonList.Add(b);
+        return b;
+    }
+
+    private VirtualAxis AddAxis(string name)
+    {
+        var a = new VirtualAxis(name);
         _axes.Add(name, a);
         _axisList.Add(a);
         return a;
@@ -129,6 +142,11 @@ public sealed partial class InputState
     {
         if (_mapVersion == KeyMap.Version) return;
         _mapVersion = KeyMap.Version;
+        // Every bound name gets its state up front, so smoothing and edges run from the first frame.
+        foreach (var name in KeyMap.Buttons.Keys)
+            if (!_buttons.ContainsKey(name)) AddButton(name);
+        foreach (var name in KeyMap.Axes.Keys)
+            if (!_axes.ContainsKey(name)) AddAxis(name);
         for (int i = 0; i < _buttonList.Count; i++)
         {
             var b = _buttonList[i];

@@ -56,8 +56,9 @@ public sealed partial class UISystem : WorldSystem
     {
         Input.Prepare();
         Layout();
-        ProcessPointers();
+        // Typing first: what was typed before a click belongs to the field focused before it.
         if (Selected is not null && Selected.GetComponent<InputField>() is { IsFocused: true } field) field.ProcessTyping(Input);
+        ProcessPointers();
     }
 
     protected internal override void LateFrame()
