@@ -92,3 +92,24 @@ public class HouseAdServiceTests
         Assert.Equal("Banner", _ads.BannerPlacement);
     }
 }
+
+public class HouseAdOverlayTests
+{
+    [Fact]
+    public void Overlay_shows_the_promo_and_its_close_button_ends_the_ad_through_real_clicks()
+    {
+        var host = new HeadlessHost();
+        var ads = host.World.GetOrAddSystem<HouseAdService>();
+        host.World.GetOrAddSystem<Kalvost.Engine.UI.UISystem>();
+        ads.Initialize("house");
+        AdResult? result = null;
+        ads.Show("rewardedVideo", r => result = r);
+        host.Step();
+        var card = host.World.Find("HouseAdOverlay/AdCard");
+        Assert.NotNull(card);
+        Assert.True(Kalvost.Engine.UI.UITesting.ClickText(host, HouseAdOverlay.CloseLabel));
+        Assert.Equal(AdResult.Skipped, result);
+        host.Step();
+        Assert.False(card!.ActiveSelf);
+    }
+}
