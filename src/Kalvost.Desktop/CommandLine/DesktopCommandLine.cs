@@ -73,7 +73,7 @@ public static class DesktopCommandLine
     private static string Usage(RootCommand root)
     {
         using var writer = new StringWriter();
-        new HelpBuilder(100).Write(root, writer);
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
         return writer.ToString();
     }
 }

@@ -87,6 +87,8 @@ internal static class DesktopDemoScene
         companion.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Companion);
         companion.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "action", "climb"]; p.Period = 1.5f; });
 
+        DemoUi.Build(world);
+
         var aim = world.CreateObject("AimLine");
         aim.AddComponent<LineRenderer>(l =>
         {

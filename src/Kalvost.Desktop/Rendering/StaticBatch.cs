@@ -8,7 +8,7 @@ namespace Kalvost.Desktop.Rendering;
 internal sealed class StaticBatch
 {
     public required Mesh Mesh { get; init; }
-    public required Material Material { get; init; }
+    public required Kalvost.Engine.Rendering.Material Material { get; init; }
 
     /// <summary>Bounds in raylib space.</summary>
     public required Vector3 Min { get; init; }

@@ -22,14 +22,17 @@ internal sealed class FontAtlas : IDisposable
 
     public Font Font { get; }
 
+    /// <summary>Code points drawn but not in the atlas; the owner reloads with them.</summary>
+    public HashSet<int> Missing { get; } = new();
+
     public int CodepointCount { get; }
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "WenQuanYiMicroHei.ttf");
 
     /// <summary>Loads the font for these texts; falls back to raylib's built-in font with a log line when the file is missing.</summary>
-    public static FontAtlas Load(string path, IEnumerable<string> texts, Action<string> log)
+    public static FontAtlas Load(string path, IEnumerable<string> texts, IEnumerable<int> extra, Action<string> log)
     {
-        var set = new SortedSet<int>();
+        var set = new SortedSet<int>(extra);
         for (int c = 32; c < 127; c++) set.Add(c);
         foreach (var t in texts)
             foreach (var r in t.EnumerateRunes())
@@ -88,6 +91,7 @@ internal sealed class FontAtlas : IDisposable
     {
         int i = Raylib.GetGlyphIndex(Font, codepoint);
         var glyph = Font.Glyphs[i];
+        if (glyph.Value != codepoint && _owned) Missing.Add(codepoint);
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[i].Width;
     }
 

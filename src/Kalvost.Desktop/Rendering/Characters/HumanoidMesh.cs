@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvost.Engine.Mathematics;
 using Raylib_cs;
+using Color = Kalvost.Engine.Mathematics.Color;
 
 namespace Kalvost.Desktop.Rendering.Characters;
 
