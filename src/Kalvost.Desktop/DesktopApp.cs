@@ -109,11 +109,22 @@ public sealed class DesktopApp
                 return 1;
             }
             if (_world.Scenes.IndexOf(DesktopDemoScene.Name) < 0) _world.Scenes.Add(DesktopDemoScene.Definition);
+            if (_world.Scenes.IndexOf(AxesScene.Name) < 0) _world.Scenes.Add(AxesScene.Definition);
             int scene = PickScene();
             if (scene < 0) return DesktopCommandLine.UsageExitCode;
 
             bool fullscreen = _o.Fullscreen ?? prefs.GetInt(FullscreenPref) == 1;
             var quality = _world.GetOrAddSystem<QualitySettings>();
+            if (_o.Quality is not null)
+            {
+                int level = int.TryParse(_o.Quality, out int qi) ? qi : quality.IndexOf(_o.Quality);
+                if (level < 0 || level >= quality.LevelCount)
+                {
+                    Console.Error.WriteLine($"error: unknown --quality '{_o.Quality}'; levels: {string.Join(", ", quality.Names)}.");
+                    return DesktopCommandLine.UsageExitCode;
+                }
+                quality.SetQualityLevel(level);
+            }
             var flags = ConfigFlags.ResizableWindow;
             if (quality.VSyncCount > 0 && !_o.FixedStep && !_o.FpsReport) flags |= ConfigFlags.VSyncHint;
             if (quality.CurrentLevel.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;

@@ -21,9 +21,23 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public AudioOutput(EngineLog log)
     {
+        // Probing a machine without sound makes the system libraries print pages of errors; look first.
+        if (!LooksLikeSoundExists())
+        {
+            log.Write("No audio device; running silent.");
+            return;
+        }
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Write("No audio device; running silent.");
+    }
+
+    private static bool LooksLikeSoundExists()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") is not null) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Update(World world)

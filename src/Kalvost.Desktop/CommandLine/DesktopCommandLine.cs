@@ -24,9 +24,10 @@ public static class DesktopCommandLine
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "PX" };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "PX" };
 
+        var quality = new Option<string?>("--quality") { Description = "Start at this quality level (name or index).", HelpName = "NAME|INDEX" };
         var root = new RootCommand("Kalvost, a third-person action game.")
         {
-            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height,
+            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality,
         };
         string usage = Usage(root);
 
@@ -61,6 +62,7 @@ public static class DesktopCommandLine
             DumpUiPath = result.GetValue(dumpUi),
             FpsReport = result.GetValue(fps),
             Fullscreen = full ? true : win ? false : null,
+            Quality = result.GetValue(quality),
             Width = w ?? DesktopOptions.DefaultWidth,
             Height = h ?? DesktopOptions.DefaultHeight,
         };

@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     /// <summary>True for --fullscreen, false for --windowed, null to use the saved setting.</summary>
     public bool? Fullscreen { get; init; }
 
+    /// <summary>Quality level name or index as typed; null keeps the saved level.</summary>
+    public string? Quality { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

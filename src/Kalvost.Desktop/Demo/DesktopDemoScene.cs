@@ -37,7 +37,8 @@ internal static class DesktopDemoScene
         var metal = new Material("Metal", new Color(0.7f, 0.72f, 0.78f), smoothness: 0.9f);
         var glow = new Material("Glow", new Color(0.2f, 0.5f, 1f), new Color(0.1f, 0.35f, 0.9f), smoothness: 0.5f);
 
-        Prop(world, "Floor", PrimitiveShape.Plane, Vector3.Zero, new Vector3(6f, 1f, 6f), floorMat, isStatic: true);
+        // The ground receives shadows but casts none (nothing lies beneath it).
+        Prop(world, "Floor", PrimitiveShape.Plane, Vector3.Zero, new Vector3(6f, 1f, 6f), floorMat, isStatic: true).GetComponent<MeshRenderer>()!.CastShadows = false;
         // A ring of crates and pillars: many static objects that merge into a few meshes.
         for (int i = 0; i < 24; i++)
         {

@@ -15,6 +15,8 @@ internal sealed class QualitySwitches(QualitySettings quality) : IRenderSwitches
     public bool ScreenSpaceReflections => quality.ScreenSpaceReflections;
     public bool MotionBlur => quality.MotionBlur;
     public float ParticleDensity => quality.CurrentLevel.ParticleDensity;
+    public int ShadowResolution => Math.Min(quality.CurrentLevel.ShadowResolution, 4096);
+    public int PixelLightCount => quality.CurrentLevel.PixelLightCount;
 
     public float FarClipScale
     {

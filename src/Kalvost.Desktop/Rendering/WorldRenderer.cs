@@ -108,7 +108,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
         var fogRange = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e6f, 1e7f);
         _shaders.SetFrame(camera.Position, Rgb(env.AmbientColor), Vector3.Normalize(sunDir), sunColor, Rgb(env.FogColor), fogRange);
-        PickPointLights(scene, eye);
+        PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights));
         _shaders.SetShadow(shadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
         if (shadows)
         {
@@ -155,7 +155,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Vector3 forward, float distance)
     {
-        _shadow ??= new ShadowMap(2048);
+        int size = Math.Max(256, _world.GetSystem<RenderScene>()!.Switches.ShadowResolution);
+        if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
+        _shadow ??= new ShadowMap(size);
         float radius = distance * 0.5f + 2f;
         var center = eye + new Vector3(forward.X, 0, forward.Z) * (distance * 0.5f);
         var dir = sun.Transform.Forward;
@@ -272,7 +274,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void PickPointLights(RenderScene scene, Vector3 eye)
+    private void PickPointLights(RenderScene scene, Vector3 eye, int max)
     {
         int count = 0;
         var lights = scene.Lights;
@@ -283,11 +285,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var p = l.Transform.Position;
             // Nearer and stronger lights first.
             float score = Vector3.Distance(p, eye) - l.Range;
-            int slot = count < _pointPos.Length ? count++ : -1;
+            int slot = count < max ? count++ : -1;
+            if (max == 0) break;
             if (slot < 0)
             {
                 int worst = 0;
-                for (int k = 1; k < _pointScore.Length; k++)
+                for (int k = 1; k < max; k++)
                     if (_pointScore[k] > _pointScore[worst]) worst = k;
                 if (_pointScore[worst] <= score) continue;
                 slot = worst;
