@@ -110,6 +110,7 @@ public sealed class DesktopApp
             }
             if (_world.Scenes.IndexOf(DesktopDemoScene.Name) < 0) _world.Scenes.Add(DesktopDemoScene.Definition);
             if (_world.Scenes.IndexOf(AxesScene.Name) < 0) _world.Scenes.Add(AxesScene.Definition);
+            if (_world.Scenes.IndexOf(PoseGalleryScene.Name) < 0) _world.Scenes.Add(PoseGalleryScene.Definition);
             int scene = PickScene();
             if (scene < 0) return DesktopCommandLine.UsageExitCode;
 
