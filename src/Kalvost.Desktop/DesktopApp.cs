@@ -200,7 +200,6 @@ public sealed class DesktopApp
                     Raylib.SetTargetFPS(targetFps > 0 && quality.VSyncCount == 0 ? targetFps : 0);
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 if (_script is not null)
                 {
                     try { _script.Step(this); }
@@ -215,6 +214,7 @@ public sealed class DesktopApp
                 last = start;
                 _world.RunFrame(frame == 0 && !_o.FixedStep ? 1.0 / 60.0 : dt);
                 frame++;
+                if (input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
                 if (fonts.Refresh()) uiRenderer.Font = fonts.Atlas;
                 audio.Update(_world);
 

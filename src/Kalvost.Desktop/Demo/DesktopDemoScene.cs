@@ -89,6 +89,7 @@ internal static class DesktopDemoScene
         companion.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "action", "climb"]; p.Period = 1.5f; });
 
         DemoUi.Build(world);
+        world.CreateObject("Overlay").AddComponent<DemoOverlay>();
 
         var aim = world.CreateObject("AimLine");
         aim.AddComponent<LineRenderer>(l =>

@@ -27,6 +27,10 @@ internal static class PoseGalleryScene
     {
         var world = ctx.World;
         var scene = world.GetOrAddSystem<RenderScene>();
+        // The gallery also shows the screen effects.
+        var quality = world.GetOrAddSystem<Kalvost.Engine.Quality.QualitySettings>();
+        quality.Bloom = true;
+        quality.Vignette = true;
         scene.Environment.FogStart = 40f;
         scene.Environment.FogEnd = 120f;
         var cam = world.CreateObject("Camera");

@@ -72,6 +72,25 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void ScriptedF11_TogglesFullscreen_AndQuitFlushesThePreference()
+    {
+        var script = Path.Combine(_dir, "f11.txt");
+        File.WriteAllText(script, "wait 1\ntap F11\nwait 2\nquit\n");
+        var r = WindowRunner.Run(_dir, "--script", script, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var prefs = File.ReadAllText(Path.Combine(DataDir, "prefs.json"));
+        Assert.Contains("desktop.fullscreen", prefs);
+    }
+
+    [WindowFact]
+    public void UnknownScene_ExitsTwo_NamingTheKnownScenes()
+    {
+        var r = WindowRunner.Run(_dir, "--scene", "Atlantis", "--data-dir", DataDir);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("DesktopDemo", r.Stderr);
+    }
+
+    [WindowFact]
     public void FailingScript_ExitsThree_WithTheLine()
     {
         var script = Path.Combine(_dir, "bad.txt");
