@@ -185,7 +185,7 @@ public sealed class DesktopApp
             ui.Layout();
             fonts.AddTexts(ui);
             var uiRenderer = new UiRenderer(fonts.Atlas, sprites);
-            using var renderer = new WorldRenderer(_world);
+            using var renderer = new WorldRenderer(_world, sprites);
             int targetFps = int.MinValue;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;

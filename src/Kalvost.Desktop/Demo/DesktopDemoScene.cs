@@ -33,7 +33,7 @@ internal static class DesktopDemoScene
 
         var floorMat = new Material("Floor", new Color(0.42f, 0.48f, 0.38f), smoothness: 0.1f);
         var stone = new Material("Stone", new Color(0.6f, 0.58f, 0.55f), smoothness: 0.2f);
-        var wood = new Material("Wood", new Color(0.55f, 0.36f, 0.2f), smoothness: 0.15f);
+        var wood = new Material("Wood", new Color(0.55f, 0.36f, 0.2f), textureName: "checker", smoothness: 0.15f);
         var metal = new Material("Metal", new Color(0.7f, 0.72f, 0.78f), smoothness: 0.9f);
         var glow = new Material("Glow", new Color(0.2f, 0.5f, 1f), new Color(0.1f, 0.35f, 0.9f), smoothness: 0.5f);
 
@@ -61,11 +61,14 @@ internal static class DesktopDemoScene
         torch.Transform.Position = new Vector3(2.6f, 1.2f, 1.2f);
         Prop(world, "TorchPost", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.55f, 1.2f), new Vector3(0.12f, 0.55f, 0.12f), wood, isStatic: true);
         torch.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.6f, 0.25f); l.Intensity = 2.2f; l.Range = 7f; });
-        torch.AddComponent<ParticleEmitter>(e =>
-        {
-            e.Preset = ParticlePreset.Fire; e.Rate = 60f; e.Lifetime = 0.7f; e.StartSpeed = 1.1f; e.StartSize = 0.35f; e.EndSize = 0.05f;
-            e.StartColor = new Color(1f, 0.7f, 0.25f, 0.9f); e.EndColor = new Color(0.8f, 0.15f, 0.05f, 0f); e.Gravity = -0.5f; e.SpreadAngle = 18f; e.MaxParticles = 80;
-        });
+        torch.AddComponent<ParticleEmitter>(e => { e.UsePreset(ParticlePreset.Fire); e.MaxParticles = 80; });
+        var cauldron = world.CreateObject("Cauldron");
+        cauldron.Transform.Position = new Vector3(-2.2f, 1.05f, 3.2f);
+        cauldron.AddComponent<ParticleEmitter>(e => e.UsePreset(ParticlePreset.Poison));
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(0.3f, 1.6f, 4.5f);
+        sparks.AddComponent<ParticleEmitter>(e => e.UsePreset(ParticlePreset.Sparks));
+        sparks.AddComponent<SparkBursts>();
         var blue = world.CreateObject("BlueLamp");
         blue.Transform.Position = new Vector3(-3f, 2f, 3.5f);
         blue.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(0.3f, 0.5f, 1f); l.Intensity = 1.6f; l.Range = 6f; });

@@ -36,13 +36,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly float[] _pointRange = new float[ShaderSources.MaxPointLights];
     private readonly float[] _pointScore = new float[ShaderSources.MaxPointLights];
 
-    public WorldRenderer(World world)
+    private readonly Ui.SpriteLibrary _textures;
+    private readonly Texture2D _white;
+    private uint _boundTexture;
+
+    public WorldRenderer(World world, Ui.SpriteLibrary textures)
     {
         _world = world;
+        _textures = textures;
         _shaders = new LitShader();
         _characters = new CharacterRenderer(world.Log);
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _shaders.Lit;
+        _white = _lit.Maps[0].Texture;
+        _boundTexture = _white.Id;
         _depth = Raylib.LoadMaterialDefault();
         _depth.Shader = _shaders.Depth;
         _post = Raylib.LoadShaderFromMemory(null, ShaderSources.PostFragment);
@@ -134,6 +141,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawCalls++;
         }
         DrawDynamic(scene, eye, farSq, transparent: false);
+        if (_boundTexture != _white.Id) { _lit.Maps[0].Texture = _white; _boundTexture = _white.Id; }
         DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Lit, false);
         DrawDynamic(scene, eye, farSq, transparent: true);
@@ -310,7 +318,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void SetMaterial(Kalvost.Engine.Rendering.Material m)
-        => _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
+    {
+        _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
+        var tex = _white;
+        if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
+        {
+            _world.Log.WriteOnce("desktop:texture:" + name, $"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
+            tex = _white;
+        }
+        // The lit material is ours alone, so writing its map does not touch any other material.
+        if (tex.Id != _boundTexture)
+        {
+            _lit.Maps[0].Texture = tex;
+            _boundTexture = tex.Id;
+        }
+    }
 
     private void EnsureSceneTarget(int width, int height)
     {
