@@ -4,8 +4,9 @@ namespace Kalvost.Engine.Animation;
 
 public sealed partial class Animator
 {
-    private readonly List<AnimatorCallback> _stateCalls = new();
-    private readonly List<AnimatorCallback> _eventCalls = new();
+    // Not readonly: a copied animator gets fresh buffers in OnCloned.
+    private List<AnimatorCallback> _stateCalls = new();
+    private List<AnimatorCallback> _eventCalls = new();
     private int _evaluation;
     private bool _evaluating;
 

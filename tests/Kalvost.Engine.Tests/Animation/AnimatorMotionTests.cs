@@ -174,11 +174,18 @@ public sealed class AnimatorMotionTests
         var f = new AnimatorFixture(Controller());
         f.Animator.Play("Climb", 0, 0f);
         f.Step(2);
-        var copy = f.World.Instantiate(f.Object).GetComponent<Animator>()!;
-        Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        var ik = f.Object.AddComponent<IKUser>();
         f.Step(1);
-        Assert.Equal(0.375f, f.Current().NormalizedTime);
+        var copyObject = f.World.Instantiate(f.Object);
+        var copy = copyObject.GetComponent<Animator>()!;
+        Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        ik.Active = false;
+        copyObject.GetComponent<IKUser>()!.Active = true;
+        f.Step(1);
+        Assert.Equal(0.5f, f.Current().NormalizedTime);
         Assert.Equal(0.125f, copy.GetCurrentAnimatorStateInfo(0).NormalizedTime);
         Assert.Equal(2, f.World.GetSystem<AnimationSystem>()!.EvaluatedLastFrame);
+        Assert.Equal(1f, copy.GetIKPositionWeight(AvatarIKGoal.RightHand));
+        Assert.Equal(0f, f.Animator.GetIKPositionWeight(AvatarIKGoal.RightHand));
     }
 }
