@@ -138,7 +138,7 @@ public sealed partial class Animator
 
         if (keep)
         {
-            if (L.Current == target && !L.InTransition) return;
+            if ((L.Current == target && !L.InTransition) || L.Next == target) return;   // already there or on its way
             time = 0f;
         }
         if (L.InTransition)

@@ -162,6 +162,7 @@ public sealed class AnimatorTransitionTests
         f.Step(1);
         Assert.True(f.Animator.IsInTransition(0));
         Assert.Equal(0.25f, f.Animator.GetLayerPose(0).BlendWeight);
+        f.Animator.CrossFade("Walk", 0.5f);   // already on its way: the blend goes on
         f.Step(2);
         Assert.Equal(0.75f, f.Animator.GetLayerPose(0).BlendWeight);
         f.Step(1);
