@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld
 
     private void Touch(Collider a, Collider b, PairKind kind, int step, in SolidPair solid)
     {
+        // the trigger side hears first
+        if (kind == PairKind.Trigger && !a.IsTrigger && b.IsTrigger) (a, b) = (b, a);
         long key = PairKey(a, b);
         if (_pairMap.TryGetValue(key, out var pair))
         {
