@@ -204,12 +204,19 @@ public sealed class CharacterMover : Collider
                 float depth = -c.Separation;
                 var n = c.Normal;
                 bool walkable = n.Y >= cosLimit && n.Y > 1e-3f;
+                var groundNormal = n;
+                // the rounded bottom resting on the edge of a step or ledge
+                if (!walkable && phase == MovePhase.Down && n.Y > 1e-3f && LedgeTop(other, c, cosLimit, out var top))
+                {
+                    walkable = true;
+                    groundNormal = top;
+                }
                 Vector3 push;
                 if (walkable)
                 {
                     _moveFlags |= CollisionFlags.Below;
                     _moveGround = true;
-                    _moveGroundNormal = n;
+                    _moveGroundNormal = groundNormal;
                     _moveGroundCollider = other;
                     // stand on walkable ground without sliding down it
                     push = phase == MovePhase.Up ? n * depth : new Vector3(0f, MathF.Min(depth / n.Y, depth * 4f), 0f);
@@ -261,16 +268,35 @@ public sealed class CharacterMover : Collider
             if (!Blocks(physics, other) || !shape.Bounds.Intersects(other!.Shape.Bounds)) continue;
             var c = ShapeMath.Contact(shape, other.Shape);
             if (c.Separation >= 0f || c.Normal.Y <= 1e-3f) continue;
-            if (c.Normal.Y >= cosLimit)
+            var top = c.Normal;
+            if (c.Normal.Y >= cosLimit || LedgeTop(other, c, cosLimit, out top))
             {
                 _moveFlags |= CollisionFlags.Below;
                 _moveGround = true;
-                _moveGroundNormal = c.Normal;
+                _moveGroundNormal = top;
                 _moveGroundCollider = other;
                 return;
             }
             _moveSteepNormal = c.Normal;
         }
+    }
+
+    /// <summary>
+    /// True when a steep-looking contact is really the edge of a walkable top: a short ray down
+    /// just inside the edge finds walkable ground within the step offset.
+    /// </summary>
+    private bool LedgeTop(Collider other, in ContactInfo c, float cosLimit, out Vector3 topNormal)
+    {
+        topNormal = default;
+        var inward = new Vector3(-c.Normal.X, 0f, -c.Normal.Z);
+        float len = inward.Length();
+        if (len < 1e-5f) return false;
+        float rise = MathF.Max(_stepOffset, 0.05f) + 0.01f;
+        var origin = c.Point + inward / len * 0.02f + new Vector3(0f, rise, 0f);
+        if (!ShapeMath.Ray(other.Shape, origin, -Vector3.UnitY, rise + 0.02f, out _, out var n)) return false;
+        if (n.Y < cosLimit) return false;
+        topNormal = n;
+        return true;
     }
 
     private bool Blocks(PhysicsWorld physics, Collider? other)
