@@ -80,8 +80,12 @@ public sealed partial class PhysicsWorld
             return Vector3.Zero;
         }
         float max = MaxSpeed;
-        float len2 = v.LengthSquared();
-        return len2 > max * max ? v * (max / MathF.Sqrt(len2)) : v;
+        // scale first so the length itself cannot overflow
+        float big = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        if (big <= max * 0.5f) return v;
+        var unit = v / big;
+        float len = unit.Length() * big;
+        return len > max ? unit / unit.Length() * max : v;
     }
 
     private static Vector3 Constrain(Vector3 v, RigidbodyConstraints c, bool position)
