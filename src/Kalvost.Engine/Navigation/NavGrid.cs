@@ -127,16 +127,16 @@ public sealed class NavGrid
         return new Vector3(Math.Clamp(point.X, Origin.X, MaxX - eps), point.Y, Math.Clamp(point.Z, Origin.Z, MaxZ - eps));
     }
 
-    /// <summary>The point clamped into a cell's square, slightly inset so it stays in that cell.</summary>
+    /// <summary>The point clamped into a cell's square (kept a hair inside its far edges so it stays in that cell).</summary>
     internal Vector3 ClampIntoCell(Vector3 point, int index)
     {
         int x = index % Width, z = index / Width;
-        float inset = CellSize * 0.02f;
+        float far = CellSize * (1f - 1e-4f);
         float x0 = Origin.X + x * CellSize, z0 = Origin.Z + z * CellSize;
         return new Vector3(
-            Math.Clamp(point.X, x0 + inset, x0 + CellSize - inset),
+            Math.Clamp(point.X, x0, x0 + far),
             _height[index],
-            Math.Clamp(point.Z, z0 + inset, z0 + CellSize - inset));
+            Math.Clamp(point.Z, z0, z0 + far));
     }
 
     /// <summary>Whether an agent crosses from cell a to the neighbouring cell b (walkable, within step height).</summary>
