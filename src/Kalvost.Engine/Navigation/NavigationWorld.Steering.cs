@@ -180,7 +180,7 @@ public sealed partial class NavigationWorld
                         {
                             var side = new Vector3(fwd.Z, 0f, -fwd.X);
                             float s = Vector3.Dot(side, away);
-                            if (MathF.Abs(s) < 1e-3f) s = a.Slot < b.Slot ? 1f : -1f;
+                            if (MathF.Abs(s) < 1e-3f) s = 1f;   // head-on: both keep to their right
                             sum += side * (MathF.Sign(s) * ahead * strength * w * 0.5f);
                         }
                     }
