@@ -147,9 +147,9 @@ public class SceneTests
         Assert.Equal("A", loaded);
     }
 
-    private sealed class CountingStore : Prefs.IPreferenceStore
+    private sealed class CountingStore : Kalvost.Engine.Prefs.IPreferenceStore
     {
-        private readonly Prefs.MemoryPreferenceStore _inner = new();
+        private readonly Kalvost.Engine.Prefs.MemoryPreferenceStore _inner = new(new Diagnostics.EngineLog());
         public int Flushes;
         public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
         public float GetFloat(string key, float defaultValue = 0) => _inner.GetFloat(key, defaultValue);
@@ -158,6 +158,7 @@ public class SceneTests
         public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
         public void SetString(string key, string value) => _inner.SetString(key, value);
         public bool HasKey(string key) => _inner.HasKey(key);
+        public bool TryGetKind(string key, out Kalvost.Engine.Prefs.PrefKind kind) => _inner.TryGetKind(key, out kind);
         public void DeleteKey(string key) => _inner.DeleteKey(key);
         public void DeleteAll() => _inner.DeleteAll();
         public void Flush() => Flushes++;
