@@ -41,6 +41,7 @@ public static class NavBaker
         int width = (int)w, depth = (int)d, n = width * depth;
         var heights = new float[n];
         var ground = new bool[n];
+        var slopes = new float[n];
         Array.Fill(heights, float.NegativeInfinity);
 
         float maxSlopeCos = MathF.Cos(Math.Clamp(input.MaxSlope, 0f, 90f) * MathUtil.Deg2Rad) - 1e-5f;
@@ -53,7 +54,7 @@ public static class NavBaker
                     float px = min.X + (x + 0.5f) * cs, pz = min.Z + (z + 0.5f) * cs;
                     if (!field.Contains(px, pz)) continue;
                     float y = field.Sample(px, pz, out var normal);
-                    Offer(z * width + x, y, normal.Y >= maxSlopeCos);
+                    Offer(z * width + x, y, normal);
                 }
         }
 
@@ -66,15 +67,17 @@ public static class NavBaker
                 for (int x = x0; x <= x1; x++)
                 {
                     float px = min.X + (x + 0.5f) * cs, pz = min.Z + (z + 0.5f) * cs;
-                    if (box.TopAt(px, pz, out float y, out var normal)) Offer(z * width + x, y, normal.Y >= maxSlopeCos);
+                    if (box.TopAt(px, pz, out float y, out var normal)) Offer(z * width + x, y, normal);
                 }
         }
 
-        void Offer(int i, float y, bool flatEnough)
+        void Offer(int i, float y, Vector3 normal)
         {
             if (y <= heights[i]) return;
             heights[i] = y;
-            ground[i] = flatEnough;
+            float ny = Math.Clamp(MathF.Abs(normal.Y), 0f, 1f);
+            ground[i] = normal.Y >= maxSlopeCos;
+            slopes[i] = MathF.Acos(ny) * MathUtil.Rad2Deg;
         }
 
         float step = input.StepHeight, radius = input.AgentRadius, agentHeight = input.AgentHeight;
@@ -85,7 +88,16 @@ public static class NavBaker
             if (float.IsNegativeInfinity(heights[i])) heights[i] = min.Y;
         }
 
-        Erode(width, depth, cs, radius, step, heights, ground, walk);
+        var grid = new NavGrid(new Vector3(min.X, min.Y, min.Z), cs, width, depth, radius, agentHeight, step);
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = z * width + x;
+                grid.SetHeight(x, z, heights[i]);
+                if (slopes[i] > 0.5f) grid.SetSlope(x, z, slopes[i]);
+            }
+
+        Erode(grid, radius, ground, walk);
 
         float floorOffset = MathF.Max(step, 0.01f);
         foreach (var box in input.ObstacleBoxes)
@@ -118,14 +130,9 @@ public static class NavBaker
                 }
         }
 
-        var grid = new NavGrid(new Vector3(min.X, min.Y, min.Z), cs, width, depth, radius, agentHeight, step);
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++)
-            {
-                int i = z * width + x;
-                grid.SetHeight(x, z, heights[i]);
-                if (!walk[i]) grid.SetWalkable(x, z, false);
-            }
+                if (!walk[z * width + x]) grid.SetWalkable(x, z, false);
         return grid;
     }
 
@@ -184,9 +191,11 @@ public static class NavBaker
 
     // Cells closer than the agent radius to a hole, a too-steep cell or a ledge are not walkable: the agent's
     // centre would be fine but its body would hang over the edge or press into the wall.
-    private static void Erode(int width, int depth, float cs, float radius, float step, float[] heights, bool[] ground, bool[] walk)
+    private static void Erode(NavGrid grid, float radius, bool[] ground, bool[] walk)
     {
         if (radius <= 0f) return;
+        int width = grid.Width, depth = grid.Depth;
+        float cs = grid.CellSize;
         int k = (int)MathF.Ceiling(radius / cs);
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++)
@@ -198,9 +207,9 @@ public static class NavBaker
                     continue;
                 }
                 // Ledges on the +X and +Z edges (each edge visited once).
-                if (x + 1 < width && ground[i + 1] && MathF.Abs(heights[i] - heights[i + 1]) > step)
+                if (x + 1 < width && ground[i + 1] && !grid.Connected(i, i + 1))
                     MarkNearRect(x, z, x + 1, z, width, depth, cs, 0f, k, walk, radius, edgeX: x + 1);
-                if (z + 1 < depth && ground[i + width] && MathF.Abs(heights[i] - heights[i + width]) > step)
+                if (z + 1 < depth && ground[i + width] && !grid.Connected(i, i + width))
                     MarkNearRect(x, z, x, z + 1, width, depth, cs, 0f, k, walk, radius, edgeZ: z + 1);
             }
     }

@@ -35,9 +35,16 @@ public readonly record struct NavBox(Vector3 Center, Vector3 Size, Quaternion Ro
         return d.Length();
     }
 
-    /// <summary>Distance from a vertical segment (x, y0..y1, z) to the box, sampled finely along the segment.</summary>
+    /// <summary>
+    /// Distance from a vertical segment (x, y0..y1, z) to the box, sampled finely along the segment; infinite when the
+    /// box lies wholly above or below the segment (so a kerb under the step height or a high beam never blocks).
+    /// </summary>
     public float DistanceToVertical(float x, float z, float y0, float y1)
     {
+        GetBounds(out var bmin, out var bmax);
+        if (bmax.Y <= y0 || bmin.Y >= y1) return float.PositiveInfinity;
+        y0 = MathF.Max(y0, bmin.Y);
+        y1 = MathF.Min(y1, bmax.Y);
         float len = y1 - y0;
         int n = len <= 0f ? 1 : Math.Min(64, (int)MathF.Ceiling(len / 0.1f) + 1);
         float best = float.PositiveInfinity;

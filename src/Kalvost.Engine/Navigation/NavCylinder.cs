@@ -12,11 +12,10 @@ public readonly record struct NavCylinder(Vector3 Center, float Radius, float He
 
     public float Top => Center.Y + Height * 0.5f;
 
-    /// <summary>Distance from a vertical segment (x, y0..y1, z) to the cylinder (0 when they overlap).</summary>
+    /// <summary>Horizontal distance from a vertical segment (x, y0..y1, z) to the cylinder; infinite when their heights do not overlap.</summary>
     public float DistanceToVertical(float x, float z, float y0, float y1)
     {
-        float radial = MathF.Max(0f, new Vector2(x - Center.X, z - Center.Z).Length() - Radius);
-        float vertical = y1 < Bottom ? Bottom - y1 : y0 > Top ? y0 - Top : 0f;
-        return MathF.Sqrt(radial * radial + vertical * vertical);
+        if (Top <= y0 || Bottom >= y1) return float.PositiveInfinity;
+        return MathF.Max(0f, new Vector2(x - Center.X, z - Center.Z).Length() - Radius);
     }
 }

@@ -13,6 +13,7 @@ public sealed class NavGrid
     private readonly bool[] _walk;
     private readonly float[] _height;
     private readonly ushort[] _carve;
+    private readonly float[] _climb;   // height difference allowed to a neighbour: the step height, more on slopes
 
     /// <summary>A flat grid of walkable cells at <paramref name="origin"/>.Y; tests and tools shape it with the setters.</summary>
     public NavGrid(Vector3 origin, float cellSize, int width, int depth, float agentRadius = 0.5f, float agentHeight = 2f, float stepHeight = 0.4f)
@@ -33,6 +34,8 @@ public sealed class NavGrid
         _walk = new bool[n];
         _height = new float[n];
         _carve = new ushort[n];
+        _climb = new float[n];
+        Array.Fill(_climb, StepHeight);
         Array.Fill(_baked, true);
         Array.Fill(_walk, true);
         Array.Fill(_height, origin.Y);
@@ -139,8 +142,23 @@ public sealed class NavGrid
             Math.Clamp(point.Z, z0, z0 + far));
     }
 
-    /// <summary>Whether an agent crosses from cell a to the neighbouring cell b (walkable, within step height).</summary>
-    internal bool CanStep(int from, int to) => _walk[to] && MathF.Abs(_height[from] - _height[to]) <= StepHeight;
+    /// <summary>Whether an agent crosses from cell a to the neighbouring cell b (walkable, within step height or along a slope).</summary>
+    internal bool CanStep(int from, int to) => _walk[to] && Connected(from, to);
+
+    internal bool Connected(int a, int b)
+    {
+        float dh = MathF.Abs(_height[a] - _height[b]);
+        return dh <= StepHeight || dh <= MathF.Max(_climb[a], _climb[b]);
+    }
+
+    /// <summary>Lets a sloped cell connect to neighbours by more than the step height (the slope's rise over about a cell).</summary>
+    public void SetSlope(int x, int z, float slopeDegrees)
+    {
+        int i = CheckedIndex(x, z);
+        float t = MathF.Tan(Math.Clamp(slopeDegrees, 0f, 89f) * MathF.PI / 180f);
+        _climb[i] = StepHeight + CellSize * t * 1.5f;
+        Version++;
+    }
 
     /// <summary>
     /// Surface height under a point: bilinear between the neighbouring cell centres that are walkable and within
@@ -149,7 +167,7 @@ public sealed class NavGrid
     public float SampleHeight(Vector3 point)
     {
         TryGetCell(point, out int cx, out int cz);
-        float own = _height[Index(cx, cz)];
+        int own = Index(cx, cz);
         float fx = (point.X - Origin.X) / CellSize - 0.5f;
         float fz = (point.Z - Origin.Z) / CellSize - 0.5f;
         int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
@@ -160,11 +178,12 @@ public sealed class NavGrid
         return a + (b - a) * tz;
     }
 
-    private float Corner(int x, int z, float own)
+    private float Corner(int x, int z, int ownIndex)
     {
+        float own = _height[ownIndex];
         if (!InBounds(x, z)) return own;
-        float h = _height[z * Width + x];
-        return MathF.Abs(h - own) <= StepHeight ? h : own;
+        int i = z * Width + x;
+        return Connected(ownIndex, i) ? _height[i] : own;
     }
 
     // ---- carving (the navigation world calls these) ----
