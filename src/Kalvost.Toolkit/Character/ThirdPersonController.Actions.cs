@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvost.Engine.Animation;
 using Kalvost.Toolkit.Character.Animation;
 
 namespace Kalvost.Toolkit.Character;
@@ -83,15 +84,15 @@ public partial class ThirdPersonController
     /// match runs, during a transition, or when the state's normalised time (wrapped to 0..1) is
     /// beyond <paramref name="normalizedEndTime"/>; otherwise the animator starts the match.
     /// </summary>
-    public virtual void MatchTarget(Vector3 matchPosition, Quaternion matchRotation, MatchTargetBodyPart target, Vector3 positionWeight,
-        float rotationWeight, float normalizedStartTime, float normalizedEndTime)
+    public virtual void MatchTarget(Vector3 matchPosition, Quaternion matchRotation, AvatarTarget target, MatchTargetWeightMask weightMask,
+        float normalizedStartTime, float normalizedEndTime)
     {
         var a = _animator;
         if (a is null || a.IsMatchingTarget || a.IsInTransition(0)) return;
         float t = a.GetNormalizedTime(0);
         t -= MathF.Floor(t);
         if (t > normalizedEndTime) return;
-        a.MatchTarget(matchPosition, matchRotation, target, positionWeight, rotationWeight, normalizedStartTime, normalizedEndTime);
+        a.MatchTarget(matchPosition, matchRotation, target, weightMask, normalizedStartTime, normalizedEndTime);
     }
 
     /// <summary>Sprint input: held to sprint while stamina lasts.</summary>

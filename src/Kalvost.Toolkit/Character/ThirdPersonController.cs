@@ -210,6 +210,11 @@ public partial class ThirdPersonController : HealthController
         _rootMotionRotation = Quaternion.Normalize(deltaRotation * _rootMotionRotation);
     }
 
+    protected override void OnAnimatorMove()
+    {
+        if (UseRootMotion && _animator is AnimatorAdapter a) AddRootMotion(a.Animator.DeltaPosition, a.Animator.DeltaRotation);
+    }
+
     protected override void OnDeath()
     {
         _animator?.SetBool(CharacterAnimatorParameters.IsDead, true);

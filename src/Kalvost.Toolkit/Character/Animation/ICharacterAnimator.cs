@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvost.Engine.Animation;
 
 namespace Kalvost.Toolkit.Character.Animation;
 
@@ -51,6 +52,6 @@ public interface ICharacterAnimator
 
     bool IsMatchingTarget { get; }
 
-    void MatchTarget(Vector3 position, Quaternion rotation, MatchTargetBodyPart bodyPart, Vector3 positionWeight, float rotationWeight,
+    void MatchTarget(Vector3 position, Quaternion rotation, AvatarTarget target, MatchTargetWeightMask weightMask,
         float normalizedStartTime, float normalizedEndTime);
 }

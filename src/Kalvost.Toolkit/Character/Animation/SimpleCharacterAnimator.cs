@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvost.Engine.Animation;
 using Kalvost.Engine.Objects;
 
 namespace Kalvost.Toolkit.Character.Animation;
@@ -158,7 +159,7 @@ public sealed class SimpleCharacterAnimator : Behaviour, ICharacterAnimator
 
     public bool IsMatchingTarget => _matching;
 
-    public void MatchTarget(Vector3 position, Quaternion rotation, MatchTargetBodyPart bodyPart, Vector3 positionWeight, float rotationWeight,
+    public void MatchTarget(Vector3 position, Quaternion rotation, AvatarTarget target, MatchTargetWeightMask weightMask,
         float normalizedStartTime, float normalizedEndTime)
     {
         if (!MathUtilFinite(position)) return;
