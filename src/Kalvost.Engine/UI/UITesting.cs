@@ -48,6 +48,27 @@ public static class UITesting
         return true;
     }
 
+    /// <summary>Screen centre of the UI node at an object path ("Canvas/Menu/Play"); false when it is missing, inactive or not a UI node.</summary>
+    public static bool TryGetClickPointByPath(World world, string path, out Vector2 screenCenter)
+    {
+        screenCenter = default;
+        var go = world.Find(path);
+        var rect = go?.GetComponent<UIRect>();
+        if (rect is null) return false;
+        world.GetOrAddSystem<UISystem>().Layout();
+        if (!rect.IsActiveAndEnabled) return false;
+        screenCenter = rect.ScreenRect.Center;
+        return true;
+    }
+
+    /// <summary>Clicks the centre of the UI node at the path; false (and no input) when there is none.</summary>
+    public static bool ClickPath(HeadlessHost host, string path)
+    {
+        if (!TryGetClickPointByPath(host.World, path, out var p)) return false;
+        Click(host, p);
+        return true;
+    }
+
     /// <summary>Moves the mouse there, presses the left button for one frame and releases it in the next.</summary>
     public static void Click(HeadlessHost host, Vector2 screen)
     {
