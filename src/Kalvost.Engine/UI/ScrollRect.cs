@@ -62,6 +62,26 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
         set => NormalizedPosition = _normalized with { X = value };
     }
 
+    private bool _relink;
+
+    // The links point at the template's handler. Relink once every copy is wired (the bars'
+    // own events are replaced while copying), which is done by the time the copy is enabled.
+    protected internal override void OnCloned(Component source)
+    {
+        _onVertical = _onHorizontal = null;
+        _relink = true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!_relink) return;
+        _relink = false;
+        Scrollbar? v = _vertical, h = _horizontal;
+        _vertical = _horizontal = null;
+        VerticalScrollbar = v;
+        HorizontalScrollbar = h;
+    }
+
     public void OnDrag(PointerEventData eventData)
     {
         var view = ViewportRect();

@@ -9,7 +9,7 @@ public sealed class Text : Graphic
     private string _content = string.Empty;
     private bool _richText = true;
     private int _fontSize = 14;
-    private readonly List<TextRun> _runs = new();
+    private List<TextRun> _runs = new();
     private string? _parsedContent;
     private bool _parsedRich;
     private string? _plain;
@@ -60,6 +60,13 @@ public sealed class Text : Graphic
             EnsureParsed();
             return _plain ??= JoinRuns();
         }
+    }
+
+    protected internal override void OnCloned(Objects.Component source)
+    {
+        _runs = new List<TextRun>();
+        _parsedContent = null;
+        _plain = null;
     }
 
     private void EnsureParsed()
