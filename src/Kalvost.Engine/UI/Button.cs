@@ -11,7 +11,11 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on each click. A copy made from a template starts with no listeners.</summary>
     public SceneEvent OnClick => _onClick;
 
-    protected internal override void OnCloned(Component source) => _onClick = new SceneEvent();
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _onClick = new SceneEvent();
+    }
 
     /// <summary>Clicks the button from code; nothing happens unless it is interactable.</summary>
     public bool Press()

@@ -22,6 +22,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     protected internal override void OnCloned(Component source)
     {
+        base.OnCloned(source);
         _onValueChanged = new SceneEvent<string>();
         _onEndEdit = new SceneEvent<string>();
         IsFocused = false;

@@ -21,7 +21,11 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>Raised with the new value on each change. A copy made from a template starts with no listeners.</summary>
     public SceneEvent<float> OnValueChanged => _onValueChanged;
 
-    protected internal override void OnCloned(Component source) => _onValueChanged = new SceneEvent<float>();
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _onValueChanged = new SceneEvent<float>();
+    }
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 

@@ -18,7 +18,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Raised with the new value on each change. A copy made from a template starts with no listeners.</summary>
     public SceneEvent<bool> OnValueChanged => _onValueChanged;
 
-    protected internal override void OnCloned(Component source) => _onValueChanged = new SceneEvent<bool>();
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _onValueChanged = new SceneEvent<bool>();
+    }
 
     /// <summary>The check mark, enabled exactly while the toggle is on.</summary>
     public Graphic? Graphic { get; set; }
