@@ -32,6 +32,12 @@ public sealed class Text : Graphic
 
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
 
+    /// <summary>Break lines at the rectangle's width (off: one line per line break, running past the edge).</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
     /// <summary>Name of the font the renderer uses; null for its default.</summary>
     public string? Font { get; set; }
 
