@@ -132,8 +132,11 @@ public sealed partial class InputState : WorldSystem
 
     protected internal override void BeginFrame() => Prepare();
 
-    /// <summary>Freezes this frame's states; runs once per frame however often it is called.</summary>
-    internal void Prepare()
+    /// <summary>
+    /// Freezes this frame's states; runs once per frame however often it is called. Systems that
+    /// read input in their own BeginFrame call it first, whatever order the systems were added in.
+    /// </summary>
+    public void Prepare()
     {
         int frame = World.Time.FrameCount;
         if (frame == _preparedFrame) return;
