@@ -28,6 +28,17 @@ public class ImmediateGuiTests
     }
 
     [Fact]
+    public void Click_text_also_finds_immediate_mode_buttons()
+    {
+        var f = new UiFixture();
+        var overlay = f.World.CreateObject("Lobby").AddComponent<LobbyOverlay>();
+        f.Host.Step();
+        Assert.True(UITesting.ClickText(f.Host, "Join Lobby"));
+        Assert.Equal(1, overlay.Joins);
+        Assert.False(UITesting.ClickText(f.Host, "status")); // a label is not a button
+    }
+
+    [Fact]
     public void A_text_field_edits_after_it_is_clicked()
     {
         var f = new UiFixture();
