@@ -15,6 +15,7 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
     private readonly Dictionary<string, Route> _routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _hits = new(StringComparer.Ordinal);
     private readonly Task _loop;
+    private bool _disposed;
 
     public LoopbackHttpServer()
     {
@@ -128,6 +129,8 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         _stop.Cancel();
         _listener.Stop();
         try { await _loop; }
