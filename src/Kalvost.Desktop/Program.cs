@@ -1,0 +1,1 @@
+namespace Kalvost.Desktop; internal static class Program { public static int Main(string[] args) => 0; }
