@@ -11,10 +11,24 @@ namespace Kalvost.Engine.Bundles;
 public sealed class BundleSystem : WorldSystem
 {
     private readonly List<Mounted> _mounted = new();
+    private BundleDownloader? _downloader;
 
     public BundleTypeRegistry Types { get; } = new();
 
     public BundleLimits Limits { get; set; } = BundleLimits.Default;
+
+    /// <summary>
+    /// The downloader the game fetches through. Made on first use over the user's cache directory
+    /// (<see cref="CacheDirectory"/>); hosts and tests may set their own first.
+    /// </summary>
+    public BundleDownloader Downloader
+    {
+        get => _downloader ??= new BundleDownloader(new BundleCache(null, new BundleReader(Limits)));
+        set => _downloader = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The download cache of <see cref="Downloader"/>.</summary>
+    public BundleCache Cache => Downloader.Cache;
 
     /// <summary>Bundles currently mounted, in mount order.</summary>
     public IReadOnlyList<ContentBundle> MountedBundles

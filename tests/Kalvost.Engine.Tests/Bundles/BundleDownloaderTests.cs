@@ -331,9 +331,12 @@ public sealed class BundleDownloaderTests : IAsyncLifetime
     public async Task Game_polls_the_request_each_frame_then_mounts_and_loads_the_scene()
     {
         var host = new HeadlessHost();
-        host.World.GetOrAddSystem<BundleSystem>().Types.Register<Lamp>("Lamp", "intensity", "label", "color");
+        var bundles = host.World.GetOrAddSystem<BundleSystem>();
+        bundles.Types.Register<Lamp>("Lamp", "intensity", "label", "color");
+        bundles.Downloader = _downloader;
         _server.Serve("/forest.bundle", TestBundles.Forest(padding: 100_000));
-        var request = _downloader.Fetch(_server.Url("/forest.bundle"), 1);
+        Assert.True(bundles.Cache.IsReady);
+        var request = bundles.Downloader.Fetch(_server.Url("/forest.bundle"), 1);
         var seen = new List<float>();
 
         host.Step();
@@ -341,7 +344,6 @@ public sealed class BundleDownloaderTests : IAsyncLifetime
         await Done(request);
         host.Step();
         seen.Add(request.Progress);
-        var bundles = host.World.GetSystem<BundleSystem>()!;
         bundles.Mount(request.Bundle!);
         var load = host.World.Scenes.LoadSceneAsync(ContentBundle.SceneNameOf(request.Bundle!.ScenePaths[0]), LoadSceneMode.Additive);
 
