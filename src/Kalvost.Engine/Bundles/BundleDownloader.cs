@@ -176,8 +176,16 @@ public sealed class BundleDownloader : IDisposable
             catch (BundleException ex) { throw new BundleException(ex.Kind, $"The bundle downloaded from {request.Url} was refused: {ex.Message}", ex); }
             if (bundle.Version != request.Version)
                 throw new BundleException(BundleErrorKind.WrongVersion, $"The bundle at {request.Url} is '{bundle.Name}' version {bundle.Version}, but version {request.Version} was asked for.");
-            Cache.Commit(request.Url, request.Version, temp);
-            committed = true;
+            try
+            {
+                Cache.Commit(request.Url, request.Version, temp);
+                committed = true;
+            }
+            catch (BundleException ex)
+            {
+                // The bundle itself is good: play it now, download again next time.
+                request.SetCacheError(ex.Message);
+            }
             return bundle;
         }
         catch (OperationCanceledException ex) when (!cancel.IsCancellationRequested)

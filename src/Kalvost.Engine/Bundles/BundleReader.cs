@@ -49,6 +49,7 @@ public sealed class BundleReader
             try { return ReadArchive(zip, length); }
             catch (InvalidDataException ex) { throw new BundleException(BundleErrorKind.Corrupt, $"The bundle archive is corrupt: {ex.Message}", ex); }
             catch (EndOfStreamException ex) { throw new BundleException(BundleErrorKind.Truncated, $"The bundle archive ends early: {ex.Message}", ex); }
+            catch (NotSupportedException ex) { throw new BundleException(BundleErrorKind.Corrupt, $"The bundle archive uses a zip feature this reader does not support (encryption or an unknown compression method): {ex.Message}", ex); }
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class BundleRequest
     private volatile ContentBundle? _bundle;
     private volatile BundleException? _error;
     private volatile string? _cacheRejection;
+    private volatile string? _cacheError;
 
     internal BundleRequest(string url, int version)
     {
@@ -51,6 +52,9 @@ public sealed class BundleRequest
     /// <summary>Why a cached copy was thrown away before downloading, if one was.</summary>
     public string? CacheRejection => _cacheRejection;
 
+    /// <summary>Why a good download could not be kept in the cache (the bundle is still delivered), if so.</summary>
+    public string? CacheError => _cacheError;
+
     /// <summary>Completes (never faults) when the request is done.</summary>
     public Task Completion => _done.Task;
 
@@ -72,6 +76,8 @@ public sealed class BundleRequest
     }
 
     internal void SetCacheRejection(string? reason) => _cacheRejection = reason;
+
+    internal void SetCacheError(string reason) => _cacheError = reason;
 
     internal void Succeed(ContentBundle bundle, bool fromCache)
     {

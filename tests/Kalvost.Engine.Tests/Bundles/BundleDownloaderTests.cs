@@ -354,6 +354,21 @@ public sealed class BundleDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Good_download_that_cannot_be_cached_is_still_delivered()
+    {
+        _server.Serve("/forest.bundle", TestBundles.Forest());
+        string url = _server.Url("/forest.bundle");
+        string keyDir = Path.GetDirectoryName(_cache.PathFor(url, 1))!;
+        await File.WriteAllTextAsync(keyDir, "a file where the key's folder should be");
+
+        var request = await Done(_downloader.Fetch(url, 1));
+
+        Assert.True(request.Succeeded, request.Error?.Message);
+        Assert.Contains("Could not store", request.CacheError);
+        AssertNotCached(url);
+    }
+
+    [Fact]
     public void Unusable_cache_directory_is_reported_not_thrown()
     {
         string file = Path.Combine(_dir.Path, "a-file");
