@@ -13,6 +13,7 @@ public sealed class AudioSystem : WorldSystem
     private readonly List<AudioListener> _listeners = new();
     private float _volume = 1f;
     private long _nextVoiceId;
+    private int _maxVoices = 128;
 
     /// <summary>Global pause: every voice holds its position (the backend silences them).</summary>
     public bool Paused { get; set; }
@@ -59,11 +60,30 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    /// <summary>Most voices at once; starting another ends the oldest one-shot (or the oldest voice).</summary>
+    public int MaxVoices
+    {
+        get => _maxVoices;
+        set => _maxVoices = Math.Max(1, value);
+    }
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float startTime)
     {
+        if (_voices.Count >= _maxVoices) Evict();
         var v = new AudioVoice(++_nextVoiceId, source, clip, volumeScale, oneShot) { Time = startTime };
         _voices.Add(v);
         return v;
+    }
+
+    private void Evict()
+    {
+        int victim = 0;
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].IsOneShot) { victim = i; break; }
+        var v = _voices[victim];
+        v.State = VoiceState.Stopped;
+        _voices.RemoveAt(victim);
+        v.Source.OnVoiceEnded(v);
     }
 
     internal void End(AudioVoice voice)
