@@ -11,6 +11,7 @@ public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private float _volume = 1f;
     private long _nextVoiceId;
     private int _maxVoices = 128;
@@ -41,6 +42,21 @@ public sealed class AudioSystem : WorldSystem
         for (int i = 0; i < _voices.Count; i++)
             if (_voices[i].Clip == clip) n++;
         return n;
+    }
+
+    /// <summary>Makes a clip findable by its name (cutscene cues, content that names sounds); a later clip of the same name replaces it.</summary>
+    public void AddClip(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _clips[clip.Name] = clip;
+    }
+
+    /// <summary>The clip added under this name, or null (logged once per name).</summary>
+    public AudioClip? GetClip(string name)
+    {
+        if (name is not null && _clips.TryGetValue(name, out var clip)) return clip;
+        World.Log.WriteOnce($"audio.clip.{name}", $"No audio clip named '{name}'.");
+        return null;
     }
 
     protected internal override void BeginFrame() => Advance(World.Time.UnscaledDeltaTime);

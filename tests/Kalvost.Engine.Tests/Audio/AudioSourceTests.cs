@@ -282,4 +282,16 @@ public class AudioSourceTests
         Assert.Same(a, Audio.Listener);
         Assert.True(_host.World.Log.Contains("2 audio listeners"));
     }
+
+    [Fact]
+    public void Clips_are_found_by_name_and_a_missing_name_logs_once()
+    {
+        var hit = SoundPresets.Hit();
+        Audio.AddClip(hit);
+
+        Assert.Same(hit, Audio.GetClip("hit"));
+        Assert.Null(Audio.GetClip("roar"));
+        Assert.Null(Audio.GetClip("roar"));
+        Assert.Equal(1, _host.World.Log.Count("No audio clip named 'roar'"));
+    }
 }
