@@ -27,6 +27,8 @@ public static class BundleSceneParser
     {
         limits ??= BundleLimits.Default;
         string sceneName = ContentBundle.SceneNameOf(path);
+        if (string.IsNullOrWhiteSpace(sceneName))
+            throw new BundleException(BundleErrorKind.InvalidScene, $"Scene \"{BundlePath.Printable(path)}\" has no name before its extension.");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, Options); }
         catch (JsonException ex) { throw new BundleException(BundleErrorKind.InvalidScene, $"Scene \"{path}\" is not valid JSON: {ex.Message}", ex); }

@@ -109,6 +109,14 @@ public class BundleSceneTests
     }
 
     [Fact]
+    public void Scene_file_without_a_name_is_refused()
+    {
+        var ex = Assert.Throws<BundleException>(() => BundleSceneParser.Parse("scenes/.scene", TestBundles.Text("{\"objects\":[]}"), System.Types, _host.World.Tags, _host.World.Layers));
+
+        Assert.Contains("no name", ex.Message);
+    }
+
+    [Fact]
     public void Scene_limits_bound_objects_and_nesting()
     {
         var limits = new BundleLimits { MaxSceneObjects = 2, MaxHierarchyDepth = 1 };
