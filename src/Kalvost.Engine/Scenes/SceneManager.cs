@@ -199,4 +199,12 @@ public sealed class SceneManager
     }
 
     public Scene? GetSceneByName(string name) => _loaded.Find(x => x.Name == name);
+
+    /// <summary>Makes a loaded scene the active one (new objects go there); false when it is not loaded.</summary>
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!_loaded.Contains(scene)) return false;
+        ActiveScene = scene;
+        return true;
+    }
 }
