@@ -127,7 +127,7 @@ public sealed class MatchmakingTests
         var (c, _) = h.Joined("arena", "c");
         Assert.Equal([1, 2, 3], new[] { host.LocalActorNumber, b.LocalActorNumber, c.LocalActorNumber });
         b.LeaveRoom(false);
-        h.PumpUntil(() => !b.InRoom, "b left");
+        h.PumpUntil(() => b.State == ClientState.ConnectedToMaster, "b left");
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b back");
         Assert.Equal(4, b.LocalActorNumber);
