@@ -181,7 +181,7 @@ public sealed class MatchmakingTests
         h.PumpUntil(() => b.InRoom, "b rejoined");
         Assert.Equal(2, b.LocalActorNumber);
         b.LeaveRoom(becomeInactive: true);
-        h.PumpUntil(() => !b.InRoom, "b left again");
+        h.PumpUntil(() => recHost.Events.Count(e => e == "PlayerLeft:2:inactive") == 2, "b inactive again");
         Volatile.Write(ref now, 11);
         h.Server.HousekeepNow();
         h.PumpUntil(() => recHost.Events.Count(e => e == "PlayerLeft:2") == 1, "seat expired");

@@ -107,10 +107,13 @@ public sealed class RpcTests
         using var h = new NetHarness();
         var (a, _) = h.InNewRoom("arena");
         var (b, _) = h.Joined("arena", "b");
-        View(a);
-        View(b);
+        var la = View(a);
+        var lb = View(b);
+        // two senders: wait for each to land so the server's order is known
         a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBuffered, 1, 1);
+        h.PumpUntil(() => lb.Calls.Count == 1, "a's call");
         b.Rpc(ControllerView, "SOS", RpcTarget.OthersBuffered, 1, 2);
+        h.PumpUntil(() => la.Calls.Count == 2, "b's call");
         a.Rpc(ControllerView, "MatchTimer", RpcTarget.Others, 499);
         a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 2, 2);
         a.Rpc(ControllerView, "HideTeamPanel", RpcTarget.OthersBuffered);
