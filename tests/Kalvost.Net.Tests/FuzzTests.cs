@@ -76,11 +76,12 @@ public sealed class FuzzTests
         using var udp = new UdpClient(AddressFamily.InterNetwork);
         var target = new IPEndPoint(IPAddress.Loopback, h.Server.Port);
         int sent = 0, reconnects = 0;
-        for (int round = 0; round < 400; round++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (sent < 3000 && clock.ElapsedMilliseconds < 20_000)
         {
             foreach (var a in attackers)
             {
-                if (a.State == ClientState.Disconnected && reconnects < 400)
+                if (a.State == ClientState.Disconnected && reconnects < 5000)
                 {
                     reconnects++;
                     a.Connect();
@@ -98,7 +99,7 @@ public sealed class FuzzTests
             h.PumpFor(1);
         }
 
-        Assert.True(sent > 1000, $"only {sent} packets sent");
+        Assert.True(sent >= 3000, $"only {sent} packets sent");
         Assert.True(h.Server.IsRunning);
         Assert.True(host.InRoom && guest.InRoom, "well-behaved clients stay in their room");
         Assert.DoesNotContain(h.ServerLines, l => l.Contains("server error on packet"));

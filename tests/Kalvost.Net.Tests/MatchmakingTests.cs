@@ -175,7 +175,7 @@ public sealed class MatchmakingTests
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b joined");
         b.LeaveRoom(becomeInactive: true);
-        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive"), "host saw b go inactive");
+        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "host saw b go inactive");
         Assert.True(host.CurrentRoom!.GetPlayer(2)!.IsInactive);
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b rejoined");
