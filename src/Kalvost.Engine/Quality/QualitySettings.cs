@@ -168,6 +168,10 @@ public sealed class QualitySettings : WorldSystem, IRenderSwitches
 
     public float FarClipScale => CurrentLevel.FarClipScale;
 
+    public int ShadowResolution => CurrentLevel.ShadowResolution;
+
+    public int PixelLightCount => CurrentLevel.PixelLightCount;
+
     protected internal override void OnAttached() => WireRenderScene();
 
     protected internal override void BeginFrame()

@@ -7,7 +7,6 @@ using Kalvost.Engine.UI;
 using Kalvost.Game.AI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Player;
-using ReflectionProbe = Kalvost.Engine.Quality.ReflectionProbe;
 
 namespace Kalvost.Game.Level;
 
