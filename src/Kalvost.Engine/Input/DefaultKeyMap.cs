@@ -10,10 +10,10 @@ public static class DefaultKeyMap
     public static KeyMap Create()
     {
         var map = new KeyMap();
-        map.BindAxis("Horizontal", new AxisBinding(new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D, KeyCode.RightArrow }) { Gamepad = GamepadAxis.LeftStickX });
-        map.BindAxis("Vertical", new AxisBinding(new[] { KeyCode.S, KeyCode.DownArrow }, new[] { KeyCode.W, KeyCode.UpArrow }) { Gamepad = GamepadAxis.LeftStickY });
-        map.BindAxis("Mouse X", new AxisBinding(MouseAxis.X) { Gamepad = GamepadAxis.RightStickX, GamepadScale = 5f });
-        map.BindAxis("Mouse Y", new AxisBinding(MouseAxis.Y) { Gamepad = GamepadAxis.RightStickY, GamepadScale = 5f });
+        map.BindAxis("Horizontal", new AxisBinding(new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D, KeyCode.RightArrow }) { Gamepad = AnalogAxis.LeftStickX });
+        map.BindAxis("Vertical", new AxisBinding(new[] { KeyCode.S, KeyCode.DownArrow }, new[] { KeyCode.W, KeyCode.UpArrow }) { Gamepad = AnalogAxis.LeftStickY });
+        map.BindAxis("Mouse X", new AxisBinding(MouseAxis.X) { Gamepad = AnalogAxis.RightStickX, GamepadScale = 5f });
+        map.BindAxis("Mouse Y", new AxisBinding(MouseAxis.Y) { Gamepad = AnalogAxis.RightStickY, GamepadScale = 5f });
         map.BindAxis("Mouse ScrollWheel", new AxisBinding(MouseAxis.ScrollWheel) { MouseScale = 1f });
 
         // Gamepad buttons: 0 south, 1 east, 2 west, 3 north, 4/5 shoulders, 6 back, 7 start.

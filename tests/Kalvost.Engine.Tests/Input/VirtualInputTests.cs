@@ -113,7 +113,7 @@ public class VirtualInputTests
     [InlineData(float.NaN, 0f)]
     public void Gamepad_sticks_feed_the_movement_axes_past_a_dead_zone(float stick, float expected)
     {
-        Input.SetGamepadAxis(GamepadAxis.LeftStickX, stick);
+        Input.SetGamepadAxis(AnalogAxis.LeftStickX, stick);
         _host.Step();
         Assert.Equal(expected, Input.GetAxis("Horizontal"), 3);
         Assert.Equal(expected, Input.GetAxisRaw("Horizontal"), 3);
@@ -122,7 +122,7 @@ public class VirtualInputTests
     [Fact]
     public void The_strongest_of_keys_and_stick_wins()
     {
-        Input.SetGamepadAxis(GamepadAxis.LeftStickY, -0.6f);
+        Input.SetGamepadAxis(AnalogAxis.LeftStickY, -0.6f);
         Input.SetKey(KeyCode.W, true);
         _host.Step(1, 0.1);
         Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
