@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvost.Engine.Input;
 using Raylib_cs;
+using GamepadAxis = Raylib_cs.GamepadAxis;
 
 namespace Kalvost.Desktop.Platform;
 
