@@ -102,7 +102,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camera = new Camera3D(RlSpace.Point(eye), RlSpace.Point(eye + forward), RlSpace.Point(Vector3.Transform(Vector3.UnitY, rot)), fov, CameraProjection.Perspective);
         LastCamera = camera;
 
-        for (int i = 0; i < scene.Characters.Count; i++) AnimatorPoseBridge.Fill(scene.Characters[i]);
         var sun = scene.Sun;
         bool shadows = sw.Shadows && sun is not null && sun.CastShadows && sw.ShadowDistance > 0f;
         if (shadows) ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance);
