@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
-using Kalvost.Engine.Quality;
 using Kalvost.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Kalvost.Engine.Mathematics.Color;
@@ -80,17 +79,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_static.Version != scene.StaticVersion) _static.Rebuild(scene, _meshes);
         var sw = scene.Switches;
         _particles.Update(scene, _world.Time.DeltaTime, sw.ParticleDensity);
-        if (_world.GetSystem<ReflectionProbeSystem>() is { } probes)
-        {
-            var list = probes.Probes;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].TakeRenderRequests() > 0)
-                {
-                    // No cube captures yet: reflections come from the ambient term; each request is answered once.
-                    _world.Log.WriteOnce("desktop:probes", "Reflection probes are approximated by ambient light.");
-                    list[i].MarkRendered();
-                }
-        }
+        for (int i = 0; i < scene.Probes.Count; i++)
+            if (scene.Probes[i].RenderRequested)
+            {
+                // No cube captures yet: reflections come from the ambient term; each request is answered once.
+                _world.Log.WriteOnce("desktop:probes", "Reflection probes are approximated by ambient light.");
+                scene.Probes[i].MarkRendered();
+            }
 
         var cam = scene.MainCamera;
         Vector3 eye = cam?.Transform.Position ?? new Vector3(0, 6, -12);

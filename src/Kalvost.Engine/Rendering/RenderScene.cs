@@ -1,3 +1,4 @@
+
 namespace Kalvost.Engine.Rendering;
 
 /// <summary>
@@ -11,6 +12,7 @@ public sealed class RenderScene : WorldSystem
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<LineRenderer> _lines = new();
+    private readonly List<ReflectionProbe> _probes = new();
     private readonly List<CharacterRig> _characters = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -18,6 +20,7 @@ public sealed class RenderScene : WorldSystem
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
     public IReadOnlyList<LineRenderer> Lines => _lines;
+    public IReadOnlyList<ReflectionProbe> Probes => _probes;
     public IReadOnlyList<CharacterRig> Characters => _characters;
 
     /// <summary>Ambient light and fog of the whole scene.</summary>
@@ -63,6 +66,8 @@ public sealed class RenderScene : WorldSystem
     internal void Remove(ParticleEmitter e) => _emitters.Remove(e);
     internal void Add(LineRenderer l) => AddUnique(_lines, l);
     internal void Remove(LineRenderer l) => _lines.Remove(l);
+    internal void Add(ReflectionProbe p) => AddUnique(_probes, p);
+    internal void Remove(ReflectionProbe p) => _probes.Remove(p);
     internal void Add(CharacterRig c) => AddUnique(_characters, c);
     internal void Remove(CharacterRig c) => _characters.Remove(c);
 
