@@ -166,8 +166,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int size = Math.Max(256, _world.GetSystem<RenderScene>()!.Switches.ShadowResolution);
         if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
         _shadow ??= new ShadowMap(size);
-        float radius = distance * 0.5f + 2f;
-        var center = eye + new Vector3(forward.X, 0, forward.Z) * (distance * 0.5f);
+        // One map over the whole shadow distance gets blocky; detail matters near the camera,
+        // so the box covers at most 50 m centred a little ahead of it.
+        float radius = MathF.Min(distance * 0.5f, 25f) + 2f;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() > 1e-6f) flat = Vector3.Normalize(flat);
+        var center = eye + flat * (radius * 0.7f);
+        // Snap to whole texels so the shadows do not shimmer as the camera moves.
+        float texel = radius * 2f / size;
+        center = new Vector3(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel, MathF.Round(center.Z / texel) * texel);
         var dir = sun.Transform.Forward;
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D(RlSpace.Point(center - dir * 100f), RlSpace.Point(center), RlSpace.Point(up), radius * 2f, CameraProjection.Orthographic);
