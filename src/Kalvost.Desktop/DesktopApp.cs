@@ -231,6 +231,7 @@ public sealed class DesktopApp
                 }
                 Raylib.EndDrawing();
                 _stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                _stats.AddDrawCalls(renderer.DrawCalls);
                 if (last1) break;
             }
             if (_o.DumpUiPath is not null) DumpUi();

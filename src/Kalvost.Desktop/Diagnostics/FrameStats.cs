@@ -12,6 +12,17 @@ internal sealed class FrameStats
 
     public int Frames => _ms.Count;
 
+    private long _draws;
+    private int _drawFrames;
+
+    /// <summary>Draw calls of a measured frame, for the report's average.</summary>
+    public void AddDrawCalls(int calls)
+    {
+        if (_ms.Count == 0) return;
+        _draws += calls;
+        _drawFrames++;
+    }
+
     public void Add(double milliseconds)
     {
         if (_ms.Count == 0 && Warmup > 0 && _skipped++ < Warmup) return;
@@ -38,6 +49,7 @@ internal sealed class FrameStats
         string gc = _gcAtThousand >= 0
             ? FormattableString.Invariant($"gc-first-1000={_gcAtThousand} alloc-per-frame={_bytesAtThousand / 1000.0:F0}B")
             : FormattableString.Invariant($"gc={GcCount() - _gcStart} alloc-per-frame={(GC.GetTotalAllocatedBytes() - _bytesStart) / (double)sorted.Length:F0}B");
-        return FormattableString.Invariant($"fps-report: frames={sorted.Length} median={median:F2}ms p99={p99:F2}ms mean={mean:F2}ms max={sorted[^1]:F2}ms fps={1000 / median:F1} {gc}");
+        double draws = _drawFrames > 0 ? _draws / (double)_drawFrames : 0;
+        return FormattableString.Invariant($"fps-report: frames={sorted.Length} median={median:F2}ms p99={p99:F2}ms mean={mean:F2}ms max={sorted[^1]:F2}ms fps={1000 / median:F1} draw-calls={draws:F0} {gc}");
     }
 }
