@@ -23,7 +23,12 @@ internal static class DesktopKeyMap
     /// <summary>Applies the desktop's changes to a map that still has the engine's bindings for them.</summary>
     public static void Adjust(KeyMap map)
     {
-        if (map.TryGetButton("Jump", out var jump) && jump.Length == 1 && jump[0] == KeyCode.Space) map.BindButton("Jump", JumpKey);
+        if (map.TryGetButton("Jump", out var jump) && Array.IndexOf(jump, KeyCode.Space) is int space and >= 0)
+        {
+            var keys = (KeyCode[])jump.Clone();
+            keys[space] = JumpKey;
+            map.BindButton("Jump", keys);
+        }
         if (map.TryGetButton("Pause", out var pause) && Array.IndexOf(pause, KeyCode.Escape) < 0)
         {
             var keys = new KeyCode[pause.Length + 1];
