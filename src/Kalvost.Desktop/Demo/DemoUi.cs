@@ -79,7 +79,9 @@ internal static class DemoUi
         fogLabel.FontSize = 22;
 
         // Health (horizontal fill) and a radial cooldown, in a group faded to 80 %.
-        var hud = Add<Panel>(world, "Hud", canvas.Transform, 1000, 600, 250, 90);
+        var hud = Add<Panel>(world, "Hud", canvas.Transform, 0, 0, 250, 90);
+        // Kept in the bottom-right corner whatever the window's shape.
+        hud.Place(Vector2.One, Vector2.One, new Vector2(-30, -30), new Vector2(250, 90));
         hud.Color = new Color(0f, 0f, 0f, 0.5f);
         hud.GameObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
         var healthBg = Add<Image>(world, "HealthBg", hud.Transform, 12, 14, 150, 20);
