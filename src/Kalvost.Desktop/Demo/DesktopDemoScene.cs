@@ -76,19 +76,19 @@ internal static class DesktopDemoScene
         var hero = world.CreateObject("Hero");
         hero.Transform.Position = new Vector3(-1.2f, 0f, 0.5f);
         hero.Transform.Rotation = MathUtil.Euler(0f, 35f, 0f);
-        hero.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Player);
+        hero.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Player; r.RightHandItem = "sword"; r.LeftHandItem = "shield"; });
         hero.AddComponent<DemoPoser>(p => { p.Poses = ["walk", "run", "attack1", "block", "aim"]; p.Period = 1.1f; });
 
         var troll = world.CreateObject("Troll");
         troll.Transform.Position = new Vector3(1.9f, 0f, 2.6f);
         troll.Transform.Rotation = MathUtil.Euler(0f, -140f, 0f);
-        troll.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Troll);
+        troll.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Troll; r.RightHandItem = "club"; });
         troll.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "attack2", "hit_heavy", "attack3"]; p.Period = 1.4f; p.CyclesPerPose = 1; });
 
         var companion = world.CreateObject("Companion");
         companion.Transform.Position = new Vector3(-3.2f, 0f, -0.6f);
         companion.Transform.Rotation = MathUtil.Euler(0f, 80f, 0f);
-        companion.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Companion);
+        companion.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Companion; r.RightHandItem = "rifle"; });
         companion.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "action", "climb"]; p.Period = 1.5f; });
 
         DemoUi.Build(world);

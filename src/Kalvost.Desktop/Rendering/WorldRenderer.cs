@@ -21,6 +21,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly CharacterRenderer _characters;
     private readonly ParticleRenderer _particles = new();
+    private readonly HeldItems _items;
     private readonly Shader _post;
     private readonly int _postBloom, _postVignette, _postTexel;
     private readonly World _world;
@@ -45,6 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textures = textures;
         _shaders = new LitShader();
         _characters = new CharacterRenderer(world.Log);
+        _items = new HeldItems(world.Log);
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _shaders.Lit;
         _white = _lit.Maps[0].Texture;
@@ -258,6 +260,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             var mesh = _characters.Prepare(rig, _shaders, shader, world);
             Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
+            DrawCalls++;
+            if (rig.RightHandItem is null && rig.LeftHandItem is null) continue;
+            _shaders.SetSkinned(shader, false);
+            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), shader, material);
+            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), shader, material);
+            _shaders.SetSkinned(shader, true);
+            if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.2f);
+        }
+    }
+
+    private void DrawItem(string item, in Matrix4x4 hand, Shader shader, RlMaterial material)
+    {
+        var parts = _items.For(item);
+        bool lit = shader.Id == _shaders.Lit.Id;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (lit) SetMaterial(parts[i].Material);
+            Raylib.DrawMesh(_meshes.Shape(parts[i].Shape), material, RlSpace.Transform(parts[i].Local * hand));
             DrawCalls++;
         }
     }
