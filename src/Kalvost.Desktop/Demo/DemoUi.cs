@@ -78,6 +78,15 @@ internal static class DemoUi
         fogLabel.Content = "Fog";
         fogLabel.FontSize = 22;
 
+        // A wrapped, centred tip mixing scripts and sizes.
+        var tipPanel = Add<Panel>(world, "TipPanel", canvas.Transform, 0, 0, 380, 120);
+        tipPanel.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -30), new Vector2(380, 120));
+        tipPanel.Color = new Color(0f, 0f, 0f, 0.55f);
+        var tip = Add<Text>(world, "Tip", tipPanel.Transform, 12, 8, 356, 104);
+        tip.FontSize = 20;
+        tip.Alignment = TextAnchor.MiddleCenter;
+        tip.Content = "Tip: press <b>F11</b> for fullscreen. <size=16><color=#9fd0ff>提示：按下 F11 切换全屏模式，再按一次返回窗口。</color></size>";
+
         // Health (horizontal fill) and a radial cooldown, in a group faded to 80 %.
         var hud = Add<Panel>(world, "Hud", canvas.Transform, 0, 0, 250, 90);
         // Kept in the bottom-right corner whatever the window's shape.

@@ -87,7 +87,16 @@ internal sealed class FontAtlas : IDisposable
         return x;
     }
 
-    private unsafe float Advance(int codepoint)
+    /// <summary>Draws one glyph with its top-left at <paramref name="pos"/>.</summary>
+    public void DrawGlyph(int codepoint, Vector2 pos, float size, Raylib_cs.Color color, bool bold)
+    {
+        if (codepoint == ' ') return;
+        Raylib.DrawTextCodepoint(Font, codepoint, pos, size, color);
+        if (bold) Raylib.DrawTextCodepoint(Font, codepoint, new Vector2(pos.X + MathF.Max(1f, size / 24f), pos.Y), size, color);
+    }
+
+    /// <summary>Horizontal advance of a glyph at the font's base size.</summary>
+    public unsafe float Advance(int codepoint)
     {
         int i = Raylib.GetGlyphIndex(Font, codepoint);
         var glyph = Font.Glyphs[i];
