@@ -53,7 +53,7 @@ internal sealed class DesktopGame : IDisposable
             settings.Port = _localServer.Port;
             world.Log.Write($"Hosting a room server in this process on UDP port {_localServer.Port}.");
         }
-        catch (SocketException ex)
+        catch (Exception ex) when (ex is SocketException or InvalidOperationException)
         {
             world.Log.Write($"Could not host a room server: {ex.Message}. Online play needs {ServerVariable}.");
         }
@@ -63,8 +63,9 @@ internal sealed class DesktopGame : IDisposable
     {
         var server = new RoomServer(new ServerSettings { LogSink = line => Console.Error.WriteLine("server: " + line) });
         try { server.Start(DefaultPort); }
-        catch (SocketException)
+        catch (InvalidOperationException)
         {
+            // the port is taken (another copy of the game hosts there): take a free one
             server.Dispose();
             server = new RoomServer(new ServerSettings { LogSink = line => Console.Error.WriteLine("server: " + line) });
             server.Start(0);
