@@ -35,6 +35,7 @@ public static class StoryLevels
         c.coins = def.Coins;
         c.rateus = number == 1;
         c.isLevel3 = number == 3;
+        c.isLastLevel = number == SceneIndex.LevelCount;
 
         Props.Lighting(ctx);
         Props.Ground(ctx, 80f, def.Ground);
