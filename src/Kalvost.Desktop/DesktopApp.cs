@@ -210,6 +210,7 @@ public sealed class DesktopApp
                     }
                 }
                 _devices.Feed(input, w, h);
+                GiveWorldCanvasesAProjector(ui);
                 double dt = _o.FixedStep ? 1.0 / 60.0 : Math.Clamp(start - last, 0, 0.25);
                 last = start;
                 _world.RunFrame(frame == 0 && !_o.FixedStep ? 1.0 / 60.0 : dt);
@@ -236,6 +237,34 @@ public sealed class DesktopApp
             }
             if (_o.DumpUiPath is not null) DumpUi();
             return 0;
+        }
+
+        private WorldToScreen? _projector;
+
+        // World-space canvases (health bars, door signs) need the main camera's projection to be placed.
+        private void GiveWorldCanvasesAProjector(UISystem ui)
+        {
+            var canvases = ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].RenderMode == CanvasRenderMode.WorldSpace && canvases[i].Projector is null)
+                    canvases[i].Projector = _projector ??= Project;
+        }
+
+        private bool Project(Vector3 world, out Vector2 screen, out float depth)
+        {
+            screen = default;
+            depth = 0f;
+            var cam = _world.GetSystem<RenderScene>()?.MainCamera;
+            if (cam is null) return false;
+            var t = cam.Transform;
+            var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+            depth = local.Z;
+            if (depth <= cam.NearClip) return false;
+            var size = _world.GetOrAddSystem<InputState>().ScreenSize;
+            float tanHalf = MathF.Tan(cam.FieldOfView * (MathF.PI / 180f) * 0.5f);
+            float aspect = size.Y > 0 ? size.X / size.Y : 1f;
+            screen = new Vector2((local.X / (depth * tanHalf * aspect) + 1f) * 0.5f * size.X, (1f - local.Y / (depth * tanHalf)) * 0.5f * size.Y);
+            return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
         }
 
         private void ToggleFullscreen()

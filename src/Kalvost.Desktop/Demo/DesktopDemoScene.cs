@@ -88,6 +88,19 @@ internal static class DesktopDemoScene
         troll.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Troll; r.RightHandItem = "club"; });
         troll.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "attack2", "hit_heavy", "attack3"]; p.Period = 1.4f; p.CyclesPerPose = 1; });
 
+        // A name plate floating over the troll, placed by projecting its anchor each frame.
+        var plate = world.CreateObject("TrollPlate", troll.Transform);
+        plate.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
+        var plateCanvas = plate.AddComponent<Kalvost.Engine.UI.Canvas>(c => { c.RenderMode = Kalvost.Engine.UI.CanvasRenderMode.WorldSpace; c.WorldScale = 6f; });
+        plateCanvas.Pivot = new Vector2(0.5f, 0.5f);
+        plateCanvas.SizeDelta = new Vector2(240, 40);
+        var plateText = world.CreateObject("Name", plate.Transform).AddComponent<Kalvost.Engine.UI.Text>();
+        plateText.Stretch();
+        plateText.Content = "<b>Troll</b> 巨魔 トロール";
+        plateText.FontSize = 30;
+        plateText.Alignment = Kalvost.Engine.UI.TextAnchor.MiddleCenter;
+        plateText.Color = new Color(1f, 0.85f, 0.6f);
+
         var companion = world.CreateObject("Companion");
         companion.Transform.Position = new Vector3(-3.2f, 0f, -0.6f);
         companion.Transform.Rotation = MathUtil.Euler(0f, 80f, 0f);

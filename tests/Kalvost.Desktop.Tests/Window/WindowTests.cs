@@ -22,6 +22,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void DefaultScene_IsTheFirstInTheBuildList()
+    {
+        var dump = Path.Combine(_dir, "menu.json");
+        var shot = Path.Combine(_dir, "menu.png");
+        var r = WindowRunner.Run(_dir, "--screenshot", shot, "--frames", "3", "--dump-ui", dump, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("Switch lamps", File.ReadAllText(dump));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 20);
+    }
+
+    [WindowFact]
     public void Screenshot_HonoursWidthAndHeight()
     {
         var shot = Path.Combine(_dir, "small.png");
