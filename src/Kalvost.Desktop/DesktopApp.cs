@@ -142,6 +142,12 @@ public sealed class DesktopApp
             var audio = new AudioOutput(log);
             int code;
             try { code = Loop(scene, quality, audio); }
+            catch (Exception ex) when (ex is InvalidOperationException or IOException or ArgumentException)
+            {
+                // A graphics resource that cannot be made (no GL 3.3, a broken font file): say so and stop cleanly.
+                Console.Error.WriteLine($"error: {ex.Message}");
+                code = 1;
+            }
             finally
             {
                 _world.NotifyQuit();

@@ -22,6 +22,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly CharacterRenderer _characters;
     private readonly ParticleRenderer _particles = new();
     private readonly HeldItems _items;
+    private readonly HashSet<string> _reported = new();
     private readonly Shader _post;
     private readonly int _postBloom, _postVignette, _postTexel;
     private readonly World _world;
@@ -230,7 +231,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mesh = _meshes.Gpu(r);
             if (mesh.VertexCount == 0)
             {
-                _world.Log.WriteOnce("desktop:bigmesh:" + r.Mesh!.Name, $"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
+                if (_reported.Add(r.Mesh!.Name)) _world.Log.Write($"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
                 continue;
             }
             SetMaterial(r.Material);
@@ -344,7 +345,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = _white;
         if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
         {
-            _world.Log.WriteOnce("desktop:texture:" + name, $"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
+            if (_reported.Add(name)) _world.Log.Write($"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
             tex = _white;
         }
         // The lit material is ours alone, so writing its map does not touch any other material.
