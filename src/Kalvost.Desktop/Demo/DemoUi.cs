@@ -106,6 +106,9 @@ internal static class DemoUi
         cooldown.FillMethod = FillMethod.Radial360;
         cooldown.FillOrigin = 2;
         cooldown.FillAmount = 0.65f;
+        var heart = Add<Image>(world, "Heart", hud.Transform, 140, 44, 24, 24);
+        heart.Sprite = "heart";
+        heart.Color = new Color(0.95f, 0.25f, 0.3f);
         var hp = Add<Text>(world, "HealthText", hud.Transform, 12, 44, 160, 30);
         hp.Content = "HP <b>70</b>/100";
         hp.FontSize = 22;
