@@ -203,7 +203,7 @@ public sealed class DesktopApp
                 if (targetFps != _world.Time.TargetFrameRate && !_o.FixedStep && !_o.FpsReport)
                 {
                     targetFps = _world.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps > 0 && quality.VSyncCount == 0 ? targetFps : 0);
+                    Raylib.SetTargetFPS(FramePacing.Cap(targetFps, quality.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 if (_script is not null)
