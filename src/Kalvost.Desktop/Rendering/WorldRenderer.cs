@@ -107,7 +107,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool post = sw.Bloom || sw.Vignette;
         if (post) EnsureSceneTarget(width, height);
         if (post) Raylib.BeginTextureMode(_sceneTarget);
-        Raylib.ClearBackground(ParticleRenderer.ToRl(clear));
+        Raylib.ClearBackground(RlColor.From(clear));
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -291,7 +291,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var line = lines[i];
             var pts = line.Points;
             if (pts.Count < 2) continue;
-            var color = ParticleRenderer.ToRl(line.Color);
+            var color = RlColor.From(line.Color);
             var m = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorldMatrix;
             for (int k = 0; k + 1 < pts.Count; k++)
             {

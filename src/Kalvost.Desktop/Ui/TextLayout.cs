@@ -46,7 +46,7 @@ internal sealed class TextLayout
                 var run = runs[r];
                 float size = (run.Size ?? text.FontSize) * scale;
                 var c = run.Color is { } rc ? rc with { A = rc.A * alpha } : item.Color;
-                var color = ParticleRenderer.ToRl(c);
+                var color = RlColor.From(c);
                 bool bold = run.Bold || text.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
                 int from = r == line.Run0 ? line.Char0 : 0;
                 int to = r == line.Run1 ? line.Char1 : run.Text.Length;

@@ -43,7 +43,7 @@ internal sealed class UiRenderer
     private void DrawImage(UiImage image, UIDrawItem item)
     {
         var r = ToRl(item.Rect);
-        var color = ParticleRenderer.ToRl(item.Color);
+        var color = RlColor.From(item.Color);
         if (image.Type == ImageType.Filled && image.FillAmount < 1f)
         {
             DrawFilled(image, r, color);
@@ -117,7 +117,7 @@ internal sealed class UiRenderer
         float w = Font.Measure(call.Text, size);
         bool centred = call.Kind is GuiDrawKind.Button or GuiDrawKind.Box;
         var at = centred ? new Vector2(r.X + (r.Width - w) / 2, r.Y + (call.Kind == GuiDrawKind.Box ? 2 : (r.Height - size) / 2)) : new Vector2(r.X + 2, r.Y + 2);
-        Font.Draw(call.Text, at, size, ParticleRenderer.ToRl(call.Color));
+        Font.Draw(call.Text, at, size, RlColor.From(call.Color));
     }
 
     private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
