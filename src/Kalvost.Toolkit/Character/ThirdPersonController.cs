@@ -91,6 +91,9 @@ public partial class ThirdPersonController : HealthController
     public Transform? LockOnTarget;
 
     public float JumpCounter;
+
+    /// <summary>Off while an action carries the body.</summary>
+    public bool GravityEnabled = true;
     public float VerticalVelocity;
 
     /// <summary>Locomotion value fed to "InputMagnitude": 0 idle, 0.5 walk, 1 run, 1.5 sprint.</summary>
@@ -176,6 +179,25 @@ public partial class ThirdPersonController : HealthController
     }
 
     protected override void FixedUpdate() => ControlLocomotion(Time.FixedDeltaTime);
+
+    /// <summary>Gravity and collision off, velocity zero, not grounded (ladders and scripted actions move the body themselves).</summary>
+    public void DisableGravityAndCollision()
+    {
+        if (_motor is not null) _motor.DetectCollisions = false;
+        GravityEnabled = false;
+        VerticalVelocity = 0f;
+        _horizontalVelocity = Vector3.Zero;
+        IsGrounded = false;
+        IsJumping = false;
+        _animator?.SetBool(CharacterAnimatorParameters.IsGrounded, false);
+    }
+
+    /// <summary>Undoes <see cref="DisableGravityAndCollision"/>.</summary>
+    public void EnableGravityAndCollision()
+    {
+        if (_motor is not null) _motor.DetectCollisions = true;
+        GravityEnabled = true;
+    }
 
     /// <summary>Subtracts stamina and restarts the recovery delay.</summary>
     public void ReduceStamina(float amount, float recoveryDelay)
