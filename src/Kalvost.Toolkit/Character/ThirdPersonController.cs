@@ -244,9 +244,14 @@ public partial class ThirdPersonController : HealthController
         IsSprinting = false;
     }
 
+    /// <summary>Alive at full health again; the animator leaves the death state through <see cref="PlayAnimationState"/>.</summary>
     public override void ResetHealth()
     {
         base.ResetHealth();
         _animator?.SetBool(CharacterAnimatorParameters.IsDead, false);
+        PlayAnimationState(RespawnState, 0.1f);
     }
+
+    /// <summary>State played when the character comes back to life.</summary>
+    public string RespawnState = "Locomotion";
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Animation;
+using Kalvost.Engine.Objects;
+using Kalvost.Toolkit.Character.Actions;
+using Kalvost.Toolkit.Character.Animation;
+using Kalvost.Toolkit.Character.Input;
+using Kalvost.Toolkit.Character.Items;
+using Kalvost.Toolkit.Character.Melee;
+using Kalvost.Toolkit.Character.Shooter;
+
+namespace Kalvost.Toolkit.Character;
+
+/// <summary>
+/// Assembles a complete character: body, controller, input, animator, melee and (optionally)
+/// firearms, items with hand handlers ("RightHandlers"/"LeftHandlers" with "meleeHandler" and
+/// "defaultHandler") and weapon holders, ladder and generic actions. All fields are set before the
+/// components wake.
+/// </summary>
+public static class CharacterFactory
+{
+    public static CharacterParts Create(World world, string name, Vector3 position, CharacterOptions? options = null)
+    {
+        options ??= new CharacterOptions();
+        using var _ = world.DeferActivation();
+        var root = world.CreateObject(name);
+        root.Tag = options.Tag;
+        root.Layer = options.Layer;
+        root.Transform.Position = position;
+
+        var rightHand = world.CreateObject("RightHand", root.Transform).Transform;
+        rightHand.LocalPosition = new Vector3(0.3f, 1.1f, 0.2f);
+        var leftHand = world.CreateObject("LeftHand", root.Transform).Transform;
+        leftHand.LocalPosition = new Vector3(-0.3f, 1.1f, 0.2f);
+        EquipmentHandlers.Build(world, rightHand, HandSide.Right);
+        EquipmentHandlers.Build(world, leftHand, HandSide.Left);
+
+        Animator? animator = null;
+        SimpleCharacterAnimator? simple = null;
+        if (options.EngineAnimator)
+        {
+            animator = root.AddComponent<Animator>();
+            animator.Controller = options.Controller ?? CharacterAnimatorControllers.CreateDefault();
+        }
+        else
+        {
+            simple = root.AddComponent<SimpleCharacterAnimator>().DeclareCharacterParameters();
+            simple.DeclareState(CharacterAnimatorParameters.Roll, 0.8f).DeclareState(CharacterAnimatorParameters.ClimbLadder, 1f);
+        }
+
+        var motor = options.Motor?.Invoke(root) ?? root.AddComponent<FlatGroundMotor>();
+        var controller = root.AddComponent<ThirdPersonController>(c =>
+        {
+            c.MaxHealth = options.MaxHealth;
+            c.Motor = motor;
+        });
+        var input = root.AddComponent<ThirdPersonInput>(i => { i.Source = options.Input; i.Controller = controller; });
+        var melee = root.AddComponent<MeleeManager>();
+        ShooterManager? shooter = null;
+        AmmoManager? ammo = null;
+        MeleeCombatInput meleeInput;
+        if (options.Shooter)
+        {
+            ammo = root.AddComponent<AmmoManager>();
+            shooter = root.AddComponent<ShooterManager>(s => s.AmmoManager = ammo);
+            root.AddComponent<ControlAimCanvas>(a => a.Controller = controller);
+            root.AddComponent<HeadTrack>();
+            meleeInput = root.AddComponent<ShooterMeleeInput>(m =>
+            {
+                m.Source = options.Input;
+                m.Controller = controller;
+                m.MeleeManager = melee;
+                m.ShooterManager = shooter;
+                m.ArmsLayer = CharacterAnimatorControllers.ArmsLayer;
+            });
+        }
+        else
+        {
+            meleeInput = root.AddComponent<MeleeCombatInput>(m => { m.Source = options.Input; m.Controller = controller; m.MeleeManager = melee; });
+        }
+        var holders = root.AddComponent<WeaponHolderManager>();
+        var items = root.AddComponent<ItemManager>(i =>
+        {
+            i.MeleeManager = melee;
+            i.ShooterManager = shooter;
+            i.AmmoManager = ammo;
+            i.HolderManager = holders;
+        });
+        var ladder = root.AddComponent<LadderAction>(l => { l.Source = options.Input; l.Controller = controller; l.CharacterInput = input; });
+        var generic = root.AddComponent<GenericAction>(g => { g.Source = options.Input; g.Controller = controller; });
+
+        return new CharacterParts
+        {
+            Root = root,
+            Controller = controller,
+            Input = input,
+            Melee = melee,
+            MeleeInput = meleeInput,
+            Shooter = shooter,
+            Ammo = ammo,
+            Items = items,
+            Holders = holders,
+            Ladder = ladder,
+            GenericAction = generic,
+            Animator = animator,
+            SimpleAnimator = simple,
+            Motor = motor,
+            RightHand = rightHand,
+            LeftHand = leftHand,
+        };
+    }
+
+    /// <summary>A melee weapon object with one hit box child, ready to equip.</summary>
+    public static MeleeWeapon CreateMeleeWeapon(World world, string name, float damage, Transform? parent = null)
+    {
+        using var _ = world.DeferActivation();
+        var go = world.CreateObject(name, parent);
+        var weapon = go.AddComponent<MeleeWeapon>(w => w.Damage = new Damage.DamageRecord(damage));
+        var box = world.CreateObject(name + "HitBox", go.Transform);
+        box.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
+        weapon.HitBoxes.Add(box.AddComponent<MeleeHitBox>(h => h.Weapon = weapon));
+        return weapon;
+    }
+}
