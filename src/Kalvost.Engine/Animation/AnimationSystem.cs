@@ -20,6 +20,13 @@ public sealed class AnimationSystem : WorldSystem
     /// <summary>Animators evaluated in the last frame.</summary>
     public int EvaluatedLastFrame { get; private set; }
 
+    /// <summary>Appends every enabled animator, in evaluation order, to <paramref name="results"/> (for the renderer).</summary>
+    public void GetAnimators(List<Animator> results)
+    {
+        for (int i = 0; i < _animators.Count; i++)
+            if (_animators[i] is { } a) results.Add(a);
+    }
+
     internal void Register(Animator animator)
     {
         if (animator.SystemSlot >= 0) return;

@@ -4,9 +4,11 @@ namespace Kalvost.Engine.Animation;
 
 public sealed partial class Animator
 {
-    private readonly List<AnimatorCallback> _stateCalls = new();
-    private readonly List<AnimatorCallback> _eventCalls = new();
+    // Not readonly: a copied animator gets fresh buffers in OnCloned.
+    private List<AnimatorCallback> _stateCalls = new();
+    private List<AnimatorCallback> _eventCalls = new();
     private int _evaluation;
+    private bool _evaluating;
 
     /// <summary>
     /// Advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>):
@@ -18,6 +20,14 @@ public sealed partial class Animator
     {
         if (_controller is null) return;
         if (!float.IsFinite(deltaTime) || deltaTime < 0f) { Report("bad-dt", "Evaluate ignores a negative or non-finite delta time."); return; }
+        if (_evaluating) { Report("reentrant", "Evaluate called from one of its own callbacks is ignored."); return; }
+        _evaluating = true;
+        try { EvaluateCore(deltaTime); }
+        finally { _evaluating = false; }
+    }
+
+    private void EvaluateCore(float deltaTime)
+    {
         float dt = deltaTime * _speed;
         _evaluation++;
         _stateCalls.Clear();
@@ -128,7 +138,7 @@ public sealed partial class Animator
 
         if (keep)
         {
-            if (L.Current == target && !L.InTransition) return;
+            if ((L.Current == target && !L.InTransition) || L.Next == target) return;   // already there or on its way
             time = 0f;
         }
         if (L.InTransition)

@@ -8,10 +8,11 @@ public sealed partial class Animator
 {
     private const int GoalCount = 4;
     private const int SaltIK = 6;
-    private readonly Vector3[] _ikPosition = new Vector3[GoalCount];
-    private readonly Quaternion[] _ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
-    private readonly float[] _ikPositionWeight = new float[GoalCount];
-    private readonly float[] _ikRotationWeight = new float[GoalCount];
+    // Not readonly: a copied animator gets fresh buffers in OnCloned.
+    private Vector3[] _ikPosition = new Vector3[GoalCount];
+    private Quaternion[] _ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
+    private float[] _ikPositionWeight = new float[GoalCount];
+    private float[] _ikRotationWeight = new float[GoalCount];
     private Vector3 _lookAtPosition;
     private float _lookAtWeight, _lookAtBody, _lookAtHead = 1f, _lookAtEyes, _lookAtClamp = 0.5f;
     private bool _ikPass;
@@ -132,6 +133,15 @@ public sealed partial class Animator
             if (found is not null) return found;
         }
         return null;
+    }
+
+    private void NewIKBuffers()
+    {
+        _ikPosition = new Vector3[GoalCount];
+        _ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
+        _ikPositionWeight = new float[GoalCount];
+        _ikRotationWeight = new float[GoalCount];
+        _lookAtWeight = 0f;
     }
 
     internal void BeginIKPass()

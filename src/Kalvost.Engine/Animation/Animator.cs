@@ -167,6 +167,10 @@ public sealed partial class Animator : Behaviour
         _resetOnEnable = false;
         _reported = null;
         _bones = null;
+        _stateCalls = new List<AnimatorCallback>();
+        _eventCalls = new List<AnimatorCallback>();
+        _evaluating = false;
+        NewIKBuffers();
         Bind();
     }
 
