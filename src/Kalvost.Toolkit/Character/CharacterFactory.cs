@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Animation;
 using Kalvost.Engine.Objects;
+using Kalvost.Engine.Physics;
 using Kalvost.Toolkit.Character.Actions;
 using Kalvost.Toolkit.Character.Animation;
 using Kalvost.Toolkit.Character.Input;
@@ -48,7 +49,18 @@ public static class CharacterFactory
             simple.DeclareState(CharacterAnimatorParameters.Roll, 0.8f).DeclareState(CharacterAnimatorParameters.ClimbLadder, 1f);
         }
 
-        var motor = options.Motor?.Invoke(root) ?? root.AddComponent<FlatGroundMotor>();
+        ICharacterMotor motor;
+        if (options.Motor is not null) motor = options.Motor(root);
+        else
+        {
+            var mover = root.AddComponent<CharacterMover>(m =>
+            {
+                m.Radius = 0.35f;
+                m.Height = 1.8f;
+                m.Center = new Vector3(0f, 0.9f, 0f);
+            });
+            motor = root.AddComponent<CharacterMoverMotor>(m => m.Mover = mover);
+        }
         var controller = root.AddComponent<ThirdPersonController>(c =>
         {
             c.MaxHealth = options.MaxHealth;
@@ -62,7 +74,11 @@ public static class CharacterFactory
         if (options.Shooter)
         {
             ammo = root.AddComponent<AmmoManager>();
-            shooter = root.AddComponent<ShooterManager>(s => s.AmmoManager = ammo);
+            shooter = root.AddComponent<ShooterManager>(s =>
+            {
+                s.AmmoManager = ammo;
+                s.Raycaster = new PhysicsRaycaster(world, root.Transform);
+            });
             root.AddComponent<ControlAimCanvas>(a => a.Controller = controller);
             root.AddComponent<HeadTrack>();
             meleeInput = root.AddComponent<ShooterMeleeInput>(m =>
@@ -110,14 +126,19 @@ public static class CharacterFactory
         };
     }
 
-    /// <summary>A melee weapon object with one hit box child, ready to equip.</summary>
-    public static MeleeWeapon CreateMeleeWeapon(World world, string name, float damage, Transform? parent = null)
+    /// <summary>
+    /// A melee weapon object with one hit box child (a trigger sphere on a kinematic body, so it
+    /// reports any collider it sweeps through), ready to equip.
+    /// </summary>
+    public static MeleeWeapon CreateMeleeWeapon(World world, string name, float damage, Transform? parent = null, float hitBoxRadius = 0.35f)
     {
         using var _ = world.DeferActivation();
         var go = world.CreateObject(name, parent);
         var weapon = go.AddComponent<MeleeWeapon>(w => w.Damage = new Damage.DamageRecord(damage));
         var box = world.CreateObject(name + "HitBox", go.Transform);
         box.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
+        box.AddComponent<SphereCollider>(c => { c.Radius = hitBoxRadius; c.IsTrigger = true; });
+        box.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
         weapon.HitBoxes.Add(box.AddComponent<MeleeHitBox>(h => h.Weapon = weapon));
         return weapon;
     }

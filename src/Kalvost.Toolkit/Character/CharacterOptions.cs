@@ -16,7 +16,7 @@ public sealed class CharacterOptions
 
     public ICharacterInputSource? Input;
 
-    /// <summary>Adds the body the character moves with; a flat-ground motor when null.</summary>
+    /// <summary>Adds the body the character moves with; a physics capsule (<see cref="CharacterMoverMotor"/>) when null.</summary>
     public Func<GameObject, ICharacterMotor>? Motor;
 
     public string Tag = "Untagged";

@@ -17,6 +17,17 @@ public sealed class CharacterTestWorld
     {
         Host = new HeadlessHost();
         Input = new ManualInputSource(World);
+        Floor = Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+    }
+
+    public BoxCollider Floor { get; }
+
+    /// <summary>A static solid box (ground, wall, step).</summary>
+    public BoxCollider Box(string name, Vector3 center, Vector3 size, Quaternion? rotation = null)
+    {
+        var go = World.CreateObject(name);
+        go.Transform.SetPositionAndRotation(center, rotation ?? Quaternion.Identity);
+        return go.AddComponent<BoxCollider>(b => b.Size = size);
     }
 
     public HeadlessHost Host { get; }
@@ -29,8 +40,14 @@ public sealed class CharacterTestWorld
 
     public void StepSeconds(double seconds) => Host.StepSeconds(seconds, Frame);
 
-    public CharacterParts Character(string name = "Player", Vector3 position = default, bool shooter = true, bool engineAnimator = true)
-        => CharacterFactory.Create(World, name, position, new CharacterOptions { Input = Input, Shooter = shooter, EngineAnimator = engineAnimator });
+    public CharacterParts Character(string name = "Player", Vector3 position = default, bool shooter = true, bool engineAnimator = true, bool flatGround = false)
+        => CharacterFactory.Create(World, name, position, new CharacterOptions
+        {
+            Input = Input,
+            Shooter = shooter,
+            EngineAnimator = engineAnimator,
+            Motor = flatGround ? static go => go.AddComponent<FlatGroundMotor>() : null,
+        });
 
     /// <summary>A plain object with health and a collider, for weapons to hit.</summary>
     public (HealthController Health, Collider Collider) Dummy(string name, Vector3 position, float health = 100f)

@@ -58,9 +58,9 @@ public class ControllerMovementTests
         Assert.True(Vector3.Dot(c.Root.Transform.Forward, Vector3.UnitZ) > 0.999f);
     }
 
-    private static CharacterParts OnGround(CharacterTestWorld w, Func<Vector3, (float, Vector3)> ground)
+    private static CharacterParts OnFlatGround(CharacterTestWorld w, Func<Vector3, (float, Vector3)> ground)
     {
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character(engineAnimator: false, flatGround: true);
         ((FlatGroundMotor)c.Motor).Ground = ground;
         return c;
     }
@@ -74,7 +74,7 @@ public class ControllerMovementTests
         var w = new CharacterTestWorld();
         float tan = MathF.Tan(degrees * MathUtil.Deg2Rad);
         var normal = Vector3.Normalize(new Vector3(0f, 1f, -tan));
-        var c = OnGround(w, p => p.Z > 1f ? ((p.Z - 1f) * tan, normal) : (0f, Vector3.UnitY));
+        var c = OnFlatGround(w, p => p.Z > 1f ? ((p.Z - 1f) * tan, normal) : (0f, Vector3.UnitY));
         w.Input.SetAxis("Vertical", 1f);
         w.Step(75);
         var pos = c.Root.Transform.Position;
@@ -92,7 +92,7 @@ public class ControllerMovementTests
     public void Steps_below_the_step_offset_are_climbed(float height, bool climbs)
     {
         var w = new CharacterTestWorld();
-        var c = OnGround(w, p => (p.Z > 1f ? height : 0f, Vector3.UnitY));
+        var c = OnFlatGround(w, p => (p.Z > 1f ? height : 0f, Vector3.UnitY));
         w.Input.SetAxis("Vertical", 1f);
         w.Step(50);
         var pos = c.Root.Transform.Position;
@@ -104,7 +104,7 @@ public class ControllerMovementTests
     public void Walking_off_a_ledge_falls_and_lands()
     {
         var w = new CharacterTestWorld();
-        var c = OnGround(w, p => (p.Z > 1f ? -3f : 0f, Vector3.UnitY));
+        var c = OnFlatGround(w, p => (p.Z > 1f ? -3f : 0f, Vector3.UnitY));
         int landed = 0;
         c.Controller.OnLand.AddListener(() => landed++);
         w.Step(2);

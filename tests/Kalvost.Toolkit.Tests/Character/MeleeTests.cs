@@ -120,7 +120,7 @@ public class MeleeTests
         defender.Melee.OnDefenseEvent.AddListener(() => defences++);
         float stamina = defender.Controller.CurrentStamina;
         attacker.Melee.SetActiveAttack(MeleeBodyPart.RightWeapon, true);
-        sword.HitBoxes[0].ReportContact(defender.Root.GetComponent<TestCollider>());
+        sword.HitBoxes[0].ReportContact(defender.Root.GetComponent<Kalvost.Engine.Physics.SphereCollider>());
         Assert.Equal(defender.Controller.MaxHealth - lost, defender.Controller.CurrentHealth, 3);
         Assert.Equal(blocked ? 1 : 0, defences);
         if (blocked)
@@ -140,7 +140,7 @@ public class MeleeTests
         w.Input.Press("Block");
         w.Step();
         attacker.Melee.SetActiveAttack(MeleeBodyPart.RightWeapon, true);
-        sword.HitBoxes[0].ReportContact(defender.Root.GetComponent<TestCollider>());
+        sword.HitBoxes[0].ReportContact(defender.Root.GetComponent<Kalvost.Engine.Physics.SphereCollider>());
         Assert.Equal(3, attacker.Animator!.GetInteger(CharacterAnimatorParameters.RecoilId));
         Assert.True(attacker.Animator.IsTriggerSet(CharacterAnimatorParameters.TriggerRecoil));
         Assert.False(sword.IsAttackOpen); // broken off
@@ -165,7 +165,7 @@ public class MeleeTests
         w.Step();
         c.Melee.SetActiveAttack(MeleeBodyPart.RightWeapon, true);
         sword.HitBoxes[0].ReportContact(headCol);
-        sword.HitBoxes[0].ReportContact(target.GetComponent<TestCollider>()); // same target: counted once
+        sword.HitBoxes[0].ReportContact(target.GetComponent<Kalvost.Engine.Physics.SphereCollider>()); // same target: counted once
         Assert.Equal(75f, target.CurrentHealth);
     }
 

@@ -3,8 +3,8 @@ using Kalvost.Engine.Physics;
 
 namespace Kalvost.Toolkit.Tests.Character;
 
-/// <summary>A collider that only marks an object as touchable; contacts are reported by hand.</summary>
-public sealed class TestCollider : Collider
+/// <summary>Solid colliders for targets in tests.</summary>
+public static class TestCollider
 {
-    public static Collider Add(GameObject go) => go.AddComponent<TestCollider>();
+    public static Collider Add(GameObject go, float radius = 0.4f) => go.AddComponent<SphereCollider>(c => { c.Radius = radius; c.Center = new System.Numerics.Vector3(0f, 0.9f, 0f); });
 }
