@@ -61,27 +61,28 @@ public static class CharacterFactory
             });
             motor = root.AddComponent<CharacterMoverMotor>(m => m.Mover = mover);
         }
-        var controller = root.AddComponent<ThirdPersonController>(c =>
+        var types = options.Types ?? new CharacterComponentTypes();
+        var controller = Add<ThirdPersonController>(root, types.Controller, c =>
         {
             c.MaxHealth = options.MaxHealth;
             c.Motor = motor;
         });
         var input = root.AddComponent<ThirdPersonInput>(i => { i.Source = options.Input; i.Controller = controller; });
-        var melee = root.AddComponent<MeleeManager>();
+        var melee = Add<MeleeManager>(root, types.MeleeManager, static _ => { });
         ShooterManager? shooter = null;
         AmmoManager? ammo = null;
         MeleeCombatInput meleeInput;
         if (options.Shooter)
         {
             ammo = root.AddComponent<AmmoManager>();
-            shooter = root.AddComponent<ShooterManager>(s =>
+            shooter = Add<ShooterManager>(root, types.ShooterManager, s =>
             {
                 s.AmmoManager = ammo;
                 s.Raycaster = new PhysicsRaycaster(world, root.Transform);
             });
-            root.AddComponent<ControlAimCanvas>(a => a.Controller = controller);
+            Add<ControlAimCanvas>(root, types.AimCanvas, a => a.Controller = controller);
             root.AddComponent<HeadTrack>();
-            meleeInput = root.AddComponent<ShooterMeleeInput>(m =>
+            meleeInput = Add<ShooterMeleeInput>(root, types.ShooterMeleeInput, m =>
             {
                 m.Source = options.Input;
                 m.Controller = controller;
@@ -92,7 +93,7 @@ public static class CharacterFactory
         }
         else
         {
-            meleeInput = root.AddComponent<MeleeCombatInput>(m => { m.Source = options.Input; m.Controller = controller; m.MeleeManager = melee; });
+            meleeInput = Add<MeleeCombatInput>(root, types.MeleeInput, m => { m.Source = options.Input; m.Controller = controller; m.MeleeManager = melee; });
         }
         var holders = root.AddComponent<WeaponHolderManager>();
         var items = root.AddComponent<ItemManager>(i =>
@@ -102,8 +103,8 @@ public static class CharacterFactory
             i.AmmoManager = ammo;
             i.HolderManager = holders;
         });
-        var ladder = root.AddComponent<LadderAction>(l => { l.Source = options.Input; l.Controller = controller; l.CharacterInput = input; });
-        var generic = root.AddComponent<GenericAction>(g => { g.Source = options.Input; g.Controller = controller; });
+        var ladder = Add<LadderAction>(root, types.LadderAction, l => { l.Source = options.Input; l.Controller = controller; l.CharacterInput = input; });
+        var generic = Add<GenericAction>(root, types.GenericAction, g => { g.Source = options.Input; g.Controller = controller; });
 
         return new CharacterParts
         {
@@ -125,6 +126,9 @@ public static class CharacterFactory
             LeftHand = leftHand,
         };
     }
+
+    private static T Add<T>(GameObject go, Type type, Action<T> init) where T : Component
+        => (T)go.AddComponent(CharacterComponentTypes.Make<T>(type), c => init((T)c));
 
     /// <summary>
     /// A melee weapon object with one hit box child (a trigger sphere on a kinematic body, so it

@@ -19,6 +19,9 @@ public sealed class CharacterOptions
     /// <summary>Adds the body the character moves with; a physics capsule (<see cref="CharacterMoverMotor"/>) when null.</summary>
     public Func<GameObject, ICharacterMotor>? Motor;
 
+    /// <summary>Subclasses to build instead of the framework's own components.</summary>
+    public CharacterComponentTypes Types = new();
+
     public string Tag = "Untagged";
     public int Layer;
     public float MaxHealth = 100f;
