@@ -105,6 +105,7 @@ public static class CharacterFactory
         });
         var ladder = Add<LadderAction>(root, types.LadderAction, l => { l.Source = options.Input; l.Controller = controller; l.CharacterInput = input; });
         var generic = Add<GenericAction>(root, types.GenericAction, g => { g.Source = options.Input; g.Controller = controller; });
+        var lockOn = root.AddComponent<LockOn>(l => { l.Source = options.Input; l.Controller = controller; });
 
         return new CharacterParts
         {
@@ -119,6 +120,7 @@ public static class CharacterFactory
             Holders = holders,
             Ladder = ladder,
             GenericAction = generic,
+            LockOn = lockOn,
             Animator = animator,
             SimpleAnimator = simple,
             Motor = motor,

@@ -23,6 +23,7 @@ public sealed class CharacterParts
     public required WeaponHolderManager Holders { get; init; }
     public required LadderAction Ladder { get; init; }
     public required GenericAction GenericAction { get; init; }
+    public required LockOn LockOn { get; init; }
     public Animator? Animator { get; init; }
     public SimpleCharacterAnimator? SimpleAnimator { get; init; }
     public required ICharacterMotor Motor { get; init; }

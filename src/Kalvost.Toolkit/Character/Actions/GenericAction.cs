@@ -96,6 +96,12 @@ public class GenericAction : Behaviour
             MarkPlaying(t.PlayAnimation);
             _animator?.CrossFadeInFixedTime(t.PlayAnimation, 0.1f);
         }
+        FinishTriggerUse(t);
+    }
+
+    /// <summary>The trigger's delayed action routine, then marking it used and its delayed destruction when it asks for them.</summary>
+    protected void FinishTriggerUse(GenericActionTrigger t)
+    {
         StartCoroutine(t.DelayedAction(GameObject));
         if (t.AutoAction || t.DestroyAfter || t.DisableOnUse)
         {

@@ -114,7 +114,19 @@ public class LadderAction : Behaviour
     public virtual void TriggerEnterLadder()
     {
         var t = CurrentTrigger;
-        if (!t.IsAlive() || Controller is not { } c) return;
+        if (!EnterLadderState()) return;
+        if (!string.IsNullOrEmpty(t!.PlayAnimation)) _animator?.CrossFadeInFixedTime(t.PlayAnimation, 0.1f);
+    }
+
+    /// <summary>
+    /// Every step of entering but the animation: log, event, flags, "ActionState", the character's
+    /// input, controller, gravity and collision off, the trigger's event, the body on the match
+    /// target. False when there is no trigger or controller.
+    /// </summary>
+    protected bool EnterLadderState()
+    {
+        var t = CurrentTrigger;
+        if (!t.IsAlive() || Controller is not { } c) return false;
         if (DebugMode) World.Log.Write("Enter Ladder");
         OnEnterLadder.Invoke();
         EnterLadder = true;
@@ -130,7 +142,7 @@ public class LadderAction : Behaviour
         t.OnDoAction.Invoke();
         TargetTrigger = t;
         if (t.MatchTarget.IsAlive()) Transform.SetPositionAndRotation(t.MatchTarget.Position, t.MatchTarget.Rotation);
-        if (!string.IsNullOrEmpty(t.PlayAnimation)) _animator?.CrossFadeInFixedTime(t.PlayAnimation, 0.1f);
+        return true;
     }
 
     /// <summary>
@@ -142,7 +154,18 @@ public class LadderAction : Behaviour
     /// </summary>
     public virtual void ExitLadderInput()
     {
-        if (!IsUsingLadder || InState(CharacterAnimatorParameters.EnterLadderTop) || InState(CharacterAnimatorParameters.EnterLadderBottom)) return;
+        if (CheckLadderExit(out var exitAnimation)) _animator?.CrossFadeInFixedTime(exitAnimation, 0.1f);
+    }
+
+    /// <summary>
+    /// The exit rules of <see cref="ExitLadderInput"/> without the animation: true (with the exit
+    /// animation, the exit marked) when the character leaves through a trigger now; a quick exit
+    /// resets the character at once and returns false.
+    /// </summary>
+    protected bool CheckLadderExit(out string exitAnimation)
+    {
+        exitAnimation = string.Empty;
+        if (!IsUsingLadder || InState(CharacterAnimatorParameters.EnterLadderTop) || InState(CharacterAnimatorParameters.EnterLadderBottom)) return false;
         var t = CurrentTrigger;
         bool exitDown = Source?.GetButtonDown(ExitButton) ?? false;
         if (!t.IsAlive())
@@ -152,23 +175,24 @@ public class LadderAction : Behaviour
                 if (DebugMode) World.Log.Write("Quick Exit");
                 ResetPlayerSettings();
             }
-            return;
+            return false;
         }
         if (t.ExitAnimation == CharacterAnimatorParameters.ExitLadderBottom)
         {
-            if (!(exitDown || (CurrentClimbSpeed <= -0.05f && !TriggerExitOnce))) return;
+            if (!(exitDown || (CurrentClimbSpeed <= -0.05f && !TriggerExitOnce))) return false;
             if (DebugMode) World.Log.Write("Exit Bottom");
         }
         else
         {
             bool ok = t.ExitAnimation == CharacterAnimatorParameters.ExitLadderTop && InState(CharacterAnimatorParameters.ClimbLadder)
                       && CurrentClimbSpeed >= 0.05f && !TriggerExitOnce && !(_animator?.IsInTransition(0) ?? false);
-            if (!ok) return;
+            if (!ok) return false;
             if (DebugMode) World.Log.Write("Exit Top");
         }
         TriggerExitOnce = true;
         TargetTrigger = t;
-        _animator?.CrossFadeInFixedTime(t.ExitAnimation, 0.1f);
+        exitAnimation = t.ExitAnimation;
+        return true;
     }
 
     private void CheckExitFinished()

@@ -84,7 +84,10 @@ public class MeleeCombatInput : Behaviour
     }
 
     /// <summary>Keeps "AttackID", "DefenseID" and "IsBlocking" in step with the manager and input.</summary>
-    public virtual void UpdateMeleeAnimations()
+    public virtual void UpdateMeleeAnimations() => UpdateMeleeParameters();
+
+    /// <summary>The melee parameters alone ("AttackID", "DefenseID", "IsBlocking"), for subclasses that replace the update.</summary>
+    protected void UpdateMeleeParameters()
     {
         var a = _animator;
         if (a is null || MeleeManager is not { } m) return;

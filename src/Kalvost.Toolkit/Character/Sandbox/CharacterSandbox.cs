@@ -26,7 +26,7 @@ namespace Kalvost.Toolkit.Character.Sandbox;
 /// with reserve rounds, and a spike pit that kills (the player comes back 3 s later).
 /// Keys: WASD move, mouse look, Space jump, Left Alt roll, Shift sprint, C crouch, E climb/act,
 /// 1 sword, 2 pistol, 3 empty hands, left mouse attack/shoot, right mouse block/aim, F strong attack,
-/// R reload, T more rounds, G wave.
+/// R reload, T more rounds, G wave, Q lock on the dummy.
 /// </summary>
 public static class CharacterSandbox
 {
@@ -42,6 +42,9 @@ public static class CharacterSandbox
     public static readonly Vector3 LadderFoot = new(6f, 0f, 8f);
     public const float PlatformHeight = 4f;
 
+    /// <summary>Tag of what the lock-on picks (the dummy).</summary>
+    public const string DummyTag = "Enemy";
+
     public static SceneDefinition Create() => new(SceneName, Build);
 
     /// <summary>Buttons the character components read, bound to the keyboard and mouse.</summary>
@@ -56,11 +59,13 @@ public static class CharacterSandbox
         map.BindButton("Reload", KeyCode.R);
         map.BindButton("Action", KeyCode.E);
         map.BindButton("Emote", KeyCode.G);
+        map.BindButton("LockOn", KeyCode.Q, KeyCode.Mouse2);
     }
 
     private static void Build(SceneBuildContext ctx)
     {
         var w = ctx.World;
+        if (!w.Tags.IsRegistered(DummyTag)) w.Tags.Register(DummyTag);
         var input = w.GetOrAddSystem<InputState>();
         BindKeys(input);
         var source = new InputStateSource(input);
@@ -83,6 +88,8 @@ public static class CharacterSandbox
         parts.Controller.RotationReference = cam.Transform;
         if (parts.MeleeInput is ShooterMeleeInput smi) smi.CameraRig = cam;
         if (parts.Shooter is { } s) s.CameraRig = cam;
+        parts.LockOn.CameraRig = cam;
+        parts.LockOn.TargetTag = DummyTag;
         _ = dummy;
     }
 
@@ -169,6 +176,7 @@ public static class CharacterSandbox
     {
         var w = ctx.World;
         var dummy = ctx.CreateObject("TrainingDummy");
+        dummy.Tag = DummyTag;
         dummy.Transform.SetPositionAndRotation(DummyPosition, MathUtil.Euler(0f, 180f, 0f));
         dummy.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var health = dummy.AddComponent<HealthController>(h => { h.MaxHealth = 500f; h.HealthRecovery = 50f; h.HealthRecoveryDelay = 3f; });

@@ -158,7 +158,7 @@ public class ShooterMeleeInput : MeleeCombatInput
             ApplyArmsLayerWeight(MathUtil.MoveTowards(a.GetLayerWeight(ArmsLayer), 0f, dt * 6f));
             return;
         }
-        base.UpdateMeleeAnimations();
+        UpdateMeleeParameters();
         a.SetFloat(CharacterAnimatorParameters.UpperBodyId, 0f, 0.2f, dt);
         ApplyArmsLayerWeight(MathUtil.MoveTowards(a.GetLayerWeight(ArmsLayer), 0f, dt * 6f));
         a.SetBool(CharacterAnimatorParameters.IsAiming, false);
