@@ -185,4 +185,24 @@ public class ShooterTests
         Assert.False(r.C.Controller.IsStrafing);
         Assert.Equal(0f, r.C.Animator.GetLayerWeight(CharacterAnimatorControllers.ArmsLayer), 3);
     }
+
+    [Fact]
+    public void While_aiming_the_aim_point_reaches_the_aim_display_and_the_head_turns_to_it()
+    {
+        var r = Make();
+        var head = r.C.Root.GetComponent<HeadTrack>()!;
+        var canvas = r.C.Root.GetComponent<ControlAimCanvas>()!;
+        r.W.Input.Press("Aim");
+        r.W.StepSeconds(0.5);
+        Assert.True(canvas.IsAimActive);
+        Assert.True(canvas.IsValidPoint); // the stand-in ray hits the target 5 m ahead
+        Assert.Equal(5f, Vector3.Distance(canvas.AimPoint, r.C.Root.Transform.Position + new Vector3(0f, 1.5f, 0f)), 2);
+        Assert.NotNull(head.LookPoint);
+        Assert.Equal(1f, head.Weight, 2);
+        r.W.Input.Release("Aim");
+        r.W.StepSeconds(1);
+        Assert.False(canvas.IsAimActive);
+        Assert.Null(head.LookPoint);
+        Assert.Equal(0f, head.Weight, 2);
+    }
 }

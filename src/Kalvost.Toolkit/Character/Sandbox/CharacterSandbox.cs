@@ -81,7 +81,7 @@ public static class CharacterSandbox
         Solid(ctx, "Ramp", new Vector3(-9f, 0.9f, 8f), new Vector3(3f, 0.3f, 6f), new Color(0.55f, 0.5f, 0.4f), MathUtil.Euler(-18f, 0f, 0f));
         BuildLadder(ctx);
         BuildPit(ctx);
-        var dummy = BuildDummy(ctx);
+        BuildDummy(ctx);
 
         var parts = BuildPlayer(ctx, source);
         var cam = BuildCamera(ctx, parts, source);
@@ -90,7 +90,6 @@ public static class CharacterSandbox
         if (parts.Shooter is { } s) s.CameraRig = cam;
         parts.LockOn.CameraRig = cam;
         parts.LockOn.TargetTag = DummyTag;
-        _ = dummy;
     }
 
     private static GameObject Solid(SceneBuildContext ctx, string name, Vector3 centre, Vector3 size, Color color, Quaternion? rotation = null)
@@ -153,7 +152,7 @@ public static class CharacterSandbox
     public static GameObject BuildDamageNumberTemplate(World world, Transform? parent = null)
     {
         var root = world.CreateObject("DamageNumber", parent);
-        var canvas = root.AddComponent<Canvas>(c =>
+        root.AddComponent<Canvas>(c =>
         {
             c.RenderMode = CanvasRenderMode.WorldSpace;
             c.WorldScale = 3f;
@@ -167,7 +166,6 @@ public static class CharacterSandbox
         });
         label.Stretch();
         root.AddComponent<DamageNumber>(n => { n.Label = label; n.Lifetime = 2f; });
-        _ = canvas;
         root.SetActive(false);
         return root;
     }

@@ -116,7 +116,8 @@ public class ShooterMeleeInput : MeleeCombatInput
         }
         bool valid = false;
         var point = origin + dir * range;
-        if (ShooterManager?.Raycaster is { } rc && rc.Raycast(origin, dir, range, ShooterManager.CurrentWeapon?.HitLayers ?? ~0, out var hit)
+        // only a firearm in hand needs to know what the view points at
+        if (HasFirearm && ShooterManager?.Raycaster is { } rc && rc.Raycast(origin, dir, range, ShooterManager.CurrentWeapon?.HitLayers ?? ~0, out var hit)
             && !(hit.Collider is { } col && col.Transform.Root == Transform.Root))
         {
             point = hit.Point;
