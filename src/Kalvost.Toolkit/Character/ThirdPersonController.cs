@@ -150,7 +150,9 @@ public partial class ThirdPersonController : HealthController
 
     public bool HasMovementInput => Input.LengthSquared() > 0.0001f;
 
-    public bool IsRolling => _animator is not null && _animator.IsInState(0, CharacterAnimatorParameters.Roll);
+    /// <summary>In the "Roll" state, or cross-fading into it.</summary>
+    public bool IsRolling => _animator is not null
+        && (_animator.IsInState(0, CharacterAnimatorParameters.Roll) || _animator.IsEnteringState(0, CharacterAnimatorParameters.Roll));
 
     /// <summary>An action owns the body: a custom action or a roll.</summary>
     public bool IsAnyAction => CustomAction || IsRolling;

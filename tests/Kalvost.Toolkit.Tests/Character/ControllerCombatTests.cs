@@ -91,6 +91,22 @@ public class ControllerCombatTests
     }
 
     [Fact]
+    public void A_second_roll_press_during_the_cross_fade_is_ignored()
+    {
+        var w = new CharacterTestWorld();
+        var c = w.Character();
+        w.Input.SetAxis("Vertical", 1f);
+        w.Step(5);
+        float stamina = c.Controller.CurrentStamina;
+        w.Input.Tap("Roll");
+        w.Step(2);
+        w.Input.Tap("Roll");
+        w.Step(2);
+        Assert.True(c.Controller.IsRolling);
+        Assert.Equal(stamina - c.Controller.RollStamina, c.Controller.CurrentStamina, 1);
+    }
+
+    [Fact]
     public void Random_idle_fires_after_the_idle_time_and_movement_restarts_the_count()
     {
         var w = new CharacterTestWorld();
