@@ -23,6 +23,7 @@ public abstract class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal bool ShapeValid;
     internal bool InDynamicGrid;
+    internal bool QueuedForSync;
     internal int DynamicIndex = -1;
     internal Rigidbody? Body;
     internal WorldShape Shape;
@@ -94,7 +95,11 @@ public abstract class Collider : Behaviour
 
     internal virtual bool IsDynamicProxy => Body is not null;
 
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        Owner?.Enqueue(this);
+    }
 
     /// <summary>Logs and refuses a non-finite setting.</summary>
     protected bool Finite(Vector3 v, string what)
@@ -132,6 +137,7 @@ public abstract class Collider : Behaviour
         ShapeDirty = true;
         ShapeValid = false;
         InDynamicGrid = false;
+        QueuedForSync = false;
         DynamicIndex = -1;
         Body = null;
     }

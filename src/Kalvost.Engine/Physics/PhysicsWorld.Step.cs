@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
         FindCandidates();
         Solve(fixedDeltaTime);
         TrackPairs();
-        _epoch++;
     }
 
     private void MoveBodies(float dt)
@@ -194,8 +193,13 @@ public sealed partial class PhysicsWorld
             rb.Transform.Position += delta;
             rb.LastPosition = rb.Transform.Position;
             var cs = rb.Colliders;
+            // the shapes were moved along already: nothing to refile
             for (int k = 0; k < cs.Count; k++)
-                if (cs[k].ProxyId >= 0) cs[k].SyncedVersion = cs[k].CachedTransform!.Version;
+            {
+                if (cs[k].ProxyId < 0) continue;
+                cs[k].SyncedVersion = cs[k].CachedTransform!.Version;
+                cs[k].QueuedForSync = false;
+            }
         }
     }
 

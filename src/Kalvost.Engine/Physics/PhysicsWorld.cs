@@ -18,12 +18,11 @@ namespace Kalvost.Engine.Physics;
 /// it happened inside a callback).
 /// </para>
 /// <para>
-/// Queries see transforms as of the start of the current frame phase; a transform moved during
-/// the phase is seen from the next phase on, or at once after <see cref="SyncTransforms"/>.
-/// Outside a frame every query syncs first.
+/// Queries always see colliders where their transforms are now: a moved transform tells the
+/// physics, which refiles only what moved before the next query or step.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : WorldSystem
+public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
 {
     /// <summary>Every layer but "Ignore Raycast": the default mask of ray casts.</summary>
     public const int DefaultRaycastLayers = ~(1 << LayerRegistry.IgnoreRaycast);
@@ -41,8 +40,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly int[] _collidesWith = new int[32];
     private readonly List<int> _candidates = new();
     private readonly List<Collider> _scratchColliders = new();
-    private int _epoch;
-    private int _syncedEpoch = -1;
+    private readonly List<Collider> _moved = new();
 
     public PhysicsWorld() : this(4f, 4f) { }
 
@@ -124,6 +122,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.CachedTransform = c.Transform;
         c.SyncedParent = c.Transform.Parent;
         c.InDynamicGrid = false;
+        c.QueuedForSync = false;
+        c.Transform.Listener = this;
         _colliderCount++;
         SetBody(c, FindBody(c.Transform));
         RefreshProxy(c);
@@ -142,7 +142,33 @@ public sealed partial class PhysicsWorld : WorldSystem
         _freeIds.Push(id);
         c.ProxyId = -1;
         c.Owner = null;
+        c.QueuedForSync = false;
         _colliderCount--;
+        var t = c.CachedTransform!;
+        if (t.Listener == this && !HasRegisteredCollider(t)) t.Listener = null;
+    }
+
+    private bool HasRegisteredCollider(Transform t)
+    {
+        var comps = t.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.Owner == this) return true;
+        return false;
+    }
+
+    void ITransformListener.OnTransformChanged(Transform transform)
+    {
+        var comps = transform.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.Owner == this) Enqueue(c);
+    }
+
+    /// <summary>Marks a collider for refiling before the next query or step.</summary>
+    internal void Enqueue(Collider c)
+    {
+        if (c.QueuedForSync) return;
+        c.QueuedForSync = true;
+        _moved.Add(c);
     }
 
     internal void RegisterBody(Rigidbody rb)
@@ -228,26 +254,25 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     // ---- transform sync ----
 
-    /// <summary>Brings every collider up to date with its transform now.</summary>
+    /// <summary>Refiles every collider whose transform or settings changed (queries and steps do this themselves).</summary>
     public void SyncTransforms()
     {
-        var proxies = _proxies;
-        for (int id = 0; id < _idCount; id++)
+        // refiling never moves a transform, so the list does not grow while we walk it
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = proxies[id];
-            if (c is null) continue;
-            var t = c.CachedTransform!;
-            if (t.Version == c.SyncedVersion && !c.ShapeDirty) continue;
-            if (t.Parent != c.SyncedParent) Reattach(c);
+            var c = _moved[i];
+            if (!c.QueuedForSync) continue;
+            c.QueuedForSync = false;
+            if (c.ProxyId < 0 || c.Owner != this) continue;
+            if (c.CachedTransform!.Parent != c.SyncedParent) Reattach(c);
             RefreshProxy(c);
         }
-        _syncedEpoch = _epoch;
+        _moved.Clear();
     }
 
-    /// <summary>Syncs when the frame moved on to a new phase (or always, outside a frame).</summary>
     internal void EnsureSynced()
     {
-        if (_syncedEpoch != _epoch || !World.InFrame) SyncTransforms();
+        if (_moved.Count > 0) SyncTransforms();
     }
 
     /// <summary>Recomputes a collider's world shape and files it in the right grid.</summary>
@@ -256,6 +281,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.Shape = c.ComputeShape();
         c.SyncedVersion = c.CachedTransform!.Version;
         c.ShapeDirty = false;
+        c.QueuedForSync = false;
         bool valid = c.Shape.Bounds.IsFinite && float.IsFinite(c.Shape.Radius);
         c.ShapeValid = valid;
         int id = c.ProxyId;
@@ -290,12 +316,4 @@ public sealed partial class PhysicsWorld : WorldSystem
     }
 
     internal Collider? Proxy(int id) => _proxies[id];
-
-    // ---- frame phases ----
-
-    protected internal override void BeginFrame() => _epoch++;
-
-    protected internal override void AfterUpdate(float deltaTime) => _epoch++;
-
-    protected internal override void LateFrame() => _epoch++;
 }
