@@ -114,7 +114,9 @@ public sealed partial class PhysicsWorld
             Gather(query, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                var b = _proxies[_candidates[k]];
+                int id = _candidates[k];
+                if (!query.Intersects(_bounds[id])) continue;
+                var b = _proxies[id];
                 if (b is null || b == a || !b.ShapeValid) continue;
                 if (b.DynamicIndex >= 0 && b.ProxyId < a.ProxyId) continue; // that side lists the pair
                 if (a.Body is not null && a.Body == b.Body) continue;       // parts of one body

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
     private readonly SpatialGrid _static;
     private readonly SpatialGrid _dynamic;
     private Collider?[] _proxies = new Collider?[256];
+    private Bounds[] _bounds = new Bounds[256];   // packed copy of each proxy's bounds: cheap rejects without touching the collider
     private readonly Stack<int> _freeIds = new();
     private int _idCount;
     private int _colliderCount;
@@ -115,7 +116,11 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
     {
         if (c.ProxyId >= 0) return;
         int id = _freeIds.Count > 0 ? _freeIds.Pop() : _idCount++;
-        if (id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+        if (id >= _proxies.Length)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _bounds, _proxies.Length);
+        }
         _proxies[id] = c;
         c.ProxyId = id;
         c.Owner = this;
@@ -292,6 +297,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
             _dynamic.Remove(id);
             return;
         }
+        _bounds[id] = c.Shape.Bounds;
         bool dynamic = c.IsDynamicProxy;
         if (dynamic != c.InDynamicGrid)
         {
@@ -305,7 +311,9 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
     internal void TranslateProxy(Collider c, Vector3 delta)
     {
         c.Shape.Translate(delta);
-        if (c.ShapeValid) (c.InDynamicGrid ? _dynamic : _static).Update(c.ProxyId, c.Shape.Bounds);
+        if (!c.ShapeValid) return;
+        _bounds[c.ProxyId] = c.Shape.Bounds;
+        (c.InDynamicGrid ? _dynamic : _static).Update(c.ProxyId, c.Shape.Bounds);
     }
 
     /// <summary>Appends the ids of proxies whose grid cells touch the bounds (both grids).</summary>
@@ -316,4 +324,19 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
     }
 
     internal Collider? Proxy(int id) => _proxies[id];
+
+    internal ref readonly Bounds BoundsOf(int id) => ref _bounds[id];
+
+    /// <summary>Slab test of a ray (given by its inverse direction) against bounds, inclusive.</summary>
+    internal static bool RayHitsBounds(Vector3 origin, Vector3 invDir, float maxDistance, in Bounds b)
+    {
+        var t1 = (b.Min - origin) * invDir;
+        var t2 = (b.Max - origin) * invDir;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        // NaN from 0 * inf (a ray lying in a face plane) falls through as a possible hit
+        return !(enter > exit);
+    }
 }
