@@ -37,7 +37,7 @@ public sealed partial class World
     public World(IPreferenceStore? prefs = null, int randomSeed = 12345, EngineLog? log = null)
     {
         Log = log ?? new EngineLog();
-        Prefs = prefs ?? new MemoryPreferenceStore();
+        Prefs = prefs ?? new MemoryPreferenceStore(Log);
         Random = new RandomSource(randomSeed);
         Time = new GameTime();
         Objects = new ObjectTable();
@@ -67,6 +67,9 @@ public sealed partial class World
     public TagRegistry Tags { get; } = new();
 
     public LayerRegistry Layers { get; } = new();
+
+    /// <summary>Templates loadable by name (prefabs the game registers at start).</summary>
+    public PrefabRegistry Resources { get; } = new();
 
     public SceneManager Scenes { get; }
 

@@ -36,7 +36,7 @@ public sealed class SceneEvent
 }
 
 /// <summary>A scene event carrying one argument.</summary>
-public sealed class SceneEvent<T>
+public class SceneEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
 

@@ -1,5 +1,3 @@
-using Kalvost.Engine.Prefs;
-
 namespace Kalvost.Engine.Hosting;
 
 /// <summary>
@@ -10,7 +8,7 @@ public sealed class HeadlessHost
 {
     public const double DefaultFrame = 1.0 / 60.0;
 
-    public HeadlessHost(World? world = null) => World = world ?? new World(new MemoryPreferenceStore());
+    public HeadlessHost(World? world = null) => World = world ?? new World();
 
     public World World { get; }
 

@@ -13,6 +13,9 @@ public interface IPreferenceStore
     void SetFloat(string key, float value);
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>True with the stored kind when the key is present.</summary>
+    bool TryGetKind(string key, out PrefKind kind);
     void DeleteKey(string key);
     void DeleteAll();
 

@@ -1,29 +1,47 @@
+using Kalvost.Engine.Diagnostics;
+
 namespace Kalvost.Engine.Prefs;
 
-/// <summary>An in-memory store for tests and tools; nothing is written anywhere.</summary>
+/// <summary>
+/// A preference store that lives only in memory: same rules as the file store (defaults, one type
+/// per key, limits, one log line per misused key), nothing written anywhere. For tests and tools.
+/// </summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly PreferenceTable _table;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public MemoryPreferenceStore(EngineLog log)
+    {
+        _table = new PreferenceTable(log);
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public int Count => _table.Count;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
 
-    public void SetFloat(string key, float value) => _values[key] = value;
+    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
 
-    public void SetString(string key, string value) => _values[key] = value ?? string.Empty;
+    public void SetInt(string key, int value) => _table.SetInt(key, value);
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void SetFloat(string key, float value) => _table.SetFloat(key, value);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void SetString(string key, string value) => _table.SetString(key, value);
 
-    public void DeleteAll() => _values.Clear();
+    public bool HasKey(string key) => _table.HasKey(key);
 
-    public void Flush() { }
+    public bool TryGetKind(string key, out PrefKind kind) => _table.TryGetKind(key, out kind);
 
-    public void Tick(double realtimeSeconds) { }
+    public void DeleteKey(string key) => _table.DeleteKey(key);
+
+    public void DeleteAll() => _table.DeleteAll();
+
+    public void Flush()
+    {
+    }
+
+    public void Tick(double realtimeSeconds)
+    {
+    }
 }

@@ -1,0 +1,9 @@
+namespace Kalvost.Engine.Animation;
+
+internal enum AnimatorCallbackKind : byte
+{
+    Exit,
+    Enter,
+    Update,
+    Event,
+}

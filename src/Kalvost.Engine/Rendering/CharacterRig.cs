@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Kalvost.Engine.Rendering;
+
+/// <summary>
+/// Marks an object as a procedural humanoid drawn at its transform (feet at the origin, facing
+/// +Z). The animator writes <see cref="Pose"/> each frame; weapons hang off the hand sockets.
+/// </summary>
+public sealed class CharacterRig : RenderBehaviour
+{
+    private CharacterBuild _build = CharacterBuild.Player;
+
+    public CharacterBuild Build
+    {
+        get => _build;
+        set => _build = value ?? CharacterBuild.Player;
+    }
+
+    public CharacterPose Pose { get; } = new();
+
+    /// <summary>What the right hand holds, drawn by the renderer (None, Sword, Gun…); free text the renderer maps.</summary>
+    public string? RightHandItem { get; set; }
+
+    public string? LeftHandItem { get; set; }
+
+    /// <summary>World positions of the hand sockets, written by the renderer after posing (for effects and tests).</summary>
+    public Vector3 RightHandSocket { get; set; }
+
+    public Vector3 LeftHandSocket { get; set; }
+
+    private protected override void Register(RenderScene scene) => scene.Add(this);
+
+    private protected override void Unregister(RenderScene scene) => scene.Remove(this);
+}

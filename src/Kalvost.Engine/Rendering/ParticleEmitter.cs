@@ -1,0 +1,78 @@
+using Kalvost.Engine.Mathematics;
+
+namespace Kalvost.Engine.Rendering;
+
+/// <summary>
+/// Settings of a particle effect at its object's transform. The renderer simulates and draws
+/// the particles as camera-facing quads; this component only says what to emit.
+/// </summary>
+public sealed class ParticleEmitter : RenderBehaviour
+{
+    private float _rate = 20f;
+    private float _lifetime = 1f;
+    private int _maxParticles = 100;
+    private int _pendingBurst;
+
+    public ParticlePreset Preset { get; set; } = ParticlePreset.Custom;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float Rate
+    {
+        get => _rate;
+        set => _rate = float.IsFinite(value) ? Math.Max(0f, value) : _rate;
+    }
+
+    /// <summary>Seconds each particle lives.</summary>
+    public float Lifetime
+    {
+        get => _lifetime;
+        set => _lifetime = float.IsFinite(value) && value > 0f ? value : _lifetime;
+    }
+
+    public float StartSpeed { get; set; } = 1f;
+    public float StartSize { get; set; } = 0.2f;
+    public float EndSize { get; set; } = 0.05f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>Downward acceleration in m/s² (negative floats up, like smoke).</summary>
+    public float Gravity { get; set; }
+
+    /// <summary>Half-angle in degrees of the cone around the transform's up that particles leave along.</summary>
+    public float SpreadAngle { get; set; } = 25f;
+
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set => _maxParticles = Math.Clamp(value, 1, 10_000);
+    }
+
+    public bool Looping { get; set; } = true;
+
+    public bool IsPlaying { get; private set; } = true;
+
+    /// <summary>Seconds the emitter plays before stopping when not looping.</summary>
+    public float Duration { get; set; } = 1f;
+
+    public void Play() => IsPlaying = true;
+
+    public void Stop() => IsPlaying = false;
+
+    /// <summary>Asks for <paramref name="count"/> particles at once (muzzle flashes, blood bursts).</summary>
+    public void Emit(int count)
+    {
+        if (count > 0) _pendingBurst = Math.Min(_pendingBurst + count, _maxParticles);
+    }
+
+    /// <summary>The renderer takes the burst requested since its last look.</summary>
+    public int TakeBurst()
+    {
+        int n = _pendingBurst;
+        _pendingBurst = 0;
+        return n;
+    }
+
+    private protected override void Register(RenderScene scene) => scene.Add(this);
+
+    private protected override void Unregister(RenderScene scene) => scene.Remove(this);
+}

@@ -1,0 +1,7 @@
+namespace Kalvost.Engine.UI;
+
+/// <summary>This object became the selected one.</summary>
+public interface ISelectHandler
+{
+    void OnSelect(PointerEventData eventData);
+}

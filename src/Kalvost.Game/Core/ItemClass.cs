@@ -1,0 +1,36 @@
+namespace Kalvost.Game.Core;
+
+/// <summary>Kinds of inventory item; the values are stored in scene data and never change.</summary>
+public enum ItemClass
+{
+    NONE = 0,
+    Firegun = 1,
+    Melee = 2,
+    Ammo = 3,
+    Flashlight = 4,
+    FlashlightBatteries = 5,
+    DigitalCamera = 6,
+    Medikit = 7,
+    Eatable = 8,
+    Key = 9,
+    MainDoorKey = 10,
+    UpperRoomKey = 11,
+    GarageKey = 12,
+    BackDoorKey = 13,
+    OnlyExamination = 14,
+    lighter = 15,
+    Jack = 16,
+    Tyre = 17,
+    WaterBottle = 18,
+    C4 = 19,
+    G63kAmmo = 20,
+    GlockAmmo = 21,
+    Necklace = 22,
+    HandGunAmmo = 23,
+    RifleAmmo = 24,
+    ShotGunAmmo = 25,
+    HandGun = 26,
+    Rifle = 27,
+    shotGun = 28,
+    RPG = 29,
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Globalization;
+using Kalvost.Engine.Audio;
+using Kalvost.Engine.Scheduling;
+using Kalvost.Game.Core;
+using Kalvost.Toolkit.Review;
+
+namespace Kalvost.Game.Level;
+
+public partial class gamecontroller
+{
+    private readonly WaitForSeconds _twoSeconds = new(2f);
+
+    public void pause()
+    {
+        HideAll(ObjectsToOff);
+        Show(pauseMenuPanel);
+        Time.TimeScale = 0f;
+        PauseMusic();
+        World.Prefs.SetInt(PrefKeys.AdssPause, 1);
+    }
+
+    public void PauseMenuButton(int button)
+    {
+        switch (button)
+        {
+            case 0:
+                Time.TimeScale = 1f;
+                Hide(pauseMenuPanel);
+                if (World.Prefs.GetInt(PrefKeys.Sound) != 1) PlayMusic();
+                ShowAll(ObjectsToOff);
+                break;
+            case 1:
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(levelIndex));
+                break;
+            case 2:
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(0));
+                PlayMusic();
+                break;
+            case 3:
+                Show(SettingsPanel);
+                Hide(pauseMenuPanel);
+                Hide(LanguagePanel);
+                break;
+            case 4:
+                Hide(pauseMenuPanel);
+                Show(controllsPanel);
+                HideAll(controllMenuButtonsOff);
+                ShowAll(ObjectsToOff);
+                break;
+        }
+    }
+
+    public void ControllsButton(int button)
+    {
+        if (button != 1) return;
+        Show(pauseMenuPanel);
+        Hide(controllsPanel);
+        ShowAll(controllMenuButtonsOff);
+        HideAll(ObjectsToOff);
+    }
+
+    public void GameOverOnDeath() => Invoke(nameof(GameOver), 3f);
+
+    public void GameOver() => StartCoroutine(GameOverRoutine());
+
+    private IEnumerator GameOverRoutine()
+    {
+        IsDead = true;
+        HideAll(ObjectsToOff);
+        Show(gameoverPanel);
+        PauseMusic();
+        Time.TimeScale = 0f;
+        yield break;
+    }
+
+    public void GameOverbutton(int button)
+    {
+        switch (button)
+        {
+            case 1:
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(levelIndex));
+                PlayMusic();
+                break;
+            case 2:
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(0));
+                World.GetOrAddSystem<AudioSystem>().Paused = false;
+                break;
+        }
+    }
+
+    public void LevelClear()
+    {
+        if (rateus) NativeReviewRequest.RequestReview(World);
+        levelIndex++;
+        World.Prefs.SetInt(PrefKeys.Level(levelIndex), 1);
+        HideAll(ObjectsToOff);
+        Show(LevelClearPanel);
+        if (isLevel3) NativeReviewRequest.RequestReview(World);
+        World.Prefs.SetInt(PrefKeys.Cash, World.Prefs.GetInt(PrefKeys.Cash) + coins);
+        Time.TimeScale = 0f;
+        PauseMusic();
+    }
+
+    public void LevelClearButton(int button)
+    {
+        switch (button)
+        {
+            case 0:
+                Hide(LevelClearPanel);
+                if (World.Prefs.GetInt(PrefKeys.Sound) != 1) PlayMusic();
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(levelIndex));
+                break;
+            case 1:
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(levelIndex - 1));
+                break;
+            case 2:
+                LoadingPrelude();
+                StartCoroutine(LoadlevelWithProgress(0));
+                PlayMusic();
+                break;
+        }
+    }
+
+    /// <summary>Loads a scene by build index behind the progress bar (the game's one loading pattern).</summary>
+    public IEnumerator LoadlevelWithProgress(int levelIndex)
+    {
+        yield return new WaitForSeconds(1f);
+        ao = World.Scenes.LoadSceneAsync(levelIndex);
+        ao.AllowSceneActivation = false;
+        while (!ao.IsDone)
+        {
+            if (ProgressBar is not null) ProgressBar.Value = ao.Progress;
+            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
+            World.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
+            yield return null;
+        }
+    }
+
+    public void MissionComplete()
+    {
+        Time.TimeScale = 1f;
+        World.Scenes.LoadScene("MainMenu");
+    }
+
+    public void time() => Time.TimeScale = 0f;
+
+    public void UpdateLevelTimer(float totalSeconds)
+    {
+        if (text is null) return;
+        text.Content = "time " + FormatClock(totalSeconds);
+    }
+
+    /// <summary>"mm:ss" with seconds rounded half to even and 60 carried into the minutes.</summary>
+    public static string FormatClock(float totalSeconds)
+    {
+        float minutes = MathF.Floor(totalSeconds / 60f);
+        float seconds = MathF.Round(totalSeconds % 60f, MidpointRounding.ToEven);
+        if (seconds == 60f)
+        {
+            seconds = 0f;
+            minutes += 1f;
+        }
+        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public void StartErrorText(string error) => StartCoroutine(ErrorText(error));
+
+    public IEnumerator ErrorText(string error)
+    {
+        var group = errorLine?.GetComponent<Kalvost.Engine.UI.CanvasGroup>();
+        if (errorLine is not null) errorLine.Content = error;
+        if (group is not null) group.Alpha = 1f;
+        yield return _twoSeconds;
+        if (group is not null) group.Alpha = 0f;
+    }
+
+    public void SoundOff()
+    {
+        World.Prefs.SetInt(PrefKeys.Sound, 1);
+        PauseMusic();
+        Hide(SoundOnn);
+        Show(SoundOfff);
+    }
+
+    public void SoundOn()
+    {
+        World.Prefs.SetInt(PrefKeys.Sound, 0);
+        PlayMusic();
+        Hide(SoundOfff);
+        Show(SoundOnn);
+    }
+}

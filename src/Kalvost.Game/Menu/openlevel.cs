@@ -1,0 +1,37 @@
+using System.Collections;
+using System.Globalization;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Scenes;
+using Kalvost.Engine.Scheduling;
+using Kalvost.Game.Core;
+
+namespace Kalvost.Game.Menu;
+
+/// <summary>Scene-event targets inside a level: unlock the next level, go back to the menu.</summary>
+public class openlevel : Behaviour
+{
+    public AsyncLoad? ao;
+
+    public void openLevelSet()
+    {
+        int next = World.Scenes.ActiveScene.BuildIndex + 1;
+        World.Log.Write(next.ToString(CultureInfo.InvariantCulture));
+        World.Prefs.SetInt(PrefKeys.Level(next), 1);
+        World.Prefs.SetInt(PrefKeys.IsPlayed(next), 1);
+    }
+
+    public void goToMenu() => StartCoroutine(LoadlevelWithProgress(0));
+
+    private IEnumerator LoadlevelWithProgress(int levelindex)
+    {
+        yield return new WaitForSeconds(1f);
+        ao = World.Scenes.LoadSceneAsync(levelindex);
+        ao.AllowSceneActivation = false;
+        while (!ao.IsDone)
+        {
+            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
+            World.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
+            yield return null;
+        }
+    }
+}

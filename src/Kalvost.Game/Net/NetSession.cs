@@ -1,0 +1,44 @@
+using Kalvost.Engine;
+using Kalvost.Net.Client;
+
+namespace Kalvost.Game.Net;
+
+/// <summary>
+/// The world's one networking client and its connection settings. The client is serviced at the
+/// start of every frame, so its notifications and remote calls arrive on the frame thread; scene
+/// loads the room asks for are applied through the world's scene manager.
+/// </summary>
+public sealed class NetSession : WorldSystem, IDisposable
+{
+    private NetClient? _client;
+
+    /// <summary>The stored connection settings (server address, application id, nickname).</summary>
+    public NetClientSettings Settings { get; set; } = new();
+
+    public NetClient Client => _client ??= Create();
+
+    public bool HasClient => _client is not null;
+
+    private NetClient Create()
+    {
+        var s = Settings.Clone();
+        s.Log ??= line => World.Log.Write(line);
+        var c = new NetClient(s);
+        c.LoadSceneRequested += OnLoadSceneRequested;
+        return c;
+    }
+
+    private void OnLoadSceneRequested(SceneRequest request)
+    {
+        if (request.ByName) World.Scenes.LoadScene(request.Name!);
+        else World.Scenes.LoadScene(request.Index);
+    }
+
+    protected override void BeginFrame() => _client?.Service();
+
+    public void Dispose()
+    {
+        _client?.Dispose();
+        _client = null;
+    }
+}

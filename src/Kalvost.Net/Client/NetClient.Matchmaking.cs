@@ -1,0 +1,230 @@
+using System.Text;
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Net.Client;
+
+public sealed partial class NetClient
+{
+    private readonly Dictionary<string, RoomInfo> _roomList = new(StringComparer.Ordinal);
+    private string _nickName = string.Empty;
+    private bool _createPending;
+    private string _createdRoomName = string.Empty;
+
+    /// <summary>The local nickname; setting it tells the server (and the room) when connected.</summary>
+    public string NickName
+    {
+        get => _nickName;
+        set
+        {
+            value ??= string.Empty;
+            if (Encoding.UTF8.GetByteCount(value) > ProtocolLimits.MaxNicknameBytes) throw new ArgumentException($"nickname longer than {ProtocolLimits.MaxNicknameBytes} bytes");
+            if (value == _nickName) return;
+            _nickName = value;
+            if (LocalPlayer is { } me) me.NickName = value;
+            if (!IsConnected) return;
+            _w.Reset();
+            _w.WriteByte((byte)ClientOp.SetNickname);
+            _w.WriteString(value);
+            SendReliable(_w.WrittenSpan);
+        }
+    }
+
+    public NetRoom? CurrentRoom { get; private set; }
+    public NetPlayer? LocalPlayer { get; private set; }
+    public int LocalActorNumber => LocalPlayer?.ActorNumber ?? -1;
+    public bool IsMasterClient => CurrentRoom is { } r && LocalPlayer is { } me && r.MasterClientId == me.ActorNumber;
+    public NetPlayer? MasterClient => CurrentRoom?.GetPlayer(CurrentRoom.MasterClientId);
+
+    /// <summary>Members of the current room ascending by actor number (empty outside a room).</summary>
+    public IReadOnlyList<NetPlayer> PlayerList => CurrentRoom?.PlayerList ?? Array.Empty<NetPlayer>();
+
+    /// <summary>Rooms listed in the lobby as last pushed (removed ones dropped).</summary>
+    public IReadOnlyDictionary<string, RoomInfo> RoomList => _roomList;
+
+    /// <summary>Whether scene loads of the master client are followed here (raised as <see cref="LoadSceneRequested"/>).</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>The scene to load on this peer; wire it to the engine's scene manager.</summary>
+    public event Action<SceneRequest>? LoadSceneRequested;
+
+    /// <summary>The last scene requested for the current room, if any.</summary>
+    public SceneRequest? CurrentScene { get; private set; }
+
+    private bool Require(bool condition, string what)
+    {
+        if (condition) return true;
+        Log($"net: {what} ignored in state {State}{(InLobby ? " (in lobby)" : string.Empty)}");
+        return false;
+    }
+
+    public bool JoinLobby()
+    {
+        if (!Require(State == ClientState.ConnectedToMaster, "join lobby")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.JoinLobby);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    public bool LeaveLobby()
+    {
+        if (!Require(IsConnected && InLobby, "leave lobby")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.LeaveLobby);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Creates and joins a room; an empty name lets the server pick one. Answer: OnCreatedRoom + OnJoinedRoom, or OnCreateRoomFailed.</summary>
+    public bool CreateRoom(string? name, RoomOptions? options = null)
+    {
+        if (!Require(State == ClientState.ConnectedToMaster, "create room")) return false;
+        name ??= string.Empty;
+        if (Encoding.UTF8.GetByteCount(name) > ProtocolLimits.MaxNameBytes) throw new ArgumentException($"room name longer than {ProtocolLimits.MaxNameBytes} bytes");
+        options ??= new RoomOptions();
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.CreateRoom);
+        _w.WriteString(name);
+        options.Write(_w);
+        _createPending = true;
+        State = ClientState.JoiningRoom;
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    public bool JoinRoom(string name)
+    {
+        if (!Require(State == ClientState.ConnectedToMaster, "join room")) return false;
+        ArgumentNullException.ThrowIfNull(name);
+        if (Encoding.UTF8.GetByteCount(name) > ProtocolLimits.MaxNameBytes) throw new ArgumentException($"room name longer than {ProtocolLimits.MaxNameBytes} bytes");
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.JoinRoom);
+        _w.WriteString(name);
+        State = ClientState.JoiningRoom;
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Joins any open, visible room with a free seat (matching the filter and limit when given).</summary>
+    public bool JoinRandomRoom(NetProperties? expectedProperties = null, byte expectedMaxPlayers = 0)
+    {
+        if (!Require(State == ClientState.ConnectedToMaster, "join random room")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.JoinRandomRoom);
+        WireValues.WriteProperties(_w, expectedProperties);
+        _w.WriteByte(expectedMaxPlayers);
+        State = ClientState.JoiningRoom;
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Leaves the room; with becomeInactive the room keeps the seat for its player TTL.</summary>
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        if (!Require(InRoom, "leave room")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.LeaveRoom);
+        _w.WriteBool(becomeInactive);
+        State = ClientState.LeavingRoom;
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    public bool SetPlayerProperties(NetProperties changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (!Require(IsConnected, "set player properties")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.SetPlayerProperties);
+        WireValues.WriteProperties(_w, changes);
+        LocalPlayer?.CustomProperties.Merge(changes);
+        _localProperties.Merge(changes);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    private readonly NetProperties _localProperties = new();
+
+    /// <summary>The local player's custom properties (kept across rooms).</summary>
+    public IReadOnlyDictionary<string, object?> LocalProperties => _localProperties;
+
+    public bool SetRoomProperties(NetProperties changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (!Require(InRoom, "set room properties")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.SetRoomProperties);
+        WireValues.WriteProperties(_w, changes);
+        CurrentRoom!.CustomProperties.Merge(changes);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Master client only: changes the room's open flag, visibility and player limit.</summary>
+    public bool SetRoomFlags(bool isOpen, bool isVisible, byte maxPlayers)
+    {
+        if (!Require(InRoom && IsMasterClient, "set room flags")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.SetRoomFlags);
+        _w.WriteBool(isOpen);
+        _w.WriteBool(isVisible);
+        _w.WriteByte(maxPlayers);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Asks the server to make another player master; only the current master may, the server checks.</summary>
+    public bool SetMasterClient(NetPlayer player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!Require(InRoom, "set master client")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.SetMasterClient);
+        _w.WriteInt(player.ActorNumber);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    /// <summary>Master client only: loads the scene here at once and on every peer of the room (late joiners too).</summary>
+    public bool LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        if (!Require(InRoom && IsMasterClient, "load scene")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.LoadScene);
+        _w.WriteByte(1);
+        _w.WriteInt(buildIndex);
+        SendReliable(_w.WrittenSpan);
+        RaiseLoadScene(new SceneRequest(buildIndex, null));
+        return true;
+    }
+
+    public bool LoadScene(string sceneName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        if (!Require(InRoom && IsMasterClient, "load scene")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.LoadScene);
+        _w.WriteByte(2);
+        _w.WriteString(sceneName);
+        SendReliable(_w.WrittenSpan);
+        RaiseLoadScene(new SceneRequest(-1, sceneName));
+        return true;
+    }
+
+    private void RaiseLoadScene(SceneRequest request)
+    {
+        CurrentScene = request;
+        try { LoadSceneRequested?.Invoke(request); }
+        catch (Exception ex) { Log($"net: scene load handler failed: {ex.GetType().Name}: {ex.Message}"); }
+    }
+
+    private void ClearRoom()
+    {
+        CurrentRoom = null;
+        LocalPlayer = null;
+        CurrentScene = null;
+        _createPending = false;
+        ClearViews();
+    }
+}

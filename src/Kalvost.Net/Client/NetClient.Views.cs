@@ -1,0 +1,448 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using Kalvost.Net.Protocol;
+using LiteNetLib;
+
+namespace Kalvost.Net.Client;
+
+public sealed partial class NetClient
+{
+    private const int StreamPacketBudget = 1000;
+    private readonly Dictionary<int, NetworkView> _views = new();
+    private readonly List<NetworkView> _viewList = new();
+    private readonly List<RpcCall> _callStack = new();
+    private readonly StreamBuffer _stream = new();
+    private readonly WireWriter _streamWriter = new(2048);
+    private readonly WireWriter _blockCopy = new(1024);
+    private readonly HashSet<int> _unknownViewsLogged = new();
+    private readonly Queue<(byte[] Data, int Length)> _held = new();
+    private int _callDepth;
+    private int _nextViewSerial = 1;
+    private double _nextStreamAt;
+    private bool _messageQueueRunning = true;
+
+    /// <summary>Observed-state packets per second (default from the settings, 20).</summary>
+    public int SendRate
+    {
+        get => Settings.SendRate;
+        set => Settings.SendRate = value is >= 1 and <= 120 ? value : throw new ArgumentOutOfRangeException(nameof(value), "1-120 per second");
+    }
+
+    /// <summary>
+    /// While false (for example during a scene load), received calls, creations and destroys are held
+    /// and delivered in order once it is true again; state updates are dropped meanwhile.
+    /// </summary>
+    public bool IsMessageQueueRunning
+    {
+        get => _messageQueueRunning;
+        set => _messageQueueRunning = value;
+    }
+
+    public IReadOnlyCollection<NetworkView> Views => _viewList;
+
+    /// <summary>Registers a networked view; owner 0 means a scene view controlled by the master client.</summary>
+    public NetworkView RegisterView(int viewId, int ownerActor, IRpcReceiver? receiver = null)
+    {
+        if (viewId <= 0) throw new ArgumentOutOfRangeException(nameof(viewId), "view ids start at 1");
+        if (_views.ContainsKey(viewId)) throw new InvalidOperationException($"view id {viewId} is already registered");
+        var view = new NetworkView(this, viewId, ownerActor, receiver);
+        _views.Add(viewId, view);
+        _viewList.Add(view);
+        return view;
+    }
+
+    public bool UnregisterView(int viewId)
+    {
+        if (!_views.Remove(viewId, out var view)) return false;
+        _viewList.Remove(view);
+        return true;
+    }
+
+    public NetworkView? GetView(int viewId) => _views.GetValueOrDefault(viewId);
+
+    private void ClearViews()
+    {
+        // Scene views survive room changes; views of networked objects belong to the room.
+        for (int i = _viewList.Count - 1; i >= 0; i--)
+        {
+            var v = _viewList[i];
+            if (v.IsSceneView) continue;
+            _viewList.RemoveAt(i);
+            _views.Remove(v.ViewId);
+        }
+        _objects.Clear();
+        _unknownViewsLogged.Clear();
+        _nextViewSerial = 1;
+    }
+
+    /// <summary>A free view id in the local player's range (actor * 1000 + n).</summary>
+    public int AllocateViewId()
+    {
+        if (LocalPlayer is null) throw new InvalidOperationException("view ids are allocated inside a room");
+        for (int tries = 0; tries < ProtocolLimits.ViewIdRange; tries++)
+        {
+            int serial = _nextViewSerial;
+            _nextViewSerial = _nextViewSerial % (ProtocolLimits.ViewIdRange - 1) + 1;
+            int id = LocalPlayer.ActorNumber * ProtocolLimits.ViewIdRange + serial;
+            if (!_views.ContainsKey(id)) return id;
+        }
+        throw new InvalidOperationException("no free view id left for this player");
+    }
+
+    /// <summary>Calls a method by name on a view, everywhere the target says. Arguments are wire values (see <see cref="NetValueType"/>).</summary>
+    public bool Rpc(int viewId, string method, RpcTarget target, params object?[] args)
+    {
+        if (!BeginRpcPacket(viewId, method, target, 0, args?.Length ?? 0)) return false;
+        if (args is not null) foreach (var a in args) WireValues.Write(_w, a);
+        return EndRpcPacket(target, 0);
+    }
+
+    /// <summary>Calls a method by name on a view on one player only.</summary>
+    public bool RpcTo(int viewId, string method, int actorNumber, params object?[] args)
+    {
+        if (!BeginRpcPacket(viewId, method, RpcTarget.Player, actorNumber, args?.Length ?? 0)) return false;
+        if (args is not null) foreach (var a in args) WireValues.Write(_w, a);
+        return EndRpcPacket(RpcTarget.Player, actorNumber);
+    }
+
+    /// <summary>
+    /// Allocation-free form: write the arguments with the returned builder, then call its Send. Only
+    /// one call may be built at a time.
+    /// </summary>
+    public RpcBuilder BeginRpc(int viewId, string method, RpcTarget target, int targetActor = 0)
+    {
+        _builder.Start(viewId, method, target, targetActor);
+        return _builder;
+    }
+
+
+    private bool BeginRpcPacket(int viewId, string method, RpcTarget target, int targetActor, int argc)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        if (Encoding.UTF8.GetByteCount(method) > ProtocolLimits.MaxMethodNameBytes) throw new ArgumentException($"method name longer than {ProtocolLimits.MaxMethodNameBytes} bytes");
+        if (argc > ProtocolLimits.MaxRpcArgs) throw new ArgumentException($"more than {ProtocolLimits.MaxRpcArgs} arguments");
+        if (!Require(InRoom, $"call \"{method}\"")) return false;
+        if (viewId <= 0) throw new ArgumentOutOfRangeException(nameof(viewId));
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.Rpc);
+        _w.WriteInt(viewId);
+        _w.WriteByte((byte)target);
+        if (target == RpcTarget.Player) _w.WriteInt(targetActor);
+        _w.WriteString(method);
+        _w.WriteByte((byte)argc);
+        return true;
+    }
+
+    internal bool BeginRpcForBuilder(int viewId, string method, RpcTarget target, int targetActor, out WireWriter writer)
+    {
+        writer = _w;
+        return BeginRpcPacket(viewId, method, target, targetActor, 0);
+    }
+
+    internal bool EndRpcPacket(RpcTarget target, int targetActor)
+    {
+        var packet = _w.WrittenSpan;
+        if (packet.Length > ProtocolLimits.MaxPacketBytes) throw new ArgumentException($"call of {packet.Length} bytes exceeds {ProtocolLimits.MaxPacketBytes}");
+        bool runHere = target switch
+        {
+            RpcTarget.All or RpcTarget.AllBuffered => true,
+            RpcTarget.MasterClient => IsMasterClient,
+            RpcTarget.Player => targetActor == LocalActorNumber,
+            _ => false,
+        };
+        bool send = !(runHere && target is RpcTarget.MasterClient or RpcTarget.Player);
+        if (send) SendReliable(packet);
+        if (runHere)
+        {
+            var r = new WireReader(packet[1..]);
+            DispatchRpc(ref r, LocalActorNumber, ServerTime);
+        }
+        return true;
+    }
+
+    private void OnRpcPacket(ref WireReader r)
+    {
+        int sender = r.ReadInt();
+        double time = r.ReadDouble();
+        if (r.Failed || !InRoom) return;
+        DispatchRpc(ref r, sender, time);
+    }
+
+    private void DispatchRpc(ref WireReader r, int sender, double time)
+    {
+        int viewId = r.ReadInt();
+        var target = (RpcTarget)r.ReadByte();
+        if (target == RpcTarget.Player) r.ReadInt();
+        var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
+        if (r.Failed) { Malformed(ServerOp.Rpc); return; }
+        if (_callDepth >= 8) { Log("net: calls nested deeper than 8, dropped"); return; }
+        if (_callStack.Count <= _callDepth) _callStack.Add(new RpcCall());
+        var call = _callStack[_callDepth];
+        call.SenderActor = sender;
+        call.ViewId = viewId;
+        call.Target = target;
+        call.Timestamp = time;
+        call.MethodName = _strings.Get(method);
+        call.Args.MethodForErrors = call.MethodName;
+        if (!call.Args.Parse(ref r, _strings) || !r.AtEnd) { Malformed(ServerOp.Rpc); return; }
+        if (!_views.TryGetValue(viewId, out var view) || view.Receiver is null)
+        {
+            if (_unknownViewsLogged.Count < 1024 && _unknownViewsLogged.Add(viewId))
+                Log($"net: call \"{call.MethodName}\" for view {viewId}, which is not registered here; dropped");
+            return;
+        }
+        _callDepth++;
+        try { view.Receiver.OnRpc(call); }
+        catch (Exception ex) { Log($"net: call \"{call.MethodName}\" on view {viewId} failed: {ex.GetType().Name}: {ex.Message}"); }
+        finally { _callDepth--; }
+    }
+
+    /// <summary>
+    /// Creates a networked object for everyone in the room (kept for late joiners): allocates its view
+    /// ids, raises OnInstantiate here at once, and returns the event.
+    /// </summary>
+    public InstantiateEvent? Instantiate(string prefabName, Vector3 position, Quaternion rotation, int viewCount = 1, object?[]? data = null, byte group = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefabName);
+        if (Encoding.UTF8.GetByteCount(prefabName) > ProtocolLimits.MaxPrefabNameBytes) throw new ArgumentException("prefab name too long");
+        if (viewCount < 1 || viewCount > ProtocolLimits.MaxViewsPerInstantiation) throw new ArgumentOutOfRangeException(nameof(viewCount));
+        data ??= Array.Empty<object?>();
+        if (data.Length > ProtocolLimits.MaxInstantiationData) throw new ArgumentException($"more than {ProtocolLimits.MaxInstantiationData} creation values");
+        if (!Require(InRoom, $"instantiate \"{prefabName}\"")) return null;
+        var ids = new int[viewCount];
+        for (int i = 0; i < viewCount; i++)
+        {
+            ids[i] = AllocateViewId();
+            // reserve at once so the next allocation skips it even before the game registers it
+            RegisterView(ids[i], LocalActorNumber);
+        }
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.Instantiate);
+        _w.WriteString(prefabName);
+        _w.WriteVector3(position);
+        _w.WriteQuaternion(rotation);
+        _w.WriteByte(group);
+        _w.WriteByte((byte)viewCount);
+        foreach (int id in ids) _w.WriteInt(id);
+        _w.WriteByte((byte)data.Length);
+        foreach (var d in data) WireValues.Write(_w, d);
+        SendReliable(_w.WrittenSpan);
+        _objects[ids[0]] = ids;
+        var e = new InstantiateEvent(prefabName, position, rotation, group, ids, LocalActorNumber, data, ServerTime, true);
+        Notify(e, static (l, x) => l.OnInstantiate(x));
+        return e;
+    }
+
+    private void OnInstantiatePacket(ref WireReader r)
+    {
+        int sender = r.ReadInt();
+        double time = r.ReadDouble();
+        string prefab = r.ReadString(ProtocolLimits.MaxPrefabNameBytes);
+        var pos = r.ReadVector3();
+        var rot = r.ReadQuaternion();
+        byte group = r.ReadByte();
+        int n = r.ReadByte();
+        if (n < 1 || n > ProtocolLimits.MaxViewsPerInstantiation) r.Fail();
+        var ids = new int[r.Failed ? 0 : n];
+        for (int i = 0; i < ids.Length; i++) ids[i] = r.ReadInt();
+        int dn = r.ReadByte();
+        if (dn > ProtocolLimits.MaxInstantiationData) r.Fail();
+        var data = new object?[r.Failed ? 0 : dn];
+        for (int i = 0; i < data.Length && !r.Failed; i++) data[i] = WireValues.Read(ref r);
+        if (r.Failed) { Malformed(ServerOp.Instantiate); return; }
+        if (!InRoom) return;
+        foreach (int id in ids)
+        {
+            if (_views.TryGetValue(id, out var existing)) existing.OwnerActor = sender;
+            else RegisterView(id, sender);
+        }
+        _objects[ids[0]] = ids;
+        var e = new InstantiateEvent(prefab, pos, rot, group, ids, sender, data, time, false);
+        Notify(e, static (l, x) => l.OnInstantiate(x));
+    }
+
+    /// <summary>Destroys a networked object everywhere (owner, or master client for anyone's); raises OnDestroyViews here at once.</summary>
+    public bool Destroy(int viewId)
+    {
+        if (!Require(InRoom, "destroy")) return false;
+        if (_views.TryGetValue(viewId, out var view) && !view.IsMine && !IsMasterClient)
+        {
+            Log($"net: destroy of view {viewId} ignored, it belongs to actor {view.OwnerActor}");
+            return false;
+        }
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.Destroy);
+        _w.WriteInt(viewId);
+        SendReliable(_w.WrittenSpan);
+        var ids = ViewsOfObject(viewId);
+        foreach (int id in ids) UnregisterView(id);
+        _objects.Remove(ids[0]);
+        Notify(new DestroyEvent(LocalActorNumber, ids, true), static (l, x) => l.OnDestroyViews(x));
+        return true;
+    }
+
+    /// <summary>The view ids created together with the given one (by this client's own numbering: consecutive from the root).</summary>
+    private int[] ViewsOfObject(int viewId)
+    {
+        if (!_views.TryGetValue(viewId, out var root) || root.IsSceneView) return [viewId];
+        if (_objects.TryGetValue(viewId, out var ids)) return ids;
+        return [viewId];
+    }
+
+    private readonly Dictionary<int, int[]> _objects = new();
+
+    /// <summary>Drops the room's kept calls for a view (only the local player's, unless master).</summary>
+    public bool RemoveBufferedRpcs(int viewId)
+    {
+        if (!Require(InRoom, "remove buffered calls")) return false;
+        _w.Reset();
+        _w.WriteByte((byte)ClientOp.RemoveBufferedRpcs);
+        _w.WriteInt(viewId);
+        SendReliable(_w.WrittenSpan);
+        return true;
+    }
+
+    private void OnDestroyPacket(ref WireReader r)
+    {
+        int sender = r.ReadInt();
+        int n = r.ReadByte();
+        if (n < 1 || n > ProtocolLimits.MaxViewsPerInstantiation) r.Fail();
+        var ids = new int[r.Failed ? 0 : n];
+        for (int i = 0; i < ids.Length; i++) ids[i] = r.ReadInt();
+        if (r.Failed) { Malformed(ServerOp.Destroy); return; }
+        if (!InRoom) return;
+        foreach (int id in ids)
+        {
+            UnregisterView(id);
+            _objects.Remove(id);
+        }
+        Notify(new DestroyEvent(sender, ids, false), static (l, x) => l.OnDestroyViews(x));
+    }
+
+    private void MaybeSendStream(double now)
+    {
+        double interval = 1.0 / SendRate;
+        if (_nextStreamAt == 0) _nextStreamAt = now;
+        if (now < _nextStreamAt) return;
+        _nextStreamAt += interval;
+        if (_nextStreamAt < now) _nextStreamAt = now + interval;
+        WriteStream();
+    }
+
+    /// <summary>Writes every owned view's observers, in registration order, into sequenced packets.</summary>
+    private void WriteStream()
+    {
+        var w = _streamWriter;
+        w.Reset();
+        double ts = ServerTime;
+        int blocks = 0;
+        foreach (var view in _viewList)
+        {
+            if (view.Observers.Count == 0 || !view.IsMine) continue;
+            if (w.Length == 0)
+            {
+                w.WriteByte((byte)ClientOp.Stream);
+                w.WriteDouble(ts);
+            }
+            int blockStart = w.Length;
+            w.WriteInt(view.ViewId);
+            int lenAt = w.Length;
+            w.WriteUShort(0);
+            _stream.BeginWrite(w);
+            var info = new StreamInfo(LocalActorNumber, view.ViewId, ts);
+            try
+            {
+                foreach (var o in view.Observers) o.OnSerialize(_stream, info);
+            }
+            catch (Exception ex)
+            {
+                Log($"net: writing the state of view {view.ViewId} failed: {ex.GetType().Name}: {ex.Message}");
+                w.Truncate(blockStart);
+                continue;
+            }
+            int len = w.Length - lenAt - 2;
+            if (len > 4096)
+            {
+                Log($"net: state of view {view.ViewId} is {len} bytes, more than 4096; not sent");
+                w.Truncate(blockStart);
+                continue;
+            }
+            w.PatchUShort(lenAt, (ushort)len);
+            blocks++;
+            if (w.Length > StreamPacketBudget && blocks > 1)
+            {
+                // The block does not fit: send what came before it and start the next packet with it.
+                _blockCopy.Reset();
+                _blockCopy.WriteRaw(w.WrittenSpan[blockStart..]);
+                w.Truncate(blockStart);
+                SendState(w.WrittenSpan);
+                w.Reset();
+                w.WriteByte((byte)ClientOp.Stream);
+                w.WriteDouble(ts);
+                w.WriteRaw(_blockCopy.WrittenSpan);
+                blocks = 1;
+            }
+        }
+        if (blocks > 0) SendState(w.WrittenSpan);
+    }
+
+    private void SendState(ReadOnlySpan<byte> packet)
+    {
+        if (_peer is null) return;
+        if (packet.Length > _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+            _peer.Send(packet, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
+        else _peer.Send(packet, NetChannels.State, DeliveryMethod.Sequenced);
+        StreamPacketsSent++;
+        AfterSend();
+    }
+
+    /// <summary>Observed-state packets this client has sent.</summary>
+    public long StreamPacketsSent { get; private set; }
+
+    private void OnStreamPacket(ref WireReader r)
+    {
+        int sender = r.ReadInt();
+        double ts = r.ReadDouble();
+        if (r.Failed || !InRoom || !IsMessageQueueRunning) return;
+        while (!r.AtEnd)
+        {
+            int viewId = r.ReadInt();
+            int len = r.ReadUShort();
+            var block = r.ReadRaw(len);
+            if (r.Failed) { Malformed(ServerOp.Stream); return; }
+            if (!_views.TryGetValue(viewId, out var view) || view.Observers.Count == 0 || view.IsMine) continue;
+            _stream.BeginRead(block);
+            var info = new StreamInfo(sender, viewId, ts);
+            try
+            {
+                foreach (var o in view.Observers) o.OnSerialize(_stream, info);
+            }
+            catch (Exception ex)
+            {
+                Log($"net: reading the state of view {viewId} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void Hold(ReadOnlySpan<byte> data)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(data.Length);
+        data.CopyTo(copy);
+        _held.Enqueue((copy, data.Length));
+    }
+
+    private void DrainHeld()
+    {
+        while (_messageQueueRunning && _held.TryDequeue(out var item))
+        {
+            try { OnPacket(item.Data.AsSpan(0, item.Length)); }
+            finally { ArrayPool<byte>.Shared.Return(item.Data); }
+        }
+    }
+
+    private void ReleaseHeld()
+    {
+        while (_held.TryDequeue(out var item)) ArrayPool<byte>.Shared.Return(item.Data);
+    }
+}

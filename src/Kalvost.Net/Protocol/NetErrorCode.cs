@@ -1,0 +1,16 @@
+namespace Kalvost.Net.Protocol;
+
+/// <summary>Return codes of refused room operations (signed 16-bit on the wire).</summary>
+public static class NetErrorCode
+{
+    public const short Ok = 0;
+    public const short RoomNameTaken = 32001;
+    public const short RoomFull = 32002;
+    public const short RoomClosed = 32003;
+    public const short RoomNotFound = 32004;
+    public const short NoMatchFound = 32005;
+    public const short InvalidRequest = 32006;
+    public const short AlreadyInRoom = 32007;
+    public const short ServerRoomLimit = 32008;
+    public const short NotAllowed = 32009;
+}

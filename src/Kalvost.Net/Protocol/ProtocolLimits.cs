@@ -1,0 +1,26 @@
+namespace Kalvost.Net.Protocol;
+
+/// <summary>Hard bounds every packet is checked against on both ends.</summary>
+public static class ProtocolLimits
+{
+    public const byte ProtocolVersion = 1;
+    /// <summary>Handshake magic, "KVNT".</summary>
+    public const uint HandshakeMagic = 0x544E564B;
+    public const int MaxPacketBytes = 64 * 1024;
+    public const int MaxNameBytes = 64;
+    public const int MaxNicknameBytes = 64;
+    public const int MaxUserIdBytes = 64;
+    public const int MaxMethodNameBytes = 64;
+    public const int MaxPrefabNameBytes = 128;
+    public const int MaxStringBytes = 8 * 1024;
+    public const int MaxArrayLength = 4096;
+    public const int MaxByteArrayLength = 32 * 1024;
+    public const int MaxRpcArgs = 32;
+    public const int MaxProperties = 64;
+    public const int MaxNesting = 2;
+    public const int MaxViewsPerInstantiation = 16;
+    public const int MaxInstantiationData = 16;
+    /// <summary>View ids of a player's objects are actor * ViewIdRange + n, n in 1..ViewIdRange-1; ids below ViewIdRange belong to the scene.</summary>
+    public const int ViewIdRange = 1000;
+    public const int MaxActorNumber = 2_000_000;
+}

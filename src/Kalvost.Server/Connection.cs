@@ -1,0 +1,30 @@
+using Kalvost.Net.Protocol;
+using LiteNetLib;
+
+namespace Kalvost.Server;
+
+/// <summary>Server-side state of one connected client: identity, lobby membership, room seat, rate limits.</summary>
+internal sealed class Connection
+{
+    public Connection(NetPeer peer, Handshake hello, string userId, double now, ServerSettings s)
+    {
+        Peer = peer;
+        Nickname = hello.Nickname;
+        UserId = userId;
+        Messages = new TokenBucket(s.MaxMessagesPerSecond * 2.0, now);
+        Bytes = new TokenBucket(s.MaxBytesPerSecond * 2.0, now);
+    }
+
+    public NetPeer Peer { get; }
+    public string Nickname { get; set; }
+    public string UserId { get; }
+    public bool InLobby { get; set; }
+    public Room? Room { get; set; }
+    public RoomActor? Actor { get; set; }
+    public NetProperties Properties { get; } = new();
+    public bool Closing { get; set; }
+    public TokenBucket Messages;
+    public TokenBucket Bytes;
+
+    public override string ToString() => $"peer {Peer.Id} ({Peer})";
+}

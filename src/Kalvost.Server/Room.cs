@@ -1,0 +1,121 @@
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Server;
+
+/// <summary>One room's state: options, seats in actor order, master, networked objects, kept events, scene.</summary>
+internal sealed class Room
+{
+    public Room(string name, RoomOptions options)
+    {
+        Name = name;
+        MaxPlayers = options.MaxPlayers;
+        IsOpen = options.IsOpen;
+        IsVisible = options.IsVisible;
+        PublishUserId = options.PublishUserId;
+        PlayerTtlMs = options.PlayerTtlMs;
+        if (options.CustomRoomProperties is not null) Properties.Merge(options.CustomRoomProperties);
+    }
+
+    public string Name { get; }
+    public byte MaxPlayers { get; set; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    public bool PublishUserId { get; }
+    public int PlayerTtlMs { get; }
+    public NetProperties Properties { get; } = new();
+    /// <summary>Seats, ascending by actor number (numbers only grow, so appending keeps the order).</summary>
+    public List<RoomActor> Actors { get; } = new();
+    public int NextActorNumber { get; set; } = 1;
+    public int MasterActor { get; set; }
+    public Dictionary<int, int> ViewOwners { get; } = new();
+    public Dictionary<int, Instantiation> Instantiations { get; } = new();
+    public List<BufferedEvent> Buffer { get; } = new();
+    public long BufferedBytes { get; set; }
+    public bool BufferFullLogged { get; set; }
+    /// <summary>Last scene load asked by the master: 0 none, 1 by index, 2 by name.</summary>
+    public byte SceneKind { get; set; }
+    public int SceneIndex { get; set; }
+    public string SceneName { get; set; } = string.Empty;
+    public bool Removed { get; set; }
+
+    /// <summary>Seats taken, inactive ones included (they still hold their place).</summary>
+    public int SeatCount => Actors.Count;
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Actors.Count; i++) if (!Actors[i].IsInactive) n++;
+            return n;
+        }
+    }
+
+    public bool IsFull => MaxPlayers != 0 && SeatCount >= MaxPlayers;
+
+    public RoomActor? Find(int actorNumber)
+    {
+        for (int i = 0; i < Actors.Count; i++) if (Actors[i].ActorNumber == actorNumber) return Actors[i];
+        return null;
+    }
+
+    public RoomActor? FindInactiveByUserId(string userId)
+    {
+        if (userId.Length == 0) return null;
+        for (int i = 0; i < Actors.Count; i++)
+            if (Actors[i].IsInactive && Actors[i].UserId == userId) return Actors[i];
+        return null;
+    }
+
+    /// <summary>Lowest active actor number, 0 when nobody active is left.</summary>
+    public int LowestActiveActor()
+    {
+        for (int i = 0; i < Actors.Count; i++) if (!Actors[i].IsInactive) return Actors[i].ActorNumber;
+        return 0;
+    }
+
+    public RoomInfo ToInfo(bool removed) => new(Name, ActiveCount, MaxPlayers, IsOpen, IsVisible, removed || !IsVisible);
+
+    /// <summary>Whether the actor may write state for or destroy this view: its owner, or the master for scene views.</summary>
+    public bool Controls(int actor, int viewId)
+    {
+        if (ViewOwners.TryGetValue(viewId, out int owner)) return owner == actor;
+        return viewId > 0 && viewId < ProtocolLimits.ViewIdRange && actor == MasterActor;
+    }
+
+    public bool ViewExists(int viewId) =>
+        (viewId > 0 && viewId < ProtocolLimits.ViewIdRange) || ViewOwners.ContainsKey(viewId);
+
+    public void AddBuffered(BufferedEvent e)
+    {
+        Buffer.Add(e);
+        BufferedBytes += e.Length;
+    }
+
+    /// <summary>Removes kept events matching the predicate, keeping order; returns how many.</summary>
+    public int RemoveBuffered(Func<BufferedEvent, bool> match)
+    {
+        int w = 0;
+        int removed = 0;
+        for (int i = 0; i < Buffer.Count; i++)
+        {
+            var e = Buffer[i];
+            if (match(e))
+            {
+                BufferedBytes -= e.Length;
+                e.Release();
+                removed++;
+            }
+            else Buffer[w++] = e;
+        }
+        Buffer.RemoveRange(w, Buffer.Count - w);
+        return removed;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var e in Buffer) e.Release();
+        Buffer.Clear();
+        BufferedBytes = 0;
+    }
+}

@@ -1,0 +1,27 @@
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Server;
+
+/// <summary>A seat in a room: its actor number and the member's identity; inactive seats have no connection.</summary>
+internal sealed class RoomActor
+{
+    public RoomActor(int actorNumber, Connection connection)
+    {
+        ActorNumber = actorNumber;
+        Connection = connection;
+        Nickname = connection.Nickname;
+        UserId = connection.UserId;
+        Properties = new NetProperties(connection.Properties);
+    }
+
+    public int ActorNumber { get; }
+    public Connection? Connection { get; set; }
+    public string Nickname { get; set; }
+    public string UserId { get; }
+    public NetProperties Properties { get; }
+    public bool IsInactive => Connection is null;
+    public double InactiveUntil { get; set; }
+
+    public PlayerRecord ToRecord(bool publishUserId) =>
+        new(ActorNumber, Nickname, publishUserId ? UserId : string.Empty, IsInactive, Properties);
+}

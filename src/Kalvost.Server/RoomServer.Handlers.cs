@@ -1,0 +1,200 @@
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Server;
+
+public sealed partial class RoomServer
+{
+    private void Handle(Connection conn, ReadOnlySpan<byte> data, byte channel)
+    {
+        double now = Now;
+        if (!conn.Messages.TryTake(1, _settings.MaxMessagesPerSecond, _settings.MaxMessagesPerSecond * 2.0, now))
+        {
+            Kick(conn, DisconnectCause.RateLimited, $"more than {_settings.MaxMessagesPerSecond} messages per second");
+            return;
+        }
+        if (!conn.Bytes.TryTake(data.Length, _settings.MaxBytesPerSecond, _settings.MaxBytesPerSecond * 2.0, now))
+        {
+            Kick(conn, DisconnectCause.RateLimited, $"more than {_settings.MaxBytesPerSecond} bytes per second");
+            return;
+        }
+        if (data.Length == 0)
+        {
+            Kick(conn, DisconnectCause.ProtocolViolation, "empty packet");
+            return;
+        }
+        if (data.Length > ProtocolLimits.MaxPacketBytes)
+        {
+            Kick(conn, DisconnectCause.ProtocolViolation, $"oversized packet ({data.Length} bytes)");
+            return;
+        }
+        var r = new WireReader(data);
+        var op = (ClientOp)r.ReadByte();
+        switch (op)
+        {
+            case ClientOp.JoinLobby: if (End(conn, ref r, op)) JoinLobby(conn); break;
+            case ClientOp.LeaveLobby: if (End(conn, ref r, op)) LeaveLobby(conn); break;
+            case ClientOp.CreateRoom: CreateRoom(conn, ref r); break;
+            case ClientOp.JoinRoom: JoinRoom(conn, ref r); break;
+            case ClientOp.JoinRandomRoom: JoinRandomRoom(conn, ref r); break;
+            case ClientOp.LeaveRoom: LeaveRoom(conn, ref r); break;
+            case ClientOp.SetNickname: SetNickname(conn, ref r); break;
+            case ClientOp.SetPlayerProperties: SetPlayerProperties(conn, ref r, data); break;
+            case ClientOp.SetRoomProperties: SetRoomProperties(conn, ref r, data); break;
+            case ClientOp.SetRoomFlags: SetRoomFlags(conn, ref r); break;
+            case ClientOp.Rpc: Rpc(conn, ref r, data); break;
+            case ClientOp.Instantiate: Instantiate(conn, ref r, data); break;
+            case ClientOp.Destroy: Destroy(conn, ref r); break;
+            case ClientOp.Stream: Stream(conn, ref r, data); break;
+            case ClientOp.LoadScene: LoadScene(conn, ref r); break;
+            case ClientOp.Ping: Ping(conn, ref r); break;
+            case ClientOp.SetMasterClient: SetMasterClient(conn, ref r); break;
+            case ClientOp.RemoveBufferedRpcs: RemoveBufferedRpcs(conn, ref r); break;
+            default:
+                Kick(conn, DisconnectCause.ProtocolViolation, $"unknown operation {(byte)op}");
+                break;
+        }
+    }
+
+    /// <summary>True when the message parsed cleanly to its last byte; otherwise the sender is disconnected.</summary>
+    private bool End(Connection conn, ref WireReader r, ClientOp op)
+    {
+        if (!r.Failed && r.AtEnd) return true;
+        Kick(conn, DisconnectCause.ProtocolViolation, r.Failed ? $"malformed {op}" : $"trailing bytes after {op}");
+        return false;
+    }
+
+    /// <summary>The sender's room and seat; a client acting in a room it is not in is disconnected.</summary>
+    private bool InRoom(Connection conn, ClientOp op, out Room room, out RoomActor actor)
+    {
+        if (conn.Room is { } r && conn.Actor is { } a)
+        {
+            room = r;
+            actor = a;
+            return true;
+        }
+        room = null!;
+        actor = null!;
+        Kick(conn, DisconnectCause.ProtocolViolation, $"{op} while not in a room");
+        return false;
+    }
+
+    private void Refuse(Connection conn, ClientOp op, short code, string message)
+    {
+        Stats.Refusals++;
+        _aux.Reset();
+        _aux.WriteByte((byte)ServerOp.OperationRefused);
+        _aux.WriteByte((byte)op);
+        _aux.WriteShort(code);
+        _aux.WriteString(message);
+        Send(conn, _aux.WrittenSpan);
+    }
+
+    private void Ping(Connection conn, ref WireReader r)
+    {
+        double clientTime = r.ReadDouble();
+        if (!End(conn, ref r, ClientOp.Ping)) return;
+        _aux.Reset();
+        _aux.WriteByte((byte)ServerOp.Pong);
+        _aux.WriteDouble(clientTime);
+        _aux.WriteDouble(Now);
+        conn.Peer.Send(_aux.WrittenSpan, NetChannels.State, LiteNetLib.DeliveryMethod.Unreliable);
+    }
+
+    private void SetNickname(Connection conn, ref WireReader r)
+    {
+        string nick = r.ReadString(ProtocolLimits.MaxNicknameBytes);
+        if (!End(conn, ref r, ClientOp.SetNickname)) return;
+        conn.Nickname = nick;
+        if (conn.Room is not { } room || conn.Actor is not { } actor) return;
+        actor.Nickname = nick;
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.NicknameChanged);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteString(nick);
+        SendToOthers(room, actor, _w.WrittenSpan);
+    }
+
+    private void SetPlayerProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        int start = r.Position;
+        var changes = WireValues.ReadProperties(ref r);
+        if (!End(conn, ref r, ClientOp.SetPlayerProperties)) return;
+        conn.Properties.Merge(changes);
+        if (conn.Properties.Count > ProtocolLimits.MaxProperties)
+        {
+            Kick(conn, DisconnectCause.ProtocolViolation, "too many player properties");
+            return;
+        }
+        if (conn.Room is not { } room || conn.Actor is not { } actor) return;
+        actor.Properties.Merge(changes);
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteRaw(data[start..]);
+        SendToOthers(room, actor, _w.WrittenSpan);
+    }
+
+    private void SetRoomProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        int start = r.Position;
+        var changes = WireValues.ReadProperties(ref r);
+        if (!End(conn, ref r, ClientOp.SetRoomProperties)) return;
+        if (!InRoom(conn, ClientOp.SetRoomProperties, out var room, out var actor)) return;
+        room.Properties.Merge(changes);
+        if (room.Properties.Count > ProtocolLimits.MaxProperties)
+        {
+            foreach (var k in changes.Keys) room.Properties.Remove(k);
+            Refuse(conn, ClientOp.SetRoomProperties, NetErrorCode.InvalidRequest, "too many room properties");
+            return;
+        }
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.RoomPropertiesChanged);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteRaw(data[start..]);
+        SendToOthers(room, actor, _w.WrittenSpan);
+    }
+
+    private void SetRoomFlags(Connection conn, ref WireReader r)
+    {
+        bool open = r.ReadBool();
+        bool visible = r.ReadBool();
+        byte max = r.ReadByte();
+        if (!End(conn, ref r, ClientOp.SetRoomFlags)) return;
+        if (!InRoom(conn, ClientOp.SetRoomFlags, out var room, out var actor)) return;
+        if (actor.ActorNumber != room.MasterActor)
+        {
+            Refuse(conn, ClientOp.SetRoomFlags, NetErrorCode.NotAllowed, "only the master client may change the room's options");
+            return;
+        }
+        room.IsOpen = open;
+        room.IsVisible = visible;
+        room.MaxPlayers = max;
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.RoomFlagsChanged);
+        _w.WriteBool(open);
+        _w.WriteBool(visible);
+        _w.WriteByte(max);
+        SendToAll(room, _w.WrittenSpan);
+        MarkDirty(room);
+    }
+
+    private void SetMasterClient(Connection conn, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        if (!End(conn, ref r, ClientOp.SetMasterClient)) return;
+        if (!InRoom(conn, ClientOp.SetMasterClient, out var room, out var actor)) return;
+        if (actor.ActorNumber != room.MasterActor)
+        {
+            Log.Write($"server: {conn} (actor {actor.ActorNumber}) asked to make actor {target} master in \"{room.Name}\"; refused, it is not master");
+            Refuse(conn, ClientOp.SetMasterClient, NetErrorCode.NotAllowed, "only the master client may hand over the master role");
+            return;
+        }
+        var next = room.Find(target);
+        if (next is null || next.IsInactive)
+        {
+            Refuse(conn, ClientOp.SetMasterClient, NetErrorCode.InvalidRequest, $"actor {target} is not an active player of the room");
+            return;
+        }
+        SwitchMaster(room, target);
+    }
+}

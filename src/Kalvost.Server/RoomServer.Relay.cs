@@ -1,0 +1,257 @@
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Server;
+
+public sealed partial class RoomServer
+{
+    private const int MaxStreamBlockBytes = 4096;
+    private const int MaxSceneIndex = 100_000;
+
+    private void Rpc(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        int viewId = r.ReadInt();
+        var target = (RpcTarget)r.ReadByte();
+        int targetActor = target == RpcTarget.Player ? r.ReadInt() : 0;
+        var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
+        if (method.IsEmpty) r.Fail();
+        int argc = r.ReadByte();
+        if (argc > ProtocolLimits.MaxRpcArgs) r.Fail();
+        for (int i = 0; i < argc && !r.Failed; i++) WireValues.Skip(ref r);
+        if (!End(conn, ref r, ClientOp.Rpc)) return;
+        if (target > RpcTarget.Player)
+        {
+            Kick(conn, DisconnectCause.ProtocolViolation, $"unknown call target {(byte)target}");
+            return;
+        }
+        if (!InRoom(conn, ClientOp.Rpc, out var room, out var actor)) return;
+        if (viewId <= 0)
+        {
+            Kick(conn, DisconnectCause.ProtocolViolation, $"call on invalid view id {viewId}");
+            return;
+        }
+        if (!room.ViewExists(viewId))
+        {
+            Stats.DroppedRpcs++;
+            return;
+        }
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.Rpc);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteDouble(Now);
+        _w.WriteRaw(data[1..]);
+        var packet = _w.WrittenSpan;
+        switch (target)
+        {
+            case RpcTarget.All:
+            case RpcTarget.Others:
+                SendToOthers(room, actor, packet);
+                break;
+            case RpcTarget.AllBuffered:
+            case RpcTarget.OthersBuffered:
+                Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
+                SendToOthers(room, actor, packet);
+                break;
+            case RpcTarget.AllViaServer:
+                SendToAll(room, packet);
+                break;
+            case RpcTarget.AllBufferedViaServer:
+                Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
+                SendToAll(room, packet);
+                break;
+            case RpcTarget.MasterClient:
+                if (room.Find(room.MasterActor)?.Connection is { } master) Send(master, packet);
+                break;
+            case RpcTarget.Player:
+                if (room.Find(targetActor)?.Connection is { } one) Send(one, packet);
+                break;
+        }
+    }
+
+    private void Keep(Room room, BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet)
+    {
+        if (room.BufferedBytes + packet.Length > _settings.MaxBufferedBytesPerRoom)
+        {
+            if (!room.BufferFullLogged)
+            {
+                room.BufferFullLogged = true;
+                Log.Write($"server: room \"{room.Name}\" keeps {room.BufferedBytes} bytes of buffered events; further ones are relayed but not kept");
+            }
+            return;
+        }
+        room.AddBuffered(new BufferedEvent(kind, sender, viewId, packet));
+    }
+
+    private void Instantiate(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        var prefab = r.ReadStringBytes(ProtocolLimits.MaxPrefabNameBytes);
+        if (prefab.IsEmpty) r.Fail();
+        r.ReadVector3();
+        r.ReadQuaternion();
+        r.ReadByte();
+        int count = r.ReadByte();
+        if (count < 1 || count > ProtocolLimits.MaxViewsPerInstantiation) r.Fail();
+        Span<int> ids = stackalloc int[ProtocolLimits.MaxViewsPerInstantiation];
+        for (int i = 0; i < count && !r.Failed; i++) ids[i] = r.ReadInt();
+        int dataCount = r.ReadByte();
+        if (dataCount > ProtocolLimits.MaxInstantiationData) r.Fail();
+        for (int i = 0; i < dataCount && !r.Failed; i++) WireValues.Skip(ref r);
+        if (!End(conn, ref r, ClientOp.Instantiate)) return;
+        if (!InRoom(conn, ClientOp.Instantiate, out var room, out var actor)) return;
+        ids = ids[..count];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            int id = ids[i];
+            bool own = id / ProtocolLimits.ViewIdRange == actor.ActorNumber && id % ProtocolLimits.ViewIdRange != 0;
+            if (!own || room.ViewOwners.ContainsKey(id) || ids[..i].Contains(id))
+            {
+                Log.Write($"server: {conn} (actor {actor.ActorNumber}) tried to create an object with view id {id}, which is not its to use; refused");
+                Refuse(conn, ClientOp.Instantiate, NetErrorCode.NotAllowed, $"view id {id} is not free for actor {actor.ActorNumber}");
+                return;
+            }
+        }
+        var viewIds = ids.ToArray();
+        foreach (int id in viewIds) room.ViewOwners[id] = actor.ActorNumber;
+        room.Instantiations[viewIds[0]] = new Instantiation(actor.ActorNumber, viewIds);
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.Instantiate);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteDouble(Now);
+        _w.WriteRaw(data[1..]);
+        Keep(room, BufferedKind.Instantiate, actor.ActorNumber, viewIds[0], _w.WrittenSpan);
+        SendToOthers(room, actor, _w.WrittenSpan);
+    }
+
+    private void WriteDestroy(int sender, ReadOnlySpan<int> viewIds)
+    {
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.Destroy);
+        _w.WriteInt(sender);
+        _w.WriteByte((byte)viewIds.Length);
+        foreach (int v in viewIds) _w.WriteInt(v);
+    }
+
+    private void Destroy(Connection conn, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        if (!End(conn, ref r, ClientOp.Destroy)) return;
+        if (!InRoom(conn, ClientOp.Destroy, out var room, out var actor)) return;
+        bool isMaster = actor.ActorNumber == room.MasterActor;
+        if (room.ViewOwners.TryGetValue(viewId, out int owner))
+        {
+            var inst = FindInstantiation(room, viewId);
+            if (inst is null) return;
+            if (owner != actor.ActorNumber && !isMaster)
+            {
+                Log.Write($"server: {conn} (actor {actor.ActorNumber}) tried to destroy view {viewId} of actor {owner}; refused");
+                Refuse(conn, ClientOp.Destroy, NetErrorCode.NotAllowed, $"view {viewId} belongs to actor {owner}");
+                return;
+            }
+            room.Instantiations.Remove(inst.RootViewId);
+            foreach (int v in inst.ViewIds) room.ViewOwners.Remove(v);
+            room.RemoveBuffered(e => Array.IndexOf(inst.ViewIds, e.ViewId) >= 0 && e.Kind != BufferedKind.SceneDestroy);
+            WriteDestroy(actor.ActorNumber, inst.ViewIds);
+            SendToOthers(room, actor, _w.WrittenSpan);
+            return;
+        }
+        if (viewId > 0 && viewId < ProtocolLimits.ViewIdRange)
+        {
+            if (!isMaster)
+            {
+                Refuse(conn, ClientOp.Destroy, NetErrorCode.NotAllowed, "only the master client may destroy scene objects");
+                return;
+            }
+            room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId);
+            WriteDestroy(actor.ActorNumber, [viewId]);
+            Keep(room, BufferedKind.SceneDestroy, actor.ActorNumber, viewId, _w.WrittenSpan);
+            SendToOthers(room, actor, _w.WrittenSpan);
+            return;
+        }
+        Refuse(conn, ClientOp.Destroy, NetErrorCode.InvalidRequest, $"no networked object with view id {viewId}");
+    }
+
+    private static Instantiation? FindInstantiation(Room room, int viewId)
+    {
+        if (room.Instantiations.TryGetValue(viewId, out var inst)) return inst;
+        foreach (var i in room.Instantiations.Values)
+            if (Array.IndexOf(i.ViewIds, viewId) >= 0) return i;
+        return null;
+    }
+
+    private void RemoveBufferedRpcs(Connection conn, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        if (!End(conn, ref r, ClientOp.RemoveBufferedRpcs)) return;
+        if (!InRoom(conn, ClientOp.RemoveBufferedRpcs, out var room, out var actor)) return;
+        int sender = actor.ActorNumber;
+        if (sender == room.MasterActor) room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId);
+        else room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId && e.Sender == sender);
+    }
+
+    private void Stream(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        r.ReadDouble();
+        if (r.Failed) { End(conn, ref r, ClientOp.Stream); return; }
+        if (!InRoom(conn, ClientOp.Stream, out var room, out var actor)) return;
+        bool allowed = true;
+        int blocks = 0;
+        while (!r.AtEnd && !r.Failed)
+        {
+            int viewId = r.ReadInt();
+            int len = r.ReadUShort();
+            if (len > MaxStreamBlockBytes) r.Fail();
+            r.ReadRaw(len);
+            if (!room.Controls(actor.ActorNumber, viewId)) allowed = false;
+            blocks++;
+        }
+        if (blocks == 0) r.Fail();
+        if (!End(conn, ref r, ClientOp.Stream)) return;
+        if (!allowed)
+        {
+            // Views change hands (destroy, master switch) while state is in flight: drop, do not punish.
+            Stats.DroppedStreamPackets++;
+            return;
+        }
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.Stream);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteRaw(data[1..]);
+        var packet = _w.WrittenSpan;
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+            if (actors[i] != actor && actors[i].Connection is { } c) SendState(c, packet);
+    }
+
+    private void LoadScene(Connection conn, ref WireReader r)
+    {
+        byte kind = r.ReadByte();
+        int index = 0;
+        string name = string.Empty;
+        if (kind == 1)
+        {
+            index = r.ReadInt();
+            if (index < 0 || index > MaxSceneIndex) r.Fail();
+        }
+        else if (kind == 2)
+        {
+            name = r.ReadString(ProtocolLimits.MaxNameBytes);
+            if (name.Length == 0) r.Fail();
+        }
+        else r.Fail();
+        if (!End(conn, ref r, ClientOp.LoadScene)) return;
+        if (!InRoom(conn, ClientOp.LoadScene, out var room, out var actor)) return;
+        if (actor.ActorNumber != room.MasterActor)
+        {
+            Refuse(conn, ClientOp.LoadScene, NetErrorCode.NotAllowed, "only the master client loads scenes for the room");
+            return;
+        }
+        room.SceneKind = kind;
+        room.SceneIndex = index;
+        room.SceneName = name;
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.LoadScene);
+        _w.WriteByte(kind);
+        if (kind == 1) _w.WriteInt(index);
+        else _w.WriteString(name);
+        SendToOthers(room, actor, _w.WrittenSpan);
+    }
+}

@@ -1,0 +1,271 @@
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Server;
+
+public sealed partial class RoomServer
+{
+    private void CreateRoom(Connection conn, ref WireReader r)
+    {
+        string name = r.ReadString(ProtocolLimits.MaxNameBytes);
+        var options = RoomOptions.Read(ref r);
+        if (!End(conn, ref r, ClientOp.CreateRoom)) return;
+        if (conn.Room is not null)
+        {
+            CreateFailed(conn, NetErrorCode.AlreadyInRoom, "already in a room");
+            return;
+        }
+        if (name.Length == 0)
+        {
+            do name = $"room-{++_generatedRooms}"; while (_rooms.ContainsKey(name));
+        }
+        if (_rooms.ContainsKey(name))
+        {
+            CreateFailed(conn, NetErrorCode.RoomNameTaken, $"a room named \"{name}\" already exists");
+            return;
+        }
+        if (_roomOrder.Count >= _settings.MaxRooms)
+        {
+            CreateFailed(conn, NetErrorCode.ServerRoomLimit, "the server has no room for another room");
+            return;
+        }
+        var room = new Room(name, options);
+        _rooms.Add(name, room);
+        _roomOrder.Add(room);
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.CreatedRoom);
+        _w.WriteString(name);
+        Send(conn, _w.WrittenSpan);
+        Seat(conn, room, rejoin: null);
+    }
+
+    private void CreateFailed(Connection conn, short code, string message)
+    {
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.CreateFailed);
+        _w.WriteShort(code);
+        _w.WriteString(message);
+        Send(conn, _w.WrittenSpan);
+    }
+
+    private void JoinFailed(Connection conn, bool random, short code, string message)
+    {
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.JoinFailed);
+        _w.WriteBool(random);
+        _w.WriteShort(code);
+        _w.WriteString(message);
+        Send(conn, _w.WrittenSpan);
+    }
+
+    private void JoinRoom(Connection conn, ref WireReader r)
+    {
+        string name = r.ReadString(ProtocolLimits.MaxNameBytes);
+        if (!End(conn, ref r, ClientOp.JoinRoom)) return;
+        if (conn.Room is not null)
+        {
+            JoinFailed(conn, false, NetErrorCode.AlreadyInRoom, "already in a room");
+            return;
+        }
+        if (!_rooms.TryGetValue(name, out var room) || room.Removed)
+        {
+            JoinFailed(conn, false, NetErrorCode.RoomNotFound, $"no room named \"{name}\"");
+            return;
+        }
+        var seat = room.FindInactiveByUserId(conn.UserId);
+        if (seat is null)
+        {
+            if (!room.IsOpen)
+            {
+                JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
+                return;
+            }
+            if (room.IsFull)
+            {
+                JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
+                return;
+            }
+        }
+        Seat(conn, room, seat);
+    }
+
+    private void JoinRandomRoom(Connection conn, ref WireReader r)
+    {
+        var filter = WireValues.ReadProperties(ref r);
+        byte maxPlayers = r.ReadByte();
+        if (!End(conn, ref r, ClientOp.JoinRandomRoom)) return;
+        if (conn.Room is not null)
+        {
+            JoinFailed(conn, true, NetErrorCode.AlreadyInRoom, "already in a room");
+            return;
+        }
+        for (int i = 0; i < _roomOrder.Count; i++)
+        {
+            var room = _roomOrder[i];
+            if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
+            if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
+            if (!Matches(room.Properties, filter)) continue;
+            Seat(conn, room, null);
+            return;
+        }
+        JoinFailed(conn, true, NetErrorCode.NoMatchFound, "no open room to join");
+    }
+
+    private static bool Matches(NetProperties props, NetProperties filter)
+    {
+        foreach (var kv in filter)
+        {
+            if (!props.TryGetValue(kv.Key, out var v) || !Equals(v, kv.Value)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Puts a connection into a room (a new seat, or its inactive one back) and tells everyone.</summary>
+    private void Seat(Connection conn, Room room, RoomActor? rejoin)
+    {
+        LeaveLobbyList(conn);
+        RoomActor actor;
+        if (rejoin is not null)
+        {
+            actor = rejoin;
+            actor.Connection = conn;
+            actor.Nickname = conn.Nickname;
+        }
+        else
+        {
+            actor = new RoomActor(room.NextActorNumber++, conn);
+            room.Actors.Add(actor);
+        }
+        conn.Room = room;
+        conn.Actor = actor;
+        if (room.MasterActor == 0) room.MasterActor = actor.ActorNumber;
+
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.JoinedRoom);
+        _w.WriteString(room.Name);
+        _w.WriteByte(room.MaxPlayers);
+        _w.WriteBool(room.IsOpen);
+        _w.WriteBool(room.IsVisible);
+        _w.WriteBool(room.PublishUserId);
+        _w.WriteInt(room.PlayerTtlMs);
+        WireValues.WriteProperties(_w, room.Properties);
+        _w.WriteInt(actor.ActorNumber);
+        _w.WriteInt(room.MasterActor);
+        _w.WriteUShort((ushort)room.Actors.Count);
+        foreach (var a in room.Actors) a.ToRecord(room.PublishUserId || a == actor).Write(_w);
+        _w.WriteByte(room.SceneKind);
+        if (room.SceneKind == 1) _w.WriteInt(room.SceneIndex);
+        else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
+        Send(conn, _w.WrittenSpan);
+        foreach (var e in room.Buffer) Send(conn, e.Span);
+
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.PlayerEntered);
+        actor.ToRecord(room.PublishUserId).Write(_w);
+        SendToOthers(room, actor, _w.WrittenSpan);
+        MarkDirty(room);
+    }
+
+    private void LeaveRoom(Connection conn, ref WireReader r)
+    {
+        bool becomeInactive = r.ReadBool();
+        if (!End(conn, ref r, ClientOp.LeaveRoom)) return;
+        if (!InRoom(conn, ClientOp.LeaveRoom, out var room, out var actor)) return;
+        conn.Room = null;
+        conn.Actor = null;
+        LeaveSeat(room, actor, becomeInactive && room.PlayerTtlMs > 0);
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.LeftRoom);
+        Send(conn, _w.WrittenSpan);
+    }
+
+    /// <summary>Empties a seat: inactive (kept for the room's player TTL) or removed for good.</summary>
+    private void LeaveSeat(Room room, RoomActor actor, bool inactive)
+    {
+        if (inactive)
+        {
+            actor.Connection = null;
+            actor.InactiveUntil = Now + room.PlayerTtlMs / 1000.0;
+            _w.Reset();
+            _w.WriteByte((byte)ServerOp.PlayerLeft);
+            _w.WriteInt(actor.ActorNumber);
+            _w.WriteBool(true);
+            SendToAll(room, _w.WrittenSpan);
+            if (room.MasterActor == actor.ActorNumber) SwitchMaster(room, room.LowestActiveActor());
+            MarkDirty(room);
+        }
+        else RemoveSeat(room, actor, announce: true);
+        if (room.ActiveCount == 0 && room.Actors.Count == 0) CloseRoom(room);
+    }
+
+    /// <summary>Removes a seat with everything its player left in the room (kept calls, networked objects).</summary>
+    private void RemoveSeat(Room room, RoomActor actor, bool announce)
+    {
+        room.Actors.Remove(actor);
+        actor.Connection = null;
+        int n = actor.ActorNumber;
+        room.RemoveBuffered(e => e.Sender == n);
+        List<int>? gone = null;
+        foreach (var inst in room.Instantiations.Values)
+        {
+            if (inst.Owner != n) continue;
+            (gone ??= new()).Add(inst.RootViewId);
+        }
+        if (gone is not null)
+        {
+            foreach (int root in gone)
+            {
+                var inst = room.Instantiations[root];
+                room.Instantiations.Remove(root);
+                foreach (int v in inst.ViewIds) room.ViewOwners.Remove(v);
+                room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && Array.IndexOf(inst.ViewIds, e.ViewId) >= 0);
+                WriteDestroy(0, inst.ViewIds);
+                SendToAll(room, _w.WrittenSpan);
+            }
+        }
+        if (announce)
+        {
+            _w.Reset();
+            _w.WriteByte((byte)ServerOp.PlayerLeft);
+            _w.WriteInt(n);
+            _w.WriteBool(false);
+            SendToAll(room, _w.WrittenSpan);
+        }
+        if (room.MasterActor == n) SwitchMaster(room, room.LowestActiveActor());
+        MarkDirty(room);
+    }
+
+    private void SwitchMaster(Room room, int actorNumber)
+    {
+        if (room.MasterActor == actorNumber) return;
+        room.MasterActor = actorNumber;
+        if (actorNumber == 0) return;
+        _w.Reset();
+        _w.WriteByte((byte)ServerOp.MasterSwitched);
+        _w.WriteInt(actorNumber);
+        SendToAll(room, _w.WrittenSpan);
+    }
+
+    private void CloseRoom(Room room)
+    {
+        if (room.Removed) return;
+        room.Removed = true;
+        room.ReleaseAll();
+        _rooms.Remove(room.Name);
+        _roomOrder.Remove(room);
+        MarkDirty(room);
+    }
+
+    private void SendToAll(Room room, ReadOnlySpan<byte> data)
+    {
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+            if (actors[i].Connection is { } c) Send(c, data);
+    }
+
+    private void SendToOthers(Room room, RoomActor except, ReadOnlySpan<byte> data)
+    {
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+            if (actors[i] != except && actors[i].Connection is { } c) Send(c, data);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Kalvost.Server;
+
+/// <summary>Flags of the dedicated server, parsed strictly: an unknown flag or bad value is an error.</summary>
+public sealed class ServerCommandLine
+{
+    public const string Usage =
+        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--help]\n" +
+        "  --port N             UDP port to listen on, 0-65535 (default 5055; 0 picks a free one)\n" +
+        "  --game-version V     game version clients must run (default 1.0)\n" +
+        "  --app-id ID          application id clients must present (default kalvost)\n" +
+        "  --max-connections N  connection limit, 1-100000 (default 4096)";
+
+    public int Port { get; private set; } = 5055;
+    public string GameVersion { get; private set; } = "1.0";
+    public string AppId { get; private set; } = "kalvost";
+    public int MaxConnections { get; private set; } = 4096;
+    public bool ShowHelp { get; private set; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out ServerCommandLine options, out string? error)
+    {
+        options = new ServerCommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? value = null;
+            int eq = flag.IndexOf('=');
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = flag[(eq + 1)..];
+                flag = flag[..eq];
+            }
+            switch (flag)
+            {
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--port":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+                    {
+                        error = $"--port needs a number from 0 to 65535, got \"{value}\"";
+                        return false;
+                    }
+                    options.Port = port;
+                    break;
+                case "--game-version":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (value!.Length == 0 || value.Length > 32) { error = "--game-version needs 1 to 32 characters"; return false; }
+                    options.GameVersion = value;
+                    break;
+                case "--app-id":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (value!.Length == 0 || value.Length > 32) { error = "--app-id needs 1 to 32 characters"; return false; }
+                    options.AppId = value;
+                    break;
+                case "--max-connections":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int max) || max < 1 || max > 100_000)
+                    {
+                        error = $"--max-connections needs a number from 1 to 100000, got \"{value}\"";
+                        return false;
+                    }
+                    options.MaxConnections = max;
+                    break;
+                default:
+                    error = $"unknown flag \"{args[i]}\"";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, ref string? value, string flag, out string? error)
+    {
+        error = null;
+        if (value is not null) return true;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{flag} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

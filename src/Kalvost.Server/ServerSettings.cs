@@ -1,0 +1,23 @@
+namespace Kalvost.Server;
+
+/// <summary>Configuration of a <see cref="RoomServer"/>.</summary>
+public sealed class ServerSettings
+{
+    public string AppId { get; set; } = "kalvost";
+    /// <summary>Only clients of this game version may connect.</summary>
+    public string GameVersion { get; set; } = "1.0";
+    public int MaxConnections { get; set; } = 4096;
+    public int MaxRooms { get; set; } = 4096;
+    /// <summary>Reliable messages a connection may send per second, with a burst allowance of twice that.</summary>
+    public int MaxMessagesPerSecond { get; set; } = 600;
+    public int MaxBytesPerSecond { get; set; } = 256 * 1024;
+    /// <summary>Bytes of buffered calls a room keeps; later buffered calls are relayed but not kept.</summary>
+    public int MaxBufferedBytesPerRoom { get; set; } = 8 * 1024 * 1024;
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>How often lobby room-list changes are pushed and inactive players expire.</summary>
+    public int HousekeepingIntervalMs { get; set; } = 50;
+    /// <summary>Lines of the server log; null writes to standard error.</summary>
+    public Action<string>? LogSink { get; set; }
+    /// <summary>Monotonic time in seconds; null uses a stopwatch. Tests pass a manual clock.</summary>
+    public Func<double>? Clock { get; set; }
+}

@@ -1,0 +1,16 @@
+namespace Kalvost.Server;
+
+/// <summary>Counters of a running server (written under the server lock; reads may be slightly stale).</summary>
+public sealed class ServerStats
+{
+    public long PacketsReceived;
+    public long BytesReceived;
+    public long PacketsSent;
+    public long BytesSent;
+    public long Kicks;
+    public long Refusals;
+    public long DroppedStreamPackets;
+    public long DroppedRpcs;
+    public long SocketErrors;
+    public long UnconnectedDropped;
+}

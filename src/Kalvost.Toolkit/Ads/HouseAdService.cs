@@ -1,0 +1,146 @@
+using Kalvost.Engine;
+
+namespace Kalvost.Toolkit.Ads;
+
+/// <summary>
+/// The desktop's ad service: instead of a network, it shows short promos of the game's own content
+/// as a full-screen overlay. "video" is an interstitial that may be closed after 5 s of real time;
+/// "rewardedVideo" must run 15 s to finish, and closing it earlier reports Skipped. While an ad
+/// shows, game time is frozen and sound paused; afterwards both return to what they were before.
+/// </summary>
+public sealed class HouseAdService : WorldSystem, IVideoAdService
+{
+    public const string InterstitialPlacement = "video";
+    public const string RewardedPlacement = "rewardedVideo";
+    public const float InterstitialLength = 10f;
+    public const float InterstitialSkippableAfter = 5f;
+    public const float RewardedLength = 15f;
+
+    /// <summary>Preference key: 0 turns the provider off (never ready), absent or 1 on.</summary>
+    public const string EnabledKey = "kalvost.ads.enabled";
+
+    private static readonly (string Title, string Body)[] Promos =
+    {
+        ("The Gladiator Arena", "Face wave after wave of champions. Only one walks out."),
+        ("Master the Blade", "Unlock new swords in the store with cash and gold."),
+        ("Team Match", "Host a room and fight side by side with a friend."),
+    };
+
+    private float _savedTimeScale = 1f;
+    private bool _savedAudioPaused;
+    private int _promo;
+
+    public bool IsSupported => true;
+
+    public bool IsInitialized { get; private set; }
+
+    public string GameId { get; private set; } = "";
+
+    /// <summary>Test switch: every ad fails.</summary>
+    public bool ForceFailures { get; set; }
+
+    /// <summary>Provider switch (kept in the preference store); off means never ready.</summary>
+    public bool Enabled
+    {
+        get => World.Prefs.GetInt(EnabledKey, 1) != 0;
+        set => World.Prefs.SetInt(EnabledKey, value ? 1 : 0);
+    }
+
+    /// <summary>Reads and sets the global audio pause; the desktop wires it to the audio system.</summary>
+    public Func<bool>? GetAudioPaused { get; set; }
+
+    public Action<bool>? SetAudioPaused { get; set; }
+
+    public HouseAd? Current { get; private set; }
+
+    public bool BannerVisible { get; private set; }
+
+    public string BannerPlacement { get; private set; } = "";
+
+    public BannerPosition BannerPosition { get; private set; } = BannerPosition.TopCenter;
+
+    public event Action<HouseAd>? AdStarted;
+
+    public event Action<HouseAd, AdResult>? AdEnded;
+
+    public void Initialize(string gameId, bool testMode = false)
+    {
+        GameId = gameId ?? "";
+        IsInitialized = true;
+    }
+
+    public bool IsReady(string placementId)
+        => IsInitialized && Enabled && Current is null && IsKnown(placementId);
+
+    private static bool IsKnown(string placementId) => placementId is InterstitialPlacement or RewardedPlacement;
+
+    public void Show(string placementId, Action<AdResult>? onResult)
+    {
+        if (!IsKnown(placementId))
+        {
+            World.Log.Write($"Ad placement '{placementId}' is unknown.");
+            onResult?.Invoke(AdResult.Failed);
+            return;
+        }
+        if (ForceFailures || !IsInitialized || !Enabled || Current is not null)
+        {
+            onResult?.Invoke(AdResult.Failed);
+            return;
+        }
+        bool rewarded = placementId == RewardedPlacement;
+        var (title, body) = Promos[_promo++ % Promos.Length];
+        var ad = rewarded
+            ? new HouseAd(placementId, true, RewardedLength, RewardedLength, title, body)
+            : new HouseAd(placementId, false, InterstitialLength, InterstitialSkippableAfter, title, body);
+        ad.Callback = onResult;
+        _savedTimeScale = World.Time.TimeScale;
+        _savedAudioPaused = GetAudioPaused?.Invoke() ?? false;
+        World.Time.TimeScale = 0f;
+        SetAudioPaused?.Invoke(true);
+        HouseAdOverlay.Attach(World, this);
+        Current = ad;
+        AdStarted?.Invoke(ad);
+    }
+
+    /// <summary>The player closes the ad (the overlay's close button). Ignored until it may be closed.</summary>
+    public bool Close()
+    {
+        var ad = Current;
+        if (ad is null) return false;
+        if (!ad.CanClose && !ad.Rewarded) return false;
+        // a rewarded ad may be abandoned at any time, which forfeits the reward
+        End(ad.Elapsed >= ad.Length ? AdResult.Finished : AdResult.Skipped);
+        return true;
+    }
+
+    protected override void BeginFrame()
+    {
+        var ad = Current;
+        if (ad is null) return;
+        ad.Elapsed += World.Time.UnscaledDeltaTime;
+        if (ad.Elapsed >= ad.Length) End(AdResult.Finished);
+    }
+
+    private void End(AdResult result)
+    {
+        var ad = Current!;
+        Current = null;
+        World.Time.TimeScale = _savedTimeScale;
+        SetAudioPaused?.Invoke(_savedAudioPaused);
+        AdEnded?.Invoke(ad, result);
+        try { ad.Callback?.Invoke(result); }
+        catch (Exception ex) { World.Log.Write($"Exception in an ad result callback: {ex}"); }
+    }
+
+    public void SetBannerPosition(BannerPosition position) => BannerPosition = position;
+
+    public void ShowBanner(string placementId)
+    {
+        if (!IsInitialized || !Enabled) return;
+        BannerPlacement = placementId;
+        BannerVisible = true;
+        HouseAdOverlay.Attach(World, this);
+    }
+
+    public void HideBanner() => BannerVisible = false;
+}

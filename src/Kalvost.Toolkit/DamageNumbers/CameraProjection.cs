@@ -1,0 +1,46 @@
+using System.Numerics;
+using Kalvost.Engine.Input;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Rendering;
+using Kalvost.Engine.UI;
+
+namespace Kalvost.Toolkit.DamageNumbers;
+
+/// <summary>Projects world points to screen pixels through a camera (looking along its +Z).</summary>
+public static class CameraProjection
+{
+    public static bool WorldToScreen(Camera camera, Vector2 screenSize, Vector3 world, out Vector2 screen, out float depth)
+    {
+        screen = default;
+        var t = camera.Transform;
+        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+        depth = local.Z;
+        if (depth <= camera.NearClip) return false;
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float aspect = screenSize.Y > 0 ? screenSize.X / screenSize.Y : 1f;
+        float x = local.X / (depth * tanHalf * aspect);
+        float y = local.Y / (depth * tanHalf);
+        screen = new Vector2((x + 1f) * 0.5f * screenSize.X, (1f - y) * 0.5f * screenSize.Y);
+        return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+    }
+
+    /// <summary>A projector for world-space canvases that follows the world's current main camera.</summary>
+    public static WorldToScreen For(Kalvost.Engine.World world)
+        => (Vector3 p, out Vector2 s, out float d) =>
+        {
+            s = default;
+            d = 0f;
+            var cam = MainCamera(world);
+            if (cam is null) return false;
+            return WorldToScreen(cam, world.GetOrAddSystem<InputState>().ScreenSize, p, out s, out d);
+        };
+
+    /// <summary>The enabled camera with the highest depth.</summary>
+    public static Camera? MainCamera(Kalvost.Engine.World world)
+    {
+        Camera? best = null;
+        foreach (var c in world.FindObjectsOfType<Camera>())
+            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
+}

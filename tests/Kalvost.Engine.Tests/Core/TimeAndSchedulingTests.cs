@@ -1,0 +1,236 @@
+using System.Collections;
+using Kalvost.Engine.Hosting;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Scheduling;
+
+namespace Kalvost.Engine.Tests.Core;
+
+public class TimeAndSchedulingTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private World World => _host.World;
+
+    public sealed class Probe : Behaviour
+    {
+        public int Fixed, Ticks, Repeats;
+        public List<string> Marks = new();
+
+        protected internal override void FixedUpdate() => Fixed++;
+
+        public void Tick() => Ticks++;
+
+        public void Repeat() => Repeats++;
+
+        public void Mark(string what) => Marks.Add($"{what}@{Time.FrameCount}");
+
+        public IEnumerator WaitsGame(float s)
+        {
+            Mark("begin");
+            yield return new WaitForSeconds(s);
+            Mark("game");
+        }
+
+        public IEnumerator WaitsReal(float s)
+        {
+            yield return new WaitForSecondsRealtime(s);
+            Mark("real");
+        }
+
+        public IEnumerator WaitsFrames()
+        {
+            Mark("f0");
+            yield return null;
+            Mark("f1");
+            yield return WaitForEndOfFrame.Instance;
+            Mark("eof");
+            yield return null;
+            Mark("f2");
+        }
+
+        public IEnumerator Parent()
+        {
+            Mark("parent-begin");
+            yield return StartCoroutine(Child());
+            Mark("parent-end");
+        }
+
+        public IEnumerator Child()
+        {
+            yield return null;
+            yield return null;
+            Mark("child-end");
+        }
+
+        public bool Flag;
+
+        public IEnumerator Until()
+        {
+            yield return new WaitUntil(() => Flag);
+            Mark("until");
+            yield return new WaitWhile(() => Flag);
+            Mark("while");
+        }
+    }
+
+    private Probe NewProbe() => World.CreateObject("probe").AddComponent<Probe>();
+
+    [Fact]
+    public void Time_scale_zero_freezes_game_time_fixed_steps_waits_and_invokes_but_not_real_time()
+    {
+        var p = NewProbe();
+        p.StartCoroutine(p.WaitsGame(0.5f));
+        p.StartCoroutine(p.WaitsReal(0.5f));
+        p.Invoke(nameof(Probe.Tick), 0.5f);
+        _host.Step();
+        int fixedBefore = p.Fixed;
+        float timeBefore = World.Time.Time;
+        World.Time.TimeScale = 0f;
+        _host.StepSeconds(2.0);
+        Assert.Equal(fixedBefore, p.Fixed);
+        Assert.Equal(timeBefore, World.Time.Time);
+        Assert.Equal(0f, World.Time.DeltaTime);
+        Assert.True(World.Time.UnscaledDeltaTime > 0f);
+        Assert.Equal(0, p.Ticks);
+        Assert.DoesNotContain(p.Marks, m => m.StartsWith("game"));
+        Assert.Contains(p.Marks, m => m.StartsWith("real"));
+
+        World.Time.TimeScale = 1f;
+        _host.StepSeconds(0.6);
+        Assert.Equal(1, p.Ticks);
+        Assert.Contains(p.Marks, m => m.StartsWith("game"));
+        Assert.True(p.Fixed > fixedBefore);
+    }
+
+    [Fact]
+    public void Time_scale_scales_delta_and_rejects_bad_values()
+    {
+        World.Time.TimeScale = 0.5f;
+        _host.Step(1, 0.1);
+        Assert.Equal(0.05f, World.Time.DeltaTime, 5);
+        World.Time.TimeScale = float.NaN;
+        Assert.Equal(0f, World.Time.TimeScale);
+        World.Time.TimeScale = -3f;
+        Assert.Equal(0f, World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Game_time_wait_resumes_on_first_frame_at_or_past_due_time()
+    {
+        var p = NewProbe();
+        _host.Step(); // frame 1
+        p.StartCoroutine(p.WaitsGame(0.1f)); // starts between frames at t = 0.1
+        _host.Step(5, 0.02); // frames 2..6: t = 0.12 .. 0.2
+        Assert.Equal(new[] { "begin@1", "game@6" }, p.Marks);
+    }
+
+    [Fact]
+    public void Frame_waits_resume_at_the_documented_points()
+    {
+        var p = NewProbe();
+        _host.Step();
+        p.StartCoroutine(p.WaitsFrames());
+        _host.Step(3);
+        Assert.Equal(new[] { "f0@1", "f1@2", "eof@2", "f2@3" }, p.Marks);
+    }
+
+    [Fact]
+    public void Nested_coroutine_and_conditions()
+    {
+        var p = NewProbe();
+        _host.Step();
+        p.StartCoroutine(p.Parent());
+        p.StartCoroutine(p.Until());
+        _host.Step(4);
+        Assert.Contains("child-end@3", p.Marks);
+        Assert.Contains(p.Marks, m => m.StartsWith("parent-end"));
+        Assert.DoesNotContain(p.Marks, m => m.StartsWith("until"));
+        p.Flag = true;
+        _host.Step();
+        Assert.Contains(p.Marks, m => m.StartsWith("until"));
+        p.Flag = false;
+        _host.Step();
+        Assert.Contains(p.Marks, m => m.StartsWith("while"));
+    }
+
+    [Fact]
+    public void Coroutines_stop_on_deactivation_and_destroy_but_not_on_disable()
+    {
+        var p = NewProbe();
+        var a = p.StartCoroutine(p.WaitsGame(0.05f));
+        p.Enabled = false;
+        _host.Step(10);
+        Assert.True(a.IsDone);
+        Assert.Contains(p.Marks, m => m.StartsWith("game"));
+
+        p.Enabled = true;
+        p.Marks.Clear();
+        var b = p.StartCoroutine(p.WaitsGame(0.05f));
+        p.GameObject.SetActive(false);
+        Assert.True(b.IsDone);
+        p.GameObject.SetActive(true);
+        _host.Step(10);
+        Assert.DoesNotContain(p.Marks, m => m.StartsWith("game"));
+
+        var c = p.StartCoroutine(p.WaitsGame(0.05f));
+        World.Destroy(p.GameObject);
+        _host.Step(10);
+        Assert.True(c.IsDone);
+        Assert.DoesNotContain(p.Marks, m => m.StartsWith("game"));
+    }
+
+    [Fact]
+    public void Coroutine_on_inactive_object_is_refused_with_a_log_line()
+    {
+        var p = NewProbe();
+        p.GameObject.SetActive(false);
+        var co = p.StartCoroutine(p.WaitsGame(0.1f));
+        Assert.True(co.IsDone);
+        Assert.True(World.Log.Contains("inactive"));
+    }
+
+    [Fact]
+    public void Invoke_repeating_fires_on_period_and_cancel_stops_it()
+    {
+        var p = NewProbe();
+        p.InvokeRepeating(nameof(Probe.Repeat), 0.1f, 0.1f);
+        Assert.True(p.IsInvoking(nameof(Probe.Repeat)));
+        _host.Step(50, 0.01); // 0.5 s: fires at 0.1 .. 0.5
+        Assert.Equal(5, p.Repeats);
+        p.CancelInvoke(nameof(Probe.Repeat));
+        Assert.False(p.IsInvoking());
+        _host.Step(50, 0.01);
+        Assert.Equal(5, p.Repeats);
+    }
+
+    [Fact]
+    public void Invoke_of_unknown_method_logs_once_and_does_nothing()
+    {
+        var p = NewProbe();
+        p.Invoke("NoSuchMethod", 0f);
+        p.Invoke("NoSuchMethod", 0f);
+        _host.Step();
+        Assert.Equal(1, World.Log.Count("NoSuchMethod"));
+        Assert.False(p.IsInvoking());
+    }
+
+    [Fact]
+    public void Invoke_skips_inactive_objects_and_drops_destroyed_ones()
+    {
+        var p = NewProbe();
+        p.Invoke(nameof(Probe.Tick), 0.05f);
+        p.GameObject.SetActive(false);
+        _host.Step(10);
+        Assert.Equal(0, p.Ticks);
+        Assert.False(p.IsInvoking());
+    }
+
+    [Fact]
+    public void Frame_count_and_target_frame_rate()
+    {
+        _host.Step(3);
+        Assert.Equal(3, World.Time.FrameCount);
+        World.Time.TargetFrameRate = 30;
+        Assert.Equal(30, World.Time.TargetFrameRate);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Kalvost.Engine.Hosting;
+using Kalvost.Engine.Scenes;
+using Kalvost.Game.Core;
+using Kalvost.Game.Net;
+using Kalvost.Server;
+
+namespace Kalvost.Game.Tests.Net;
+
+/// <summary>A real room server on loopback and game worlds (peers) that talk to it, stepped frame by frame.</summary>
+public sealed class NetPeers : IDisposable
+{
+    private readonly List<HeadlessHost> _hosts = new();
+
+    public NetPeers()
+    {
+        Server = new RoomServer(new ServerSettings { LogSink = _ => { } });
+        Server.Start(0);
+    }
+
+    public RoomServer Server { get; }
+
+    /// <summary>A new peer whose world holds a manager on a persistent object, like the lobby scene builds it.</summary>
+    public (HeadlessHost Host, NET_NetworkManager Manager, List<string> Statuses) Peer(string nickname, string gameVersion = "1.0")
+    {
+        var host = new HeadlessHost();
+        GameTags.Register(host.World);
+        host.World.Scenes.Add(new SceneDefinition("Lobby", _ => { }));
+        host.World.Scenes.Add(new SceneDefinition("Arena", ctx => ctx.CreateObject("arena-marker")));
+        host.World.Scenes.LoadScene(0);
+        var session = host.World.GetOrAddSystem<NetSession>();
+        session.Settings.Port = Server.Port;
+        session.Settings.Nickname = nickname;
+        var statuses = new List<string>();
+        var go = host.World.CreateObject("NetworkManager");
+        go.AddComponent<LobbyController>();
+        var manager = go.AddComponent<NET_NetworkManager>(m => m._gameVersion = gameVersion);
+        manager.StatusChanged += statuses.Add;
+        _hosts.Add(host);
+        return (host, manager, statuses);
+    }
+
+    /// <summary>Steps every peer until the condition holds (bounded by real time, since the server runs on its own thread).</summary>
+    public void StepUntil(Func<bool> condition, string what, int timeoutMs = 5000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            foreach (var h in _hosts) h.Step();
+            if (sw.ElapsedMilliseconds > timeoutMs) throw new Xunit.Sdk.XunitException("timed out waiting for: " + what);
+            Thread.Yield();
+        }
+    }
+
+    public void StepFor(int milliseconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < milliseconds)
+        {
+            foreach (var h in _hosts) h.Step();
+            Thread.Yield();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var h in _hosts) h.World.GetSystem<NetSession>()?.Dispose();
+        Server.Dispose();
+    }
+}

@@ -1,0 +1,115 @@
+using Kalvost.Engine.Hosting;
+using Kalvost.Toolkit.Ads;
+
+namespace Kalvost.Toolkit.Tests.Ads;
+
+public class HouseAdServiceTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly HouseAdService _ads;
+    private bool _audioPaused;
+
+    public HouseAdServiceTests()
+    {
+        _ads = _host.World.GetOrAddSystem<HouseAdService>();
+        _ads.GetAudioPaused = () => _audioPaused;
+        _ads.SetAudioPaused = p => _audioPaused = p;
+        _ads.Initialize("house");
+    }
+
+    [Theory]
+    [InlineData("rewardedVideo", 16.0, false, AdResult.Finished)]
+    [InlineData("rewardedVideo", 3.0, true, AdResult.Skipped)]
+    [InlineData("rewardedVideo", 14.0, true, AdResult.Skipped)]
+    [InlineData("video", 6.0, true, AdResult.Skipped)]
+    [InlineData("video", 11.0, false, AdResult.Finished)]
+    public void Results_follow_real_time_and_closing(string placement, double secondsBeforeClose, bool close, AdResult expected)
+    {
+        AdResult? result = null;
+        Assert.True(_ads.IsReady(placement));
+        _ads.Show(placement, r => result = r);
+        _host.StepSeconds(secondsBeforeClose);
+        if (close) _ads.Close();
+        Assert.Equal(expected, result);
+    }
+
+    [Fact]
+    public void Interstitial_cannot_be_closed_before_five_seconds()
+    {
+        AdResult? result = null;
+        _ads.Show("video", r => result = r);
+        _host.StepSeconds(4.0);
+        Assert.False(_ads.Close());
+        Assert.Null(result);
+    }
+
+    [Fact]
+    public void Time_and_sound_freeze_and_return_to_what_they_were_over_a_paused_game()
+    {
+        _host.World.Time.TimeScale = 0f; // pause panel open
+        _audioPaused = false;
+        _ads.Show("video", null);
+        Assert.True(_audioPaused);
+        _host.StepSeconds(11);
+        Assert.Null(_ads.Current);
+        Assert.Equal(0f, _host.World.Time.TimeScale);
+        Assert.False(_audioPaused);
+
+        _host.World.Time.TimeScale = 1f;
+        _ads.Show("rewardedVideo", null);
+        Assert.Equal(0f, _host.World.Time.TimeScale);
+        _host.StepSeconds(16);
+        Assert.Equal(1f, _host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Provider_off_is_not_ready_and_forced_failures_and_unknown_placements_fail()
+    {
+        _ads.Enabled = false;
+        Assert.False(_ads.IsReady("video"));
+        _ads.Enabled = true;
+        _ads.ForceFailures = true;
+        AdResult? result = null;
+        _ads.Show("rewardedVideo", r => result = r);
+        Assert.Equal(AdResult.Failed, result);
+        _ads.ForceFailures = false;
+        _ads.Show("nope", r => result = r);
+        _ads.Show("nope", r => result = r);
+        Assert.Equal(AdResult.Failed, result);
+        Assert.False(_ads.IsReady("nope"));
+        Assert.Equal(2, _host.World.Log.Count("Ad placement 'nope' is unknown."));
+    }
+
+    [Fact]
+    public void Banner_shows_only_when_initialised_and_enabled()
+    {
+        var fresh = new HeadlessHost().World.GetOrAddSystem<HouseAdService>();
+        fresh.ShowBanner("Banner");
+        Assert.False(fresh.BannerVisible);
+        _ads.SetBannerPosition(BannerPosition.TopCenter);
+        _ads.ShowBanner("Banner");
+        Assert.True(_ads.BannerVisible);
+        Assert.Equal("Banner", _ads.BannerPlacement);
+    }
+}
+
+public class HouseAdOverlayTests
+{
+    [Fact]
+    public void Overlay_shows_the_promo_and_its_close_button_ends_the_ad_through_real_clicks()
+    {
+        var host = new HeadlessHost();
+        var ads = host.World.GetOrAddSystem<HouseAdService>();
+        host.World.GetOrAddSystem<Kalvost.Engine.UI.UISystem>();
+        ads.Initialize("house");
+        AdResult? result = null;
+        ads.Show("rewardedVideo", r => result = r);
+        host.Step();
+        var card = host.World.Find("HouseAdOverlay/AdCard");
+        Assert.NotNull(card);
+        Assert.True(Kalvost.Engine.UI.UITesting.ClickText(host, HouseAdOverlay.CloseLabel));
+        Assert.Equal(AdResult.Skipped, result);
+        host.Step();
+        Assert.False(card!.ActiveSelf);
+    }
+}
