@@ -325,6 +325,21 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
 
     internal Collider? Proxy(int id) => _proxies[id];
 
+    /// <summary>
+    /// Appends every collider in the world to <paramref name="results"/> (not cleared): static ones,
+    /// and moving ones and triggers when asked. For bakers and tools, not per-frame code.
+    /// </summary>
+    public void CollectColliders(List<Collider> results, bool includeMoving = false, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        for (int id = 0; id < _idCount; id++)
+        {
+            var c = _proxies[id];
+            if (c is null || (!includeMoving && c.DynamicIndex >= 0) || (!includeTriggers && c.IsTrigger)) continue;
+            results.Add(c);
+        }
+    }
+
     internal ref readonly Bounds BoundsOf(int id) => ref _bounds[id];
 
     /// <summary>Slab test of a ray (given by its inverse direction) against bounds, inclusive.</summary>

@@ -174,4 +174,43 @@ public class RaycastTests
         var sphere = s.Sphere("Ball", new Vector3(5, 0, 0), 1f);
         Assert.Equal(new Vector3(4, 0, 0), sphere.ClosestPoint(Vector3.Zero), new VectorNear(1e-5f));
     }
+
+    private sealed class MoveThenCast : Kalvost.Engine.Objects.Behaviour
+    {
+        public BoxCollider Target = null!;
+        public readonly List<bool> Results = new();
+
+        protected internal override void Update()
+        {
+            var physics = World.Physics();
+            Target.Transform.Position = new Vector3(0, 0, 10);
+            Results.Add(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+            Target.Transform.Position = new Vector3(50, 0, 10);
+            Results.Add(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        }
+    }
+
+    [Fact]
+    public void A_collider_moved_inside_a_frame_is_seen_by_the_next_query_of_the_same_callback()
+    {
+        var s = new PhysicsScene();
+        var box = s.Box("Box", new Vector3(50, 0, 10), Vector3.One);
+        var probe = s.World.CreateObject("Probe").AddComponent<MoveThenCast>(p => p.Target = box);
+        s.Steps(2);
+        Assert.Equal(new[] { true, false, true, false }, probe.Results);
+    }
+
+    [Fact]
+    public void CollectColliders_lists_static_ones_and_more_when_asked()
+    {
+        var s = Scene();
+        s.Sphere("Zone", new Vector3(0, 30, 0), 1f, trigger: true);
+        s.Ball("Body", new Vector3(0, 40, 0));
+        var list = new List<Collider>();
+        s.Physics.CollectColliders(list);
+        Assert.Equal(5, list.Count);
+        list.Clear();
+        s.Physics.CollectColliders(list, includeMoving: true, includeTriggers: true);
+        Assert.Equal(7, list.Count);
+    }
 }
