@@ -8,7 +8,8 @@ namespace Kalvost.Engine.Physics;
 /// steps up to <see cref="StepOffset"/>, walks up slopes up to <see cref="SlopeLimit"/>, stays
 /// on the ground when walking down slopes and steps, and never passes through solid colliders.
 /// It is a collider too: ray casts and overlaps find it, and its trigger overlaps raise callbacks.
-/// The capsule ignores the object's rotation and scale.
+/// The capsule ignores the object's rotation and scale. Give its object no rigidbody, or a
+/// kinematic one: a simulated body would fight the moves.
 /// </summary>
 public sealed class CharacterMover : Collider
 {
@@ -303,7 +304,7 @@ public sealed class CharacterMover : Collider
     {
         if (other is null || other == this || !other.ShapeValid || other.IsTrigger) return false;
         if (other.Body is { DetectCollisions: false }) return false;
-        if (!physics.LayersCollide(this, other)) return false;
+        if (!physics.PairCollides(this, other)) return false;
         // the character's own parts (weapons, hit boxes) never block it
         return !other.CachedTransform!.IsChildOf(Transform);
     }

@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
                 if (b is null || b == a || !b.ShapeValid) continue;
                 if (b.DynamicIndex >= 0 && b.ProxyId < a.ProxyId) continue; // that side lists the pair
                 if (a.Body is not null && a.Body == b.Body) continue;       // parts of one body
-                if (!Collides(b) || !LayersCollide(a, b)) continue;
+                if (!Collides(b) || !PairCollides(a, b)) continue;
                 if (!query.Intersects(b.Shape.Bounds)) continue;
                 if (a.IsTrigger || b.IsTrigger)
                 {

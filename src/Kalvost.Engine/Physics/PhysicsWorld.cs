@@ -110,6 +110,23 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
 
     internal bool LayersCollide(Collider a, Collider b) => (_collidesWith[a.GameObject.Layer] & (1 << b.GameObject.Layer)) != 0;
 
+    private readonly HashSet<ColliderPairKey> _ignoredPairs = new();
+
+    /// <summary>Stops (or restores) contacts and triggers between two particular colliders (a character and its own ragdoll, say).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ignore) _ignoredPairs.Add(new ColliderPairKey(a, b));
+        else _ignoredPairs.Remove(new ColliderPairKey(a, b));
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(new ColliderPairKey(a, b));
+
+    /// <summary>Layer matrix and per-pair ignore list together.</summary>
+    internal bool PairCollides(Collider a, Collider b)
+        => LayersCollide(a, b) && (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(new ColliderPairKey(a, b)));
+
     // ---- registration ----
 
     internal void Register(Collider c)
@@ -151,6 +168,9 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         _colliderCount--;
         var t = c.CachedTransform!;
         if (t.Listener == this && !HasRegisteredCollider(t)) t.Listener = null;
+        // a destroyed collider's ignore entries would only pin it in memory
+        if (_ignoredPairs.Count > 0 && (c.IsMarkedForDestroy || c.GameObject.IsMarkedForDestroy || c.GameObject.IsDestroyed))
+            _ignoredPairs.RemoveWhere(k => k.Contains(c));
     }
 
     private bool HasRegisteredCollider(Transform t)
