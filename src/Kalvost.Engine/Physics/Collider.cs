@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal bool QueuedForSync;
     internal int DynamicIndex = -1;
     internal Rigidbody? Body;
+    internal CharacterMover? MoverOwner;   // the mover on this object or a parent, if any
     internal WorldShape Shape;
 
     /// <summary>Triggers report overlaps instead of blocking movement.</summary>
@@ -93,7 +94,8 @@ public abstract class Collider : Behaviour
         return ComputeShape();
     }
 
-    internal virtual bool IsDynamicProxy => Body is not null;
+    /// <summary>Moves with a rigidbody or a character mover (and so takes part in contacts and triggers).</summary>
+    internal bool IsDynamicProxy => Body is not null || MoverOwner is not null;
 
     protected void MarkShapeDirty()
     {
@@ -140,5 +142,6 @@ public abstract class Collider : Behaviour
         QueuedForSync = false;
         DynamicIndex = -1;
         Body = null;
+        MoverOwner = null;
     }
 }

@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
                 if (b is null || b == a || !b.ShapeValid) continue;
                 if (b.DynamicIndex >= 0 && b.ProxyId < a.ProxyId) continue; // that side lists the pair
                 if (a.Body is not null && a.Body == b.Body) continue;       // parts of one body
+                if (a.MoverOwner is not null && a.MoverOwner == b.MoverOwner) continue;
                 if (!Collides(b) || !PairCollides(a, b)) continue;
                 if (!query.Intersects(b.Shape.Bounds)) continue;
                 if (a.IsTrigger || b.IsTrigger)
@@ -209,7 +210,7 @@ public sealed partial class PhysicsWorld
     {
         if (simulated is not null) return simulated.Velocity;
         if (c.Body is { } kinematic) return kinematic.KinematicVelocity;
-        return c is CharacterMover m ? m.Velocity : Vector3.Zero;
+        return c.MoverOwner?.Velocity ?? Vector3.Zero;
     }
 
     private void Push(Rigidbody rb, Vector3 delta)

@@ -10,8 +10,9 @@ namespace Kalvost.Engine.Physics;
 /// <para>
 /// Each fixed step moves bodies (after every FixedUpdate), resolves contacts and finds trigger
 /// overlaps; the callbacks follow in the same fixed step, all exits first, then enters, then
-/// stays. A pair raises callbacks only when at least one side has a rigidbody (kinematic counts)
-/// or is a <see cref="CharacterMover"/>, so two static volumes never report each other.
+/// stays. A pair raises callbacks only when at least one side moves with a rigidbody (kinematic
+/// counts) or a <see cref="CharacterMover"/> (on its object or a parent), so two static volumes
+/// never report each other; give agents that should open trigger doors a kinematic rigidbody.
 /// Callbacks go to every behaviour on each side's object (disabled ones too, so a callback can
 /// switch a behaviour on), and on the rigidbody's object when the collider is a child of it. A collider that is disabled, deactivated or destroyed while
 /// in a pair ends it: the other side receives the exit in the next fixed step (the same step if
@@ -147,8 +148,22 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         c.QueuedForSync = false;
         c.Transform.Listener = this;
         _colliderCount++;
+        c.MoverOwner = FindMover(c.Transform);
         SetBody(c, FindBody(c.Transform));
         RefreshProxy(c);
+        if (c is CharacterMover) ReattachBelow(c.Transform, c);
+    }
+
+    // colliders below a mover that registered or left now move with it, or stop doing so
+    private void ReattachBelow(Transform root, Collider except)
+    {
+        _scratchColliders.Clear();
+        root.GameObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c != except && c.ProxyId >= 0 && c.Owner == this) Reattach(c);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -159,6 +174,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         _static.Remove(id);
         _dynamic.Remove(id);
         SetBody(c, null);
+        c.MoverOwner = null;
         RemoveDynamic(c);
         _proxies[id] = null;
         _freeIds.Push(id);
@@ -171,6 +187,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         // a destroyed collider's ignore entries would only pin it in memory
         if (_ignoredPairs.Count > 0 && (c.IsMarkedForDestroy || c.GameObject.IsMarkedForDestroy || c.GameObject.IsDestroyed))
             _ignoredPairs.RemoveWhere(k => k.Contains(c));
+        if (c is CharacterMover) ReattachBelow(t, c);
     }
 
     private bool HasRegisteredCollider(Transform t)
@@ -240,11 +257,25 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         return null;
     }
 
+    /// <summary>Nearest enabled character mover on the transform or above it.</summary>
+    internal static CharacterMover? FindMover(Transform t)
+    {
+        for (Transform? x = t; x is not null; x = x.Parent)
+        {
+            var comps = x.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CharacterMover m && m.Owner is not null) return m;
+        }
+        return null;
+    }
+
     private void Reattach(Collider c)
     {
         c.SyncedParent = c.CachedTransform!.Parent;
         var body = FindBody(c.CachedTransform);
-        if (body == c.Body) return;
+        var mover = FindMover(c.CachedTransform);
+        if (body == c.Body && mover == c.MoverOwner) return;
+        c.MoverOwner = mover;
         SetBody(c, body);
         RefreshProxy(c);
     }
