@@ -252,4 +252,19 @@ public class RigidbodyTests
         s.Steps();
         Assert.True(rb.Velocity.Y < 0f, "falls once let go");
     }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    public void Fast_body_does_not_pass_through_a_thin_wall(string kind)
+    {
+        var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(10, 0, 0), new Vector3(0.1f, 10, 10));
+        var go = kind == "sphere" ? s.Sphere("Shot", Vector3.Zero, 0.2f).GameObject : s.Box("Shot", Vector3.Zero, new Vector3(0.4f)).GameObject;
+        var rb = go.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        rb.Velocity = new Vector3(400, 0, 0);   // 8 m per fixed step
+        s.Steps(5);
+        Assert.True(rb.Position.X < 9.95f, $"passed the wall: x = {rb.Position.X}");
+        Assert.True(rb.Position.X > 9f);
+    }
 }
