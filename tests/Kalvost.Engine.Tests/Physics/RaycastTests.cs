@@ -39,6 +39,10 @@ public class RaycastTests
         { new(0, 50, 10), -Vector3.UnitY, float.PositiveInfinity, "Box", 49f },    // long vertical ray
         { new(0, 0, 0), new(0, 0, 7), float.PositiveInfinity, "Box", 9f },         // direction need not be unit
         { new(0, 0, 0), -Vector3.UnitZ, float.PositiveInfinity, null, 0f },        // pointing away
+        { new(0, 0, 9), -Vector3.UnitZ, float.PositiveInfinity, null, 0f },        // on the face, leaving
+        { new(0, 0, 9), Vector3.UnitZ, float.PositiveInfinity, "Box", 0f },        // on the face, entering
+        { new(-1, -1, 0), Vector3.UnitZ, float.PositiveInfinity, "Box", 9f },      // along the opposite edge
+        { new(0, 0, 0), Vector3.Normalize(new Vector3(1, 1, 9)), float.PositiveInfinity, "Box", MathF.Sqrt(83f) }, // through the corner (1, 1, 9)
     };
 
     [Theory]

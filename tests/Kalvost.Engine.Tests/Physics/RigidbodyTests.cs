@@ -267,4 +267,20 @@ public class RigidbodyTests
         Assert.True(rb.Position.X < 9.95f, $"passed the wall: x = {rb.Position.X}");
         Assert.True(rb.Position.X > 9f);
     }
+
+    [Fact]
+    public void A_stack_of_boxes_stays_stacked()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++)
+            bodies.Add(s.Box("Crate" + i, new Vector3(0, 0.5f + i * 1.01f, 0), Vector3.One).GameObject.AddComponent<Rigidbody>());
+        s.Steps(300);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0.5f + i, bodies[i].Position.Y, 1);
+            Assert.Equal(0f, bodies[i].Position.X, 2);
+        }
+    }
 }
