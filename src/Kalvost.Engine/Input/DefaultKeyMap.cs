@@ -17,7 +17,8 @@ public static class DefaultKeyMap
         map.BindAxis("Mouse ScrollWheel", new AxisBinding(MouseAxis.ScrollWheel) { MouseScale = 1f });
 
         // Gamepad buttons: 0 south, 1 east, 2 west, 3 north, 4/5 shoulders, 6 back, 7 start.
-        map.BindButton("Jump", KeyCode.Space, KeyCode.JoystickButton0);
+        // Space is kept free: the game uses it as a development shortcut.
+        map.BindButton("Jump", KeyCode.X, KeyCode.JoystickButton0);
         map.BindButton("Fire1", KeyCode.Mouse0, KeyCode.LeftControl);
         map.BindButton("Fire2", KeyCode.Mouse1, KeyCode.LeftAlt);
         map.BindButton("Fire3", KeyCode.Mouse2);
@@ -34,7 +35,7 @@ public static class DefaultKeyMap
         map.BindButton("LT", KeyCode.Mouse1, KeyCode.JoystickButton4);
         map.BindButton("RB", KeyCode.F, KeyCode.JoystickButton2);
         map.BindButton("LB", KeyCode.R, KeyCode.JoystickButton3);
-        map.BindButton("Pause", KeyCode.P, KeyCode.JoystickButton7);
+        map.BindButton("Pause", KeyCode.Escape, KeyCode.P, KeyCode.JoystickButton7);
         return map;
     }
 }

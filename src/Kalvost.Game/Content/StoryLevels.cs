@@ -60,6 +60,7 @@ public static class StoryLevels
         exit.AddComponent<ExitZone>().OnPlayerEnter.AddListener(c.LevelClear);
 
         LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
+        controllerGo.AddComponent<PauseKey>().Controller = c;
         Ui.Label(ctx.World, ctx.World.FindObjectOfType<Kalvost.Engine.UI.Canvas>()!.Transform, "LevelTitle", def.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
         _ = player;

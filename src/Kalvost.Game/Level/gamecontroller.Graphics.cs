@@ -72,12 +72,7 @@ public partial class gamecontroller
     }
 
     private void SetSwitch(ref bool state, bool on, string key, GameObject? indicator)
-    {
-        state = on;
-        World.Prefs.SetInt(key, on ? 1 : 0);
-        GraphicsEffects.Apply(World, key, on);
-        indicator?.SetActive(on);
-    }
+        => GraphicsEffects.SetSwitch(World, ref state, on, key, indicator);
 
     private void FlipSwitch(ref bool state, string key, GameObject? indicator) => SetSwitch(ref state, !state, key, indicator);
 
@@ -104,21 +99,9 @@ public partial class gamecontroller
 
     public void MotionBlur() => FlipSwitch(ref motionBlur, PrefKeys.MB, motionBlurbutton);
 
-    public void fpsHigh()
-    {
-        Show(highFps);
-        Hide(LowFps);
-        World.Prefs.SetInt(PrefKeys.FPS, 60);
-        Time.TargetFrameRate = 60;
-    }
+    public void fpsHigh() => GraphicsEffects.SetFrameRate(World, 60, highFps, LowFps);
 
-    public void fpsLow()
-    {
-        Hide(highFps);
-        Show(LowFps);
-        World.Prefs.SetInt(PrefKeys.FPS, 30);
-        Time.TargetFrameRate = 30;
-    }
+    public void fpsLow() => GraphicsEffects.SetFrameRate(World, 30, highFps, LowFps);
 
     public void PostProcesson() => PostProcess = !PostProcess;
 }

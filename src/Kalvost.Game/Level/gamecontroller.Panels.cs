@@ -130,18 +130,7 @@ public partial class gamecontroller
 
     /// <summary>Loads a scene by build index behind the progress bar (the game's one loading pattern).</summary>
     public IEnumerator LoadlevelWithProgress(int levelIndex)
-    {
-        yield return new WaitForSeconds(1f);
-        ao = World.Scenes.LoadSceneAsync(levelIndex);
-        ao.AllowSceneActivation = false;
-        while (!ao.IsDone)
-        {
-            if (ProgressBar is not null) ProgressBar.Value = ao.Progress;
-            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
-            World.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
-            yield return null;
-        }
-    }
+        => LoadingRoutine.Run(World, scenes => scenes.LoadSceneAsync(levelIndex), op => ao = op, ProgressBar, logAsync: false, logProgress: true);
 
     public void MissionComplete()
     {

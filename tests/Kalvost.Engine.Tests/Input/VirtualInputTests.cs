@@ -135,7 +135,7 @@ public class VirtualInputTests
     [Fact]
     public void Rebinding_takes_effect_for_buttons_already_read()
     {
-        Input.SetKey(KeyCode.Space, true);
+        Input.SetKey(KeyCode.X, true);
         _host.Step();
         Assert.True(Input.GetButton("Jump"));
         Input.KeyMap.BindButton("Jump", KeyCode.J);
@@ -147,12 +147,14 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Each_world_gets_its_own_default_map()
+    public void Space_stays_free_for_the_game_and_each_world_gets_its_own_default_map()
     {
         var other = new HeadlessHost();
+        Assert.True(Input.KeyMap.TryGetButton("Jump", out var mine));
+        Assert.DoesNotContain(KeyCode.Space, mine);
         Input.KeyMap.BindButton("Jump", KeyCode.J);
         Assert.True(other.World.GetOrAddSystem<InputState>().KeyMap.TryGetButton("Jump", out var keys));
-        Assert.Contains(KeyCode.Space, keys);
+        Assert.Contains(KeyCode.X, keys);
         Assert.DoesNotContain(KeyCode.J, keys);
     }
 }
