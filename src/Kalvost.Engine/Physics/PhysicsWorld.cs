@@ -14,9 +14,10 @@ namespace Kalvost.Engine.Physics;
 /// counts) or a <see cref="CharacterMover"/> (on its object or a parent), so two static volumes
 /// never report each other; give agents that should open trigger doors a kinematic rigidbody.
 /// Callbacks go to every behaviour on each side's object (disabled ones too, so a callback can
-/// switch a behaviour on), and on the rigidbody's object when the collider is a child of it. A collider that is disabled, deactivated or destroyed while
-/// in a pair ends it: the other side receives the exit in the next fixed step (the same step if
-/// it happened inside a callback).
+/// switch a behaviour on), and on the rigidbody's object when the collider is a child of it; of a
+/// trigger pair the trigger's side hears first. A collider that is disabled, deactivated or
+/// destroyed while in a pair ends it: the other side receives the exit in the next fixed step
+/// (the same step if it happened inside a callback), the side that left hears nothing more.
 /// </para>
 /// <para>
 /// Queries always see colliders where their transforms are now: a moved transform tells the
