@@ -17,7 +17,8 @@ namespace Kalvost.Engine.Physics;
 /// switch a behaviour on), and on the rigidbody's object when the collider is a child of it; of a
 /// trigger pair the trigger's side hears first. A collider that is disabled, deactivated or
 /// destroyed while in a pair ends it: the other side receives the exit in the next fixed step
-/// (the same step if it happened inside a callback), the side that left hears nothing more.
+/// (the same step if it happened inside a callback); a side whose object was deactivated or
+/// destroyed hears nothing more.
 /// </para>
 /// <para>
 /// Queries always see colliders where their transforms are now: a moved transform tells the
