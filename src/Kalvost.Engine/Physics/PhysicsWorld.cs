@@ -59,22 +59,54 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         Array.Fill(_collidesWith, ~0);
     }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _solverIterations = 4;
+    private float _maxSpeed = 500f;
+    private float _friction = 0.4f;
+    private float _bounciness;
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { if (Setting(Mathematics.MathUtil.IsFinite(value), nameof(Gravity))) _gravity = value; }
+    }
 
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Contact passes per fixed step.</summary>
-    public int SolverIterations { get; set; } = 4;
+    /// <summary>Contact passes per fixed step, 1..64.</summary>
+    public int SolverIterations
+    {
+        get => _solverIterations;
+        set => _solverIterations = Math.Clamp(value, 1, 64);
+    }
 
     /// <summary>Speeds are clamped to this, so a runaway force cannot fling a body to infinity.</summary>
-    public float MaxSpeed { get; set; } = 500f;
+    public float MaxSpeed
+    {
+        get => _maxSpeed;
+        set { if (Setting(float.IsFinite(value) && value > 0f, nameof(MaxSpeed))) _maxSpeed = value; }
+    }
 
-    /// <summary>Friction coefficient of every solid contact.</summary>
-    public float Friction { get; set; } = 0.4f;
+    /// <summary>Friction coefficient of every solid contact (0 or more).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { if (Setting(float.IsFinite(value) && value >= 0f, nameof(Friction))) _friction = value; }
+    }
 
     /// <summary>Bounciness of every solid contact, 0..1.</summary>
-    public float Bounciness { get; set; }
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { if (Setting(float.IsFinite(value), nameof(Bounciness))) _bounciness = Math.Clamp(value, 0f, 1f); }
+    }
+
+    private bool Setting(bool ok, string what)
+    {
+        if (!ok) World.Log.WriteOnce("physics:setting:" + what, $"Physics ignored a bad {what} value.");
+        return ok;
+    }
 
     public int ColliderCount => _colliderCount;
 
