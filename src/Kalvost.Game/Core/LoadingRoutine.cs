@@ -9,8 +9,8 @@ namespace Kalvost.Game.Core;
 
 /// <summary>
 /// The game's one loading pattern: wait 1 s of game time, start a single-mode async load with its
-/// activation held, then each frame show the progress, allow activation once it reads exactly 0.9,
-/// and wait a frame, until the load is done.
+/// activation held, then each frame show the progress, allow activation once it reaches 0.9 (where
+/// a held load stops; comparing with more than equality keeps a load from hanging), and wait a frame.
 /// </summary>
 public static class LoadingRoutine
 {
@@ -24,7 +24,7 @@ public static class LoadingRoutine
         while (!ao.IsDone)
         {
             if (bar is not null) bar.Value = ao.Progress;
-            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
+            if (ao.Progress >= 0.9f) ao.AllowSceneActivation = true;
             if (logProgress) world.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
             yield return null;
         }

@@ -13,6 +13,7 @@ public partial class gamecontroller
 
     private QualitySettings Quality => World.GetOrAddSystem<QualitySettings>();
 
+    /// <summary>In-level presets. Each ends on its own engine level (0 low, 1 medium, 2 high, 0 lowest).</summary>
     public void SettingsButton(int button)
     {
         switch (button)
@@ -34,7 +35,6 @@ public partial class gamecontroller
                 SetEffects(bloomAndAA: true, vignetteOn: false);
                 SetLowObjects(true);
                 SetFarClip(400f);
-                Quality.SetQualityLevel(0, true);
                 break;
             case 2:
                 Hide(low);
@@ -44,7 +44,6 @@ public partial class gamecontroller
                 SetEffects(bloomAndAA: true, vignetteOn: true);
                 SetLowObjects(true);
                 SetFarClip(400f);
-                Quality.SetQualityLevel(0, true);
                 break;
             case 4:
                 Hide(low);
@@ -54,7 +53,6 @@ public partial class gamecontroller
                 SetEffects(bloomAndAA: false, vignetteOn: false);
                 SetLowObjects(false);
                 SetFarClip(35f);
-                Quality.SetQualityLevel(3, true);
                 break;
         }
     }

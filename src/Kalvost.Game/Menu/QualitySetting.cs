@@ -94,7 +94,8 @@ public class QualitySetting : Behaviour
         if (onceQuality) return;
         var toggles = GroupToggles();
         foreach (var t in toggles) t.Enabled = true;
-        if (qualityIndex >= 0 && qualityIndex < toggles.Count) toggles[qualityIndex].IsOn = true;
+        // the menu's lowest preset stores 4, which has no toggle here
+        if (qualityIndex is >= 0 and <= 3 && qualityIndex < toggles.Count) toggles[qualityIndex].IsOn = true;
         onceQuality = true;
     }
 

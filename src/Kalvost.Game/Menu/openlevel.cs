@@ -13,7 +13,7 @@ public class openlevel : Behaviour
 
     public void openLevelSet()
     {
-        int next = World.Scenes.ActiveScene.BuildIndex + 1;
+        int next = GameObject.Scene.BuildIndex + 1; // the gameplay scene, not the environment made active
         World.Log.Write(next.ToString(CultureInfo.InvariantCulture));
         World.Prefs.SetInt(PrefKeys.Level(next), 1);
         World.Prefs.SetInt(PrefKeys.IsPlayed(next), 1);

@@ -52,11 +52,14 @@ public class QualitySettingTests
     }
 
     [Fact]
-    public void Lowest_menu_preset_four_does_nothing_here()
+    public void Lowest_menu_preset_four_does_nothing_here_and_switches_on_no_toggle()
     {
         var p = Panel(4);
         Assert.Equal(4, _host.World.Prefs.GetInt(PrefKeys.QualitySettings));
         Assert.False(p.onceEffects);
+        p.EnableQualityToggles();
+        Assert.True(p.onceQuality);
+        Assert.Null(p.CurrentQualitySelect);
     }
 
     [Fact]
