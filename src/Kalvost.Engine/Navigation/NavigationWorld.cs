@@ -46,6 +46,13 @@ public sealed partial class NavigationWorld : WorldSystem
         return grid;
     }
 
+    /// <summary>
+    /// Bakes from the world's static colliders on <paramref name="layerMask"/> (plus any shapes and the settings in
+    /// <paramref name="settings"/>) and makes the grid current.
+    /// </summary>
+    public NavGrid? BakeFromStaticColliders(NavBakeInput? settings = null, int layerMask = ~0)
+        => Bake(NavBakeFromPhysics.Collect(World, settings, layerMask));
+
     /// <summary>Makes <paramref name="grid"/> current: obstacles carve into it and agents are placed on it again.</summary>
     public void SetGrid(NavGrid? grid)
     {
