@@ -11,10 +11,16 @@ public sealed class NavPathfinder
     private const float Sqrt2 = 1.41421356f;
 
     private NavGrid _grid;
-    private float[] _g;
-    private int[] _parent;
-    private uint[] _seen;
-    private uint[] _closed;
+    // Per-cell search state in one struct so a neighbour check touches one cache line.
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public uint Seen;     // generation in which G/Parent were set
+        public uint Closed;   // generation in which the cell was expanded
+    }
+
+    private Node[] _nodes;
     private int[] _cells;
     private readonly NavOpenHeap _heap;
     private uint _generation;
@@ -24,10 +30,7 @@ public sealed class NavPathfinder
         ArgumentNullException.ThrowIfNull(grid);
         _grid = grid;
         int n = grid.CellCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new uint[n];
-        _closed = new uint[n];
+        _nodes = new Node[n];
         _cells = new int[256];
         _heap = new NavOpenHeap(n);
     }
@@ -45,18 +48,8 @@ public sealed class NavPathfinder
         if (grid == _grid) return;
         _grid = grid;
         int n = grid.CellCount;
-        if (_g.Length < n)
-        {
-            _g = new float[n];
-            _parent = new int[n];
-            _seen = new uint[n];
-            _closed = new uint[n];
-        }
-        else
-        {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-        }
+        if (_nodes.Length < n) _nodes = new Node[n];
+        else Array.Clear(_nodes);
         if (_heap.Capacity < n) _heap.Resize(n);
         _generation = 0;
     }
@@ -187,16 +180,20 @@ public sealed class NavPathfinder
         int w = grid.Width, d = grid.Depth;
         if (++_generation == 0)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
         uint gen = _generation;
+        var nodes = _nodes;
+        var walk = grid.WalkArray;
+        var height = grid.HeightArray;
+        var climb = grid.ClimbArray;
+        float step = grid.StepHeight;
         _heap.Clear();
         int gx = goal % w, gz = goal / w;
-        _g[start] = 0f;
-        _seen[start] = gen;
-        _parent[start] = -1;
+        nodes[start].G = 0f;
+        nodes[start].Seen = gen;
+        nodes[start].Parent = -1;
         float h0 = Octile(start % w, start / w, gx, gz);
         _heap.Push(start, h0, h0);
         int best = start;
@@ -207,41 +204,50 @@ public sealed class NavPathfinder
         while (_heap.Count > 0)
         {
             int c = _heap.Pop();
-            _closed[c] = gen;
+            nodes[c].Closed = gen;
             expanded++;
             if (c == goal) { reached = true; best = c; break; }
             int cx = c % w, cz = c / w;
             float dx = cx - gx, dz = cz - gz;
             float dist = dx * dx + dz * dz;
-            if (dist < bestD || (dist == bestD && _g[c] < _g[best])) { bestD = dist; best = c; }
-            float gc = _g[c];
+            float gc = nodes[c].G;
+            if (dist < bestD || (dist == bestD && gc < nodes[best].G)) { bestD = dist; best = c; }
+            float hc = height[c], kc = climb[c];
 
-            bool left = cx > 0 && grid.CanStep(c, c - 1);
-            bool right = cx < w - 1 && grid.CanStep(c, c + 1);
-            bool down = cz > 0 && grid.CanStep(c, c - w);
-            bool up = cz < d - 1 && grid.CanStep(c, c + w);
-            if (left) Relax(c, c - 1, cx - 1, cz, gc + 1f, gx, gz, gen);
-            if (right) Relax(c, c + 1, cx + 1, cz, gc + 1f, gx, gz, gen);
-            if (down) Relax(c, c - w, cx, cz - 1, gc + 1f, gx, gz, gen);
-            if (up) Relax(c, c + w, cx, cz + 1, gc + 1f, gx, gz, gen);
-            if (left && down && grid.CanStep(c, c - w - 1)) Relax(c, c - w - 1, cx - 1, cz - 1, gc + Sqrt2, gx, gz, gen);
-            if (right && down && grid.CanStep(c, c - w + 1)) Relax(c, c - w + 1, cx + 1, cz - 1, gc + Sqrt2, gx, gz, gen);
-            if (left && up && grid.CanStep(c, c + w - 1)) Relax(c, c + w - 1, cx - 1, cz + 1, gc + Sqrt2, gx, gz, gen);
-            if (right && up && grid.CanStep(c, c + w + 1)) Relax(c, c + w + 1, cx + 1, cz + 1, gc + Sqrt2, gx, gz, gen);
+            bool left = cx > 0 && Open(c - 1);
+            bool right = cx < w - 1 && Open(c + 1);
+            bool down = cz > 0 && Open(c - w);
+            bool up = cz < d - 1 && Open(c + w);
+            if (left) Relax(c - 1, cx - 1, cz, gc + 1f);
+            if (right) Relax(c + 1, cx + 1, cz, gc + 1f);
+            if (down) Relax(c - w, cx, cz - 1, gc + 1f);
+            if (up) Relax(c + w, cx, cz + 1, gc + 1f);
+            if (left && down && Open(c - w - 1)) Relax(c - w - 1, cx - 1, cz - 1, gc + Sqrt2);
+            if (right && down && Open(c - w + 1)) Relax(c - w + 1, cx + 1, cz - 1, gc + Sqrt2);
+            if (left && up && Open(c + w - 1)) Relax(c + w - 1, cx - 1, cz + 1, gc + Sqrt2);
+            if (right && up && Open(c + w + 1)) Relax(c + w + 1, cx + 1, cz + 1, gc + Sqrt2);
+
+            bool Open(int to)
+            {
+                if (!walk[to]) return false;
+                float dh = MathF.Abs(hc - height[to]);
+                return dh <= step || dh <= MathF.Max(kc, climb[to]);
+            }
+
+            void Relax(int to, int x, int z, float ng)
+            {
+                ref var n = ref nodes[to];
+                if (n.Closed == gen) return;
+                if (n.Seen == gen && ng >= n.G) return;
+                n.Seen = gen;
+                n.G = ng;
+                n.Parent = c;
+                float h = Octile(x, z, gx, gz);
+                _heap.Push(to, ng + h, h);
+            }
         }
         LastExpanded = expanded;
         return best;
-    }
-
-    private void Relax(int from, int to, int x, int z, float ng, int gx, int gz, uint gen)
-    {
-        if (_closed[to] == gen) return;
-        if (_seen[to] == gen && ng >= _g[to]) return;
-        _seen[to] = gen;
-        _g[to] = ng;
-        _parent[to] = from;
-        float h = Octile(x, z, gx, gz);
-        _heap.Push(to, ng + h, h);
     }
 
     private static float Octile(int x, int z, int gx, int gz)
@@ -254,7 +260,7 @@ public sealed class NavPathfinder
     private int CollectCells(int end, bool searched)
     {
         int count = 0;
-        for (int c = end; c >= 0; c = searched ? _parent[c] : -1)
+        for (int c = end; c >= 0; c = searched ? _nodes[c].Parent : -1)
         {
             if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
             _cells[count++] = c;
