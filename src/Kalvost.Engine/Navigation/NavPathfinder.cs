@@ -90,8 +90,11 @@ public sealed class NavPathfinder
         }
         // Another region (or nothing walkable near the destination): head for the reachable cell nearest it.
         int startRegion = g.RegionOf(startCell);
-        bool unreachable = !g.WalkableAt(goalCell) || g.RegionAtFresh(goalCell) != startRegion;
-        if (unreachable) goalCell = NearestInRegion(clamped, gx, gz, startRegion, startCell);
+        if (!g.WalkableAt(goalCell) || g.RegionAtFresh(goalCell) != startRegion)
+            goalCell = NearestInRegion(clamped, gx, gz, startRegion, startCell);
+        // A destination standing on walkable ground the agent cannot get to is never complete, however close.
+        int destCell = g.Index(gx, gz);
+        bool unreachable = g.WalkableAt(destCell) && g.RegionAtFresh(destCell) != startRegion;
         var goalPoint = g.ClampIntoCell(clamped, goalCell);
         var offset = new Vector2(goalPoint.X - destination.X, goalPoint.Z - destination.Z);
         bool exactEnough = onGrid && offset.Length() <= g.AgentRadius + g.CellSize * 0.75f;

@@ -103,6 +103,17 @@ public class PathfinderTests
         Assert.InRange(path.EndPosition.X, 9f, 10f);
     }
 
+    [Fact]
+    public void DestinationAcrossAThinWallIsPartialEvenWhenClose()
+    {
+        var s = new NavScene(agentRadius: 0.2f);
+        s.Wall(10, 0, 10.5f, 20);   // one cell thick, across the whole grid
+        var path = new NavPath();
+        Assert.True(s.Nav.CalculatePath(new Vector3(5, 0, 10), new Vector3(10.8f, 0, 10), path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.True(path.EndPosition.X < 10f);
+    }
+
     [Theory]
     [InlineData(float.NaN, 0f)]
     [InlineData(0f, float.PositiveInfinity)]
