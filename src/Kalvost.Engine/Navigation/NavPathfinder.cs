@@ -217,40 +217,42 @@ public sealed class NavPathfinder
             if (dist < bestD || (dist == bestD && gc < nodes[best].G)) { bestD = dist; best = c; }
             float hc = height[c], kc = climb[c];
 
-            bool left = cx > 0 && Open(c - 1);
-            bool right = cx < w - 1 && Open(c + 1);
-            bool down = cz > 0 && Open(c - w);
-            bool up = cz < d - 1 && Open(c + w);
-            if (left) Relax(c - 1, cx - 1, cz, gc + 1f);
-            if (right) Relax(c + 1, cx + 1, cz, gc + 1f);
-            if (down) Relax(c - w, cx, cz - 1, gc + 1f);
-            if (up) Relax(c + w, cx, cz + 1, gc + 1f);
-            if (left && down && Open(c - w - 1)) Relax(c - w - 1, cx - 1, cz - 1, gc + Sqrt2);
-            if (right && down && Open(c - w + 1)) Relax(c - w + 1, cx + 1, cz - 1, gc + Sqrt2);
-            if (left && up && Open(c + w - 1)) Relax(c + w - 1, cx - 1, cz + 1, gc + Sqrt2);
-            if (right && up && Open(c + w + 1)) Relax(c + w + 1, cx + 1, cz + 1, gc + Sqrt2);
-
-            bool Open(int to)
-            {
-                if (!walk[to]) return false;
-                float dh = MathF.Abs(hc - height[to]);
-                return dh <= step || dh <= MathF.Max(kc, climb[to]);
-            }
-
-            void Relax(int to, int x, int z, float ng)
-            {
-                ref var n = ref nodes[to];
-                if (n.Closed == gen) return;
-                if (n.Seen == gen && ng >= n.G) return;
-                n.Seen = gen;
-                n.G = ng;
-                n.Parent = c;
-                float h = Octile(x, z, gx, gz);
-                _heap.Push(to, ng + h, h);
-            }
+            bool left = cx > 0 && Open(walk, height, climb, step, hc, kc, c - 1);
+            bool right = cx < w - 1 && Open(walk, height, climb, step, hc, kc, c + 1);
+            bool down = cz > 0 && Open(walk, height, climb, step, hc, kc, c - w);
+            bool up = cz < d - 1 && Open(walk, height, climb, step, hc, kc, c + w);
+            if (left) Relax(nodes, gen, c, c - 1, cx - 1, cz, gc + 1f, gx, gz);
+            if (right) Relax(nodes, gen, c, c + 1, cx + 1, cz, gc + 1f, gx, gz);
+            if (down) Relax(nodes, gen, c, c - w, cx, cz - 1, gc + 1f, gx, gz);
+            if (up) Relax(nodes, gen, c, c + w, cx, cz + 1, gc + 1f, gx, gz);
+            if (left && down && Open(walk, height, climb, step, hc, kc, c - w - 1)) Relax(nodes, gen, c, c - w - 1, cx - 1, cz - 1, gc + Sqrt2, gx, gz);
+            if (right && down && Open(walk, height, climb, step, hc, kc, c - w + 1)) Relax(nodes, gen, c, c - w + 1, cx + 1, cz - 1, gc + Sqrt2, gx, gz);
+            if (left && up && Open(walk, height, climb, step, hc, kc, c + w - 1)) Relax(nodes, gen, c, c + w - 1, cx - 1, cz + 1, gc + Sqrt2, gx, gz);
+            if (right && up && Open(walk, height, climb, step, hc, kc, c + w + 1)) Relax(nodes, gen, c, c + w + 1, cx + 1, cz + 1, gc + Sqrt2, gx, gz);
         }
         LastExpanded = expanded;
         return best;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Open(bool[] walk, float[] height, float[] climb, float step, float hc, float kc, int to)
+    {
+        if (!walk[to]) return false;
+        float dh = MathF.Abs(hc - height[to]);
+        return dh <= step || dh <= MathF.Max(kc, climb[to]);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Relax(Node[] nodes, uint gen, int from, int to, int x, int z, float ng, int gx, int gz)
+    {
+        ref var n = ref nodes[to];
+        if (n.Closed == gen) return;
+        if (n.Seen == gen && ng >= n.G) return;
+        n.Seen = gen;
+        n.G = ng;
+        n.Parent = from;
+        float h = Octile(x, z, gx, gz);
+        _heap.Push(to, ng + h, h);
     }
 
     private static float Octile(int x, int z, int gx, int gz)
