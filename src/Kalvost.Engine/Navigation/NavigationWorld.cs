@@ -24,6 +24,12 @@ public sealed partial class NavigationWorld : WorldSystem
     /// <summary>Path searches run per frame at most; further requests wait (their agents stay pending).</summary>
     public int MaxPathSearchesPerFrame { get => _maxSearches; set => _maxSearches = Math.Max(1, value); }
 
+    /// <summary>
+    /// Once the frame's searches have expanded this many cells, no further search starts until the next frame
+    /// (long searches through a maze would otherwise stack up in one frame).
+    /// </summary>
+    public int MaxSearchCellsPerFrame { get; set; } = 60_000;
+
     /// <summary>How far from the grid an agent may stand and still be placed on its nearest walkable cell.</summary>
     public float MaxPlacementDistance { get; set; } = 3f;
 
@@ -304,13 +310,15 @@ public sealed partial class NavigationWorld : WorldSystem
     private void ProcessRequests()
     {
         int searches = 0;
-        while (searches < _maxSearches && _requests.Count > 0)
+        long cells = 0;
+        while (searches < _maxSearches && cells < MaxSearchCellsPerFrame && _requests.Count > 0)
         {
             var a = _requests.Dequeue();
             a.Queued = false;
             if (a.Nav != this || !a.Pending) continue;
             ComputeRoute(a);
             searches++;
+            cells += _finder!.LastExpanded;
         }
         SearchesLastFrame = searches;
     }

@@ -151,6 +151,23 @@ public class AgentTests
     }
 
     [Fact]
+    public void CellBudgetStopsFurtherSearchesInTheFrame()
+    {
+        var s = new NavScene();
+        s.Wall(9, 0, 11, 16);
+        s.Nav.MaxSearchCellsPerFrame = 1;
+        var a = s.Agent(new Vector3(2, 0, 2));
+        var b = s.Agent(new Vector3(2, 0, 6));
+        a.SetDestination(new Vector3(18, 0, 2));
+        b.SetDestination(new Vector3(18, 0, 6));
+        s.Host.Step();
+        Assert.Equal(1, s.Nav.SearchesLastFrame);
+        Assert.True(b.PathPending);
+        s.Host.Step();
+        Assert.False(b.PathPending);
+    }
+
+    [Fact]
     public void SettingTheSameDestinationEachFrameDoesNotSearchAgain()
     {
         var s = new NavScene();
