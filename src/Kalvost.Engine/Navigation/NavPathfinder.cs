@@ -22,7 +22,7 @@ public sealed class NavPathfinder
 
     private Node[] _nodes;
     private int[] _cells;
-    private readonly NavOpenHeap _heap;
+    private readonly NavBucketQueue _heap;
     private uint _generation;
 
     public NavPathfinder(NavGrid grid)
@@ -32,13 +32,16 @@ public sealed class NavPathfinder
         int n = grid.CellCount;
         _nodes = new Node[n];
         _cells = new int[256];
-        _heap = new NavOpenHeap(n);
+        _heap = new NavBucketQueue(n);
     }
 
     public NavGrid Grid => _grid;
 
     /// <summary>Cells expanded by the last search (a cost figure for tools and benchmarks).</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Cost of the last search's grid route in cells (1 straight, √2 diagonal), before smoothing.</summary>
+    internal float LastRouteCost { get; private set; }
 
     /// <summary>Extra cells searched around an unwalkable destination for a walkable one before giving up on it.</summary>
     public int DestinationSnapCells { get; set; } = 4;
@@ -64,6 +67,7 @@ public sealed class NavPathfinder
         path.Clear();
         var g = _grid;
         LastExpanded = 0;
+        LastRouteCost = 0f;
         if (!Mathematics.MathUtil.IsFinite(start) || !Mathematics.MathUtil.IsFinite(destination)) return false;
 
         bool startInside = g.TryGetCell(start, out int sx, out int sz);
@@ -198,7 +202,7 @@ public sealed class NavPathfinder
         nodes[start].Seen = gen;
         nodes[start].Parent = -1;
         float h0 = Octile(start % w, start / w, gx, gz);
-        _heap.Push(start, h0, h0);
+        _heap.Push(start, h0);
         int best = start;
         float bestD = float.PositiveInfinity;
         int expanded = 0;
@@ -231,6 +235,7 @@ public sealed class NavPathfinder
             if (right && up && Open(walk, height, climb, step, hc, kc, c + w + 1)) Relax(nodes, gen, c, c + w + 1, cx + 1, cz + 1, gc + Sqrt2, gx, gz);
         }
         LastExpanded = expanded;
+        LastRouteCost = nodes[best].G;
         return best;
     }
 
@@ -252,7 +257,7 @@ public sealed class NavPathfinder
         n.G = ng;
         n.Parent = from;
         float h = Octile(x, z, gx, gz);
-        _heap.Push(to, ng + h, h);
+        _heap.Push(to, ng + h);
     }
 
     private static float Octile(int x, int z, int gx, int gz)
