@@ -1,7 +1,13 @@
+using Kalvost.Desktop.Game;
+
 namespace Kalvost.Desktop;
 
-/// <summary>Entry point: the desktop front end with no game scenes wired yet (the demo scene runs).</summary>
+/// <summary>Entry point: the game in a desktop window.</summary>
 internal static class Program
 {
-    public static int Main(string[] args) => new DesktopApp(static _ => { }).Run(args);
+    public static int Main(string[] args)
+    {
+        using var game = new DesktopGame();
+        return new DesktopApp(game.Configure).Run(args);
+    }
 }

@@ -18,5 +18,12 @@ internal sealed class QualitySwitches(QualitySettings quality) : IRenderSwitches
     public int ShadowResolution => Math.Min(quality.CurrentLevel.ShadowResolution, 4096);
     public int PixelLightCount => quality.CurrentLevel.PixelLightCount;
 
-    public float FarClipScale => quality.CurrentLevel.FarClipScale;
+    public float FarClipScale
+    {
+        get
+        {
+            float hint = quality.CurrentLevel.FarClipHint;
+            return hint > 0f ? Math.Clamp(hint / 200f, 0.05f, 1f) : 1f;
+        }
+    }
 }

@@ -19,7 +19,7 @@ public sealed class AxisBinding
         Mouse = mouse;
     }
 
-    public AxisBinding(GamepadAxis gamepad)
+    public AxisBinding(AnalogAxis gamepad)
     {
         Negative = Array.Empty<KeyCode>();
         Positive = Array.Empty<KeyCode>();
@@ -34,7 +34,7 @@ public sealed class AxisBinding
     public MouseAxis Mouse { get; init; }
 
     /// <summary>A gamepad axis that also feeds this axis.</summary>
-    public GamepadAxis Gamepad { get; init; }
+    public AnalogAxis Gamepad { get; init; }
 
     /// <summary>Gamepad values below this magnitude read as 0 (stick drift); the rest is rescaled to 0..1.</summary>
     public float DeadZone { get; init; } = 0.19f;

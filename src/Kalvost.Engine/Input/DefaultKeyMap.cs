@@ -10,14 +10,15 @@ public static class DefaultKeyMap
     public static KeyMap Create()
     {
         var map = new KeyMap();
-        map.BindAxis("Horizontal", new AxisBinding(new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D, KeyCode.RightArrow }) { Gamepad = GamepadAxis.LeftStickX });
-        map.BindAxis("Vertical", new AxisBinding(new[] { KeyCode.S, KeyCode.DownArrow }, new[] { KeyCode.W, KeyCode.UpArrow }) { Gamepad = GamepadAxis.LeftStickY });
-        map.BindAxis("Mouse X", new AxisBinding(MouseAxis.X) { Gamepad = GamepadAxis.RightStickX, GamepadScale = 5f });
-        map.BindAxis("Mouse Y", new AxisBinding(MouseAxis.Y) { Gamepad = GamepadAxis.RightStickY, GamepadScale = 5f });
+        map.BindAxis("Horizontal", new AxisBinding(new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D, KeyCode.RightArrow }) { Gamepad = AnalogAxis.LeftStickX });
+        map.BindAxis("Vertical", new AxisBinding(new[] { KeyCode.S, KeyCode.DownArrow }, new[] { KeyCode.W, KeyCode.UpArrow }) { Gamepad = AnalogAxis.LeftStickY });
+        map.BindAxis("Mouse X", new AxisBinding(MouseAxis.X) { Gamepad = AnalogAxis.RightStickX, GamepadScale = 5f });
+        map.BindAxis("Mouse Y", new AxisBinding(MouseAxis.Y) { Gamepad = AnalogAxis.RightStickY, GamepadScale = 5f });
         map.BindAxis("Mouse ScrollWheel", new AxisBinding(MouseAxis.ScrollWheel) { MouseScale = 1f });
 
         // Gamepad buttons: 0 south, 1 east, 2 west, 3 north, 4/5 shoulders, 6 back, 7 start.
-        map.BindButton("Jump", KeyCode.Space, KeyCode.JoystickButton0);
+        // Space is kept free: the game uses it as a development shortcut.
+        map.BindButton("Jump", KeyCode.X, KeyCode.JoystickButton0);
         map.BindButton("Fire1", KeyCode.Mouse0, KeyCode.LeftControl);
         map.BindButton("Fire2", KeyCode.Mouse1, KeyCode.LeftAlt);
         map.BindButton("Fire3", KeyCode.Mouse2);
@@ -34,7 +35,7 @@ public static class DefaultKeyMap
         map.BindButton("LT", KeyCode.Mouse1, KeyCode.JoystickButton4);
         map.BindButton("RB", KeyCode.F, KeyCode.JoystickButton2);
         map.BindButton("LB", KeyCode.R, KeyCode.JoystickButton3);
-        map.BindButton("Pause", KeyCode.P, KeyCode.JoystickButton7);
+        map.BindButton("Pause", KeyCode.Escape, KeyCode.P, KeyCode.JoystickButton7);
         return map;
     }
 }

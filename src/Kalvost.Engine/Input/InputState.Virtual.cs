@@ -208,7 +208,7 @@ public sealed partial class InputState
                 _ => _scroll.Y,
             } * bind.MouseScale;
         }
-        if (bind.Gamepad != GamepadAxis.None)
+        if (bind.Gamepad != AnalogAxis.None)
         {
             float g = GetGamepadAxis(bind.Gamepad);
             float mag = Math.Abs(g);

@@ -33,8 +33,8 @@ public sealed partial class InputState : WorldSystem
     private Vector2 _scroll;
     private bool _mouseSeen;
 
-    private readonly float[] _rawPad = new float[(int)GamepadAxis.RightTrigger + 1];
-    private readonly float[] _pad = new float[(int)GamepadAxis.RightTrigger + 1];
+    private readonly float[] _rawPad = new float[(int)AnalogAxis.RightTrigger + 1];
+    private readonly float[] _pad = new float[(int)AnalogAxis.RightTrigger + 1];
 
     private readonly char[] _rawTyped = new char[TypedCapacity];
     private int _rawTypedCount;
@@ -101,10 +101,10 @@ public sealed partial class InputState : WorldSystem
     }
 
     /// <summary>Raw gamepad axis value (clamped to -1..1; non-finite reads as 0).</summary>
-    public void SetGamepadAxis(GamepadAxis axis, float value)
+    public void SetGamepadAxis(AnalogAxis axis, float value)
     {
         int a = (int)axis;
-        if (axis == GamepadAxis.None || (uint)a >= (uint)_rawPad.Length) return;
+        if (axis == AnalogAxis.None || (uint)a >= (uint)_rawPad.Length) return;
         _rawPad[a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
@@ -192,7 +192,7 @@ public sealed partial class InputState : WorldSystem
     public bool GetMouseButtonUp(int button) => (uint)button <= 2 && _up[(int)KeyCode.Mouse0 + button];
 
     /// <summary>Gamepad axis value this frame, before any binding's dead zone.</summary>
-    public float GetGamepadAxis(GamepadAxis axis)
+    public float GetGamepadAxis(AnalogAxis axis)
     {
         int a = (int)axis;
         return (uint)a < (uint)_pad.Length ? _pad[a] : 0f;

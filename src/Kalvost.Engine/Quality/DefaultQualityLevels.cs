@@ -1,8 +1,8 @@
 namespace Kalvost.Engine.Quality;
 
 /// <summary>
-/// The four levels the game ships with, from cheapest (index 0) to best (index 3). They leave the far
-/// clip alone (scale 1): the game sets camera ranges itself.
+/// The four levels the game ships with, from cheapest (index 0) to best (index 3). They set no far clip
+/// hint: the game sets camera ranges itself.
 /// </summary>
 public static class DefaultQualityLevels
 {

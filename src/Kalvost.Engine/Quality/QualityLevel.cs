@@ -31,8 +31,8 @@ public sealed record QualityLevel
     /// <summary>Fraction of particles emitters actually spawn, 0..1.</summary>
     public float ParticleDensity { get; init; } = 1f;
 
-    /// <summary>Multiplier (0.05..1] the renderer applies to every camera's far clip at this level.</summary>
-    public float FarClipScale { get; init; } = 1f;
+    /// <summary>Largest far clip distance the renderer should use at this level; 0 means no cap.</summary>
+    public float FarClipHint { get; init; }
 
     /// <summary>Pixel lights per object before the renderer falls back to vertex lighting.</summary>
     public int PixelLightCount { get; init; } = 4;
@@ -46,7 +46,7 @@ public sealed record QualityLevel
         if (AntiAliasing is not (0 or 2 or 4 or 8)) return $"Quality level '{Name}': anti-aliasing must be 0, 2, 4 or 8 samples.";
         if (!float.IsFinite(LodBias) || LodBias <= 0f) return $"Quality level '{Name}': LOD bias must be positive.";
         if (!float.IsFinite(ParticleDensity) || ParticleDensity < 0f || ParticleDensity > 1f) return $"Quality level '{Name}': particle density must be in 0..1.";
-        if (!float.IsFinite(FarClipScale) || FarClipScale < 0.05f || FarClipScale > 1f) return $"Quality level '{Name}': far clip scale must be in 0.05..1.";
+        if (!float.IsFinite(FarClipHint) || FarClipHint < 0f) return $"Quality level '{Name}': far clip hint must be a non-negative number.";
         if (PixelLightCount < 0) return $"Quality level '{Name}': pixel light count must not be negative.";
         return null;
     }

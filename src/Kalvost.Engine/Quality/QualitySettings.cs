@@ -1,5 +1,3 @@
-using Kalvost.Engine.Rendering;
-
 namespace Kalvost.Engine.Quality;
 
 /// <summary>
@@ -7,9 +5,8 @@ namespace Kalvost.Engine.Quality;
 /// switches and the target frame rate (kept on <see cref="Timing.GameTime.TargetFrameRate"/>).
 /// The renderer reads the values and listens to <see cref="Changed"/> (or compares
 /// <see cref="Version"/> each frame). Get it with <c>world.GetOrAddSystem&lt;QualitySettings&gt;()</c>.
-/// Once the world also has a <see cref="RenderScene"/>, the render scene takes its switches from here.
 /// </summary>
-public sealed class QualitySettings : WorldSystem, IRenderSwitches
+public sealed class QualitySettings : WorldSystem
 {
     /// <summary>Largest frame rate a caller may ask for; beyond it the request is clamped.</summary>
     public const int MaxTargetFrameRate = 1000;
@@ -18,7 +15,6 @@ public sealed class QualitySettings : WorldSystem, IRenderSwitches
     private int _current = 3;
     private PostEffect _effects;
     private int _vSyncCount;
-    private bool _wired;
 
     /// <summary>Raised after every change that altered a value.</summary>
     public event Action<QualityChange>? Changed;
@@ -158,33 +154,11 @@ public sealed class QualitySettings : WorldSystem, IRenderSwitches
         }
     }
 
-    // ---- what the renderer reads ----
-
-    public bool Shadows => CurrentLevel.Shadows != ShadowMode.Off;
-
-    public float ShadowDistance => CurrentLevel.ShadowDistance;
-
-    public float ParticleDensity => CurrentLevel.ParticleDensity;
-
-    public float FarClipScale => CurrentLevel.FarClipScale;
-
-    public int ShadowResolution => CurrentLevel.ShadowResolution;
-
-    public int PixelLightCount => CurrentLevel.PixelLightCount;
-
-    protected internal override void OnAttached() => WireRenderScene();
-
-    protected internal override void BeginFrame()
+    /// <summary>The far clip distance a camera asking for <paramref name="requested"/> should use at the current level.</summary>
+    public float ClampFarClip(float requested)
     {
-        if (!_wired) WireRenderScene();
-    }
-
-    private void WireRenderScene()
-    {
-        var scene = World.GetSystem<RenderScene>();
-        if (scene is null) return;
-        scene.Switches = this;
-        _wired = true;
+        float hint = CurrentLevel.FarClipHint;
+        return hint > 0f && requested > hint ? hint : requested;
     }
 
     private void Raise(QualityChangeKind kind, bool expensive)

@@ -67,7 +67,8 @@ public partial class gamecontroller : Behaviour
     {
         Time.TimeScale = 1f;
         if (!string.IsNullOrEmpty(LevelName)) World.Scenes.LoadScene(LevelName, LoadSceneMode.Additive);
-        levelIndex = World.Scenes.ActiveScene.BuildIndex;
+        // the environment scene makes itself active, so take the index of the scene this controller lives in
+        levelIndex = GameObject.Scene.BuildIndex;
     }
 
     protected override void Start()

@@ -14,7 +14,7 @@ public sealed class WindowTests : IDisposable
     public void Screenshot_OfTheDemo_HasTheWindowSizeAndDetail()
     {
         var shot = Path.Combine(_dir, "demo.png");
-        var r = WindowRunner.Run(_dir, "--screenshot", shot, "--frames", "5", "--data-dir", DataDir);
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopDemo", "--screenshot", shot, "--frames", "5", "--data-dir", DataDir);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -60,7 +60,7 @@ public sealed class WindowTests : IDisposable
             screenshot "{after}"
             quit
             """);
-        var r = WindowRunner.Run(_dir, "--script", script, "--dump-ui", dump, "--data-dir", DataDir);
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopDemo", "--script", script, "--dump-ui", dump, "--data-dir", DataDir);
         Assert.True(r.ExitCode == 0, r.Stderr);
         var a = PngImage.Load(before);
         var b = PngImage.Load(after);

@@ -113,7 +113,7 @@ public class VirtualInputTests
     [InlineData(float.NaN, 0f)]
     public void Gamepad_sticks_feed_the_movement_axes_past_a_dead_zone(float stick, float expected)
     {
-        Input.SetGamepadAxis(GamepadAxis.LeftStickX, stick);
+        Input.SetGamepadAxis(AnalogAxis.LeftStickX, stick);
         _host.Step();
         Assert.Equal(expected, Input.GetAxis("Horizontal"), 3);
         Assert.Equal(expected, Input.GetAxisRaw("Horizontal"), 3);
@@ -122,7 +122,7 @@ public class VirtualInputTests
     [Fact]
     public void The_strongest_of_keys_and_stick_wins()
     {
-        Input.SetGamepadAxis(GamepadAxis.LeftStickY, -0.6f);
+        Input.SetGamepadAxis(AnalogAxis.LeftStickY, -0.6f);
         Input.SetKey(KeyCode.W, true);
         _host.Step(1, 0.1);
         Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
@@ -135,7 +135,7 @@ public class VirtualInputTests
     [Fact]
     public void Rebinding_takes_effect_for_buttons_already_read()
     {
-        Input.SetKey(KeyCode.Space, true);
+        Input.SetKey(KeyCode.X, true);
         _host.Step();
         Assert.True(Input.GetButton("Jump"));
         Input.KeyMap.BindButton("Jump", KeyCode.J);
@@ -147,12 +147,14 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Each_world_gets_its_own_default_map()
+    public void Space_stays_free_for_the_game_and_each_world_gets_its_own_default_map()
     {
         var other = new HeadlessHost();
+        Assert.True(Input.KeyMap.TryGetButton("Jump", out var mine));
+        Assert.DoesNotContain(KeyCode.Space, mine);
         Input.KeyMap.BindButton("Jump", KeyCode.J);
         Assert.True(other.World.GetOrAddSystem<InputState>().KeyMap.TryGetButton("Jump", out var keys));
-        Assert.Contains(KeyCode.Space, keys);
+        Assert.Contains(KeyCode.X, keys);
         Assert.DoesNotContain(KeyCode.J, keys);
     }
 }

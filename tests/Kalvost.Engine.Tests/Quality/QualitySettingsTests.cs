@@ -1,6 +1,5 @@
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Quality;
-using Kalvost.Engine.Rendering;
 
 namespace Kalvost.Engine.Tests.Quality;
 
@@ -94,9 +93,10 @@ public class QualitySettingsTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Settings.SetLevels(new[] { new QualityLevel("A") }, 1));
         Assert.Equal(4, Settings.LevelCount);
 
-        Settings.SetLevels(new[] { new QualityLevel("Only") { FarClipScale = 0.5f } }, 0);
+        Settings.SetLevels(new[] { new QualityLevel("Only") { FarClipHint = 35f } }, 0);
         Assert.Equal(0, Settings.IndexOf("Only"));
-        Assert.Equal(0.5f, Settings.FarClipScale);
+        Assert.Equal(35f, Settings.ClampFarClip(400f));
+        Assert.Equal(20f, Settings.ClampFarClip(20f));
     }
 
     [Fact]
@@ -108,24 +108,5 @@ public class QualitySettingsTests
 
         Assert.Equal(0, Settings.CurrentLevelIndex);
         Assert.True(_host.World.Log.Contains("quality-change handler"));
-    }
-
-    [Fact]
-    public void Render_scene_reads_its_switches_from_the_current_level_and_effects()
-    {
-        var scene = _host.World.GetOrAddSystem<RenderScene>();
-        Settings.SetQualityLevel(0);
-        Settings.Bloom = true;
-        _host.Step();
-
-        Assert.Same(Settings, scene.Switches);
-        Assert.False(scene.Switches.Shadows);
-        Assert.True(scene.Switches.Bloom);
-        Assert.False(scene.Switches.MotionBlur);
-        Assert.Equal(Settings.Levels[0].ParticleDensity, scene.Switches.ParticleDensity);
-        Settings.SetQualityLevel(3);
-        Assert.True(scene.Switches.Shadows);
-        Assert.Equal(Settings.Levels[3].ShadowDistance, scene.Switches.ShadowDistance);
-        Assert.Equal(1f, scene.Switches.FarClipScale);
     }
 }

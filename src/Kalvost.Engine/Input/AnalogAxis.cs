@@ -1,7 +1,7 @@
 namespace Kalvost.Engine.Input;
 
 /// <summary>Analogue gamepad inputs the host reports, each in -1..1 (triggers 0..1; stick up is positive).</summary>
-public enum GamepadAxis
+public enum AnalogAxis
 {
     None,
     LeftStickX,
