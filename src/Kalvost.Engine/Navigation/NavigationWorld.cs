@@ -70,6 +70,7 @@ public sealed partial class NavigationWorld : WorldSystem
         else _finder.Rebind(grid);
         for (int i = 0; i < _obstacles.Count; i++) Recarve(_obstacles[i]);
         _blockedAny = _openedAny = false;
+        _knownVersion = grid?.Version ?? -1;
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
