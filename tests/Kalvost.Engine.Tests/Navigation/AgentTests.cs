@@ -298,6 +298,29 @@ public class AgentTests
     }
 
     [Fact]
+    public void InstantiatedAgentsAndObstaclesAreIndependentCopies()
+    {
+        var s = new NavScene();
+        var template = s.Agent(new Vector3(2, 0, 2), a => a.Speed = 5f);
+        template.SetDestination(new Vector3(18, 0, 2));
+        s.Host.Step();
+        var copy = s.World.Instantiate(template.GameObject, new Vector3(2, 0, 10), System.Numerics.Quaternion.Identity).GetComponent<NavAgent>()!;
+        Assert.False(copy.HasPath);
+        Assert.Equal(5f, copy.Speed);
+        Assert.True(copy.SetDestination(new Vector3(18, 0, 10)));
+        Assert.True(s.RunUntilArrived(copy));
+        Assert.True(Vector3.Distance(copy.Transform.Position, new Vector3(18, 0, 10)) < 0.1f);
+        Assert.Equal(2, s.Nav.Agents.Count);
+
+        var door = s.Obstacle(new Vector3(10, 1, 16), new Vector3(2, 2, 2));
+        var doorCopy = s.World.Instantiate(door.GameObject, new Vector3(4, 1, 16), System.Numerics.Quaternion.Identity).GetComponent<NavObstacle>()!;
+        Assert.Equal(door.CarvedCellCount, doorCopy.CarvedCellCount);
+        door.Enabled = false;
+        Assert.False(s.Nav.IsWalkable(new Vector3(4, 0, 16)));
+        Assert.True(s.Nav.IsWalkable(new Vector3(10, 0, 16)));
+    }
+
+    [Fact]
     public void AgentFollowsRampHeights()
     {
         var s = new NavScene();
