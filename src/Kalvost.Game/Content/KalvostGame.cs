@@ -1,6 +1,8 @@
 using Kalvost.Engine;
 using Kalvost.Game.Core;
+using Kalvost.Engine.UI;
 using Kalvost.Toolkit.Ads;
+using Kalvost.Toolkit.Cameras;
 
 namespace Kalvost.Game.Content;
 
@@ -19,6 +21,8 @@ public static class KalvostGame
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Level(n));
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Environment(n));
         GraphicsEffects.RestoreSaved(world);
+        // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
+        world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
         world.GetOrAddSystem<HouseAdService>().Initialize(AdsGameId);
     }
 }
