@@ -1,4 +1,5 @@
 using Kalvost.Engine;
+using Kalvost.Engine.Audio;
 using Kalvost.Game.Core;
 using Kalvost.Engine.UI;
 using Kalvost.Toolkit.Ads;
@@ -23,6 +24,10 @@ public static class KalvostGame
         GraphicsEffects.RestoreSaved(world);
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
-        world.GetOrAddSystem<HouseAdService>().Initialize(AdsGameId);
+        var ads = world.GetOrAddSystem<HouseAdService>();
+        var audio = world.GetOrAddSystem<AudioSystem>();
+        ads.GetAudioPaused = () => audio.Paused;
+        ads.SetAudioPaused = paused => audio.Paused = paused;
+        ads.Initialize(AdsGameId);
     }
 }
