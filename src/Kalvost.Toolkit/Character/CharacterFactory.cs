@@ -56,8 +56,7 @@ public static class CharacterFactory
             var mover = root.AddComponent<CharacterMover>(m =>
             {
                 m.Radius = 0.35f;
-                m.Height = 1.8f;
-                m.Center = new Vector3(0f, 0.9f, 0f);
+                m.Height = 1.8f; // the object's position is the capsule's bottom
             });
             motor = root.AddComponent<CharacterMoverMotor>(m => m.Mover = mover);
         }

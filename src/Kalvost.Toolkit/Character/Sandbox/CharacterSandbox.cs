@@ -14,6 +14,7 @@ using Kalvost.Toolkit.Character.Damage;
 using Kalvost.Toolkit.Character.Input;
 using Kalvost.Toolkit.Character.Items;
 using Kalvost.Toolkit.Character.Shooter;
+using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
 using Kalvost.Toolkit.Posing;
 using Color = Kalvost.Engine.Mathematics.Color;
