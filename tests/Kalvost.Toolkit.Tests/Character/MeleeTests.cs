@@ -213,4 +213,35 @@ public class MeleeTests
         w.Step(8);
         Assert.True(c.Animator.GetCurrentAnimatorStateInfo(0).IsName(CharacterAnimatorControllers.WeakAttack));
     }
+
+    [Fact]
+    public void Animation_events_named_for_the_window_open_and_close_damage_too()
+    {
+        var w = new CharacterTestWorld();
+        var controller = new Kalvost.Engine.Animation.AnimatorControllerBuilder("Events")
+            .Trigger(CharacterAnimatorParameters.WeakAttack)
+            .Int(CharacterAnimatorParameters.AttackId)
+            .Layer("Base", l => l
+                .State("Idle", s => s.Length(1f).Loop())
+                .State("Slash", s => s.Length(0.5f).Event(0.3f, "OnEnableAttack").Event(0.7f, "OnDisableAttack")
+                    .Transition("Idle", t => t.ExitTime(1f)))
+                .AnyState("Slash", t => t.If(CharacterAnimatorParameters.WeakAttack)))
+            .Build();
+        var c = Kalvost.Toolkit.Character.CharacterFactory.Create(w.World, "P", Vector3.Zero,
+            new Kalvost.Toolkit.Character.CharacterOptions { Input = w.Input, Controller = controller, Shooter = false });
+        var sword = w.EquipSword(c, 30f);
+        var (target, col) = w.Dummy("Target", new Vector3(0f, 0f, 1f));
+        w.Step();
+        w.Input.Tap("WeakAttack");
+        bool opened = false;
+        for (int i = 0; i < 40; i++)
+        {
+            w.Step();
+            opened |= sword.IsAttackOpen;
+            sword.HitBoxes[0].ReportContact(col);
+        }
+        Assert.True(opened);
+        Assert.False(sword.IsAttackOpen);
+        Assert.Equal(70f, target.CurrentHealth);
+    }
 }
