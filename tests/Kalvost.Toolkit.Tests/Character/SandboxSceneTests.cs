@@ -50,6 +50,7 @@ public class SandboxSceneTests
         Assert.Equal(CharacterSandbox.SpawnPoint.Y, s.Player.Transform.Position.Y, 2);
         Assert.NotNull(s.Player.GetComponent<MeleeManager>()!.RightWeapon);
         Assert.Equal(24, s.Player.GetComponent<AmmoManager>()!.GetAmmo(CharacterSandbox.PistolWeaponId));
+        Assert.StartsWith("HP 100", s.Host.World.FindObjectOfType<SandboxHud>()!.Line);
         Assert.Empty(s.Host.World.Log.Lines);
     }
 
@@ -87,6 +88,7 @@ public class SandboxSceneTests
         s.Step(90);
         Assert.Equal(12, pistol.Ammo);
         Assert.Equal(12, shooter.TotalAmmo);
+        Assert.EndsWith("Ammo 12 / 12", s.Host.World.FindObjectOfType<SandboxHud>()!.Line);
     }
 
     [Fact]

@@ -90,6 +90,7 @@ public static class CharacterSandbox
         if (parts.MeleeInput is ShooterMeleeInput smi) smi.CameraRig = cam;
         if (parts.Shooter is { } s) s.CameraRig = cam;
         parts.LockOn.CameraRig = cam;
+        BuildHud(ctx, parts);
         parts.LockOn.TargetTag = DummyTag;
     }
 
@@ -248,6 +249,27 @@ public static class CharacterSandbox
         parts.Items.OnEquipItem.AddListener(item => rig.RightHandItem = item.Definition.Kind == ItemKind.ShooterWeapon ? "pistol" : "sword");
         root.AddComponent<SandboxStartKit>(k => { k.Controls = controls; k.StartRounds = 2; });
         return parts;
+    }
+
+    private static void BuildHud(SceneBuildContext ctx, CharacterParts player)
+    {
+        var canvasGo = ctx.CreateObject("SandboxHud");
+        canvasGo.AddComponent<Canvas>(c => c.SortOrder = 10);
+        var label = ctx.CreateObject("Status", canvasGo.Transform).AddComponent<Text>(t =>
+        {
+            t.FontSize = 26;
+            t.Color = Color.White;
+            t.Alignment = TextAnchor.MiddleLeft;
+        });
+        label.SetTopLeft(new Vector2(24f, 16f), new Vector2(900f, 40f));
+        var help = ctx.CreateObject("Keys", canvasGo.Transform).AddComponent<Text>(t =>
+        {
+            t.FontSize = 18;
+            t.Color = new Color(1f, 1f, 1f, 0.8f);
+            t.Content = "WASD move  Space jump  Alt roll  Shift sprint  E climb  1 sword  2 pistol  LMB attack/shoot  RMB block/aim  R reload  Q lock on";
+        });
+        help.SetTopLeft(new Vector2(24f, 680f), new Vector2(1240f, 30f));
+        canvasGo.AddComponent<SandboxHud>(h => { h.Controller = player.Controller; h.Shooter = player.Shooter; h.Label = label; });
     }
 
     private static ThirdPersonCamera BuildCamera(SceneBuildContext ctx, CharacterParts player, InputStateSource source)
