@@ -199,6 +199,9 @@ public class ShooterTests
         Assert.Equal(5f, Vector3.Distance(canvas.AimPoint, r.C.Root.Transform.Position + new Vector3(0f, 1.5f, 0f)), 2);
         Assert.NotNull(head.LookPoint);
         Assert.Equal(1f, head.Weight, 2);
+        var look = r.C.Animator!.LookAtState; // handed to the animator's look-at goal
+        Assert.True(look.Weight > 0.9f);
+        Assert.Equal(canvas.AimPoint, look.Position);
         r.W.Input.Release("Aim");
         r.W.StepSeconds(1);
         Assert.False(canvas.IsAimActive);

@@ -35,7 +35,7 @@ public static class CharacterAnimatorControllers
 
         b.Layer("Base", l =>
         {
-            l.DefaultState(Locomotion);
+            l.DefaultState(Locomotion).IKPass();
             l.State(Locomotion, s => s.Length(1f).Loop().Pose("locomotion"));
             Once(l, P.Roll, 0.8f, "roll");
             Once(l, P.Jump, 0.7f, "jump");
