@@ -41,7 +41,7 @@ public static class StoryLevels
         Props.Ground(ctx, 80f, def.Ground);
         var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
         c.cam = ctx.World.FindObjectOfType<Camera>(includeInactive: true);
-        player.GetComponent<Kalvost.Toolkit.Character.ThirdPersonController>()!.OnDead.AddListener(c.GameOverOnDeath);
+        player.Controller.OnDead.AddListener(c.GameOverOnDeath);
         BuildHazard(ctx, number);
         var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
         {
@@ -64,6 +64,7 @@ public static class StoryLevels
 
         LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
         controllerGo.AddComponent<PauseKey>().Controller = c;
+        controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Navigation.KeyboardMenuNavigation>().OnlyWhilePaused = true;
         Ui.Label(ctx.World, ctx.World.FindObjectOfType<Kalvost.Engine.UI.Canvas>()!.Transform, "LevelTitle", def.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
