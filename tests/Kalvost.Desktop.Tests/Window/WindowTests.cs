@@ -33,6 +33,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void PoseGallery_WithPostEffects_Draws_AndLogsTheUnknownPoseOnce()
+    {
+        var shot = Path.Combine(_dir, "poses.png");
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopPoses", "--screenshot", shot, "--frames", "10", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(PngImage.Load(shot).DistinctColours() > 200);
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Unknown pose 'no-such-pose'"));
+    }
+
+    [WindowFact]
     public void Screenshot_HonoursWidthAndHeight()
     {
         var shot = Path.Combine(_dir, "small.png");
