@@ -204,12 +204,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.IsStatic || !r.CastShadows || !r.HasGeometry || r.Material.IsTransparent) continue;
             var m = r.Transform.LocalToWorldMatrix;
             if (Vector3.DistanceSquared(m.Translation, eye) > maxSq) continue;
+            // Only casters inside the light's box can darken anything in it.
+            var wb = r.LocalBounds.Transformed(m);
+            var lo = RlSpace.Point(wb.Min);
+            var hi = RlSpace.Point(wb.Max);
+            if (!_frustum.Intersects(new Vector3(hi.X, lo.Y, lo.Z), new Vector3(lo.X, hi.Y, hi.Z))) continue;
             var mesh = _meshes.Gpu(r);
             if (mesh.VertexCount == 0) continue;
             Raylib.DrawMesh(mesh, _depth, RlSpace.Transform(m));
             DrawCalls++;
         }
-        DrawCharacters(scene, _shaders.Depth, _depth, eye, maxSq, frustumCull: false);
+        DrawCharacters(scene, _shaders.Depth, _depth, eye, maxSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Depth, false);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
