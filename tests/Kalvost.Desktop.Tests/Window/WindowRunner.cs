@@ -22,8 +22,11 @@ internal static class WindowRunner
     public static Result Run(string workDir, params string[] args)
     {
         var result = RunOnce(workDir, args);
-        // Two virtual servers starting at once can race for a display number; one retry covers it.
-        if (result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) result = RunOnce(workDir, args);
+        // Two virtual servers starting at once (other test runs on this machine) can race for a display
+        // number, failing the server or the window; one retry covers it.
+        if (result.ExitCode == 1 && (result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
+            || result.Stderr.Contains("could not open a window", StringComparison.Ordinal)))
+            result = RunOnce(workDir, args);
         return result;
     }
 
