@@ -8,9 +8,9 @@ namespace Kalvost.Desktop.Ui;
 /// The shipped font loaded with exactly the code points the texts use (plus printable ASCII),
 /// drawn glyph by glyph so drawing text allocates nothing.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed class FontAtlas : IDisposable, IGlyphMetrics
 {
-    public const float BaseSize = 32f;
+    public const int LoadSize = 32;
     private readonly bool _owned;
 
     private FontAtlas(Font font, bool owned, int codepoints)
@@ -21,6 +21,8 @@ internal sealed class FontAtlas : IDisposable
     }
 
     public Font Font { get; }
+
+    public float BaseSize => Font.BaseSize;
 
     /// <summary>Code points drawn but not in the atlas; the owner reloads with them.</summary>
     public HashSet<int> Missing { get; } = new();
@@ -43,7 +45,7 @@ internal sealed class FontAtlas : IDisposable
             return new FontAtlas(Raylib.GetFontDefault(), false, 95);
         }
         var points = set.ToArray();
-        var font = Raylib.LoadFontEx(path, (int)BaseSize, points, points.Length);
+        var font = Raylib.LoadFontEx(path, LoadSize, points, points.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             log($"Font '{path}' could not be loaded; using the built-in font.");

@@ -12,7 +12,8 @@ namespace Kalvost.Desktop.Ui;
 /// </summary>
 internal sealed class TextLayout
 {
-    private struct Line
+    /// <summary>One laid-out line: from (run, char) up to but not including (run, char), and its width in pixels.</summary>
+    internal struct Line
     {
         public int Run0, Char0, Run1, Char1;
         public float Width;
@@ -20,17 +21,20 @@ internal sealed class TextLayout
 
     private readonly List<Line> _lines = new();
 
+    /// <summary>The lines of the last layout.</summary>
+    internal IReadOnlyList<Line> Lines => _lines;
+
     public void Draw(FontAtlas font, Text text, in UIDrawItem item)
     {
         var runs = text.Runs;
         if (runs.Count == 0) return;
         float scale = item.Scale;
-        float baseSize = font.Font.BaseSize;
+        float baseSize = font.BaseSize;
         float maxSize = text.FontSize * scale;
         for (int r = 0; r < runs.Count; r++) maxSize = MathF.Max(maxSize, (runs[r].Size ?? text.FontSize) * scale);
         float lineHeight = maxSize * MathF.Max(0.1f, text.LineSpacing);
         float maxWidth = text.Wrap ? MathF.Max(item.Rect.Width, maxSize) : float.MaxValue;
-        BreakLines(font, text, runs, scale, baseSize, maxWidth);
+        BreakLines(font, runs, text.FontSize, scale, baseSize, maxWidth);
 
         var rect = item.Rect;
         int a = (int)text.Alignment;
@@ -64,7 +68,8 @@ internal sealed class TextLayout
         }
     }
 
-    private void BreakLines(FontAtlas font, Text text, IReadOnlyList<TextRun> runs, float scale, float baseSize, float maxWidth)
+    /// <summary>Breaks runs into lines no wider than <paramref name="maxWidth"/> pixels (line breaks always break).</summary>
+    internal void BreakLines(IGlyphMetrics font, IReadOnlyList<TextRun> runs, int fontSize, float scale, float baseSize, float maxWidth)
     {
         _lines.Clear();
         var line = new Line();
@@ -75,7 +80,7 @@ internal sealed class TextLayout
         for (int r = 0; r < runs.Count; r++)
         {
             var s = runs[r].Text.AsSpan();
-            float k = (runs[r].Size ?? text.FontSize) * scale / baseSize;
+            float k = (runs[r].Size ?? fontSize) * scale / baseSize;
             for (int i = 0; i < s.Length;)
             {
                 Rune.DecodeFromUtf16(s[i..], out var rune, out int used);
