@@ -197,6 +197,20 @@ internal sealed class DesktopSession : IScriptHost
         return 0;
     }
 
+    private bool _everFocused, _focused;
+
+    // Losing focus pauses audio-heavy games and flushes preferences. Scripted runs skip it (a virtual
+    // display may never focus the window), and a window that was never focused never "loses" focus.
+    private void TrackFocus()
+    {
+        if (_o.FixedStep) return;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        if (!_everFocused || focused == _focused) return;
+        _focused = focused;
+        _world.NotifyFocus(focused);
+    }
+
     private WorldToScreen? _projector;
 
     // World-space canvases (health bars, door signs) need the main camera's projection to be placed.
