@@ -75,6 +75,19 @@ public class HumanoidPoserTests
         Assert.True(poser.Model[(int)HumanoidBone.Head].Translation.Y > 2.4f);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(-5f, -1f)]
+    public void BadBuilds_StillGiveAFiniteStandingBody(float height, float bulk)
+    {
+        var sk = new HumanoidSkeleton(CharacterBuild.Player with { Height = height, Bulk = bulk });
+        var poser = Poser();
+        poser.Pose(sk, new CharacterPose(), Matrix4x4.Identity);
+        var head = poser.Model[(int)HumanoidBone.Head].Translation;
+        Assert.True(MathUtil.IsFinite(head) && head.Y > 0.1f);
+    }
+
     [Fact]
     public void RightHandIk_ReachesAReachableGoal_InWorldSpace()
     {

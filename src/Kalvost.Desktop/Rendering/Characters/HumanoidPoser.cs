@@ -35,7 +35,7 @@ internal sealed class HumanoidPoser
         if (pose.LookAtTarget is { } look && MathUtil.IsFinite(look) && Matrix4x4.Invert(characterWorld, out var inv))
         {
             // Turn the head toward the target within a natural range.
-            var local = Vector3.Transform(look, inv) - new Vector3(0, sk.Build.Height * 0.93f, 0);
+            var local = Vector3.Transform(look, inv) - new Vector3(0, sk.Height * 0.93f, 0);
             if (local.LengthSquared() > 1e-4f)
             {
                 float yaw = Math.Clamp(MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg, -70f, 70f);
