@@ -318,7 +318,6 @@ public sealed partial class NetClient : IDisposable
                 message = m;
             }
         }
-        bool wasInRoom = InRoom;
         ClearRoom();
         InLobby = false;
         State = ClientState.Disconnected;
@@ -329,7 +328,6 @@ public sealed partial class NetClient : IDisposable
         LastDisconnectCause = cause;
         LastDisconnectMessage = message;
         Log(message.Length > 0 ? $"net: disconnected ({cause}): {message}" : $"net: disconnected ({cause})");
-        _ = wasInRoom;
         Notify(cause, static (l, c) => l.OnDisconnected(c));
     }
 
