@@ -11,21 +11,24 @@ namespace Kalvost.Server;
 /// The room server: lobby, rooms, master client, relay of calls, networked objects and state streams.
 /// Trusts no client: the sender actor is stamped here, every packet is bounds-checked, and
 /// malformed, oversized, unknown or flooding traffic disconnects its sender with a logged reason.
-/// Packets are handled on LiteNetLib's receive thread as they arrive (unsynced events) under one
-/// lock; a housekeeping thread pushes lobby changes and expires inactive players.
+/// Packets are handled on LiteNetLib's receive threads as they arrive (unsynced events) under one
+/// lock. On Linux several sockets share the port (SO_REUSEPORT), each with its own LiteNetLib
+/// threads, so the kernel spreads clients and the sending work across cores. A housekeeping thread
+/// pushes lobby changes and expires inactive players.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
     private readonly ServerSettings _settings;
     private readonly Func<double> _clock;
     private readonly object _gate = new();
-    private readonly NetManager _net;
+    private readonly NetManager[] _nets;
     private readonly WireWriter _w = new(4096);
     private readonly WireWriter _aux = new(1024);
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Room> _roomOrder = new();
     private readonly List<Connection> _lobby = new();
-    private readonly Dictionary<int, Connection> _connections = new();
+    // Peer ids are per socket, and there are several sockets: key by the connection itself.
+    private readonly HashSet<Connection> _connections = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private Thread? _housekeeper;
@@ -44,15 +47,22 @@ public sealed partial class RoomServer : IDisposable
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
         Log = new ServerLog(sink, _clock);
         NetLibLog.Install(sink);
-        _net = new NetManager(new Listener(this))
+        int shards = OperatingSystem.IsLinux() ? Math.Clamp(_settings.NetThreads, 1, 16) : 1;
+        _nets = new NetManager[shards];
+        for (int i = 0; i < shards; i++)
         {
-            ChannelsCount = NetChannels.Count,
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            DisconnectTimeout = _settings.DisconnectTimeoutMs,
-            PacketPoolSize = 8192,
-            UpdateTime = 15,
-        };
+            _nets[i] = new NetManager(new Listener(this))
+            {
+                ChannelsCount = NetChannels.Count,
+                UnsyncedEvents = true,
+                AutoRecycle = true,
+                DisconnectTimeout = _settings.DisconnectTimeoutMs,
+                PacketPoolSize = 8192,
+                UpdateTime = 15,
+                ReuseAddress = shards > 1,
+                IPv6Enabled = i == 0,
+            };
+        }
     }
 
     public ServerLog Log { get; }
@@ -69,14 +79,19 @@ public sealed partial class RoomServer : IDisposable
     {
         if (_running) throw new InvalidOperationException("server already running");
         if (port < 0 || port > 65535) throw new ArgumentOutOfRangeException(nameof(port));
-        if (!_net.Start(IPAddress.Any, IPAddress.IPv6Any, port))
+        if (!_nets[0].Start(IPAddress.Any, IPAddress.IPv6Any, port))
             throw new InvalidOperationException($"could not listen on UDP port {port}");
-        Port = _net.LocalPort;
+        Port = _nets[0].LocalPort;
+        for (int i = 1; i < _nets.Length; i++)
+        {
+            if (!_nets[i].Start(IPAddress.Any, IPAddress.IPv6Any, Port))
+                throw new InvalidOperationException($"could not open socket {i + 1} on UDP port {Port}");
+        }
         _running = true;
         _stopSignal.Reset();
         _housekeeper = new Thread(HousekeepingLoop) { IsBackground = true, Name = "room-server-housekeeping" };
         _housekeeper.Start();
-        Log.Write($"server: listening on UDP port {Port} (app {_settings.AppId}, game version {_settings.GameVersion})");
+        Log.Write($"server: listening on UDP port {Port} with {_nets.Length} socket(s) (app {_settings.AppId}, game version {_settings.GameVersion})");
     }
 
     public void Stop()
@@ -87,13 +102,16 @@ public sealed partial class RoomServer : IDisposable
         _housekeeper?.Join();
         lock (_gate)
         {
-            foreach (var c in _connections.Values) c.Closing = true;
+            foreach (var c in _connections) c.Closing = true;
         }
         _aux.Reset();
         _aux.WriteByte((byte)DisconnectCause.ServerShutdown);
         _aux.WriteString("server shutting down");
-        _net.DisconnectAll(_aux.WrittenSpan);
-        _net.Stop();
+        foreach (var net in _nets)
+        {
+            net.DisconnectAll(_aux.WrittenSpan);
+            net.Stop();
+        }
         lock (_gate)
         {
             foreach (var room in _roomOrder) room.ReleaseAll();
@@ -130,7 +148,7 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 lock (_gate) Housekeep();
-                _net.TriggerUpdate();
+                TriggerUpdate();
             }
             catch (Exception ex)
             {
@@ -143,7 +161,7 @@ public sealed partial class RoomServer : IDisposable
     public void HousekeepNow()
     {
         lock (_gate) Housekeep();
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void Housekeep()
@@ -201,7 +219,7 @@ public sealed partial class RoomServer : IDisposable
             string userId = h.UserId.Length > 0 ? h.UserId : Guid.NewGuid().ToString("N");
             var conn = new Connection(peer, h, userId, _clock(), _settings);
             peer.Tag = conn;
-            _connections[peer.Id] = conn;
+            _connections.Add(conn);
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
             _w.WriteByte((byte)ServerOp.ConnectedToMaster);
@@ -209,7 +227,7 @@ public sealed partial class RoomServer : IDisposable
             _w.WriteDouble(_clock());
             Send(conn, _w.WrittenSpan);
         }
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void Reject(ConnectionRequest request, DisconnectCause cause, string reason)
@@ -229,13 +247,13 @@ public sealed partial class RoomServer : IDisposable
             bool keepSeat = !conn.Closing && info.Reason != DisconnectReason.DisconnectPeerCalled;
             DropConnection(conn, keepSeat);
         }
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     /// <summary>Forgets a connection; idempotent. A dropped player keeps an inactive seat when its room allows.</summary>
     private void DropConnection(Connection conn, bool keepSeat)
     {
-        if (!_connections.Remove(conn.Peer.Id)) return;
+        if (!_connections.Remove(conn)) return;
         conn.Closing = true;
         if (conn.Room is { } room && conn.Actor is { } actor) LeaveSeat(room, actor, keepSeat && room.PlayerTtlMs > 0);
         conn.Room = null;
@@ -261,7 +279,7 @@ public sealed partial class RoomServer : IDisposable
                 Kick(conn, DisconnectCause.ProtocolViolation, $"server error on packet: {ex.GetType().Name}: {ex.Message}");
             }
         }
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     /// <summary>Disconnects a client that broke the protocol or its limits, with a logged reason sent along.</summary>
@@ -274,7 +292,7 @@ public sealed partial class RoomServer : IDisposable
         _aux.Reset();
         _aux.WriteByte((byte)cause);
         _aux.WriteString(reason.Length > 200 ? reason[..200] : reason);
-        _net.DisconnectPeer(conn.Peer, _aux.WrittenSpan.ToArray());
+        conn.Peer.Disconnect(_aux.WrittenSpan);
     }
 
     private void Send(Connection c, ReadOnlySpan<byte> data)
@@ -292,6 +310,13 @@ public sealed partial class RoomServer : IDisposable
     }
 
     private double Now => _clock();
+
+    /// <summary>Wakes every socket's send loop: a relay from one socket's client reaches clients of the others.</summary>
+    private void TriggerUpdate()
+    {
+        var nets = _nets;
+        for (int i = 0; i < nets.Length; i++) nets[i].TriggerUpdate();
+    }
 
     private sealed class Listener(RoomServer server) : INetEventListener
     {

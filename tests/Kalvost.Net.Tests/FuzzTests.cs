@@ -106,9 +106,13 @@ public sealed class FuzzTests
 
         host.Rpc(7, "SendMyTeam", RpcTarget.AllViaServer, 1, 1);
         h.PumpUntil(() => guestLog.Calls.Contains("1:SendMyTeam:1,1") && hostLog.Calls.Contains("1:SendMyTeam:1,1"), "call after the storm");
-        var (fresh, _) = h.Connected("fresh");
+        var (fresh, freshEvents) = h.Connected("fresh");
         fresh.JoinRoom("arena");
-        h.PumpUntil(() => fresh.InRoom, "a new client still joins");
+        h.PumpUntil(() => fresh.InRoom || freshEvents.LastFailure is not null, "a new client gets an answer");
+        Assert.True(fresh.InRoom, $"join failed: {freshEvents.LastFailure}; players {h.Server.PlayersIn("arena")}");
         Assert.True(h.Server.Stats.Kicks > 0);
+        // no seat outlives its connection
+        foreach (var a in attackers) a.Dispose();
+        h.PumpUntil(() => h.Server.PlayersIn("arena") == 3 && h.Server.ConnectionCount == 3, "attackers' seats and connections released");
     }
 }
