@@ -51,7 +51,7 @@ public sealed partial class RoomServer : IDisposable
         _nets = new NetManager[shards];
         for (int i = 0; i < shards; i++)
         {
-            _nets[i] = new NetManager(new Listener(this))
+            _nets[i] = new NetManager(new Listener(this, i))
             {
                 ChannelsCount = NetChannels.Count,
                 UnsyncedEvents = true,
@@ -180,8 +180,9 @@ public sealed partial class RoomServer : IDisposable
         FlushLobby();
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    private void OnConnectionRequest(ConnectionRequest request, int shard)
     {
+        Interlocked.Or(ref _touched, 1 << shard);
         var data = request.Data.GetRemainingBytesSpan();
         string error;
         Handshake? hello;
@@ -217,7 +218,7 @@ public sealed partial class RoomServer : IDisposable
             }
             var peer = request.Accept();
             string userId = h.UserId.Length > 0 ? h.UserId : Guid.NewGuid().ToString("N");
-            var conn = new Connection(peer, h, userId, _clock(), _settings);
+            var conn = new Connection(peer, shard, h, userId, _clock(), _settings);
             peer.Tag = conn;
             _connections.Add(conn);
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
@@ -293,10 +294,12 @@ public sealed partial class RoomServer : IDisposable
         _aux.WriteByte((byte)cause);
         _aux.WriteString(reason.Length > 200 ? reason[..200] : reason);
         conn.Peer.Disconnect(_aux.WrittenSpan);
+        Interlocked.Or(ref _touched, 1 << conn.Shard);
     }
 
     private void Send(Connection c, ReadOnlySpan<byte> data)
     {
+        Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
         Stats.PacketsSent++;
         Stats.BytesSent += data.Length;
@@ -304,6 +307,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void SendState(Connection c, ReadOnlySpan<byte> data)
     {
+        Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
         Stats.PacketsSent++;
         Stats.BytesSent += data.Length;
@@ -311,14 +315,19 @@ public sealed partial class RoomServer : IDisposable
 
     private double Now => _clock();
 
-    /// <summary>Wakes every socket's send loop: a relay from one socket's client reaches clients of the others.</summary>
+    // Sockets that got something to send since their send loops were last woken.
+    private int _touched;
+
+    /// <summary>Wakes the send loops of the sockets whose clients were sent something (a relay crosses sockets).</summary>
     private void TriggerUpdate()
     {
+        int mask = Interlocked.Exchange(ref _touched, 0);
         var nets = _nets;
-        for (int i = 0; i < nets.Length; i++) nets[i].TriggerUpdate();
+        for (int i = 0; mask != 0 && i < nets.Length; i++, mask >>= 1)
+            if ((mask & 1) != 0) nets[i].TriggerUpdate();
     }
 
-    private sealed class Listener(RoomServer server) : INetEventListener
+    private sealed class Listener(RoomServer server, int shard) : INetEventListener
     {
         public void OnPeerConnected(NetPeer peer) { }
 
@@ -334,7 +343,7 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
-        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
+        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request, shard);
 
         public void OnMessageDelivered(NetPeer peer, object userData) { }
 

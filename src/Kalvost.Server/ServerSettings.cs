@@ -17,7 +17,7 @@ public sealed class ServerSettings
     /// <summary>How often lobby room-list changes are pushed and inactive players expire.</summary>
     public int HousekeepingIntervalMs { get; set; } = 50;
     /// <summary>Sockets sharing the port (Linux only; elsewhere always 1), each with its own network threads.</summary>
-    public int NetThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    public int NetThreads { get; set; } = 1;
     /// <summary>Lines of the server log; null writes to standard error.</summary>
     public Action<string>? LogSink { get; set; }
     /// <summary>Monotonic time in seconds; null uses a stopwatch. Tests pass a manual clock.</summary>
