@@ -46,7 +46,7 @@ public sealed partial class RoomServer : IDisposable
         }
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
         Log = new ServerLog(sink, _clock);
-        NetLibLog.Install(sink);
+        NetLibLog.Install(Log.WriteUnbudgeted);
         int shards = OperatingSystem.IsLinux() ? Math.Clamp(_settings.NetThreads, 1, 16) : 1;
         _nets = new NetManager[shards];
         for (int i = 0; i < shards; i++)

@@ -10,6 +10,8 @@ public sealed class ServerLog
     private readonly Action<string> _sink;
     private readonly Func<double> _clock;
     private readonly object _gate = new();
+    // The sink sees one line at a time even though several server threads log.
+    private readonly object _sinkGate = new();
     private double _windowStart = double.NegativeInfinity;
     private int _inWindow;
     private long _suppressed;
@@ -44,14 +46,27 @@ public sealed class ServerLog
             }
             _inWindow++;
         }
-        try
+        lock (_sinkGate)
         {
-            if (summary is not null) _sink(summary);
-            _sink(line);
+            try
+            {
+                if (summary is not null) _sink(summary);
+                _sink(line);
+            }
+            catch (Exception)
+            {
+                // a broken sink must not take the server down
+            }
         }
-        catch (Exception)
+    }
+
+    /// <summary>Writes outside the line budget (for sources that keep a budget of their own), still one line at a time.</summary>
+    public void WriteUnbudgeted(string line)
+    {
+        lock (_sinkGate)
         {
-            // a broken sink must not take the server down
+            try { _sink(line); }
+            catch (Exception) { /* a broken sink must not take the server down */ }
         }
     }
 }

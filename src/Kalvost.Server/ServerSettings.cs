@@ -18,7 +18,7 @@ public sealed class ServerSettings
     public int HousekeepingIntervalMs { get; set; } = 50;
     /// <summary>Sockets sharing the port (Linux only; elsewhere always 1), each with its own network threads.</summary>
     public int NetThreads { get; set; } = 1;
-    /// <summary>Lines of the server log; null writes to standard error.</summary>
+    /// <summary>Lines of the server log, delivered from server threads one at a time; null writes to standard error.</summary>
     public Action<string>? LogSink { get; set; }
     /// <summary>Monotonic time in seconds; null uses a stopwatch. Tests pass a manual clock.</summary>
     public Func<double>? Clock { get; set; }

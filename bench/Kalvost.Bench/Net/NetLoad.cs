@@ -62,10 +62,14 @@ public static class NetLoad
         var clients = new NetClient[total];
         var spawners = new Spawner[total];
         var histograms = Enumerable.Range(0, threads).Select(_ => new LatencyHistogram()).ToArray();
+        // Room 0 is a probe: clients on their own thread with background network threads, so its
+        // latency is the server's and the transport's rather than the load generator's polling.
+        var probe = new LatencyHistogram();
         for (int i = 0; i < total; i++)
         {
-            clients[i] = new NetClient(new NetClientSettings { Port = server.Port, ManualMode = true, SendRate = rate, Clock = Now, Nickname = $"p{i}" });
-            spawners[i] = new Spawner(clients[i], histograms[i % threads], padding);
+            bool isProbe = i < players;
+            clients[i] = new NetClient(new NetClientSettings { Port = server.Port, ManualMode = !isProbe, SendRate = rate, Clock = Now, Nickname = $"p{i}" });
+            spawners[i] = new Spawner(clients[i], isProbe ? probe : histograms[i % threads], padding);
             clients[i].AddListener(spawners[i]);
         }
 
@@ -74,10 +78,17 @@ public static class NetLoad
         {
             while (!stop.IsCancellationRequested)
             {
-                for (int i = t; i < total; i += threads) clients[i].Service();
+                for (int i = players + t; i < total; i += threads) clients[i].Service();
                 Thread.Yield();
             }
-        }) { IsBackground = true, Name = $"load-{t}" }).ToArray();
+        }) { IsBackground = true, Name = $"load-{t}" }).Append(new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                for (int i = 0; i < players; i++) clients[i].Service();
+                Thread.SpinWait(20);
+            }
+        }) { IsBackground = true, Name = "load-probe" }).ToArray();
 
         // set up on this thread first (connect, rooms, objects), then let the drivers run
         void Pump(Func<bool> done, string what, int timeoutMs = 60_000)
@@ -101,16 +112,22 @@ public static class NetLoad
         foreach (var d in drivers) d.Start();
         Thread.Sleep(2000); // warm-up
         foreach (var h in histograms) h.Reset();
+        probe.Reset();
         long sent0 = clients.Sum(c => c.StreamPacketsSent);
         var traffic0 = clients.Select(c => c.TrafficTotals).ToArray();
         var s0 = server.Stats();
+        int gc0 = GC.CollectionCount(0);
+        long alloc0 = GC.GetTotalAllocatedBytes();
         var wall = Stopwatch.StartNew();
         Thread.Sleep(seconds * 1000);
         var s1 = server.Stats();
+        int clientGcs = GC.CollectionCount(0) - gc0;
+        long clientAlloc = GC.GetTotalAllocatedBytes() - alloc0;
         double elapsed = wall.Elapsed.TotalSeconds;
         long sent = clients.Sum(c => c.StreamPacketsSent) - sent0;
         var all = new LatencyHistogram();
         foreach (var h in histograms) h.AddTo(all);
+        probe.AddTo(all);
         long clientBytes = 0;
         for (int i = 0; i < total; i++)
         {
@@ -130,9 +147,11 @@ public static class NetLoad
         Console.WriteLine(string.Create(inv, $"  server CPU per message: {cpuMs * 1000 / inMsgs:F2} µs per received message, {cpuMs * 1000 / outMsgs:F2} µs per relayed message"));
         Console.WriteLine(string.Create(inv, $"  server messages: {inMsgs / elapsed:F0}/s in, {outMsgs / elapsed:F0}/s out"));
         Console.WriteLine(string.Create(inv, $"  bytes per player per second: {(D("bytes_in") + D("bytes_out")) / total / elapsed:F0} payload at the server (in+out), {clientBytes / total / elapsed:F0} on the client socket with transport headers"));
-        Console.WriteLine(string.Create(inv, $"  state latency: median {all.QuantileMs(0.5):F2} ms, p99 {all.QuantileMs(0.99):F2} ms (send to read, includes client polling)"));
+        Console.WriteLine(string.Create(inv, $"  state latency, probe room (own thread): median {probe.QuantileMs(0.5):F2} ms, p99 {probe.QuantileMs(0.99):F2} ms"));
+        Console.WriteLine(string.Create(inv, $"  state latency, all players (includes the load generator's polling): median {all.QuantileMs(0.5):F2} ms, p99 {all.QuantileMs(0.99):F2} ms"));
         Console.WriteLine(string.Create(inv, $"  loss: {Math.Max(0, 1 - (double)all.Count / expected) * 100:F2} % ({all.Count} of {expected} updates read)"));
         Console.WriteLine(string.Create(inv, $"  server GC during the run: gen0 {D("gc0")}, gen1 {D("gc1")}, gen2 {D("gc2")}, {D("allocated") / Math.Max(1, inMsgs):F1} bytes allocated per received message"));
+        Console.WriteLine(string.Create(inv, $"  load generator (all clients, this process): {clientGcs} gen0 GCs, {(double)clientAlloc / Math.Max(1, all.Count):F1} bytes allocated per update read"));
         return 0;
     }
 
