@@ -147,7 +147,7 @@ public static class NetLoad
         Console.WriteLine(string.Create(inv, $"  server CPU per message: {cpuMs * 1000 / inMsgs:F2} µs per received message, {cpuMs * 1000 / outMsgs:F2} µs per relayed message"));
         Console.WriteLine(string.Create(inv, $"  server messages: {inMsgs / elapsed:F0}/s in, {outMsgs / elapsed:F0}/s out"));
         Console.WriteLine(string.Create(inv, $"  bytes per player per second: {(D("bytes_in") + D("bytes_out")) / total / elapsed:F0} payload at the server (in+out), {clientBytes / total / elapsed:F0} on the client socket with transport headers"));
-        Console.WriteLine(string.Create(inv, $"  state latency, probe room (own thread): median {probe.QuantileMs(0.5):F2} ms, p99 {probe.QuantileMs(0.99):F2} ms"));
+        Console.WriteLine(string.Create(inv, $"  state latency, probe room (own thread): median {probe.QuantileMs(0.5):F2} ms, p90 {probe.QuantileMs(0.9):F2} ms, p99 {probe.QuantileMs(0.99):F2} ms, max {probe.QuantileMs(1):F2} ms"));
         Console.WriteLine(string.Create(inv, $"  state latency, all players (includes the load generator's polling): median {all.QuantileMs(0.5):F2} ms, p99 {all.QuantileMs(0.99):F2} ms"));
         Console.WriteLine(string.Create(inv, $"  loss: {Math.Max(0, 1 - (double)all.Count / expected) * 100:F2} % ({all.Count} of {expected} updates read)"));
         Console.WriteLine(string.Create(inv, $"  server GC during the run: gen0 {D("gc0")}, gen1 {D("gc1")}, gen2 {D("gc2")}, {D("allocated") / Math.Max(1, inMsgs):F1} bytes allocated per received message"));
