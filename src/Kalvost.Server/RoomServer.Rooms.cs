@@ -203,7 +203,8 @@ public sealed partial class RoomServer
         room.Actors.Remove(actor);
         actor.Connection = null;
         int n = actor.ActorNumber;
-        room.RemoveBuffered(e => e.Sender == n);
+        // a destroyed scene object stays destroyed for late joiners whoever destroyed it
+        room.RemoveBuffered(e => e.Sender == n && e.Kind != BufferedKind.SceneDestroy);
         List<int>? gone = null;
         foreach (var inst in room.Instantiations.Values)
         {

@@ -45,7 +45,7 @@ public sealed partial class RoomServer : IDisposable
             _clock = () => sw.Elapsed.TotalSeconds;
         }
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
-        Log = new ServerLog(sink, _clock);
+        Log = new ServerLog(sink);
         NetLibLog.Install(Log.WriteUnbudgeted);
         int shards = OperatingSystem.IsLinux() ? Math.Clamp(_settings.NetThreads, 1, 16) : 1;
         _nets = new NetManager[shards];

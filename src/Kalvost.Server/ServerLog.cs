@@ -8,7 +8,6 @@ namespace Kalvost.Server;
 public sealed class ServerLog
 {
     private readonly Action<string> _sink;
-    private readonly Func<double> _clock;
     private readonly object _gate = new();
     // The sink sees one line at a time even though several server threads log.
     private readonly object _sinkGate = new();
@@ -16,10 +15,9 @@ public sealed class ServerLog
     private int _inWindow;
     private long _suppressed;
 
-    public ServerLog(Action<string> sink, Func<double> clock, int maxLinesPerSecond = 20)
+    public ServerLog(Action<string> sink, int maxLinesPerSecond = 20)
     {
         _sink = sink;
-        _clock = clock;
         MaxLinesPerSecond = maxLinesPerSecond;
     }
 
@@ -32,7 +30,8 @@ public sealed class ServerLog
         string? summary = null;
         lock (_gate)
         {
-            double now = _clock();
+            // real elapsed time, even when the server runs on a manual clock
+            double now = Environment.TickCount64 / 1000.0;
             if (now - _windowStart >= 1.0)
             {
                 if (_suppressed > 0 && _inWindow >= MaxLinesPerSecond) summary = $"server: {_suppressed} log lines suppressed so far";

@@ -115,4 +115,21 @@ public sealed class ObjectsAndScenesTests
         h.PumpUntil(() => recB.Has("Refused:LoadScene"), "refused");
         Assert.Equal(0, loads);
     }
+
+    [Fact]
+    public void A_scene_object_destroyed_by_the_master_stays_destroyed_for_late_joiners_after_the_master_leaves()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, recB) = h.Joined("arena", "b");
+        a.RegisterView(5, 0);
+        b.RegisterView(5, 0);
+        Assert.True(a.Destroy(5));
+        h.PumpUntil(() => recB.Destroyed.Count == 1, "b sees it go");
+        a.LeaveRoom(false);
+        h.PumpUntil(() => b.IsMasterClient, "b is master");
+        var (c, recC) = h.Joined("arena", "late");
+        h.PumpUntil(() => recC.Destroyed.Count == 1, "replayed destroy");
+        Assert.Equal([5], recC.Destroyed[0].ViewIds);
+    }
 }
