@@ -24,6 +24,7 @@ public static class Program
             LogSink = static line => Console.Error.WriteLine(line),
         };
         if (options.Sockets > 0) settings.NetThreads = options.Sockets;
+        settings.StateFlushIntervalMs = options.StateFlushMs;
         using var server = new RoomServer(settings);
         try
         {

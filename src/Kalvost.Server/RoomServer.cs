@@ -58,7 +58,7 @@ public sealed partial class RoomServer : IDisposable
                 AutoRecycle = true,
                 DisconnectTimeout = _settings.DisconnectTimeoutMs,
                 PacketPoolSize = 8192,
-                UpdateTime = 15,
+                UpdateTime = _settings.StateFlushIntervalMs > 0 ? Math.Min(_settings.StateFlushIntervalMs, 15) : 15,
                 ReuseAddress = shards > 1,
                 IPv6Enabled = i == 0,
             };
@@ -307,7 +307,8 @@ public sealed partial class RoomServer : IDisposable
 
     private void SendState(Connection c, ReadOnlySpan<byte> data)
     {
-        Interlocked.Or(ref _touched, 1 << c.Shard);
+        // With a flush tick configured, state waits for the send loop's tick instead of a wake-up per packet.
+        if (_settings.StateFlushIntervalMs == 0) Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
         Stats.PacketsSent++;
         Stats.BytesSent += data.Length;
@@ -315,7 +316,7 @@ public sealed partial class RoomServer : IDisposable
 
     private double Now => _clock();
 
-    // Sockets that got something to send since their send loops were last woken.
+    // Sockets that got calls or control messages to send since their send loops were last woken.
     private int _touched;
 
     /// <summary>Wakes the send loops of the sockets whose clients were sent something (a relay crosses sockets).</summary>

@@ -9,7 +9,7 @@ namespace Kalvost.Bench.Net;
 /// <summary>
 /// Load figures: rooms × players on loopback, every player streaming a state of about 64 bytes at
 /// the send rate to the others of its room, through a server in its own process.
-/// `dotnet run -c Release --project bench/Kalvost.Bench -- net-load [--rooms 100] [--players 8] [--rate 20] [--seconds 10] [--sockets 1]`
+/// `dotnet run -c Release --project bench/Kalvost.Bench -- net-load [--rooms 100] [--players 8] [--rate 20] [--seconds 10] [--sockets 1] [--state-flush-ms 0]`
 /// </summary>
 public static class NetLoad
 {
@@ -54,10 +54,11 @@ public static class NetLoad
         int seconds = Arg(args, "--seconds", 10), stateBytes = Arg(args, "--state-bytes", 64);
         int threads = Arg(args, "--threads", Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
         int sockets = Arg(args, "--sockets", 1);
+        int flush = args.Contains("--state-flush-ms") ? Arg(args, "--state-flush-ms", 1) : 0;
         int padding = Math.Max(0, (stateBytes - 9 - 13 - 17) / 5);
-        Console.WriteLine($"net-load: {rooms} rooms x {players} players, {rate} Hz, state {9 + 13 + 17 + padding * 5} bytes, {seconds} s, {threads} client threads, server with {sockets} socket(s)");
+        Console.WriteLine($"net-load: {rooms} rooms x {players} players, {rate} Hz, state {9 + 13 + 17 + padding * 5} bytes, {seconds} s, {threads} client threads, server with {sockets} socket(s), state flush {(flush == 0 ? "at once" : $"every {flush} ms")}");
 
-        using var server = new ServerProcess(sockets);
+        using var server = new ServerProcess(sockets, flush);
         int total = rooms * players;
         var clients = new NetClient[total];
         var spawners = new Spawner[total];

@@ -8,7 +8,7 @@ public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    public ServerProcess(int sockets = 1)
+    public ServerProcess(int sockets = 1, int stateFlushMs = 0)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Kalvost.Server.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -25,6 +25,8 @@ public sealed class ServerProcess : IDisposable
         psi.ArgumentList.Add("20000");
         psi.ArgumentList.Add("--sockets");
         psi.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--state-flush-ms");
+        psi.ArgumentList.Add(stateFlushMs.ToString(CultureInfo.InvariantCulture));
         psi.Environment["DOTNET_gcServer"] = "0";
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) ErrorLines++; };
