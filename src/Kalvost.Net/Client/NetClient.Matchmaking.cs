@@ -82,6 +82,8 @@ public sealed partial class NetClient
         name ??= string.Empty;
         if (Encoding.UTF8.GetByteCount(name) > ProtocolLimits.MaxNameBytes) throw new ArgumentException($"room name longer than {ProtocolLimits.MaxNameBytes} bytes");
         options ??= new RoomOptions();
+        if (options.PlayerTtlMs is < 0 or > RoomOptions.MaxPlayerTtlMs)
+            throw new ArgumentOutOfRangeException(nameof(options), options.PlayerTtlMs, $"player TTL must be 0-{RoomOptions.MaxPlayerTtlMs} ms");
         _w.Reset();
         _w.WriteByte((byte)ClientOp.CreateRoom);
         _w.WriteString(name);
