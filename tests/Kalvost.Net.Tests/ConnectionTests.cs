@@ -80,4 +80,35 @@ public sealed class ConnectionTests
         h.PumpUntil(() => c.InRoom, "joined");
         Assert.True(c.TrafficTotals.BytesReceived > 0);
     }
+
+    [Fact]
+    public void Server_shutdown_reaches_clients_as_the_disconnect_cause()
+    {
+        var h = new NetHarness();
+        try
+        {
+            var (c, rec) = h.InNewRoom("arena");
+            h.Server.Stop();
+            h.PumpUntil(() => rec.Disconnected is not null, "disconnect");
+            Assert.Equal(DisconnectCause.ServerShutdown, rec.Disconnected);
+            Assert.False(c.InRoom);
+            Assert.Null(c.CurrentRoom);
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_dropped_player_keeps_an_inactive_seat_when_the_room_has_a_player_ttl()
+    {
+        using var h = new NetHarness();
+        var (host, rec) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, PlayerTtlMs = 60_000 });
+        var (b, _) = h.Joined("arena", "b");
+        b.Dispose();
+        h.PumpUntil(() => rec.Has("PlayerLeft:2:inactive"), "b dropped to inactive");
+        Assert.Equal(1, host.CurrentRoom!.PlayerCount);
+        Assert.Equal(2, host.CurrentRoom!.PlayerList.Count);
+    }
 }
