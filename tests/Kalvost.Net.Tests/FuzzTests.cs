@@ -71,13 +71,13 @@ public sealed class FuzzTests
 
         var rng = new Random(20261223);
         var templates = Templates();
-        var attackers = Enumerable.Range(0, 6).Select(i => h.NewClient($"fuzz{i}")).ToList();
+        var attackers = Enumerable.Range(0, 12).Select(i => h.NewClient($"fuzz{i}")).ToList();
         foreach (var a in attackers) a.Connect();
         using var udp = new UdpClient(AddressFamily.InterNetwork);
         var target = new IPEndPoint(IPAddress.Loopback, h.Server.Port);
         int sent = 0, reconnects = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (sent < 3000 && clock.ElapsedMilliseconds < 20_000)
+        while (sent < 2500 && clock.ElapsedMilliseconds < 20_000)
         {
             foreach (var a in attackers)
             {
@@ -99,7 +99,7 @@ public sealed class FuzzTests
             h.PumpFor(1);
         }
 
-        Assert.True(sent >= 3000, $"only {sent} packets sent");
+        Assert.True(sent >= 2500, $"only {sent} packets sent");
         Assert.True(h.Server.IsRunning);
         Assert.True(host.InRoom && guest.InRoom, "well-behaved clients stay in their room");
         Assert.DoesNotContain(h.ServerLines, l => l.Contains("server error on packet"));

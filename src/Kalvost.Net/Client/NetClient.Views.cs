@@ -337,8 +337,10 @@ public sealed partial class NetClient
         w.Reset();
         double ts = ServerTime;
         int blocks = 0;
-        foreach (var view in _viewList)
+        // by index: an observer may register or drop views while it writes
+        for (int vi = 0; vi < _viewList.Count; vi++)
         {
+            var view = _viewList[vi];
             if (view.Observers.Count == 0 || !view.IsMine) continue;
             if (w.Length == 0)
             {
@@ -353,7 +355,7 @@ public sealed partial class NetClient
             var info = new StreamInfo(LocalActorNumber, view.ViewId, ts);
             try
             {
-                foreach (var o in view.Observers) o.OnSerialize(_stream, info);
+                for (int oi = 0; oi < view.Observers.Count; oi++) view.Observers[oi].OnSerialize(_stream, info);
             }
             catch (Exception ex)
             {
@@ -416,7 +418,7 @@ public sealed partial class NetClient
             var info = new StreamInfo(sender, viewId, ts);
             try
             {
-                foreach (var o in view.Observers) o.OnSerialize(_stream, info);
+                for (int oi = 0; oi < view.Observers.Count; oi++) view.Observers[oi].OnSerialize(_stream, info);
             }
             catch (Exception ex)
             {
