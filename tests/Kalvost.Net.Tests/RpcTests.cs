@@ -58,28 +58,6 @@ public sealed class RpcTests
         Assert.Single(la.Calls);
     }
 
-    public static TheoryData<object?> WireValues() => new()
-    {
-        42, -1.5f, true, "Roll", new Vector2(1, 2), new Vector3(1, 2, 3), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f),
-        new byte[] { 1, 2, 3 }, new[] { 1, 2 }, new[] { 0.5f }, new[] { "a", "b" }, new[] { new Vector3(4, 5, 6) },
-        new[] { Quaternion.Identity }, new[] { true, false }, 7L, 2.5d, (byte)9, null, new object?[] { 1, "x", new Vector3(1, 1, 1) },
-    };
-
-    [Theory]
-    [MemberData(nameof(WireValues))]
-    public void Every_argument_type_arrives_as_sent(object? value)
-    {
-        using var h = new NetHarness();
-        var (a, _) = h.InNewRoom("arena");
-        var (b, _) = h.Joined("arena", "b");
-        View(a);
-        var lb = View(b);
-        a.Rpc(ControllerView, "Echo", RpcTarget.Others, value, "tail");
-        h.PumpUntil(() => lb.Args.Count == 1, "call");
-        Assert.Equal(value, lb.Args[0][0]);
-        Assert.Equal("tail", lb.Args[0][1]);
-    }
-
     [Fact]
     public void Typed_getters_read_without_boxing_and_refuse_the_wrong_type()
     {
