@@ -22,10 +22,14 @@ internal sealed class Connection
     public string Nickname { get; set; }
     public string UserId { get; }
     public bool InLobby { get; set; }
+    /// <summary>Changed only under the server lock and the room's lock; relays read it under the room's lock.</summary>
     public Room? Room { get; set; }
     public RoomActor? Actor { get; set; }
     public NetProperties Properties { get; } = new();
-    public bool Closing { get; set; }
+    private volatile bool _closing;
+
+    /// <summary>Set once the server dropped or is dropping the connection; read without the server lock.</summary>
+    public bool Closing { get => _closing; set => _closing = value; }
     public TokenBucket Messages;
     public TokenBucket Bytes;
 

@@ -16,6 +16,10 @@ internal sealed class Room
         if (options.CustomRoomProperties is not null) Properties.Merge(options.CustomRoomProperties);
     }
 
+    /// <summary>Guards everything below; taken after the server lock when both are needed, never before it.</summary>
+    public object Gate { get; } = new();
+    /// <summary>Packet writer for relays of this room (used under <see cref="Gate"/>).</summary>
+    public WireWriter Writer { get; } = new(2048);
     public string Name { get; }
     public byte MaxPlayers { get; set; }
     public bool IsOpen { get; set; }

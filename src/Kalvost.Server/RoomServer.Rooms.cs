@@ -71,21 +71,24 @@ public sealed partial class RoomServer
             JoinFailed(conn, false, NetErrorCode.RoomNotFound, $"no room named \"{name}\"");
             return;
         }
-        var seat = room.FindInactiveByUserId(conn.UserId);
-        if (seat is null)
+        lock (room.Gate)
         {
-            if (!room.IsOpen)
+            var seat = room.FindInactiveByUserId(conn.UserId);
+            if (seat is null)
             {
-                JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
-                return;
+                if (!room.IsOpen)
+                {
+                    JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
+                    return;
+                }
+                if (room.IsFull)
+                {
+                    JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
+                    return;
+                }
             }
-            if (room.IsFull)
-            {
-                JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
-                return;
-            }
+            Seat(conn, room, seat);
         }
-        Seat(conn, room, seat);
     }
 
     private void JoinRandomRoom(Connection conn, ref WireReader r)
@@ -101,10 +104,13 @@ public sealed partial class RoomServer
         for (int i = 0; i < _roomOrder.Count; i++)
         {
             var room = _roomOrder[i];
-            if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
-            if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
-            if (!Matches(room.Properties, filter)) continue;
-            Seat(conn, room, null);
+            lock (room.Gate)
+            {
+                if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
+                if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
+                if (!Matches(room.Properties, filter)) continue;
+                Seat(conn, room, null);
+            }
             return;
         }
         JoinFailed(conn, true, NetErrorCode.NoMatchFound, "no open room to join");
@@ -121,6 +127,11 @@ public sealed partial class RoomServer
 
     /// <summary>Puts a connection into a room (a new seat, or its inactive one back) and tells everyone.</summary>
     private void Seat(Connection conn, Room room, RoomActor? rejoin)
+    {
+        lock (room.Gate) SeatLocked(conn, room, rejoin);
+    }
+
+    private void SeatLocked(Connection conn, Room room, RoomActor? rejoin)
     {
         LeaveLobbyList(conn);
         RoomActor actor;
@@ -170,9 +181,12 @@ public sealed partial class RoomServer
         bool becomeInactive = r.ReadBool();
         if (!End(conn, ref r, ClientOp.LeaveRoom)) return;
         if (!InRoom(conn, ClientOp.LeaveRoom, out var room, out var actor)) return;
-        conn.Room = null;
-        conn.Actor = null;
-        LeaveSeat(room, actor, becomeInactive && room.PlayerTtlMs > 0);
+        lock (room.Gate)
+        {
+            conn.Room = null;
+            conn.Actor = null;
+            LeaveSeat(room, actor, becomeInactive && room.PlayerTtlMs > 0);
+        }
         _w.Reset();
         _w.WriteByte((byte)ServerOp.LeftRoom);
         Send(conn, _w.WrittenSpan);
@@ -180,6 +194,11 @@ public sealed partial class RoomServer
 
     /// <summary>Empties a seat: inactive (kept for the room's player TTL) or removed for good.</summary>
     private void LeaveSeat(Room room, RoomActor actor, bool inactive)
+    {
+        lock (room.Gate) LeaveSeatLocked(room, actor, inactive);
+    }
+
+    private void LeaveSeatLocked(Room room, RoomActor actor, bool inactive)
     {
         if (inactive)
         {
@@ -199,6 +218,11 @@ public sealed partial class RoomServer
 
     /// <summary>Removes a seat with everything its player left in the room (kept calls, networked objects).</summary>
     private void RemoveSeat(Room room, RoomActor actor, bool announce)
+    {
+        lock (room.Gate) RemoveSeatLocked(room, actor, announce);
+    }
+
+    private void RemoveSeatLocked(Room room, RoomActor actor, bool announce)
     {
         room.Actors.Remove(actor);
         actor.Connection = null;
@@ -237,6 +261,11 @@ public sealed partial class RoomServer
 
     private void SwitchMaster(Room room, int actorNumber)
     {
+        lock (room.Gate) SwitchMasterLocked(room, actorNumber);
+    }
+
+    private void SwitchMasterLocked(Room room, int actorNumber)
+    {
         if (room.MasterActor == actorNumber) return;
         room.MasterActor = actorNumber;
         if (actorNumber == 0) return;
@@ -249,13 +278,17 @@ public sealed partial class RoomServer
     private void CloseRoom(Room room)
     {
         if (room.Removed) return;
-        room.Removed = true;
-        room.ReleaseAll();
+        lock (room.Gate)
+        {
+            room.Removed = true;
+            room.ReleaseAll();
+        }
         _rooms.Remove(room.Name);
         _roomOrder.Remove(room);
         MarkDirty(room);
     }
 
+    /// <summary>Sends to every active member; the caller holds the room's lock.</summary>
     private void SendToAll(Room room, ReadOnlySpan<byte> data)
     {
         var actors = room.Actors;
@@ -263,6 +296,7 @@ public sealed partial class RoomServer
             if (actors[i].Connection is { } c) Send(c, data);
     }
 
+    /// <summary>Sends to every active member but one; the caller holds the room's lock.</summary>
     private void SendToOthers(Room room, RoomActor except, ReadOnlySpan<byte> data)
     {
         var actors = room.Actors;

@@ -170,12 +170,15 @@ public sealed partial class RoomServer : IDisposable
         for (int i = _roomOrder.Count - 1; i >= 0; i--)
         {
             var room = _roomOrder[i];
-            for (int a = room.Actors.Count - 1; a >= 0; a--)
+            lock (room.Gate)
             {
-                var actor = room.Actors[a];
-                if (actor.IsInactive && now >= actor.InactiveUntil) RemoveSeat(room, actor, announce: true);
+                for (int a = room.Actors.Count - 1; a >= 0; a--)
+                {
+                    var actor = room.Actors[a];
+                    if (actor.IsInactive && now >= actor.InactiveUntil) RemoveSeat(room, actor, announce: true);
+                }
+                if (!room.Removed && room.Actors.Count == 0) CloseRoom(room);
             }
-            if (!room.Removed && room.Actors.Count == 0) CloseRoom(room);
         }
         FlushLobby();
     }
@@ -256,29 +259,52 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_connections.Remove(conn)) return;
         conn.Closing = true;
-        if (conn.Room is { } room && conn.Actor is { } actor) LeaveSeat(room, actor, keepSeat && room.PlayerTtlMs > 0);
-        conn.Room = null;
-        conn.Actor = null;
+        if (conn.Room is { } room)
+        {
+            lock (room.Gate)
+            {
+                var actor = conn.Actor;
+                conn.Room = null;
+                conn.Actor = null;
+                if (actor is not null) LeaveSeat(room, actor, keepSeat && room.PlayerTtlMs > 0);
+            }
+        }
         LeaveLobbyList(conn);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel)
     {
-        if (peer.Tag is not Connection conn) return;
+        if (peer.Tag is not Connection conn || conn.Closing) return;
         var data = reader.GetRemainingBytesSpan();
-        lock (_gate)
+        Interlocked.Increment(ref Stats.PacketsReceived);
+        Interlocked.Add(ref Stats.BytesReceived, data.Length);
+        string? kick;
+        var cause = DisconnectCause.ProtocolViolation;
+        try
         {
-            if (conn.Closing) return;
-            Stats.PacketsReceived++;
-            Stats.BytesReceived += data.Length;
-            try
+            kick = CheckLimits(conn, data, out cause);
+            if (kick is null)
             {
-                Handle(conn, data, channel);
+                var op = (ClientOp)data[0];
+                // Calls and state only need their room: they run under its lock alone, so rooms relay in parallel.
+                if (op is ClientOp.Rpc or ClientOp.Stream) kick = Relay(conn, data, op);
+                else
+                {
+                    lock (_gate)
+                    {
+                        if (!conn.Closing) Handle(conn, data);
+                    }
+                }
             }
-            catch (Exception ex)
-            {
-                Kick(conn, DisconnectCause.ProtocolViolation, $"server error on packet: {ex.GetType().Name}: {ex.Message}");
-            }
+        }
+        catch (Exception ex)
+        {
+            kick = $"server error on packet: {ex.GetType().Name}: {ex.Message}";
+            cause = DisconnectCause.ProtocolViolation;
+        }
+        if (kick is not null)
+        {
+            lock (_gate) Kick(conn, cause, kick);
         }
         TriggerUpdate();
     }
@@ -287,7 +313,7 @@ public sealed partial class RoomServer : IDisposable
     private void Kick(Connection conn, DisconnectCause cause, string reason)
     {
         if (conn.Closing) return;
-        Stats.Kicks++;
+        Interlocked.Increment(ref Stats.Kicks);
         Log.Write($"server: disconnecting {conn}: {reason}");
         DropConnection(conn, keepSeat: false);
         _aux.Reset();
@@ -301,8 +327,8 @@ public sealed partial class RoomServer : IDisposable
     {
         Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
-        Stats.PacketsSent++;
-        Stats.BytesSent += data.Length;
+        Interlocked.Increment(ref Stats.PacketsSent);
+        Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
     private void SendState(Connection c, ReadOnlySpan<byte> data)
@@ -310,8 +336,8 @@ public sealed partial class RoomServer : IDisposable
         // With a flush tick configured, state waits for the send loop's tick instead of a wake-up per packet.
         if (_settings.StateFlushIntervalMs == 0) Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
-        Stats.PacketsSent++;
-        Stats.BytesSent += data.Length;
+        Interlocked.Increment(ref Stats.PacketsSent);
+        Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
     private double Now => _clock();
@@ -334,13 +360,13 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => server.OnPeerDisconnected(peer, disconnectInfo);
 
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => server.Stats.SocketErrors++;
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Interlocked.Increment(ref server.Stats.SocketErrors);
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
             server.OnReceive(peer, reader, channelNumber);
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
-            server.Stats.UnconnectedDropped++;
+            Interlocked.Increment(ref server.Stats.UnconnectedDropped);
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
