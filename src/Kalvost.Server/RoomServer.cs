@@ -84,8 +84,9 @@ public sealed partial class RoomServer : IDisposable
         Port = _nets[0].LocalPort;
         for (int i = 1; i < _nets.Length; i++)
         {
-            if (!_nets[i].Start(IPAddress.Any, IPAddress.IPv6Any, Port))
-                throw new InvalidOperationException($"could not open socket {i + 1} on UDP port {Port}");
+            if (_nets[i].Start(IPAddress.Any, IPAddress.IPv6Any, Port)) continue;
+            for (int j = 0; j < i; j++) _nets[j].Stop();
+            throw new InvalidOperationException($"could not open socket {i + 1} on UDP port {Port}");
         }
         _running = true;
         _stopSignal.Reset();
