@@ -111,4 +111,15 @@ public sealed class ConnectionTests
         Assert.Equal(1, host.CurrentRoom!.PlayerCount);
         Assert.Equal(2, host.CurrentRoom!.PlayerList.Count);
     }
+
+    [Fact]
+    public void A_port_in_use_is_a_clear_start_error()
+    {
+        using var a = new Kalvost.Server.RoomServer(new Kalvost.Server.ServerSettings { LogSink = _ => { } });
+        a.Start(0);
+        using var b = new Kalvost.Server.RoomServer(new Kalvost.Server.ServerSettings { LogSink = _ => { } });
+        var ex = Assert.Throws<InvalidOperationException>(() => b.Start(a.Port));
+        Assert.Contains($"could not listen on UDP port {a.Port}", ex.Message);
+        Assert.False(b.IsRunning);
+    }
 }

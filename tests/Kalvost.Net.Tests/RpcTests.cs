@@ -95,7 +95,8 @@ public sealed class RpcTests
         a.Rpc(ControllerView, "MatchTimer", RpcTarget.Others, 499);
         a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 2, 2);
         a.Rpc(ControllerView, "HideTeamPanel", RpcTarget.OthersBuffered);
-        h.PumpFor(30);
+        a.Rpc(ControllerView, "Sync", RpcTarget.AllViaServer);
+        h.PumpUntil(() => la.Calls.Contains("1:Sync:"), "server caught up");
         var c = h.NewClient("late");
         var lc = new CallLog();
         c.RegisterView(ControllerView, 0, lc);
@@ -147,10 +148,13 @@ public sealed class RpcTests
     {
         using var h = new NetHarness();
         var (a, _) = h.InNewRoom("arena");
-        View(a);
+        var la = View(a);
         a.Rpc(ControllerView, "SetLayerWeight", RpcTarget.AllBuffered, 1, 0.5f);
         a.Rpc(8, "Other", RpcTarget.AllBuffered);
         a.RemoveBufferedRpcs(ControllerView);
+        // an echo through the server proves it handled everything sent before it
+        a.Rpc(ControllerView, "Sync", RpcTarget.AllViaServer);
+        h.PumpUntil(() => la.Calls.Contains("1:Sync:"), "server caught up");
         var (c, _) = h.Connected("late");
         var lc = View(c);
         var l8 = View(c, 8);
