@@ -115,4 +115,50 @@ public sealed class FuzzTests
         foreach (var a in attackers) a.Dispose();
         h.PumpUntil(() => h.Server.PlayersIn("arena") == 3 && h.Server.ConnectionCount == 3, "attackers' seats and connections released");
     }
+
+    [Fact]
+    public void Client_survives_garbage_from_the_server_side()
+    {
+        using var h = new NetHarness();
+        var (host, _) = h.InNewRoom("arena");
+        var (guest, _) = h.Joined("arena", "guest");
+        var log = new CallLog();
+        guest.RegisterView(7, 0, log);
+        guest.RegisterView(2001, 0, log).Observers.Add(new Sink());
+        var rng = new Random(7);
+        // garbage in the messages that carry other players' data (control messages from the server are trusted)
+        byte[] ops = [(byte)ServerOp.Rpc, (byte)ServerOp.Instantiate, (byte)ServerOp.Stream, (byte)ServerOp.PlayerEntered,
+            (byte)ServerOp.PlayerPropertiesChanged, (byte)ServerOp.RoomPropertiesChanged, (byte)ServerOp.RoomList, 250];
+        var valid = new List<byte[]>();
+        void Add(Action<WireWriter> write) { var w = new WireWriter(); write(w); valid.Add(w.WrittenSpan.ToArray()); }
+        Add(w => { w.WriteByte((byte)ServerOp.Rpc); w.WriteInt(1); w.WriteDouble(1); w.WriteInt(7); w.WriteByte(0); w.WriteString("X"); w.WriteByte(1); WireValues.Write(w, new[] { 1, 2 }); });
+        Add(w => { w.WriteByte((byte)ServerOp.Stream); w.WriteInt(1); w.WriteDouble(1); w.WriteInt(2001); w.WriteUShort(5); w.WriteByte((byte)NetValueType.Int); w.WriteInt(3); });
+        Add(w => { w.WriteByte((byte)ServerOp.PlayerEntered); new PlayerRecord(9, "n", "", false, null).Write(w); });
+        Add(w => { w.WriteByte((byte)ServerOp.RoomList); w.WriteBool(false); w.WriteUShort(1); new RoomInfo("r", 1, 2, true, true, false).Write(w); });
+        Add(w => { w.WriteByte((byte)ServerOp.Instantiate); w.WriteInt(1); w.WriteDouble(0); w.WriteString("P"); w.WriteVector3(default); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(0); w.WriteByte(1); w.WriteInt(1005); w.WriteByte(0); });
+        for (int i = 0; i < 5000; i++)
+        {
+            byte[] p;
+            if (rng.Next(3) == 0) { p = new byte[rng.Next(1, 64)]; rng.NextBytes(p); p[0] = ops[rng.Next(ops.Length)]; }
+            else
+            {
+                p = (byte[])valid[rng.Next(valid.Count)].Clone();
+                if (rng.Next(2) == 0) p = p[..rng.Next(1, p.Length)];
+                else p[rng.Next(1, p.Length)] = (byte)rng.Next(256);
+            }
+            guest.ReceiveForTests(p);
+        }
+        Assert.True(guest.InRoom);
+        int before = log.Calls.Count;
+        host.Rpc(7, "StillThere", RpcTarget.Others);
+        h.PumpUntil(() => log.Calls.Count > before && log.Calls[^1] == "1:StillThere:", "a real call after the garbage");
+    }
+
+    private sealed class Sink : IStreamObserver
+    {
+        public void OnSerialize(StreamBuffer stream, in StreamInfo info)
+        {
+            while (stream.HasMore) stream.ReceiveNext();
+        }
+    }
 }

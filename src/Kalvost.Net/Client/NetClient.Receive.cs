@@ -4,6 +4,9 @@ namespace Kalvost.Net.Client;
 
 public sealed partial class NetClient
 {
+    /// <summary>Feeds bytes to the client as if the server had sent them (for tests of its own checks).</summary>
+    internal void ReceiveForTests(ReadOnlySpan<byte> data) => OnPacket(data);
+
     private void OnPacket(ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty) return;
