@@ -11,10 +11,11 @@ namespace Kalvost.Server;
 /// The room server: lobby, rooms, master client, relay of calls, networked objects and state streams.
 /// Trusts no client: the sender actor is stamped here, every packet is bounds-checked, and
 /// malformed, oversized, unknown or flooding traffic disconnects its sender with a logged reason.
-/// Packets are handled on LiteNetLib's receive threads as they arrive (unsynced events) under one
-/// lock. On Linux several sockets share the port (SO_REUSEPORT), each with its own LiteNetLib
-/// threads, so the kernel spreads clients and the sending work across cores. A housekeeping thread
-/// pushes lobby changes and expires inactive players.
+/// Packets are handled on LiteNetLib's receive threads as they arrive (unsynced events): lobby and
+/// room operations under the server lock, calls and state under their room's lock alone. On Linux
+/// several sockets may share the port (SO_REUSEPORT, <see cref="ServerSettings.NetThreads"/>), each
+/// with its own LiteNetLib threads, so the kernel spreads clients and the sending work across cores.
+/// A housekeeping thread pushes lobby changes and expires inactive players.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
