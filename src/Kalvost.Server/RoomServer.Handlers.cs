@@ -41,7 +41,7 @@ public sealed partial class RoomServer
             case ClientOp.LoadScene: LoadScene(conn, ref r); break;
             case ClientOp.Ping: Ping(conn, ref r); break;
             case ClientOp.SetMasterClient: SetMasterClient(conn, ref r); break;
-            case ClientOp.RemoveBufferedRpcs: RemoveBufferedRpcs(conn, ref r); break;
+            case ClientOp.RemoveBufferedCalls: RemoveBufferedCalls(conn, ref r); break;
             default:
                 Kick(conn, DisconnectCause.ProtocolViolation, $"unknown operation {(byte)op}");
                 break;

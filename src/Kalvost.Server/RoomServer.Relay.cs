@@ -27,8 +27,8 @@ public sealed partial class RoomServer
     {
         var r = new WireReader(data[1..]);
         int viewId = r.ReadInt();
-        var target = (RpcTarget)r.ReadByte();
-        int targetActor = target == RpcTarget.Player ? r.ReadInt() : 0;
+        var target = (CallTarget)r.ReadByte();
+        int targetActor = target == CallTarget.Player ? r.ReadInt() : 0;
         var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
         if (method.IsEmpty) r.Fail();
         int argc = r.ReadByte();
@@ -36,7 +36,7 @@ public sealed partial class RoomServer
         for (int i = 0; i < argc && !r.Failed; i++) WireValues.Skip(ref r);
         if (r.Failed) return "malformed Rpc";
         if (!r.AtEnd) return "trailing bytes after Rpc";
-        if (target > RpcTarget.Player) return $"unknown call target {(byte)target}";
+        if (target > CallTarget.Player) return $"unknown call target {(byte)target}";
         if (viewId <= 0) return $"call on invalid view id {viewId}";
         if (!room.ViewExists(viewId))
         {
@@ -52,26 +52,26 @@ public sealed partial class RoomServer
         var packet = w.WrittenSpan;
         switch (target)
         {
-            case RpcTarget.All:
-            case RpcTarget.Others:
+            case CallTarget.All:
+            case CallTarget.Others:
                 SendToOthers(room, actor, packet);
                 break;
-            case RpcTarget.AllBuffered:
-            case RpcTarget.OthersBuffered:
+            case CallTarget.AllBuffered:
+            case CallTarget.OthersBuffered:
                 Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
                 SendToOthers(room, actor, packet);
                 break;
-            case RpcTarget.AllViaServer:
+            case CallTarget.AllViaServer:
                 SendToAll(room, packet);
                 break;
-            case RpcTarget.AllBufferedViaServer:
+            case CallTarget.AllBufferedViaServer:
                 Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
                 SendToAll(room, packet);
                 break;
-            case RpcTarget.MasterClient:
+            case CallTarget.MasterClient:
                 if (room.Find(room.MasterActor)?.Connection is { } master) Send(master, packet);
                 break;
-            case RpcTarget.Player:
+            case CallTarget.Player:
                 if (room.Find(targetActor)?.Connection is { } one) Send(one, packet);
                 break;
         }
@@ -197,11 +197,11 @@ public sealed partial class RoomServer
         return null;
     }
 
-    private void RemoveBufferedRpcs(Connection conn, ref WireReader r)
+    private void RemoveBufferedCalls(Connection conn, ref WireReader r)
     {
         int viewId = r.ReadInt();
-        if (!End(conn, ref r, ClientOp.RemoveBufferedRpcs)) return;
-        if (!InRoom(conn, ClientOp.RemoveBufferedRpcs, out var room, out var actor)) return;
+        if (!End(conn, ref r, ClientOp.RemoveBufferedCalls)) return;
+        if (!InRoom(conn, ClientOp.RemoveBufferedCalls, out var room, out var actor)) return;
         int sender = actor.ActorNumber;
         lock (room.Gate)
         {

@@ -156,13 +156,13 @@ public sealed partial class RoomServer
         _w.WriteByte(room.MaxPlayers);
         _w.WriteBool(room.IsOpen);
         _w.WriteBool(room.IsVisible);
-        _w.WriteBool(room.PublishUserId);
-        _w.WriteInt(room.PlayerTtlMs);
+        _w.WriteBool(room.PublishUserIds);
+        _w.WriteInt(room.InactiveTimeoutMs);
         WireValues.WriteProperties(_w, room.Properties);
         _w.WriteInt(actor.ActorNumber);
         _w.WriteInt(room.MasterActor);
         _w.WriteUShort((ushort)room.Actors.Count);
-        foreach (var a in room.Actors) a.ToRecord(room.PublishUserId || a == actor).Write(_w);
+        foreach (var a in room.Actors) a.ToRecord(room.PublishUserIds || a == actor).Write(_w);
         _w.WriteByte(room.SceneKind);
         if (room.SceneKind == 1) _w.WriteInt(room.SceneIndex);
         else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
@@ -171,7 +171,7 @@ public sealed partial class RoomServer
 
         _w.Reset();
         _w.WriteByte((byte)ServerOp.PlayerEntered);
-        actor.ToRecord(room.PublishUserId).Write(_w);
+        actor.ToRecord(room.PublishUserIds).Write(_w);
         SendToOthers(room, actor, _w.WrittenSpan);
         MarkDirty(room);
     }
@@ -185,14 +185,14 @@ public sealed partial class RoomServer
         {
             conn.Room = null;
             conn.Actor = null;
-            LeaveSeat(room, actor, becomeInactive && room.PlayerTtlMs > 0);
+            LeaveSeat(room, actor, becomeInactive && room.InactiveTimeoutMs > 0);
         }
         _w.Reset();
         _w.WriteByte((byte)ServerOp.LeftRoom);
         Send(conn, _w.WrittenSpan);
     }
 
-    /// <summary>Empties a seat: inactive (kept for the room's player TTL) or removed for good.</summary>
+    /// <summary>Empties a seat: inactive (kept for the room's inactive timeout) or removed for good.</summary>
     private void LeaveSeat(Room room, RoomActor actor, bool inactive)
     {
         lock (room.Gate) LeaveSeatLocked(room, actor, inactive);
@@ -203,7 +203,7 @@ public sealed partial class RoomServer
         if (inactive)
         {
             actor.Connection = null;
-            actor.InactiveUntil = Now + room.PlayerTtlMs / 1000.0;
+            actor.InactiveUntil = Now + room.InactiveTimeoutMs / 1000.0;
             _w.Reset();
             _w.WriteByte((byte)ServerOp.PlayerLeft);
             _w.WriteInt(actor.ActorNumber);

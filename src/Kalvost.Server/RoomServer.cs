@@ -268,7 +268,7 @@ public sealed partial class RoomServer : IDisposable
                 var actor = conn.Actor;
                 conn.Room = null;
                 conn.Actor = null;
-                if (actor is not null) LeaveSeat(room, actor, keepSeat && room.PlayerTtlMs > 0);
+                if (actor is not null) LeaveSeat(room, actor, keepSeat && room.InactiveTimeoutMs > 0);
             }
         }
         LeaveLobbyList(conn);

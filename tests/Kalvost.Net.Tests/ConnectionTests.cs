@@ -92,7 +92,7 @@ public sealed class ConnectionTests
             h.PumpUntil(() => rec.Disconnected is not null, "disconnect");
             Assert.Equal(DisconnectCause.ServerShutdown, rec.Disconnected);
             Assert.False(c.InRoom);
-            Assert.Null(c.CurrentRoom);
+            Assert.Null(c.Room);
         }
         finally
         {
@@ -101,15 +101,15 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_dropped_player_keeps_an_inactive_seat_when_the_room_has_a_player_ttl()
+    public void A_dropped_player_keeps_an_inactive_seat_when_the_room_has_an_inactive_timeout()
     {
         using var h = new NetHarness();
-        var (host, rec) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, PlayerTtlMs = 60_000 });
+        var (host, rec) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, InactiveTimeoutMs = 60_000 });
         var (b, _) = h.Joined("arena", "b");
         b.Dispose();
         h.PumpUntil(() => rec.Has("PlayerLeft:2:inactive"), "b dropped to inactive");
-        Assert.Equal(1, host.CurrentRoom!.PlayerCount);
-        Assert.Equal(2, host.CurrentRoom!.PlayerList.Count);
+        Assert.Equal(1, host.Room!.PlayerCount);
+        Assert.Equal(2, host.Room!.Members.Count);
     }
 
     [Fact]

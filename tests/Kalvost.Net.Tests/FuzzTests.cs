@@ -18,10 +18,10 @@ public sealed class FuzzTests
             list.Add(w.WrittenSpan.ToArray());
         }
         Add(w => w.WriteByte((byte)ClientOp.JoinLobby));
-        Add(w => { w.WriteByte((byte)ClientOp.CreateRoom); w.WriteString("fz"); new RoomOptions { MaxPlayers = 3, CustomRoomProperties = new NetProperties { ["a"] = 1 } }.Write(w); });
+        Add(w => { w.WriteByte((byte)ClientOp.CreateRoom); w.WriteString("fz"); new RoomOptions { MaxPlayers = 3, Properties = new NetProperties { ["a"] = 1 } }.Write(w); });
         Add(w => { w.WriteByte((byte)ClientOp.JoinRoom); w.WriteString("arena"); });
         Add(w => { w.WriteByte((byte)ClientOp.JoinRandomRoom); w.WriteByte(0); w.WriteByte(0); });
-        Add(w => { w.WriteByte((byte)ClientOp.Rpc); w.WriteInt(7); w.WriteByte((byte)RpcTarget.AllBuffered); w.WriteString("SendMyTeam"); w.WriteByte(2); WireValues.Write(w, 1); WireValues.Write(w, new object?[] { "x", new[] { 1, 2 } }); });
+        Add(w => { w.WriteByte((byte)ClientOp.Rpc); w.WriteInt(7); w.WriteByte((byte)CallTarget.AllBuffered); w.WriteString("SendMyTeam"); w.WriteByte(2); WireValues.Write(w, 1); WireValues.Write(w, new object?[] { "x", new[] { 1, 2 } }); });
         Add(w => { w.WriteByte((byte)ClientOp.Instantiate); w.WriteString("Player"); w.WriteVector3(Vector3.One); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(0); w.WriteByte(1); w.WriteInt(2001); w.WriteByte(1); WireValues.Write(w, "d"); });
         Add(w => { w.WriteByte((byte)ClientOp.Stream); w.WriteDouble(1); w.WriteInt(2001); w.WriteUShort(5); w.WriteByte((byte)NetValueType.Int); w.WriteInt(3); });
         Add(w => { w.WriteByte((byte)ClientOp.SetPlayerProperties); WireValues.WriteProperties(w, new NetProperties { ["Name"] = "z", ["v"] = new Vector3(1, 2, 3) }); });
@@ -104,7 +104,7 @@ public sealed class FuzzTests
         Assert.True(host.InRoom && guest.InRoom, "well-behaved clients stay in their room");
         Assert.DoesNotContain(h.ServerLines, l => l.Contains("server error on packet"));
 
-        host.Rpc(7, "SendMyTeam", RpcTarget.AllViaServer, 1, 1);
+        host.Rpc(7, "SendMyTeam", CallTarget.AllViaServer, 1, 1);
         h.PumpUntil(() => guestLog.Calls.Contains("1:SendMyTeam:1,1") && hostLog.Calls.Contains("1:SendMyTeam:1,1"), "call after the storm");
         var (fresh, freshEvents) = h.Connected("fresh");
         fresh.JoinRoom("arena");
@@ -150,7 +150,7 @@ public sealed class FuzzTests
         }
         Assert.True(guest.InRoom);
         int before = log.Calls.Count;
-        host.Rpc(7, "StillThere", RpcTarget.Others);
+        host.Rpc(7, "StillThere", CallTarget.Others);
         h.PumpUntil(() => log.Calls.Count > before && log.Calls[^1] == "1:StillThere:", "a real call after the garbage");
     }
 

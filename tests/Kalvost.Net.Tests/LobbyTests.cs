@@ -57,6 +57,6 @@ public sealed class LobbyTests
         c.LeaveRoom();
         h.PumpUntil(() => rec.Has("LeftRoom"), "left");
         Assert.Equal(Kalvost.Net.Client.ClientState.ConnectedToMaster, c.State);
-        Assert.Null(c.CurrentRoom);
+        Assert.Null(c.Room);
     }
 }

@@ -38,7 +38,7 @@ public sealed class RpcValueTests(TwoPeerRoom room) : IClassFixture<TwoPeerRoom>
     public void Every_argument_type_arrives_as_sent(object? value)
     {
         int before = room.Log.Args.Count;
-        room.Sender.Rpc(7, "Echo", RpcTarget.Others, value, "tail");
+        room.Sender.Rpc(7, "Echo", CallTarget.Others, value, "tail");
         room.Harness.PumpUntil(() => room.Log.Args.Count == before + 1, "call");
         Assert.Equal(value, room.Log.Args[before][0]);
         Assert.Equal("tail", room.Log.Args[before][1]);

@@ -120,7 +120,7 @@ public static class RpcRoundTrip
         {
             int before = echo.Count;
             long t0 = Stopwatch.GetTimestamp();
-            client.BeginRpc(1, "Echo", RpcTarget.AllViaServer).Add(i).Send();
+            client.BeginRpc(1, "Echo", CallTarget.AllViaServer).Add(i).Send();
             while (echo.Count == before) client.Service();
             result.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
         }

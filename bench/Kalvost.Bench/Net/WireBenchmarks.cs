@@ -21,7 +21,7 @@ public class WireBenchmarks
         var w = new WireWriter();
         w.WriteByte((byte)ClientOp.Rpc);
         w.WriteInt(1001);
-        w.WriteByte((byte)RpcTarget.All);
+        w.WriteByte((byte)CallTarget.All);
         w.WriteString("CrossFadeInFixedTime");
         w.WriteByte(2);
         WireValues.Write(w, "Roll");
