@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kalvost.Engine.Mathematics;
+
+namespace Kalvost.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const float ContactMargin = 0.02f;   // pairs closer than this are candidates and count as touching
+    private const float Slop = 0.005f;            // penetration left alone, so resting contacts stay put
+
+    private readonly List<SolidPair> _solidPairs = new();
+    private readonly List<(Collider A, Collider B)> _triggerCandidates = new();
+
+    protected internal override void FixedStep(float fixedDeltaTime)
+    {
+        if (!(fixedDeltaTime > 0f)) return;
+        StepCount++;
+        MoveBodies(fixedDeltaTime);
+        SyncTransforms();
+        FindCandidates();
+        Solve(fixedDeltaTime);
+        TrackPairs();
+        _epoch++;
+    }
+
+    private void MoveBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                var before = t.Position;
+                if (rb.PendingRotation is { } kr) t.Rotation = kr;
+                if (rb.PendingPosition is { } kp) t.Position = kp;
+                rb.PendingPosition = null;
+                rb.PendingRotation = null;
+                var now = t.Position;
+                // a kinematic body moved by its transform still pushes with the speed it moved at
+                rb.KinematicVelocity = (now - rb.LastPosition) / dt;
+                if (now == before && now == rb.LastPosition) rb.KinematicVelocity = Vector3.Zero;
+                rb.LastPosition = now;
+                rb.ClearAccumulators();
+                continue;
+            }
+            if (rb.PendingPosition is { } p) t.Position = p;
+            if (rb.PendingRotation is { } r) t.Rotation = r;
+            rb.PendingPosition = null;
+            rb.PendingRotation = null;
+
+            var v = rb.Velocity;
+            if (rb.UseGravity) v += Gravity * dt;
+            v += (rb.ForceAccum / rb.Mass + rb.AccelAccum) * dt + rb.VelocityChange;
+            if (rb.Drag > 0f) v *= 1f / (1f + rb.Drag * dt);
+            v = Constrain(v, rb.Constraints, position: true);
+            v = ClampSpeed(v, rb, "velocity");
+
+            var w = rb.AngularVelocity + rb.TorqueAccel * dt + rb.AngularVelocityChange;
+            if (rb.AngularDrag > 0f) w *= 1f / (1f + rb.AngularDrag * dt);
+            w = Constrain(w, rb.Constraints, position: false);
+            w = ClampSpeed(w, rb, "angular velocity");
+            rb.ClearAccumulators();
+            rb.SetVelocityUnchecked(v);
+            rb.SetAngularVelocityUnchecked(w);
+
+            if (v != Vector3.Zero) t.Position += v * dt;
+            float angle = w.Length() * dt;
+            if (angle > 1e-7f) t.Rotation = Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * t.Rotation;
+            rb.LastPosition = t.Position;
+        }
+    }
+
+    private Vector3 ClampSpeed(Vector3 v, Rigidbody rb, string what)
+    {
+        if (!MathUtil.IsFinite(v))
+        {
+            World.Log.WriteOnce("physics:runaway:" + rb.Name, $"Rigidbody '{rb.Name}' reached a non-finite {what}; it was stopped.");
+            return Vector3.Zero;
+        }
+        float max = MaxSpeed;
+        // scale first so the length itself cannot overflow
+        float big = MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        if (big <= max * 0.5f) return v;
+        var unit = v / big;
+        float len = unit.Length() * big;
+        return len > max ? unit / unit.Length() * max : v;
+    }
+
+    private static Vector3 Constrain(Vector3 v, RigidbodyConstraints c, bool position)
+    {
+        if (c == RigidbodyConstraints.None) return v;
+        var fx = position ? RigidbodyConstraints.FreezePositionX : RigidbodyConstraints.FreezeRotationX;
+        var fy = position ? RigidbodyConstraints.FreezePositionY : RigidbodyConstraints.FreezeRotationY;
+        var fz = position ? RigidbodyConstraints.FreezePositionZ : RigidbodyConstraints.FreezeRotationZ;
+        if ((c & fx) != 0) v.X = 0f;
+        if ((c & fy) != 0) v.Y = 0f;
+        if ((c & fz) != 0) v.Z = 0f;
+        return v;
+    }
+
+    private static bool Collides(Collider c) => c.Body is null || c.Body.DetectCollisions;
+
+    private void FindCandidates()
+    {
+        _solidPairs.Clear();
+        _triggerCandidates.Clear();
+        for (int i = 0; i < _dynamicColliders.Count; i++)
+        {
+            var a = _dynamicColliders[i];
+            if (!a.ShapeValid || !Collides(a)) continue;
+            var query = a.Shape.Bounds.Expanded(ContactMargin);
+            _candidates.Clear();
+            Gather(query, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var b = _proxies[_candidates[k]];
+                if (b is null || b == a || !b.ShapeValid) continue;
+                if (b.DynamicIndex >= 0 && b.ProxyId < a.ProxyId) continue; // that side lists the pair
+                if (a.Body is not null && a.Body == b.Body) continue;       // parts of one body
+                if (!Collides(b) || !LayersCollide(a, b)) continue;
+                if (!query.Intersects(b.Shape.Bounds)) continue;
+                if (a.IsTrigger || b.IsTrigger)
+                {
+                    _triggerCandidates.Add((a, b));
+                    continue;
+                }
+                var ba = a.Body is { IsKinematic: false } x ? x : null;
+                var bb = b.Body is { IsKinematic: false } y ? y : null;
+                if (ba is null && bb is null) continue; // kinematic, movers and statics do not push each other
+                _solidPairs.Add(new SolidPair { A = a, B = b, BodyA = ba, BodyB = bb });
+            }
+        }
+    }
+
+    private void Solve(float dt)
+    {
+        var pairs = CollectionsMarshal.AsSpan(_solidPairs);
+        int iterations = Math.Max(1, SolverIterations);
+        for (int iter = 0; iter < iterations; iter++)
+        {
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                ref var p = ref pairs[i];
+                var c = ShapeMath.Contact(p.A.Shape, p.B.Shape);
+                if (c.Separation > ContactMargin) continue;
+                float invA = p.BodyA is null ? 0f : 1f / p.BodyA.Mass;
+                float invB = p.BodyB is null ? 0f : 1f / p.BodyB.Mass;
+                float invSum = invA + invB;
+                var n = c.Normal;
+                var va = VelocityOf(p.A, p.BodyA);
+                var vb = VelocityOf(p.B, p.BodyB);
+                if (!p.Touching)
+                {
+                    p.Touching = true;
+                    p.FirstDepth = MathF.Max(-c.Separation, 0f);
+                    p.RelativeVelocity = va - vb;
+                }
+                p.Contact = c;
+
+                float depth = -c.Separation;
+                if (depth > Slop)
+                {
+                    float correction = (depth - Slop) * (iter == iterations - 1 ? 1f : 0.6f);
+                    if (p.BodyA is not null) Push(p.BodyA, n * (correction * invA / invSum));
+                    if (p.BodyB is not null) Push(p.BodyB, -n * (correction * invB / invSum));
+                }
+
+                var vr = va - vb;
+                float vn = Vector3.Dot(vr, n);
+                if (vn >= 0f) continue;
+                float j = -(1f + Bounciness) * vn / invSum;
+                var impulse = n * j;
+                var vt = vr - n * vn;
+                float vtLen = vt.Length();
+                if (vtLen > 1e-6f)
+                {
+                    float jt = MathF.Min(vtLen / invSum, Friction * j);
+                    impulse -= vt / vtLen * jt;
+                }
+                p.Impulse += impulse;
+                if (p.BodyA is not null) AddVelocity(p.BodyA, impulse * invA);
+                if (p.BodyB is not null) AddVelocity(p.BodyB, -impulse * invB);
+            }
+        }
+        // write the solver's pushes back to the transforms once
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.SolverDelta == Vector3.Zero) continue;
+            var delta = rb.SolverDelta;
+            rb.SolverDelta = Vector3.Zero;
+            rb.Transform.Position += delta;
+            rb.LastPosition = rb.Transform.Position;
+            var cs = rb.Colliders;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k].ProxyId >= 0) cs[k].SyncedVersion = cs[k].CachedTransform!.Version;
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c, Rigidbody? simulated)
+    {
+        if (simulated is not null) return simulated.Velocity;
+        if (c.Body is { } kinematic) return kinematic.KinematicVelocity;
+        return c is CharacterMover m ? m.Velocity : Vector3.Zero;
+    }
+
+    private void Push(Rigidbody rb, Vector3 delta)
+    {
+        delta = Constrain(delta, rb.Constraints, position: true);
+        if (delta == Vector3.Zero) return;
+        rb.SolverDelta += delta;
+        var cs = rb.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i].ProxyId >= 0) TranslateProxy(cs[i], delta);
+    }
+
+    private static void AddVelocity(Rigidbody rb, Vector3 dv)
+        => rb.SetVelocityUnchecked(rb.Velocity + Constrain(dv, rb.Constraints, position: true));
+}
