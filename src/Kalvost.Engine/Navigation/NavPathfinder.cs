@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Kalvost.Engine.Navigation;
+
+/// <summary>
+/// A* over a <see cref="NavGrid"/> (8 neighbours, no corner cutting, octile heuristic) followed by line-of-sight
+/// string pulling. Buffers are sized to the grid once and reused, so a search allocates nothing.
+/// </summary>
+public sealed class NavPathfinder
+{
+    private const float Sqrt2 = 1.41421356f;
+
+    private NavGrid _grid;
+    private float[] _g;
+    private int[] _parent;
+    private uint[] _seen;
+    private uint[] _closed;
+    private int[] _cells;
+    private readonly NavOpenHeap _heap;
+    private uint _generation;
+
+    public NavPathfinder(NavGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        _grid = grid;
+        int n = grid.CellCount;
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new uint[n];
+        _closed = new uint[n];
+        _cells = new int[256];
+        _heap = new NavOpenHeap(n);
+    }
+
+    public NavGrid Grid => _grid;
+
+    /// <summary>Cells expanded by the last search (a cost figure for tools and benchmarks).</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>Extra cells searched around an unwalkable destination for a walkable one before giving up on it.</summary>
+    public int DestinationSnapCells { get; set; } = 4;
+
+    internal void Rebind(NavGrid grid)
+    {
+        if (grid == _grid) return;
+        _grid = grid;
+        int n = grid.CellCount;
+        if (_g.Length < n)
+        {
+            _g = new float[n];
+            _parent = new int[n];
+            _seen = new uint[n];
+            _closed = new uint[n];
+        }
+        else
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+        }
+        if (_heap.Capacity < n) _heap.Resize(n);
+        _generation = 0;
+    }
+
+    /// <summary>
+    /// Computes a path into <paramref name="path"/>. True when a path exists (complete or partial). An unreachable or
+    /// off-grid destination gives a partial path to the reachable cell nearest it.
+    /// </summary>
+    public bool FindPath(Vector3 start, Vector3 destination, NavPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        var g = _grid;
+        LastExpanded = 0;
+        if (!Mathematics.MathUtil.IsFinite(start) || !Mathematics.MathUtil.IsFinite(destination)) return false;
+
+        bool startInside = g.TryGetCell(start, out int sx, out int sz);
+        int startCell = g.Index(sx, sz);
+        Vector3 startPoint;
+        if (startInside && g.WalkableAt(startCell))
+        {
+            startPoint = new Vector3(start.X, g.SampleHeight(start), start.Z);
+        }
+        else
+        {
+            startCell = NearestWalkable(start, sx, sz, SnapRange(g.AgentRadius * 2f + 2f));
+            if (startCell < 0) return false;
+            startPoint = g.ClampIntoCell(start, startCell);
+        }
+
+        bool onGrid = g.TryGetCell(destination, out int gx, out int gz);
+        var clamped = g.ClampToBounds(destination);
+        int goalCell = g.Index(gx, gz);
+        if (!g.WalkableAt(goalCell))
+        {
+            int near = NearestWalkable(clamped, gx, gz, SnapRange(g.AgentRadius) + DestinationSnapCells);
+            if (near >= 0) goalCell = near;
+        }
+        var goalPoint = g.ClampIntoCell(clamped, goalCell);
+        var offset = new Vector2(goalPoint.X - destination.X, goalPoint.Z - destination.Z);
+        bool exactEnough = onGrid && offset.Length() <= g.AgentRadius + g.CellSize * 0.75f;
+
+        bool reached;
+        int endCell;
+        if (startCell == goalCell)
+        {
+            reached = g.WalkableAt(goalCell);
+            endCell = startCell;
+        }
+        else
+        {
+            endCell = Search(startCell, goalCell, out reached);
+        }
+
+        var endPoint = reached ? goalPoint : g.ClampIntoCell(clamped, endCell);
+        endPoint.Y = g.SampleHeight(endPoint);
+        int count = CollectCells(endCell, startCell != goalCell);
+        StringPull(startPoint, endPoint, count, path);
+        path.Status = reached && exactEnough ? NavPathStatus.Complete : NavPathStatus.Partial;
+        path.Finish();
+        return true;
+    }
+
+    private int SnapRange(float distance) => Math.Max(1, (int)MathF.Ceiling(distance / _grid.CellSize) + 1);
+
+    /// <summary>Index of the walkable cell nearest the point within <paramref name="maxRing"/> cells of (cx, cz); -1 when none.</summary>
+    internal int NearestWalkable(Vector3 point, int cx, int cz, int maxRing)
+    {
+        var g = _grid;
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        int stopRing = maxRing;
+        for (int r = 0; r <= stopRing; r++)
+        {
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                bool edgeRow = z == cz - r || z == cz + r;
+                for (int x = cx - r; x <= cx + r; x += edgeRow || r == 0 ? 1 : 2 * r)
+                {
+                    if (!g.IsWalkable(x, z)) continue;
+                    var c = g.CellCenter(x, z);
+                    float d = new Vector2(c.X - point.X, c.Z - point.Z).LengthSquared();
+                    if (d < bestD) { bestD = d; best = g.Index(x, z); }
+                }
+            }
+            // A nearer cell may still sit in the next rings out (Euclidean vs ring distance).
+            if (best >= 0 && stopRing == maxRing) stopRing = Math.Min(maxRing, (int)MathF.Ceiling(r * Sqrt2) + 1);
+        }
+        return best;
+    }
+
+    private int Search(int start, int goal, out bool reached)
+    {
+        var grid = _grid;
+        int w = grid.Width, d = grid.Depth;
+        if (++_generation == 0)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+        uint gen = _generation;
+        _heap.Clear();
+        int gx = goal % w, gz = goal / w;
+        _g[start] = 0f;
+        _seen[start] = gen;
+        _parent[start] = -1;
+        float h0 = Octile(start % w, start / w, gx, gz);
+        _heap.Push(start, h0, h0);
+        int best = start;
+        float bestD = float.PositiveInfinity;
+        int expanded = 0;
+        reached = false;
+
+        while (_heap.Count > 0)
+        {
+            int c = _heap.Pop();
+            _closed[c] = gen;
+            expanded++;
+            if (c == goal) { reached = true; best = c; break; }
+            int cx = c % w, cz = c / w;
+            float dx = cx - gx, dz = cz - gz;
+            float dist = dx * dx + dz * dz;
+            if (dist < bestD || (dist == bestD && _g[c] < _g[best])) { bestD = dist; best = c; }
+            float gc = _g[c];
+
+            bool left = cx > 0 && grid.CanStep(c, c - 1);
+            bool right = cx < w - 1 && grid.CanStep(c, c + 1);
+            bool down = cz > 0 && grid.CanStep(c, c - w);
+            bool up = cz < d - 1 && grid.CanStep(c, c + w);
+            if (left) Relax(c, c - 1, cx - 1, cz, gc + 1f, gx, gz, gen);
+            if (right) Relax(c, c + 1, cx + 1, cz, gc + 1f, gx, gz, gen);
+            if (down) Relax(c, c - w, cx, cz - 1, gc + 1f, gx, gz, gen);
+            if (up) Relax(c, c + w, cx, cz + 1, gc + 1f, gx, gz, gen);
+            if (left && down && grid.CanStep(c, c - w - 1)) Relax(c, c - w - 1, cx - 1, cz - 1, gc + Sqrt2, gx, gz, gen);
+            if (right && down && grid.CanStep(c, c - w + 1)) Relax(c, c - w + 1, cx + 1, cz - 1, gc + Sqrt2, gx, gz, gen);
+            if (left && up && grid.CanStep(c, c + w - 1)) Relax(c, c + w - 1, cx - 1, cz + 1, gc + Sqrt2, gx, gz, gen);
+            if (right && up && grid.CanStep(c, c + w + 1)) Relax(c, c + w + 1, cx + 1, cz + 1, gc + Sqrt2, gx, gz, gen);
+        }
+        LastExpanded = expanded;
+        return best;
+    }
+
+    private void Relax(int from, int to, int x, int z, float ng, int gx, int gz, uint gen)
+    {
+        if (_closed[to] == gen) return;
+        if (_seen[to] == gen && ng >= _g[to]) return;
+        _seen[to] = gen;
+        _g[to] = ng;
+        _parent[to] = from;
+        float h = Octile(x, z, gx, gz);
+        _heap.Push(to, ng + h, h);
+    }
+
+    private static float Octile(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        return dx > dz ? dx - dz + Sqrt2 * dz : dz - dx + Sqrt2 * dx;
+    }
+
+    // Writes the cells from start to end into _cells[0..count).
+    private int CollectCells(int end, bool searched)
+    {
+        int count = 0;
+        for (int c = end; c >= 0; c = searched ? _parent[c] : -1)
+        {
+            if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
+            _cells[count++] = c;
+        }
+        Array.Reverse(_cells, 0, count);
+        return count;
+    }
+
+    private void StringPull(Vector3 startPoint, Vector3 endPoint, int count, NavPath path)
+    {
+        var g = _grid;
+        path.Add(startPoint);
+        var anchor = startPoint;
+        for (int k = 1; k < count; k++)
+        {
+            var target = k == count - 1 ? endPoint : g.CellCenter(_cells[k]);
+            if (g.Walk(anchor, target, out _, out _)) continue;
+            var corner = g.CellCenter(_cells[k - 1]);
+            path.Add(corner);
+            anchor = corner;
+        }
+        path.Add(endPoint);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kalvost.Engine.Navigation;
+
+namespace Kalvost.Engine.Tests.Navigation;
+
+public class CrowdTests
+{
+    [Fact]
+    public void CrowdHeadingForOnePointDoesNotStack()
+    {
+        var s = new NavScene(60, 60);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 24; i++)
+        {
+            float angle = i * MathF.Tau / 24;
+            agents.Add(s.Agent(new Vector3(15 + 12 * MathF.Cos(angle), 0, 15 + 12 * MathF.Sin(angle)), a => a.Radius = 0.4f));
+        }
+        foreach (var a in agents) a.SetDestination(new Vector3(15, 0, 15));
+        s.Host.Step(600);
+
+        float minDistance = float.PositiveInfinity;
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+                minDistance = MathF.Min(minDistance, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+        Assert.True(minDistance > 0.6f, $"two agents are {minDistance} m apart (radius 0.4)");
+        // They still gathered round the point.
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(15, 0, 15)) < 4.5f));
+    }
+
+    [Fact]
+    public void AgentsStartingOnTheSamePointSplitDeterministically()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+        Assert.True(Vector3.Distance(first[0], first[1]) > 0.7f);
+
+        static Vector3[] Run()
+        {
+            var s = new NavScene();
+            var a = s.Agent(new Vector3(10, 0, 10));
+            var b = s.Agent(new Vector3(10, 0, 10));
+            s.Host.Step(30);
+            return [a.Transform.Position, b.Transform.Position];
+        }
+    }
+
+    [Fact]
+    public void OpposingAgentsInACorridorPassEachOther()
+    {
+        var s = new NavScene();
+        s.Wall(0, 0, 20, 7.9f);
+        s.Wall(0, 12.1f, 20, 20);
+        var a = s.Agent(new Vector3(2, 0, 10), x => x.Radius = 0.4f);
+        var b = s.Agent(new Vector3(18, 0, 10), x => x.Radius = 0.4f);
+        a.SetDestination(new Vector3(18, 0, 10));
+        b.SetDestination(new Vector3(2, 0, 10));
+        bool ok = s.Host.StepUntil(() => a.RemainingDistance < 0.2f && b.RemainingDistance < 0.2f, 1200);
+        Assert.True(ok, $"a {a.Transform.Position} {a.PathStatus} {a.RemainingDistance} b {b.Transform.Position} {b.PathStatus} {b.RemainingDistance}");
+    }
+
+    [Fact]
+    public void MoreImportantAgentGivesWayLess()
+    {
+        var s = new NavScene();
+        var boss = s.Agent(new Vector3(10, 0, 10), a => a.AvoidancePriority = 10);
+        var minion = s.Agent(new Vector3(10.3f, 0, 10), a => a.AvoidancePriority = 90);
+        s.Host.Step(20);
+        float bossMoved = Vector3.Distance(boss.Transform.Position, new Vector3(10, 0, 10));
+        float minionMoved = Vector3.Distance(minion.Transform.Position, new Vector3(10.3f, 0, 10));
+        Assert.True(minionMoved > bossMoved * 2f, $"minion moved {minionMoved}, boss {bossMoved}");
+    }
+}
