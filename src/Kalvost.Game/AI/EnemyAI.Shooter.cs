@@ -1,3 +1,5 @@
+using Kalvost.Engine.Rendering;
+
 namespace Kalvost.Game.AI;
 
 public partial class EnemyAI
@@ -35,6 +37,7 @@ public partial class EnemyAI
         ShotsFired++;
         if (bulletPrefeb is null) return;
         var muzzle = gunPoint ?? Transform;
+        muzzle.GetComponent<ParticleEmitter>()?.Emit(8);
         var bullet = World.Instantiate(bulletPrefeb, muzzle.Position, muzzle.Rotation);
         if (!bullet.ActiveSelf) bullet.SetActive(true);
     }
