@@ -26,6 +26,19 @@ public partial class EnemyAI
         ResumeRoutines();
     }
 
+    /// <summary>Runs the sense and decide steps once, outside the frame (tests drive single decisions).</summary>
+    internal void StepDecision()
+    {
+        Sensor();
+        Decision();
+    }
+
+    /// <summary>Runs the action step once, outside the frame.</summary>
+    internal void StepAction() => Action();
+
+    /// <summary>Looks for the player at once instead of after the start delay.</summary>
+    internal void FindPlayerNow() => GetPlayer();
+
     private void Sensor()
     {
         if (!isShooterNormal) DetectPartnerVar = DetectPartner();
