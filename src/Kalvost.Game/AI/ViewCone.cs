@@ -89,10 +89,17 @@ public abstract class ViewCone : Behaviour
                 continue;
             }
             var dir = to / dst;
-            if (MathUtil.Angle(forward, dir) < half && !physics.Raycast(origin, dir, dst, obstacleMask))
+            if (Angle(forward, dir) < half - EdgeTolerance && !physics.Raycast(origin, dir, dst, obstacleMask))
                 AddTarget(c);
         }
     }
+
+    // Rounding puts a target on the very edge of the angle a hair inside or outside; the edge is outside.
+    private const float EdgeTolerance = 1e-3f;
+
+    /// <summary>Angle in degrees between two unit vectors, precise near 0 and 180.</summary>
+    private static float Angle(Vector3 a, Vector3 b)
+        => MathF.Atan2(Vector3.Cross(a, b).Length(), Vector3.Dot(a, b)) * MathUtil.Rad2Deg;
 
     /// <summary>The horizontal unit vector at a yaw in degrees; local angles are turned by the cone's own yaw.</summary>
     public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
