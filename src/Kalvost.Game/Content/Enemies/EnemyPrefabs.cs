@@ -63,7 +63,8 @@ public static class EnemyPrefabs
         {
             a.Radius = radius + 0.1f;
             a.Height = height;
-            a.StoppingDistance = troll ? 1.6f : 1.1f;
+            // below the patrol's 0.5 m arrival test, or a patrol would never arrive
+            a.StoppingDistance = 0.4f;
             a.Acceleration = troll ? 6f : 10f;
             a.AngularSpeed = troll ? 180f : 360f;
         });
