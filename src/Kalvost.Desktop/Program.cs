@@ -1,1 +1,13 @@
-namespace Kalvost.Desktop; internal static class Program { public static int Main(string[] args) => 0; }
+using Kalvost.Desktop.Game;
+
+namespace Kalvost.Desktop;
+
+/// <summary>Entry point: the game in a desktop window.</summary>
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        using var game = new DesktopGame();
+        return new DesktopApp(game.Configure).Run(args);
+    }
+}

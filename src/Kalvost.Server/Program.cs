@@ -41,7 +41,32 @@ public static class Program
             done.Set();
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Set();
+        if (Console.IsInputRedirected) StartControlReader(server, done);
         done.Wait();
         return 0;
+    }
+
+    /// <summary>A supervising process (the load benchmark) may ask for "stats" or "quit" on standard input.</summary>
+    private static void StartControlReader(RoomServer server, ManualResetEventSlim done)
+    {
+        var t = new Thread(() =>
+        {
+            string? line;
+            while ((line = Console.In.ReadLine()) is not null)
+            {
+                switch (line.Trim())
+                {
+                    case "stats":
+                        var st = server.Stats;
+                        Console.WriteLine(System.FormattableString.Invariant(
+                            $"stats packets_in={st.PacketsReceived} bytes_in={st.BytesReceived} packets_out={st.PacketsSent} bytes_out={st.BytesSent} kicks={st.Kicks} gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated={GC.GetTotalAllocatedBytes()} cpu_ms={System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0}"));
+                        break;
+                    case "quit":
+                        done.Set();
+                        return;
+                }
+            }
+        }) { IsBackground = true, Name = "server-control" };
+        t.Start();
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class RoomServer : IDisposable
         }
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
         Log = new ServerLog(sink, _clock);
-        NetLibLog.Install(Log.Write);
+        NetLibLog.Install(sink);
         _net = new NetManager(new Listener(this))
         {
             ChannelsCount = NetChannels.Count,

@@ -69,4 +69,15 @@ public sealed class ConnectionTests
         // the client's local clock starts near 0, the server's at 1000: the offset must bridge that
         Assert.InRange(c.ServerTime, 999.0, 1001.0);
     }
+
+    [Fact]
+    public void Manual_mode_client_works_from_service_calls_alone()
+    {
+        using var h = new NetHarness();
+        h.InNewRoom("arena");
+        var (c, _) = h.Connected("manual", s => s.ManualMode = true);
+        c.JoinRoom("arena");
+        h.PumpUntil(() => c.InRoom, "joined");
+        Assert.True(c.TrafficTotals.BytesReceived > 0);
+    }
 }

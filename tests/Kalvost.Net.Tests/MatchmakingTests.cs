@@ -127,7 +127,7 @@ public sealed class MatchmakingTests
         var (c, _) = h.Joined("arena", "c");
         Assert.Equal([1, 2, 3], new[] { host.LocalActorNumber, b.LocalActorNumber, c.LocalActorNumber });
         b.LeaveRoom(false);
-        h.PumpUntil(() => !b.InRoom, "b left");
+        h.PumpUntil(() => b.State == ClientState.ConnectedToMaster, "b left");
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b back");
         Assert.Equal(4, b.LocalActorNumber);
@@ -175,13 +175,13 @@ public sealed class MatchmakingTests
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b joined");
         b.LeaveRoom(becomeInactive: true);
-        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive"), "host saw b go inactive");
+        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "host saw b go inactive");
         Assert.True(host.CurrentRoom!.GetPlayer(2)!.IsInactive);
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b rejoined");
         Assert.Equal(2, b.LocalActorNumber);
         b.LeaveRoom(becomeInactive: true);
-        h.PumpUntil(() => !b.InRoom, "b left again");
+        h.PumpUntil(() => recHost.Events.Count(e => e == "PlayerLeft:2:inactive") == 2, "b inactive again");
         Volatile.Write(ref now, 11);
         h.Server.HousekeepNow();
         h.PumpUntil(() => recHost.Events.Count(e => e == "PlayerLeft:2") == 1, "seat expired");

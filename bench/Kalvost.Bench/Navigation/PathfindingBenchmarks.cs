@@ -27,7 +27,7 @@ public class PathfindingBenchmarks
     {
         var grid = new NavGrid(Vector3.Zero, 0.5f, Size, Size);
         var rng = new Random(seed);
-        for (int i = 0; i < 420; i++)
+        for (int i = 0; i < 220; i++)
         {
             int x = rng.Next(Size), z = rng.Next(Size), len = rng.Next(8, 48);
             if (rng.Next(2) == 0) grid.SetWalkable(x, z, x + len, z + 1, false);

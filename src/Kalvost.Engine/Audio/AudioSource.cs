@@ -126,7 +126,10 @@ public sealed class AudioSource : Behaviour
         _voices.Add(_main);
     }
 
-    /// <summary>Plays a clip once over whatever the source is playing; it does not cut or get cut.</summary>
+    /// <summary>
+    /// Plays a clip once over whatever the source is playing; it does not cut or get cut. Dropped
+    /// while the global pause is on, unless the source ignores it.
+    /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (!CanPlay("PlayOneShot")) return;
@@ -135,8 +138,10 @@ public sealed class AudioSource : Behaviour
             World.Log.WriteOnce($"audio.nullshot.{GameObject.Name}", $"PlayOneShot on '{GameObject.Name}' was called with no clip.");
             return;
         }
+        // A one-shot held by the global pause would sound late, all at once, when the pause ends.
+        if (System!.Paused && !IgnoreListenerPause) return;
         float scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f;
-        _voices.Add(System!.Start(this, clip, scale, oneShot: true, 0f));
+        _voices.Add(System.Start(this, clip, scale, oneShot: true, 0f));
     }
 
     /// <summary>Stops the clip and every one-shot; the next <see cref="Play"/> starts from the beginning.</summary>

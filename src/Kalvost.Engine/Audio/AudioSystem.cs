@@ -11,8 +11,10 @@ public sealed class AudioSystem : WorldSystem
 {
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private float _volume = 1f;
     private long _nextVoiceId;
+    private int _maxVoices = 128;
 
     /// <summary>Global pause: every voice holds its position (the backend silences them).</summary>
     public bool Paused { get; set; }
@@ -42,6 +44,21 @@ public sealed class AudioSystem : WorldSystem
         return n;
     }
 
+    /// <summary>Makes a clip findable by its name (cutscene cues, content that names sounds); a later clip of the same name replaces it.</summary>
+    public void AddClip(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _clips[clip.Name] = clip;
+    }
+
+    /// <summary>The clip added under this name, or null (logged once per name).</summary>
+    public AudioClip? GetClip(string name)
+    {
+        if (name is not null && _clips.TryGetValue(name, out var clip)) return clip;
+        World.Log.WriteOnce($"audio.clip.{name}", $"No audio clip named '{name}'.");
+        return null;
+    }
+
     protected internal override void BeginFrame() => Advance(World.Time.UnscaledDeltaTime);
 
     /// <summary>Moves every advancing voice on by <paramref name="realSeconds"/> times its pitch; finished voices stop.</summary>
@@ -59,11 +76,30 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    /// <summary>Most voices at once; starting another ends the oldest one-shot (or the oldest voice).</summary>
+    public int MaxVoices
+    {
+        get => _maxVoices;
+        set => _maxVoices = Math.Max(1, value);
+    }
+
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float startTime)
     {
+        if (_voices.Count >= _maxVoices) Evict();
         var v = new AudioVoice(++_nextVoiceId, source, clip, volumeScale, oneShot) { Time = startTime };
         _voices.Add(v);
         return v;
+    }
+
+    private void Evict()
+    {
+        int victim = 0;
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].IsOneShot) { victim = i; break; }
+        var v = _voices[victim];
+        v.State = VoiceState.Stopped;
+        _voices.RemoveAt(victim);
+        v.Source.OnVoiceEnded(v);
     }
 
     internal void End(AudioVoice voice)

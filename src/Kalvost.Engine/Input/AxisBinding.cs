@@ -1,6 +1,9 @@
 namespace Kalvost.Engine.Input;
 
-/// <summary>What feeds one named axis from the devices: keys pulling it negative and positive, or a mouse axis.</summary>
+/// <summary>
+/// What feeds one named axis from the devices: keys pulling it negative and positive, a mouse
+/// axis, and a gamepad axis. The strongest source wins each frame.
+/// </summary>
 public sealed class AxisBinding
 {
     public AxisBinding(KeyCode[] negative, KeyCode[] positive)
@@ -16,12 +19,28 @@ public sealed class AxisBinding
         Mouse = mouse;
     }
 
+    public AxisBinding(AnalogAxis gamepad)
+    {
+        Negative = Array.Empty<KeyCode>();
+        Positive = Array.Empty<KeyCode>();
+        Gamepad = gamepad;
+    }
+
     public KeyCode[] Negative { get; }
 
     public KeyCode[] Positive { get; }
 
     /// <summary>When not <see cref="MouseAxis.None"/>, the axis reads the pointer's motion instead of keys.</summary>
-    public MouseAxis Mouse { get; }
+    public MouseAxis Mouse { get; init; }
+
+    /// <summary>A gamepad axis that also feeds this axis.</summary>
+    public AnalogAxis Gamepad { get; init; }
+
+    /// <summary>Gamepad values below this magnitude read as 0 (stick drift); the rest is rescaled to 0..1.</summary>
+    public float DeadZone { get; init; } = 0.19f;
+
+    /// <summary>Multiplier for the gamepad value (look axes turn faster than sticks move).</summary>
+    public float GamepadScale { get; init; } = 1f;
 
     /// <summary>Units per second the smoothed value moves toward a pressed direction.</summary>
     public float Sensitivity { get; init; } = 3f;

@@ -10,30 +10,32 @@ public static class DefaultKeyMap
     public static KeyMap Create()
     {
         var map = new KeyMap();
-        map.BindAxis("Horizontal", KeyCode.A, KeyCode.D, KeyCode.LeftArrow, KeyCode.RightArrow);
-        map.BindAxis("Vertical", KeyCode.S, KeyCode.W, KeyCode.DownArrow, KeyCode.UpArrow);
-        map.BindAxis("Mouse X", new AxisBinding(MouseAxis.X));
-        map.BindAxis("Mouse Y", new AxisBinding(MouseAxis.Y));
+        map.BindAxis("Horizontal", new AxisBinding(new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D, KeyCode.RightArrow }) { Gamepad = AnalogAxis.LeftStickX });
+        map.BindAxis("Vertical", new AxisBinding(new[] { KeyCode.S, KeyCode.DownArrow }, new[] { KeyCode.W, KeyCode.UpArrow }) { Gamepad = AnalogAxis.LeftStickY });
+        map.BindAxis("Mouse X", new AxisBinding(MouseAxis.X) { Gamepad = AnalogAxis.RightStickX, GamepadScale = 5f });
+        map.BindAxis("Mouse Y", new AxisBinding(MouseAxis.Y) { Gamepad = AnalogAxis.RightStickY, GamepadScale = 5f });
         map.BindAxis("Mouse ScrollWheel", new AxisBinding(MouseAxis.ScrollWheel) { MouseScale = 1f });
 
-        map.BindButton("Jump", KeyCode.Space);
+        // Gamepad buttons: 0 south, 1 east, 2 west, 3 north, 4/5 shoulders, 6 back, 7 start.
+        // Space is kept free: the game uses it as a development shortcut.
+        map.BindButton("Jump", KeyCode.X, KeyCode.JoystickButton0);
         map.BindButton("Fire1", KeyCode.Mouse0, KeyCode.LeftControl);
         map.BindButton("Fire2", KeyCode.Mouse1, KeyCode.LeftAlt);
-        map.BindButton("Fire3", KeyCode.Mouse2, KeyCode.LeftShift);
-        map.BindButton("Submit", KeyCode.Return);
-        map.BindButton("Cancel", KeyCode.Escape);
+        map.BindButton("Fire3", KeyCode.Mouse2);
+        map.BindButton("Submit", KeyCode.Return, KeyCode.JoystickButton0);
+        map.BindButton("Cancel", KeyCode.Escape, KeyCode.JoystickButton1);
         map.BindButton("Inventary", KeyCode.I, KeyCode.Tab);
         map.BindButton("Interact", KeyCode.E);
         map.BindButton("Sprint", KeyCode.LeftShift);
         map.BindButton("Crouch", KeyCode.C);
         map.BindButton("Roll", KeyCode.LeftAlt);
-        map.BindButton("Strafe", KeyCode.Tab);
+        map.BindButton("Strafe", KeyCode.Z);
         // Shoulder buttons of the on-screen pad: right trigger attacks/aims, left blocks.
-        map.BindButton("RT", KeyCode.Mouse0);
-        map.BindButton("LT", KeyCode.Mouse1);
-        map.BindButton("RB", KeyCode.F);
-        map.BindButton("LB", KeyCode.R);
-        map.BindButton("Pause", KeyCode.P);
+        map.BindButton("RT", KeyCode.Mouse0, KeyCode.JoystickButton5);
+        map.BindButton("LT", KeyCode.Mouse1, KeyCode.JoystickButton4);
+        map.BindButton("RB", KeyCode.F, KeyCode.JoystickButton2);
+        map.BindButton("LB", KeyCode.R, KeyCode.JoystickButton3);
+        map.BindButton("Pause", KeyCode.Escape, KeyCode.P, KeyCode.JoystickButton7);
         return map;
     }
 }

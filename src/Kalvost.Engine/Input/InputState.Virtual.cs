@@ -188,28 +188,39 @@ public sealed partial class InputState
     {
         var bind = a.Binding;
         if (bind is null) { a.Raw = a.Smoothed = 0f; return; }
+        float keyRaw = (AnyHeld(bind.Positive) ? 1f : 0f) - (AnyHeld(bind.Negative) ? 1f : 0f);
+        float s = a.KeySmoothed;
+        if (keyRaw != 0f)
+        {
+            if (bind.Snap && s != 0f && Math.Sign(s) != Math.Sign(keyRaw)) s = 0f;
+            s = MoveTowards(s, keyRaw, bind.Sensitivity * dt);
+        }
+        else s = MoveTowards(s, 0f, bind.Gravity * dt);
+        a.KeySmoothed = s;
+
+        float other = 0f;
         if (bind.Mouse != MouseAxis.None)
         {
-            float v = bind.Mouse switch
+            other = bind.Mouse switch
             {
                 MouseAxis.X => _mouseDelta.X,
                 MouseAxis.Y => -_mouseDelta.Y, // screen y grows downward; the axis grows upward
                 _ => _scroll.Y,
             } * bind.MouseScale;
-            a.Raw = a.Smoothed = v;
-            return;
         }
-        float raw = (AnyHeld(bind.Positive) ? 1f : 0f) - (AnyHeld(bind.Negative) ? 1f : 0f);
-        a.Raw = raw;
-        float s = a.Smoothed;
-        if (raw != 0f)
+        if (bind.Gamepad != AnalogAxis.None)
         {
-            if (bind.Snap && s != 0f && Math.Sign(s) != Math.Sign(raw)) s = 0f;
-            s = MoveTowards(s, raw, bind.Sensitivity * dt);
+            float g = GetGamepadAxis(bind.Gamepad);
+            float mag = Math.Abs(g);
+            float dz = Math.Clamp(bind.DeadZone, 0f, 0.99f);
+            g = mag <= dz ? 0f : Math.Sign(g) * (mag - dz) / (1f - dz) * bind.GamepadScale;
+            other = Strongest(other, g);
         }
-        else s = MoveTowards(s, 0f, bind.Gravity * dt);
-        a.Smoothed = s;
+        a.Raw = Strongest(keyRaw, other);
+        a.Smoothed = Strongest(s, other);
     }
+
+    private static float Strongest(float a, float b) => Math.Abs(b) > Math.Abs(a) ? b : a;
 
     private bool AnyHeld(KeyCode[] keys)
     {

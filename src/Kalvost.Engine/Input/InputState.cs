@@ -33,6 +33,9 @@ public sealed partial class InputState : WorldSystem
     private Vector2 _scroll;
     private bool _mouseSeen;
 
+    private readonly float[] _rawPad = new float[(int)AnalogAxis.RightTrigger + 1];
+    private readonly float[] _pad = new float[(int)AnalogAxis.RightTrigger + 1];
+
     private readonly char[] _rawTyped = new char[TypedCapacity];
     private int _rawTypedCount;
     private readonly char[] _typed = new char[TypedCapacity];
@@ -97,6 +100,14 @@ public sealed partial class InputState : WorldSystem
         if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) _rawScroll += delta;
     }
 
+    /// <summary>Raw gamepad axis value (clamped to -1..1; non-finite reads as 0).</summary>
+    public void SetGamepadAxis(AnalogAxis axis, float value)
+    {
+        int a = (int)axis;
+        if (axis == AnalogAxis.None || (uint)a >= (uint)_rawPad.Length) return;
+        _rawPad[a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
     /// <summary>Characters typed since the last frame (text fields read them).</summary>
     public void AddTypedText(ReadOnlySpan<char> text)
     {
@@ -111,6 +122,7 @@ public sealed partial class InputState : WorldSystem
     public void ReleaseAll()
     {
         for (int k = 0; k < KeyCount; k++) SetKey((KeyCode)k, false);
+        Array.Clear(_rawPad);
         for (int i = 0; i < _contactCount; i++) _contacts[i].Released = true;
         for (int i = 0; i < _buttonList.Count; i++) _buttonList[i].SetVirtual(false);
         for (int i = 0; i < _axisList.Count; i++) _axisList[i].Virtual = 0f;
@@ -120,8 +132,11 @@ public sealed partial class InputState : WorldSystem
 
     protected internal override void BeginFrame() => Prepare();
 
-    /// <summary>Freezes this frame's states; runs once per frame however often it is called.</summary>
-    internal void Prepare()
+    /// <summary>
+    /// Freezes this frame's states; runs once per frame however often it is called. Systems that
+    /// read input in their own BeginFrame call it first, whatever order the systems were added in.
+    /// </summary>
+    public void Prepare()
     {
         int frame = World.Time.FrameCount;
         if (frame == _preparedFrame) return;
@@ -147,6 +162,7 @@ public sealed partial class InputState : WorldSystem
         _scroll = _rawScroll;
         _rawScroll = Vector2.Zero;
 
+        Array.Copy(_rawPad, _pad, _pad.Length);
         Array.Copy(_rawTyped, _typed, _rawTypedCount);
         _typedCount = _rawTypedCount;
         _rawTypedCount = 0;
@@ -174,6 +190,13 @@ public sealed partial class InputState : WorldSystem
     public bool GetMouseButtonDown(int button) => (uint)button <= 2 && _down[(int)KeyCode.Mouse0 + button];
 
     public bool GetMouseButtonUp(int button) => (uint)button <= 2 && _up[(int)KeyCode.Mouse0 + button];
+
+    /// <summary>Gamepad axis value this frame, before any binding's dead zone.</summary>
+    public float GetGamepadAxis(AnalogAxis axis)
+    {
+        int a = (int)axis;
+        return (uint)a < (uint)_pad.Length ? _pad[a] : 0f;
+    }
 
     /// <summary>Pointer position in screen pixels this frame.</summary>
     public Vector2 MousePosition => _mouse;

@@ -11,5 +11,6 @@ internal sealed class VirtualAxis
     public bool Registered;
     public float Virtual;
     public float Smoothed;
+    public float KeySmoothed;
     public float Raw;
 }

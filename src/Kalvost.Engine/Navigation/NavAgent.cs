@@ -32,6 +32,7 @@ public sealed class NavAgent : Behaviour
     internal bool Queued;
     internal bool HasDestination;
     internal Vector3 Target;
+    internal Vector3 SearchedTarget;
     internal int RouteGoalCell = -1;
     internal int RouteGridVersion = -1;
     internal int WrittenVersion = -1;

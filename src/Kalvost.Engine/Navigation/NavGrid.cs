@@ -204,6 +204,60 @@ public sealed class NavGrid
         return false;
     }
 
+    // ---- regions ----
+
+    private int[]? _region;
+    private int[]? _regionStack;
+    private int _regionVersion = -1;
+
+    /// <summary>
+    /// Connected-region id of a walkable cell (-1 for blocked cells); two cells share an id exactly when an agent can
+    /// walk from one to the other. Relabelled lazily after the grid changes.
+    /// </summary>
+    internal int RegionOf(int index)
+    {
+        if (_regionVersion != Version || _region is null) Relabel();
+        return _region![index];
+    }
+
+    /// <summary>Region id without the freshness check; call <see cref="RegionOf"/> first.</summary>
+    internal int RegionAtFresh(int index) => _region![index];
+
+    private void Relabel()
+    {
+        int n = _walk.Length;
+        _region ??= new int[n];
+        _regionStack ??= new int[n];
+        Array.Fill(_region, -1);
+        int next = 0;
+        var stack = _regionStack;
+        for (int seed = 0; seed < n; seed++)
+        {
+            if (!_walk[seed] || _region[seed] >= 0) continue;
+            int id = next++;
+            int top = 0;
+            stack[top++] = seed;
+            _region[seed] = id;
+            while (top > 0)
+            {
+                int c = stack[--top];
+                int x = c % Width, z = c / Width;
+                if (x > 0) Visit(c, c - 1);
+                if (x < Width - 1) Visit(c, c + 1);
+                if (z > 0) Visit(c, c - Width);
+                if (z < Depth - 1) Visit(c, c + Width);
+            }
+
+            void Visit(int from, int to)
+            {
+                if (_region![to] >= 0 || !CanStep(from, to)) return;
+                _region[to] = id;
+                stack[top++] = to;
+            }
+        }
+        _regionVersion = Version;
+    }
+
     // ---- line walking ----
 
     /// <summary>

@@ -54,6 +54,12 @@ public sealed class NavPath
         _corners[CornerCount++] = corner;
     }
 
+    internal void Append(Vector3 corner)
+    {
+        Add(corner);
+        Finish();
+    }
+
     internal void SetLastCorner(Vector3 corner)
     {
         _corners[CornerCount - 1] = corner;

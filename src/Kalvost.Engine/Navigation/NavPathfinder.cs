@@ -95,6 +95,10 @@ public sealed class NavPathfinder
             int near = NearestWalkable(clamped, gx, gz, SnapRange(g.AgentRadius) + DestinationSnapCells);
             if (near >= 0) goalCell = near;
         }
+        // Another region (or nothing walkable near the destination): head for the reachable cell nearest it.
+        int startRegion = g.RegionOf(startCell);
+        bool unreachable = !g.WalkableAt(goalCell) || g.RegionAtFresh(goalCell) != startRegion;
+        if (unreachable) goalCell = NearestInRegion(clamped, gx, gz, startRegion, startCell);
         var goalPoint = g.ClampIntoCell(clamped, goalCell);
         var offset = new Vector2(goalPoint.X - destination.X, goalPoint.Z - destination.Z);
         bool exactEnough = onGrid && offset.Length() <= g.AgentRadius + g.CellSize * 0.75f;
@@ -115,7 +119,7 @@ public sealed class NavPathfinder
         endPoint.Y = g.SampleHeight(endPoint);
         int count = CollectCells(endCell, startCell != goalCell);
         StringPull(startPoint, endPoint, count, path);
-        path.Status = reached && exactEnough ? NavPathStatus.Complete : NavPathStatus.Partial;
+        path.Status = reached && exactEnough && !unreachable ? NavPathStatus.Complete : NavPathStatus.Partial;
         path.Finish();
         return true;
     }
@@ -146,6 +150,35 @@ public sealed class NavPathfinder
             if (best >= 0 && stopRing == maxRing) stopRing = Math.Min(maxRing, (int)MathF.Ceiling(r * Sqrt2) + 1);
         }
         return best;
+    }
+
+    // Ring search out from the destination's cell for the nearest cell of the start's region.
+    private int NearestInRegion(Vector3 point, int cx, int cz, int region, int fallback)
+    {
+        var g = _grid;
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        int maxRing = Math.Max(g.Width, g.Depth);
+        int stopRing = maxRing;
+        for (int r = 0; r <= stopRing; r++)
+        {
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                if ((uint)z >= (uint)g.Depth) continue;
+                bool edgeRow = z == cz - r || z == cz + r;
+                for (int x = cx - r; x <= cx + r; x += edgeRow || r == 0 ? 1 : 2 * r)
+                {
+                    if ((uint)x >= (uint)g.Width) continue;
+                    int i = g.Index(x, z);
+                    if (g.RegionAtFresh(i) != region) continue;
+                    float px = g.Origin.X + (x + 0.5f) * g.CellSize - point.X, pz = g.Origin.Z + (z + 0.5f) * g.CellSize - point.Z;
+                    float d = px * px + pz * pz;
+                    if (d < bestD) { bestD = d; best = i; }
+                }
+            }
+            if (best >= 0 && stopRing == maxRing) stopRing = Math.Min(maxRing, (int)MathF.Ceiling(r * Sqrt2) + 1);
+        }
+        return best >= 0 ? best : fallback;
     }
 
     private int Search(int start, int goal, out bool reached)
@@ -230,19 +263,44 @@ public sealed class NavPathfinder
         return count;
     }
 
+    // Greedy string pulling: from each corner, the farthest path cell still in straight sight becomes the next corner.
+    // The farthest visible cell is found by doubling then bisecting, so a long straight run costs a few line walks
+    // instead of one per cell.
     private void StringPull(Vector3 startPoint, Vector3 endPoint, int count, NavPath path)
     {
         var g = _grid;
         path.Add(startPoint);
         var anchor = startPoint;
-        for (int k = 1; k < count; k++)
+        int i = 0;
+        while (i < count - 1)
         {
-            var target = k == count - 1 ? endPoint : g.CellCenter(_cells[k]);
-            if (g.Walk(anchor, target, out _, out _)) continue;
-            var corner = g.CellCenter(_cells[k - 1]);
-            path.Add(corner);
-            anchor = corner;
+            int lo = i + 1, hi = count;   // lo: known visible; hi: first known hidden (or past the end)
+            for (int step = 2; ; step *= 2)
+            {
+                int probe = i + step;
+                if (probe >= count - 1)
+                {
+                    if (Visible(anchor, count - 1, count, endPoint)) lo = count - 1;
+                    else hi = count - 1;
+                    break;
+                }
+                if (!Visible(anchor, probe, count, endPoint)) { hi = probe; break; }
+                lo = probe;
+            }
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (Visible(anchor, mid, count, endPoint)) lo = mid;
+                else hi = mid;
+            }
+            if (lo >= count - 1) break;
+            anchor = g.CellCenter(_cells[lo]);
+            path.Add(anchor);
+            i = lo;
         }
         path.Add(endPoint);
     }
+
+    private bool Visible(Vector3 from, int k, int count, Vector3 endPoint)
+        => _grid.Walk(from, k == count - 1 ? endPoint : _grid.CellCenter(_cells[k]), out _, out _);
 }

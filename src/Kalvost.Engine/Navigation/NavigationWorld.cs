@@ -251,21 +251,39 @@ public sealed partial class NavigationWorld : WorldSystem
         a.HasDestination = true;
         g.TryGetCell(target, out int x, out int z);
         int cell = g.Index(x, z);
-        if (!a.Pending && a.HasPath && a.RouteGoalCell == cell && a.RouteGridVersion == g.Version)
-        {
-            // Same cell as the last search on an unchanged grid: the search would give the same route.
-            if (a.Route.Status != NavPathStatus.Complete || !g.WalkableAt(cell)) return;
-            var end = g.ClampIntoCell(target, cell);
-            end.Y = g.SampleHeight(end);
-            int n = a.Route.CornerCount;
-            var before = n >= 2 ? a.Route.GetCorner(n - 2) : a.GroundPosition;
-            if (g.Walk(before, end, out _, out _))
-            {
-                a.Route.SetLastCorner(end);
-                return;
-            }
-        }
+        if (!a.Pending && a.HasPath && a.RouteGridVersion == g.Version && TryReuseRoute(g, a, target, cell)) return;
         Enqueue(a);
+    }
+
+    /// <summary>How far a destination may drift from the one last searched before the route is searched again.</summary>
+    public float RouteRepairDistance { get; set; } = 1.5f;
+
+    // A destination that moved a little (an enemy chasing the player sets it every frame) keeps the route: the end
+    // point moves, or one straight leg is added, as long as the grid has not changed and the leg is walkable.
+    private bool TryReuseRoute(NavGrid g, NavAgent a, Vector3 target, int cell)
+    {
+        var route = a.Route;
+        if (a.RouteGoalCell == cell && (route.Status != NavPathStatus.Complete || !g.WalkableAt(cell))) return true;
+        bool near = HorizontalDistance(target, a.SearchedTarget) <= RouteRepairDistance;
+        // Still unreachable a little further on: the nearest reachable point barely moves, keep heading there.
+        if (route.Status == NavPathStatus.Partial && near && g.TryGetCell(target, out _, out _)
+            && (!g.WalkableAt(cell) || g.RegionOf(cell) != g.RegionOf(CellOf(g, route.EndPosition)))) return true;
+        if (route.Status != NavPathStatus.Complete || !g.WalkableAt(cell) || !g.TryGetCell(target, out _, out _)) return false;
+        if (!near) return false;
+        var end = g.ClampIntoCell(target, cell);
+        end.Y = g.SampleHeight(end);
+        int n = route.CornerCount;
+        var before = n >= 2 ? route.GetCorner(n - 2) : a.GroundPosition;
+        if (a.Corner >= n - 1) before = a.GroundPosition;
+        if (g.Walk(before, end, out _, out _)) { route.SetLastCorner(end); a.RouteGoalCell = cell; return true; }
+        if (g.Walk(route.EndPosition, end, out _, out _)) { route.Append(end); a.RouteGoalCell = cell; return true; }
+        return false;
+    }
+
+    private static int CellOf(NavGrid g, Vector3 p)
+    {
+        g.TryGetCell(p, out int x, out int z);
+        return g.Index(x, z);
     }
 
     private void Enqueue(NavAgent a)
@@ -299,6 +317,7 @@ public sealed partial class NavigationWorld : WorldSystem
         g.TryGetCell(a.Target, out int x, out int z);
         a.RouteGoalCell = g.Index(x, z);
         a.RouteGridVersion = g.Version;
+        a.SearchedTarget = a.Target;
     }
 
     private void WriteTransform(NavAgent a)

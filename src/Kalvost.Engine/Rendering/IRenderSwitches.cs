@@ -23,4 +23,10 @@ public interface IRenderSwitches
 
     /// <summary>Multiplier (0..1] on every camera's far clip.</summary>
     float FarClipScale { get; }
+
+    /// <summary>Shadow map size in texels (a power of two).</summary>
+    int ShadowResolution { get; }
+
+    /// <summary>Point lights shaded per pixel (the nearest ones win).</summary>
+    int PixelLightCount { get; }
 }

@@ -6,6 +6,8 @@ public sealed class RenderSwitches : IRenderSwitches
     private float _shadowDistance = 40f;
     private float _particleDensity = 1f;
     private float _farClipScale = 1f;
+    private int _shadowResolution = 2048;
+    private int _pixelLights = 4;
 
     public bool Shadows { get; set; } = true;
 
@@ -26,6 +28,18 @@ public sealed class RenderSwitches : IRenderSwitches
     {
         get => _particleDensity;
         set => _particleDensity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _particleDensity;
+    }
+
+    public int ShadowResolution
+    {
+        get => _shadowResolution;
+        set => _shadowResolution = value >= 16 && value <= 8192 && (value & (value - 1)) == 0 ? value : _shadowResolution;
+    }
+
+    public int PixelLightCount
+    {
+        get => _pixelLights;
+        set => _pixelLights = Math.Clamp(value, 0, 8);
     }
 
     public float FarClipScale

@@ -14,6 +14,7 @@ public sealed class SceneManager
 
     private readonly World _world;
     private readonly List<SceneDefinition> _buildList = new();
+    private readonly List<SceneDefinition> _external = new();
     private readonly List<Scene> _loaded = new();
     private readonly List<AsyncLoad> _asyncQueue = new();
     private readonly List<(SceneDefinition Def, int Index, LoadSceneMode Mode)> _pending = new();
@@ -54,6 +55,22 @@ public sealed class SceneManager
         return _buildList.Count - 1;
     }
 
+    /// <summary>
+    /// Makes a scene loadable by name without a place in the build list (build index -1), for
+    /// content that arrives at run time.
+    /// </summary>
+    public void RegisterExternal(SceneDefinition definition)
+    {
+        if (IndexOf(definition.Name) >= 0 || FindExternal(definition.Name) is not null)
+            throw new ArgumentException($"Scene '{definition.Name}' is already known.");
+        _external.Add(definition);
+    }
+
+    /// <summary>Forgets a scene added with <see cref="RegisterExternal"/>; loaded copies stay loaded.</summary>
+    public bool UnregisterExternal(string name) => _external.RemoveAll(d => d.Name == name) > 0;
+
+    private SceneDefinition? FindExternal(string name) => _external.Find(d => d.Name == name);
+
     public SceneDefinition? GetDefinition(int buildIndex)
         => buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex] : null;
 
@@ -69,6 +86,7 @@ public sealed class SceneManager
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         int index = IndexOf(name);
+        if (index < 0 && FindExternal(name) is { } external) { Request(external, -1, mode); return; }
         if (index < 0) { _world.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build list."); return; }
         Request(_buildList[index], index, mode);
     }
@@ -83,6 +101,7 @@ public sealed class SceneManager
     public AsyncLoad LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         int index = IndexOf(name);
+        if (index < 0 && FindExternal(name) is { } external) return Enqueue(external, -1, mode);
         if (index < 0) _world.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build list.");
         return Enqueue(index < 0 ? null : _buildList[index], index, mode);
     }

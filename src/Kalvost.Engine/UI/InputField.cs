@@ -1,5 +1,6 @@
 using Kalvost.Engine.Events;
 using Kalvost.Engine.Input;
+using Kalvost.Engine.Objects;
 
 namespace Kalvost.Engine.UI;
 
@@ -12,9 +13,20 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private string _content = string.Empty;
     private int _limit;
 
-    public SceneEvent<string> OnValueChanged { get; } = new();
+    private SceneEvent<string> _onValueChanged = new();
+    private SceneEvent<string> _onEndEdit = new();
 
-    public SceneEvent<string> OnEndEdit { get; } = new();
+    public SceneEvent<string> OnValueChanged => _onValueChanged;
+
+    public SceneEvent<string> OnEndEdit => _onEndEdit;
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _onValueChanged = new SceneEvent<string>();
+        _onEndEdit = new SceneEvent<string>();
+        IsFocused = false;
+    }
 
     /// <summary>Shows the content.</summary>
     public Text? TextComponent { get; set; }

@@ -23,4 +23,7 @@ public sealed class PointerEventData
     public GameObject? PressedObject { get; internal set; }
 
     public bool IsPressed { get; internal set; }
+
+    /// <summary>Wheel motion this frame (y positive away from the user).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
 }

@@ -6,13 +6,19 @@ namespace Kalvost.Engine.UI;
 /// <summary>Scene events for the pointer events on this object (hover and click sounds, slot selection), wired by the scene builder.</summary>
 public sealed class PointerEvents : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
-    public SceneEvent PointerEnter { get; } = new();
-    public SceneEvent PointerExit { get; } = new();
-    public SceneEvent PointerDown { get; } = new();
-    public SceneEvent PointerUp { get; } = new();
-    public SceneEvent PointerClick { get; } = new();
-    public SceneEvent Select { get; } = new();
-    public SceneEvent Deselect { get; } = new();
+    public SceneEvent PointerEnter { get; private set; } = new();
+    public SceneEvent PointerExit { get; private set; } = new();
+    public SceneEvent PointerDown { get; private set; } = new();
+    public SceneEvent PointerUp { get; private set; } = new();
+    public SceneEvent PointerClick { get; private set; } = new();
+    public SceneEvent Select { get; private set; } = new();
+    public SceneEvent Deselect { get; private set; } = new();
+
+    protected internal override void OnCloned(Component source)
+    {
+        PointerEnter = new(); PointerExit = new(); PointerDown = new(); PointerUp = new();
+        PointerClick = new(); Select = new(); Deselect = new();
+    }
 
     public void OnPointerEnter(PointerEventData eventData) => PointerEnter.Invoke();
     public void OnPointerExit(PointerEventData eventData) => PointerExit.Invoke();

@@ -77,6 +77,11 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     protected internal override void OnEnable() => ResolveTarget();
 
+    protected internal override void OnCloned(Component source)
+    {
+        IsHovered = IsPressed = IsSelected = false;
+    }
+
     protected internal override void OnDisable()
     {
         IsHovered = IsPressed = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvost.Engine.Events;
+using Kalvost.Engine.Objects;
 
 namespace Kalvost.Engine.UI;
 
@@ -15,7 +16,16 @@ public sealed class Slider : Selectable, IDragHandler
     private float _value;
     private bool _whole;
 
-    public SceneEvent<float> OnValueChanged { get; } = new();
+    private SceneEvent<float> _onValueChanged = new();
+
+    /// <summary>Raised with the new value on each change. A copy made from a template starts with no listeners.</summary>
+    public SceneEvent<float> OnValueChanged => _onValueChanged;
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _onValueChanged = new SceneEvent<float>();
+    }
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 

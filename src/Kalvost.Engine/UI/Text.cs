@@ -9,7 +9,7 @@ public sealed class Text : Graphic
     private string _content = string.Empty;
     private bool _richText = true;
     private int _fontSize = 14;
-    private readonly List<TextRun> _runs = new();
+    private List<TextRun> _runs = new();
     private string? _parsedContent;
     private bool _parsedRich;
     private string? _plain;
@@ -31,6 +31,12 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+
+    /// <summary>Break lines at the rectangle's width (off: one line per line break, running past the edge).</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1f;
 
     /// <summary>Name of the font the renderer uses; null for its default.</summary>
     public string? Font { get; set; }
@@ -60,6 +66,13 @@ public sealed class Text : Graphic
             EnsureParsed();
             return _plain ??= JoinRuns();
         }
+    }
+
+    protected internal override void OnCloned(Objects.Component source)
+    {
+        _runs = new List<TextRun>();
+        _parsedContent = null;
+        _plain = null;
     }
 
     private void EnsureParsed()

@@ -1,4 +1,5 @@
 using Kalvost.Engine.Events;
+using Kalvost.Engine.Objects;
 
 namespace Kalvost.Engine.UI;
 
@@ -12,7 +13,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
-    public SceneEvent<bool> OnValueChanged { get; } = new();
+    private SceneEvent<bool> _onValueChanged = new();
+
+    /// <summary>Raised with the new value on each change. A copy made from a template starts with no listeners.</summary>
+    public SceneEvent<bool> OnValueChanged => _onValueChanged;
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _onValueChanged = new SceneEvent<bool>();
+    }
 
     /// <summary>The check mark, enabled exactly while the toggle is on.</summary>
     public Graphic? Graphic { get; set; }

@@ -5,13 +5,16 @@ namespace Kalvost.Engine.UI;
 /// <summary>Keeps at most one of its toggles on: switching one on switches the others off (each raising its change event).</summary>
 public sealed class ToggleGroup : Behaviour
 {
-    private readonly List<Toggle> _toggles = new();
+    private List<Toggle> _toggles = new();
 
     /// <summary>Whether clicking the lit toggle may leave none on.</summary>
     public bool AllowSwitchOff { get; set; }
 
     /// <summary>The group's active toggles in the order they joined.</summary>
     public IReadOnlyList<Toggle> Toggles => _toggles;
+
+    // The copy's toggles join it as they are enabled.
+    protected internal override void OnCloned(Component source) => _toggles = new List<Toggle>();
 
     internal void Register(Toggle t)
     {

@@ -27,6 +27,8 @@ public class UIRect : Behaviour
     internal bool GroupBlocksRaycasts = true;
     internal Canvas? RootCanvas;
     internal int LayoutStamp = -1;
+    internal Rect ClipValue;
+    internal bool HasClipValue;
 
     public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value, nameof(AnchorMin)); }
 
@@ -56,6 +58,9 @@ public class UIRect : Behaviour
     /// <summary>The root canvas this node was laid out under; null when it is under none.</summary>
     public Canvas? Canvas => RootCanvas;
 
+    /// <summary>The screen rectangle a <see cref="RectMask"/> above clips this node to, if any.</summary>
+    public Rect? ClipRect => HasClipValue ? ClipValue : null;
+
     /// <summary>Fills the parent (anchors 0..1, no offsets).</summary>
     public void Stretch()
     {
@@ -83,7 +88,12 @@ public class UIRect : Behaviour
         SizeDelta = size;
     }
 
-    protected internal override void OnEnable() => World.GetOrAddSystem<UISystem>();
+    protected internal override void OnEnable()
+    {
+        World.GetOrAddSystem<UISystem>();
+        if (GameObject.GetComponent<UIRect>() != this)
+            World.Log.WriteOnce("ui:tworects:" + GameObject.Name, $"'{GameObject.Name}' has more than one UI rect (canvas, image, text…); only the first is laid out.");
+    }
 
     private void Set(ref Vector2 field, Vector2 value, string what)
     {

@@ -21,8 +21,9 @@ public sealed partial class UISystem
             if (g.TintedBy is { } sel && sel.IsAttached && sel.TargetGraphic == g) c = Multiply(c, sel.CurrentTint);
             c = c with { A = c.A * g.GroupAlpha };
             if (c.A <= 0f) continue;
+            if (g.HasClipValue && (g.ClipValue.Width <= 0f || g.ClipValue.Height <= 0f)) continue;
             g.DrawIndex = _draw.Count;
-            _draw.Add(new UIDrawItem(g, g.ScreenRect, c, g.LayoutScale.Y, canvas));
+            _draw.Add(new UIDrawItem(g, g.ScreenRect, c, g.LayoutScale.Y, canvas, g.ClipRect));
         }
     }
 

@@ -54,14 +54,39 @@ public sealed partial class UISystem
             }
             var ls = c.Transform.LocalScale;
             scale *= new Vector2(ls.X, ls.Y);
-            Store(c, c, local, scale, offset, 1f, true, true);
-            ApplyGroup(c.GameObject, ref c.GroupAlpha, ref c.GroupInteractable, ref c.GroupBlocksRaycasts);
+            var ctx = new LayoutContext(c, scale, offset, 1f, true, true, default, false);
+            ApplyGroup(c.GameObject, ref ctx.Alpha, ref ctx.Interactable, ref ctx.Blocks);
+            Store(c, local, ctx);
             _nodes.Add(c);
-            LayoutChildren(c.Transform, c, local, scale, offset, c.GroupAlpha, c.GroupInteractable, c.GroupBlocksRaycasts);
+            ApplyMask(c, ref ctx);
+            LayoutChildren(c.Transform, local, ctx);
         }
     }
 
-    private void LayoutChildren(Transform parent, Canvas canvas, Rect parentRect, Vector2 scale, Vector2 offset, float alpha, bool interactable, bool blocks)
+    /// <summary>What a subtree inherits from above: mapping to screen pixels, group state, clipping.</summary>
+    private struct LayoutContext
+    {
+        public Canvas Canvas;
+        public Vector2 Scale, Offset;
+        public float Alpha;
+        public bool Interactable, Blocks;
+        public Rect Clip;
+        public bool HasClip;
+
+        public LayoutContext(Canvas canvas, Vector2 scale, Vector2 offset, float alpha, bool interactable, bool blocks, Rect clip, bool hasClip)
+        {
+            Canvas = canvas;
+            Scale = scale;
+            Offset = offset;
+            Alpha = alpha;
+            Interactable = interactable;
+            Blocks = blocks;
+            Clip = clip;
+            HasClip = hasClip;
+        }
+    }
+
+    private void LayoutChildren(Transform parent, Rect parentRect, LayoutContext inherited)
     {
         var kids = parent.ChildList;
         for (int i = 0; i < kids.Count; i++)
@@ -69,14 +94,13 @@ public sealed partial class UISystem
             var t = kids[i];
             var go = t.GameObject;
             if (!go.ActiveInHierarchy) continue;
-            float a = alpha;
-            bool inter = interactable, block = blocks;
-            ApplyGroup(go, ref a, ref inter, ref block);
+            var ctx = inherited;
+            ApplyGroup(go, ref ctx.Alpha, ref ctx.Interactable, ref ctx.Blocks);
             var node = go.GetComponent<UIRect>();
             if (node is null)
             {
                 // A plain object in the tree passes its parent's rectangle through.
-                LayoutChildren(t, canvas, parentRect, scale, offset, a, inter, block);
+                LayoutChildren(t, parentRect, ctx);
                 continue;
             }
             var aMin = parentRect.Min + node.AnchorMin * parentRect.Size;
@@ -88,27 +112,47 @@ public sealed partial class UISystem
             var ls = t.LocalScale;
             var s = new Vector2(ls.X, ls.Y);
             // Children live in this node's frame: scaled about its pivot, then by the parent's mapping.
-            var childScale = scale * s;
-            var childOffset = scale * (pivotPoint - s * pivotPoint) + offset;
-            Store(node, canvas, local, childScale, childOffset, a, inter, block);
+            var parentScale = ctx.Scale;
+            ctx.Scale = parentScale * s;
+            ctx.Offset = parentScale * (pivotPoint - s * pivotPoint) + ctx.Offset;
+            Store(node, local, ctx);
             _nodes.Add(node);
-            LayoutChildren(t, canvas, local, childScale, childOffset, a, inter, block);
+            ApplyMask(node, ref ctx);
+            LayoutChildren(t, local, ctx);
         }
     }
 
-    private void Store(UIRect node, Canvas canvas, Rect local, Vector2 scale, Vector2 offset, float alpha, bool inter, bool blocks)
+    private void Store(UIRect node, Rect local, in LayoutContext ctx)
     {
         node.LocalRectValue = local;
-        var p0 = local.Min * scale + offset;
-        var p1 = local.Max * scale + offset;
+        var p0 = local.Min * ctx.Scale + ctx.Offset;
+        var p1 = local.Max * ctx.Scale + ctx.Offset;
         node.ScreenRectValue = Rect.FromMinMax(Vector2.Min(p0, p1), Vector2.Max(p0, p1));
-        node.LayoutScale = scale;
-        node.LayoutOffset = offset;
-        node.GroupAlpha = alpha;
-        node.GroupInteractable = inter;
-        node.GroupBlocksRaycasts = blocks;
-        node.RootCanvas = canvas;
+        node.LayoutScale = ctx.Scale;
+        node.LayoutOffset = ctx.Offset;
+        node.GroupAlpha = ctx.Alpha;
+        node.GroupInteractable = ctx.Interactable;
+        node.GroupBlocksRaycasts = ctx.Blocks;
+        node.RootCanvas = ctx.Canvas;
+        node.ClipValue = ctx.Clip;
+        node.HasClipValue = ctx.HasClip;
         node.LayoutStamp = _layoutStamp;
+    }
+
+    private static void ApplyMask(UIRect node, ref LayoutContext ctx)
+    {
+        var mask = node.GetComponent<RectMask>();
+        if (mask is null || !mask.Enabled) return;
+        var r = node.ScreenRectValue;
+        ctx.Clip = ctx.HasClip ? Intersect(ctx.Clip, r) : r;
+        ctx.HasClip = true;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return Rect.FromMinMax(min, max);
     }
 
     private static void ApplyGroup(GameObject go, ref float alpha, ref bool interactable, ref bool blocks)

@@ -43,7 +43,7 @@ public sealed partial class UISystem
     {
         if (!g.RaycastTarget || !g.GroupBlocksRaycasts || !g.Enabled || g.LayoutStamp != _layoutStamp) return false;
         if (g.RootCanvas is { IsVisible: false }) return false;
-        if (!g.ScreenRect.Contains(p) || !g.HitsShape(p, this)) return false;
+        if (!g.ScreenRect.Contains(p) || (g.HasClipValue && !g.ClipValue.Contains(p)) || !g.HitsShape(p, this)) return false;
         var stop = g.RootCanvas?.Transform;
         for (var t = g.Transform; t is not null; t = t.Parent)
         {
@@ -68,8 +68,13 @@ public sealed partial class UISystem
         var hit = Raycast(pos);
         Move(mouse, pos, hit);
         UpdateHover(mouse, hit?.GameObject);
+        var wheel = input.MouseScrollDelta;
+        mouse.Data.ScrollDelta = wheel;
+        if (wheel != Vector2.Zero && FindHandler<IScrollHandler>(hit?.GameObject) is { } scrollTarget)
+            Deliver<IScrollHandler>(scrollTarget, mouse.Data, static (h, e) => h.OnScroll(e));
         if (input.GetMouseButtonDown(0)) Press(mouse, hit, isMouse: true);
-        if (mouse.Pressed && input.GetMouseButton(0)) Drag(mouse);
+        // Motion that led up to the press is not a drag.
+        else if (mouse.Pressed && input.GetMouseButton(0)) Drag(mouse);
         if (mouse.Pressed && input.GetMouseButtonUp(0)) Release(mouse, hit, click: true, isMouse: true);
 
         var touches = input.Touches;

@@ -36,15 +36,48 @@ public static class UITesting
         return best;
     }
 
-    /// <summary>Screen centre of the button showing <paramref name="text"/>; false when there is none.</summary>
+    /// <summary>
+    /// Screen centre of the button showing <paramref name="text"/>: a UI button, or else an
+    /// immediate-mode GUI button drawn in the last frame; false when there is none.
+    /// </summary>
     public static bool TryGetClickPoint(World world, string text, out Vector2 screenCenter)
     {
         screenCenter = default;
         var button = FindButtonByText(world, text);
-        if (button is null) return false;
-        var rect = button.GetComponent<UIRect>() ?? button.TargetGraphic;
+        var rect = button is null ? null : button.GetComponent<UIRect>() ?? button.TargetGraphic;
+        if (rect is not null)
+        {
+            screenCenter = rect.ScreenRect.Center;
+            return true;
+        }
+        var calls = world.GetOrAddSystem<UISystem>().Gui.DrawCalls;
+        for (int i = calls.Count - 1; i >= 0; i--)
+        {
+            if (calls[i].Kind != GuiDrawKind.Button || !string.Equals(calls[i].Text, text, StringComparison.Ordinal)) continue;
+            screenCenter = calls[i].Rect.Center;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Screen centre of the UI node at an object path ("Canvas/Menu/Play"); false when it is missing, inactive or not a UI node.</summary>
+    public static bool TryGetClickPointByPath(World world, string path, out Vector2 screenCenter)
+    {
+        screenCenter = default;
+        var go = world.Find(path);
+        var rect = go?.GetComponent<UIRect>();
         if (rect is null) return false;
+        world.GetOrAddSystem<UISystem>().Layout();
+        if (!rect.IsActiveAndEnabled) return false;
         screenCenter = rect.ScreenRect.Center;
+        return true;
+    }
+
+    /// <summary>Clicks the centre of the UI node at the path; false (and no input) when there is none.</summary>
+    public static bool ClickPath(HeadlessHost host, string path)
+    {
+        if (!TryGetClickPointByPath(host.World, path, out var p)) return false;
+        Click(host, p);
         return true;
     }
 

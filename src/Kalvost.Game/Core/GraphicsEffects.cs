@@ -1,4 +1,5 @@
 using Kalvost.Engine;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.Quality;
 
 namespace Kalvost.Game.Core;
@@ -18,6 +19,24 @@ public static class GraphicsEffects
             case PrefKeys.SSR: q.ScreenSpaceReflections = on; break;
             case PrefKeys.MB: q.MotionBlur = on; break;
         }
+    }
+
+    /// <summary>Sets one effect switch: its state field, its saved key, the renderer and its "on" indicator.</summary>
+    public static void SetSwitch(World world, ref bool state, bool on, string key, GameObject? indicator)
+    {
+        state = on;
+        world.Prefs.SetInt(key, on ? 1 : 0);
+        Apply(world, key, on);
+        indicator?.SetActive(on);
+    }
+
+    /// <summary>The frame-rate buttons: 60 shows the high indicator, 30 the low one; saves and applies the rate.</summary>
+    public static void SetFrameRate(World world, int fps, GameObject? highFps, GameObject? lowFps)
+    {
+        highFps?.SetActive(fps == 60);
+        lowFps?.SetActive(fps != 60);
+        world.Prefs.SetInt(PrefKeys.FPS, fps);
+        world.Time.TargetFrameRate = fps;
     }
 
     /// <summary>Restores the saved switches and frame rate at start (the stored keys are otherwise never read).</summary>

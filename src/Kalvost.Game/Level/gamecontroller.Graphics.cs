@@ -13,6 +13,7 @@ public partial class gamecontroller
 
     private QualitySettings Quality => World.GetOrAddSystem<QualitySettings>();
 
+    /// <summary>In-level presets. Each ends on its own engine level (0 low, 1 medium, 2 high, 0 lowest).</summary>
     public void SettingsButton(int button)
     {
         switch (button)
@@ -34,7 +35,6 @@ public partial class gamecontroller
                 SetEffects(bloomAndAA: true, vignetteOn: false);
                 SetLowObjects(true);
                 SetFarClip(400f);
-                Quality.SetQualityLevel(0, true);
                 break;
             case 2:
                 Hide(low);
@@ -44,7 +44,6 @@ public partial class gamecontroller
                 SetEffects(bloomAndAA: true, vignetteOn: true);
                 SetLowObjects(true);
                 SetFarClip(400f);
-                Quality.SetQualityLevel(0, true);
                 break;
             case 4:
                 Hide(low);
@@ -54,7 +53,6 @@ public partial class gamecontroller
                 SetEffects(bloomAndAA: false, vignetteOn: false);
                 SetLowObjects(false);
                 SetFarClip(35f);
-                Quality.SetQualityLevel(3, true);
                 break;
         }
     }
@@ -72,12 +70,7 @@ public partial class gamecontroller
     }
 
     private void SetSwitch(ref bool state, bool on, string key, GameObject? indicator)
-    {
-        state = on;
-        World.Prefs.SetInt(key, on ? 1 : 0);
-        GraphicsEffects.Apply(World, key, on);
-        indicator?.SetActive(on);
-    }
+        => GraphicsEffects.SetSwitch(World, ref state, on, key, indicator);
 
     private void FlipSwitch(ref bool state, string key, GameObject? indicator) => SetSwitch(ref state, !state, key, indicator);
 
@@ -104,21 +97,9 @@ public partial class gamecontroller
 
     public void MotionBlur() => FlipSwitch(ref motionBlur, PrefKeys.MB, motionBlurbutton);
 
-    public void fpsHigh()
-    {
-        Show(highFps);
-        Hide(LowFps);
-        World.Prefs.SetInt(PrefKeys.FPS, 60);
-        Time.TargetFrameRate = 60;
-    }
+    public void fpsHigh() => GraphicsEffects.SetFrameRate(World, 60, highFps, LowFps);
 
-    public void fpsLow()
-    {
-        Hide(highFps);
-        Show(LowFps);
-        World.Prefs.SetInt(PrefKeys.FPS, 30);
-        Time.TargetFrameRate = 30;
-    }
+    public void fpsLow() => GraphicsEffects.SetFrameRate(World, 30, highFps, LowFps);
 
     public void PostProcesson() => PostProcess = !PostProcess;
 }

@@ -93,8 +93,22 @@ public partial class gamecontroller
         }
     }
 
+    /// <summary>True once this level has paid and unlocked; a second call only shows the panel again.</summary>
+    public bool LevelCleared;
+
+    /// <summary>Scene data: no story level follows this one, so Next goes back to the menu.</summary>
+    public bool isLastLevel;
+
     public void LevelClear()
     {
+        if (LevelCleared)
+        {
+            HideAll(ObjectsToOff);
+            Show(LevelClearPanel);
+            Time.TimeScale = 0f;
+            return;
+        }
+        LevelCleared = true;
         if (rateus) NativeReviewRequest.RequestReview(World);
         levelIndex++;
         World.Prefs.SetInt(PrefKeys.Level(levelIndex), 1);
@@ -114,7 +128,9 @@ public partial class gamecontroller
                 Hide(LevelClearPanel);
                 if (World.Prefs.GetInt(PrefKeys.Sound) != 1) PlayMusic();
                 LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(levelIndex));
+                // after the last level there is no next scene: go to the menu instead
+                bool hasNext = !isLastLevel && World.Scenes.GetDefinition(levelIndex) is not null;
+                StartCoroutine(LoadlevelWithProgress(hasNext ? levelIndex : 0));
                 break;
             case 1:
                 LoadingPrelude();
@@ -130,18 +146,7 @@ public partial class gamecontroller
 
     /// <summary>Loads a scene by build index behind the progress bar (the game's one loading pattern).</summary>
     public IEnumerator LoadlevelWithProgress(int levelIndex)
-    {
-        yield return new WaitForSeconds(1f);
-        ao = World.Scenes.LoadSceneAsync(levelIndex);
-        ao.AllowSceneActivation = false;
-        while (!ao.IsDone)
-        {
-            if (ProgressBar is not null) ProgressBar.Value = ao.Progress;
-            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
-            World.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
-            yield return null;
-        }
-    }
+        => LoadingRoutine.Run(World, scenes => scenes.LoadSceneAsync(levelIndex), op => ao = op, ProgressBar, logAsync: false, logProgress: true);
 
     public void MissionComplete()
     {
@@ -192,6 +197,7 @@ public partial class gamecontroller
     public void SoundOn()
     {
         World.Prefs.SetInt(PrefKeys.Sound, 0);
+        World.GetOrAddSystem<AudioSystem>().Paused = false; // a mute from the menu would otherwise keep the level silent
         PlayMusic();
         Hide(SoundOfff);
         Show(SoundOnn);

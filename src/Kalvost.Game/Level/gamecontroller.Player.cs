@@ -1,19 +1,37 @@
 using Kalvost.Engine.Objects;
+using Kalvost.Toolkit.Character;
+using Kalvost.Toolkit.Character.Camera;
 
 namespace Kalvost.Game.Level;
 
 public partial class gamecontroller
 {
-    private void TakePlayerController(GameObject player) => _playerObject = player;
+    /// <summary>The player's character controller (health, recovery, hit flag).</summary>
+    public ThirdPersonController? playerController;
 
-    private GameObject? _playerObject;
+    private void TakePlayerController(GameObject player)
+    {
+        playerController = player.GetComponentInChildren<ThirdPersonController>();
+        if (playerController is null) World.Log.Write($"gamecontroller: the player '{player.Name}' has no character controller.");
+    }
 
     private void SetPlayerHealthForLevel()
     {
-        _playerObject?.SendMessage("SetLevelHealth", 1000f);
+        if (playerController is null) return;
+        playerController.ChangeMaxHealth(1000f);
+        playerController.ChangeHealth(1000f);
+        playerController.HealthRecovery = 1000f;
     }
 
-    private void SetPlayerHitFlag(bool on) => _playerObject?.SendMessage("SetHitFlag", on);
+    private void SetPlayerHitFlag(bool on)
+    {
+        if (playerController is not null) playerController.HitFlag = on;
+    }
 
-    private void ResetCameraRig() => cam?.GameObject.SendMessage("ResetCamera");
+    private void ResetCameraRig()
+    {
+        var rig = cam?.GetComponent<ThirdPersonCamera>();
+        if (rig is not null) rig.ResetCamera();
+        else World.Log.Write("gamecontroller.CamReset: the level camera has no camera rig.");
+    }
 }

@@ -74,6 +74,6 @@ public partial class gamecontroller
     public void UpdateRefelectionProbe()
     {
         foreach (var probe in reflectionProbe)
-            if (probe.IsAlive()) probe.RenderProbe();
+            if (probe.IsAlive()) probe.RequestRender();
     }
 }

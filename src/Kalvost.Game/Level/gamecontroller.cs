@@ -7,7 +7,6 @@ using Kalvost.Engine.UI;
 using Kalvost.Game.AI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Player;
-using ReflectionProbe = Kalvost.Engine.Quality.ReflectionProbe;
 
 namespace Kalvost.Game.Level;
 
@@ -68,7 +67,8 @@ public partial class gamecontroller : Behaviour
     {
         Time.TimeScale = 1f;
         if (!string.IsNullOrEmpty(LevelName)) World.Scenes.LoadScene(LevelName, LoadSceneMode.Additive);
-        levelIndex = World.Scenes.ActiveScene.BuildIndex;
+        // the environment scene makes itself active, so take the index of the scene this controller lives in
+        levelIndex = GameObject.Scene.BuildIndex;
     }
 
     protected override void Start()

@@ -87,12 +87,7 @@ public partial class MainMenuScript
     public void Patato() => ShowOnly(patato);
 
     private void SetSwitch(ref bool state, bool on, string key, GameObject? indicator)
-    {
-        state = on;
-        World.Prefs.SetInt(key, on ? 1 : 0);
-        GraphicsEffects.Apply(World, key, on);
-        indicator?.SetActive(on);
-    }
+        => GraphicsEffects.SetSwitch(World, ref state, on, key, indicator);
 
     public void Bloom() => SetSwitch(ref bloom, !bloom, PrefKeys.Bloom, bloombutton);
 
@@ -106,19 +101,7 @@ public partial class MainMenuScript
 
     public void MotionBlur() => SetSwitch(ref motionBlur, !motionBlur, PrefKeys.MB, motionBlurbutton);
 
-    public void fpsHigh()
-    {
-        highFps?.SetActive(true);
-        LowFps?.SetActive(false);
-        World.Prefs.SetInt(PrefKeys.FPS, 60);
-        Time.TargetFrameRate = 60;
-    }
+    public void fpsHigh() => GraphicsEffects.SetFrameRate(World, 60, highFps, LowFps);
 
-    public void fpsLow()
-    {
-        highFps?.SetActive(false);
-        LowFps?.SetActive(true);
-        World.Prefs.SetInt(PrefKeys.FPS, 30);
-        Time.TargetFrameRate = 30;
-    }
+    public void fpsLow() => GraphicsEffects.SetFrameRate(World, 30, highFps, LowFps);
 }

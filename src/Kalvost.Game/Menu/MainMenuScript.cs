@@ -3,7 +3,6 @@ using System.Globalization;
 using Kalvost.Engine.Audio;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scenes;
-using Kalvost.Engine.Scheduling;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 
@@ -75,33 +74,10 @@ public partial class MainMenuScript : Behaviour
     }
 
     public IEnumerator LoadlevelWithProgress(int levelindex)
-    {
-        yield return new WaitForSeconds(1f);
-        World.Log.Write("async");
-        ao = World.Scenes.LoadSceneAsync(levelindex);
-        ao.AllowSceneActivation = false;
-        while (!ao.IsDone)
-        {
-            if (ProgressBar is not null) ProgressBar.Value = ao.Progress;
-            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
-            yield return null;
-        }
-    }
+        => LoadingRoutine.Run(World, scenes => scenes.LoadSceneAsync(levelindex), op => ao = op, ProgressBar, logAsync: true, logProgress: false);
 
     public IEnumerator LoadlevelWithProgress(string levelindex)
-    {
-        yield return new WaitForSeconds(1f);
-        World.Log.Write("async");
-        ao = World.Scenes.LoadSceneAsync(levelindex);
-        ao.AllowSceneActivation = false;
-        while (!ao.IsDone)
-        {
-            if (ProgressBar is not null) ProgressBar.Value = ao.Progress;
-            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
-            World.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
-            yield return null;
-        }
-    }
+        => LoadingRoutine.Run(World, scenes => scenes.LoadSceneAsync(levelindex), op => ao = op, ProgressBar, logAsync: true, logProgress: true);
 
     public void AddCoins(int amount) => World.Prefs.SetInt(PrefKeys.Cash, World.Prefs.GetInt(PrefKeys.Cash) + amount);
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scenes;
-using Kalvost.Engine.Scheduling;
 using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Menu;
@@ -14,7 +13,7 @@ public class openlevel : Behaviour
 
     public void openLevelSet()
     {
-        int next = World.Scenes.ActiveScene.BuildIndex + 1;
+        int next = GameObject.Scene.BuildIndex + 1; // the gameplay scene, not the environment made active
         World.Log.Write(next.ToString(CultureInfo.InvariantCulture));
         World.Prefs.SetInt(PrefKeys.Level(next), 1);
         World.Prefs.SetInt(PrefKeys.IsPlayed(next), 1);
@@ -23,15 +22,5 @@ public class openlevel : Behaviour
     public void goToMenu() => StartCoroutine(LoadlevelWithProgress(0));
 
     private IEnumerator LoadlevelWithProgress(int levelindex)
-    {
-        yield return new WaitForSeconds(1f);
-        ao = World.Scenes.LoadSceneAsync(levelindex);
-        ao.AllowSceneActivation = false;
-        while (!ao.IsDone)
-        {
-            if (ao.Progress == 0.9f) ao.AllowSceneActivation = true;
-            World.Log.Write(ao.Progress.ToString(CultureInfo.InvariantCulture));
-            yield return null;
-        }
-    }
+        => LoadingRoutine.Run(World, scenes => scenes.LoadSceneAsync(levelindex), op => ao = op, bar: null, logAsync: false, logProgress: true);
 }

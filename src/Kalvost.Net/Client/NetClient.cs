@@ -45,6 +45,7 @@ public sealed partial class NetClient : IDisposable
             AutoRecycle = true,
             DisconnectTimeout = Settings.DisconnectTimeoutMs,
             UpdateTime = 15,
+            EnableStatistics = true,
         };
         _builder = new RpcBuilder(this);
         _nickName = Settings.Nickname;
@@ -145,7 +146,7 @@ public sealed partial class NetClient : IDisposable
             Notify(DisconnectCause.ExceptionOnConnect, static (l, c) => l.OnDisconnected(c));
             return false;
         }
-        if (!_net.IsRunning && !_net.Start())
+        if (!_net.IsRunning && !(Settings.ManualMode ? _net.StartInManualMode(0) : _net.Start()))
         {
             Log("net: could not open a UDP socket");
             return false;
@@ -156,7 +157,8 @@ public sealed partial class NetClient : IDisposable
         LastDisconnectMessage = string.Empty;
         State = ClientState.Connecting;
         _peer = _net.Connect(new IPEndPoint(address, Settings.Port), _w.WrittenSpan);
-        _net.TriggerUpdate();
+        _lastManualUpdate = _clock();
+        Flush();
         return true;
     }
 
@@ -201,18 +203,43 @@ public sealed partial class NetClient : IDisposable
         double now = _clock();
         if (IsConnected && now >= _nextPingAt) SendPing(now);
         if (InRoom && IsMessageQueueRunning) MaybeSendStream(now);
-        if (_needsFlush)
+        if (Settings.ManualMode) ManualUpdate(now);
+        else if (_needsFlush)
         {
             _needsFlush = false;
             _net.TriggerUpdate();
         }
     }
 
+    private double _lastManualUpdate;
+
+    private void ManualUpdate(double now)
+    {
+        _needsFlush = false;
+        float elapsedMs = (float)Math.Clamp((now - _lastManualUpdate) * 1000.0, 0.0, 1000.0);
+        _lastManualUpdate = now;
+        _net.ManualUpdate(elapsedMs);
+    }
+
+    /// <summary>Bytes and packets this client's socket moved, LiteNetLib headers included.</summary>
+    public (long BytesSent, long BytesReceived, long PacketsSent, long PacketsReceived) TrafficTotals
+    {
+        get
+        {
+            var st = _net.Statistics;
+            return (st.BytesSent, st.BytesReceived, st.PacketsSent, st.PacketsReceived);
+        }
+    }
+
     /// <summary>Hands queued sends to the network thread now.</summary>
     public void Flush()
     {
-        _needsFlush = false;
-        _net.TriggerUpdate();
+        if (Settings.ManualMode) ManualUpdate(_clock());
+        else
+        {
+            _needsFlush = false;
+            _net.TriggerUpdate();
+        }
     }
 
     private void SendPing(double now)
@@ -248,7 +275,7 @@ public sealed partial class NetClient : IDisposable
 
     private void AfterSend()
     {
-        if (Settings.AutoFlush) _net.TriggerUpdate();
+        if (Settings.AutoFlush && !Settings.ManualMode) _net.TriggerUpdate();
         else _needsFlush = true;
     }
 
@@ -257,7 +284,7 @@ public sealed partial class NetClient : IDisposable
     {
         if (_peer is null) return;
         _peer.Send(data, reliable ? NetChannels.Reliable : NetChannels.State, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
-        _net.TriggerUpdate();
+        Flush();
     }
 
     public void Dispose()

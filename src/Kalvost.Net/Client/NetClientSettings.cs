@@ -17,6 +17,11 @@ public sealed class NetClientSettings
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>Send at once after each call instead of at the network thread's next tick.</summary>
     public bool AutoFlush { get; set; } = true;
+    /// <summary>
+    /// Run without LiteNetLib's background threads: <see cref="NetClient.Service"/> also receives and
+    /// sends. For many clients driven from few threads (load tests); latency then follows the frame rate.
+    /// </summary>
+    public bool ManualMode { get; set; }
     /// <summary>Monotonic time in seconds; null uses a stopwatch. Tests step a manual clock.</summary>
     public Func<double>? Clock { get; set; }
     /// <summary>Where the client writes its log lines; null drops them.</summary>

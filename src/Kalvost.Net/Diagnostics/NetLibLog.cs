@@ -10,7 +10,11 @@ namespace Kalvost.Net.Diagnostics;
 /// </summary>
 public sealed class NetLibLog : INetLogger
 {
+    private const int MaxLinesPerSecond = 10;
     private readonly Action<string> _sink;
+    private readonly object _gate = new();
+    private long _windowStart;
+    private int _inWindow;
 
     private NetLibLog(Action<string> sink) => _sink = sink;
 
@@ -26,6 +30,17 @@ public sealed class NetLibLog : INetLogger
     public void WriteNet(NetLogLevel level, string str, params object[] args)
     {
         if (level != NetLogLevel.Error && level != NetLogLevel.Warning) return;
+        // The library can complain once per garbage datagram: keep a budget of its own.
+        lock (_gate)
+        {
+            long now = Environment.TickCount64;
+            if (now - _windowStart >= 1000)
+            {
+                _windowStart = now;
+                _inWindow = 0;
+            }
+            if (++_inWindow > MaxLinesPerSecond) return;
+        }
         string line;
         try { line = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args); }
         catch (FormatException) { line = str; }

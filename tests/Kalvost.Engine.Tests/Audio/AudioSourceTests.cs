@@ -94,6 +94,35 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void One_shots_during_the_global_pause_are_dropped_but_the_clip_waits()
+    {
+        var menu = Source(null, playOnAwake: false);
+        menu.IgnoreListenerPause = true;
+        var world = Source(OneSecond("music"), playOnAwake: false);
+        Audio.Paused = true;
+
+        world.PlayOneShot(OneSecond("hit"));
+        menu.PlayOneShot(OneSecond("click"));
+        world.Play();
+
+        Assert.Equal(new[] { "click", "music" }, Audio.Voices.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
+    public void Voice_cap_ends_the_oldest_one_shot_first()
+    {
+        Audio.MaxVoices = 3;
+        var music = Source(OneSecond("music"));
+        music.PlayOneShot(OneSecond("a"));
+        music.PlayOneShot(OneSecond("b"));
+
+        music.PlayOneShot(OneSecond("c"));
+
+        Assert.Equal(new[] { "music", "b", "c" }, Audio.Voices.Select(v => v.Clip.Name));
+        Assert.Equal(3, music.Voices.Count);
+    }
+
+    [Fact]
     public void Time_scale_zero_does_not_stop_audio()
     {
         var source = Source(OneSecond());
@@ -252,5 +281,17 @@ public class AudioSourceTests
         b.Enabled = false;
         Assert.Same(a, Audio.Listener);
         Assert.True(_host.World.Log.Contains("2 audio listeners"));
+    }
+
+    [Fact]
+    public void Clips_are_found_by_name_and_a_missing_name_logs_once()
+    {
+        var hit = SoundPresets.Hit();
+        Audio.AddClip(hit);
+
+        Assert.Same(hit, Audio.GetClip("hit"));
+        Assert.Null(Audio.GetClip("roar"));
+        Assert.Null(Audio.GetClip("roar"));
+        Assert.Equal(1, _host.World.Log.Count("No audio clip named 'roar'"));
     }
 }

@@ -106,10 +106,36 @@ public class VirtualInputTests
         Assert.Equal(2f, Input.GetAxis("Mouse Y"), 3);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0f)]     // inside the dead zone
+    [InlineData(1f, 1f)]
+    [InlineData(-0.595f, -0.5f)] // rescaled past the dead zone of 0.19
+    [InlineData(float.NaN, 0f)]
+    public void Gamepad_sticks_feed_the_movement_axes_past_a_dead_zone(float stick, float expected)
+    {
+        Input.SetGamepadAxis(AnalogAxis.LeftStickX, stick);
+        _host.Step();
+        Assert.Equal(expected, Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(expected, Input.GetAxisRaw("Horizontal"), 3);
+    }
+
+    [Fact]
+    public void The_strongest_of_keys_and_stick_wins()
+    {
+        Input.SetGamepadAxis(AnalogAxis.LeftStickY, -0.6f);
+        Input.SetKey(KeyCode.W, true);
+        _host.Step(1, 0.1);
+        Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
+        Assert.True(Input.GetAxis("Vertical") < 0f); // smoothed keys (0.3) are weaker than the stick
+        Input.SetKey(KeyCode.JoystickButton0, true);
+        _host.Step();
+        Assert.True(Input.GetButtonDown("Jump"));
+    }
+
     [Fact]
     public void Rebinding_takes_effect_for_buttons_already_read()
     {
-        Input.SetKey(KeyCode.Space, true);
+        Input.SetKey(KeyCode.X, true);
         _host.Step();
         Assert.True(Input.GetButton("Jump"));
         Input.KeyMap.BindButton("Jump", KeyCode.J);
@@ -121,11 +147,14 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Each_world_gets_its_own_default_map()
+    public void Space_stays_free_for_the_game_and_each_world_gets_its_own_default_map()
     {
         var other = new HeadlessHost();
+        Assert.True(Input.KeyMap.TryGetButton("Jump", out var mine));
+        Assert.DoesNotContain(KeyCode.Space, mine);
         Input.KeyMap.BindButton("Jump", KeyCode.J);
         Assert.True(other.World.GetOrAddSystem<InputState>().KeyMap.TryGetButton("Jump", out var keys));
-        Assert.Equal(new[] { KeyCode.Space }, keys);
+        Assert.Contains(KeyCode.X, keys);
+        Assert.DoesNotContain(KeyCode.J, keys);
     }
 }

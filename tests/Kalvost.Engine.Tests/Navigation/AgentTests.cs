@@ -168,6 +168,43 @@ public class AgentTests
     }
 
     [Fact]
+    public void DestinationDriftingALittleKeepsTheRouteAndALargeMoveSearchesAgain()
+    {
+        var s = new NavScene();
+        s.Wall(9, 0, 11, 14);
+        var agent = s.Agent(new Vector3(3, 0, 3));
+        agent.SetDestination(new Vector3(17, 0, 3));
+        s.Host.Step();
+        int corners = agent.Route.CornerCount;
+
+        agent.SetDestination(new Vector3(17, 0, 4));   // 1 m further
+        Assert.False(agent.PathPending);
+        Assert.Equal(new Vector3(17, 0, 4), agent.PathEndPosition);
+        Assert.InRange(agent.Route.CornerCount, corners, corners + 1);
+
+        agent.SetDestination(new Vector3(17, 0, 8));   // 5 m from the searched destination
+        Assert.True(agent.PathPending);
+        s.Host.Step();
+        Assert.Equal(new Vector3(17, 0, 8), agent.PathEndPosition);
+    }
+
+    [Fact]
+    public void DriftingUnreachableDestinationDoesNotSearchEveryCell()
+    {
+        var s = new NavScene();
+        s.Wall(10, 0, 10.5f, 20);
+        var agent = s.Agent(new Vector3(3, 0, 10));
+        agent.SetDestination(new Vector3(15, 0, 10));
+        s.Host.Step();
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        for (int i = 1; i <= 5; i++)
+        {
+            agent.SetDestination(new Vector3(15 + i * 0.25f, 0, 10));
+            Assert.False(agent.PathPending);
+        }
+    }
+
+    [Fact]
     public void RemainingDistanceIsZeroWithoutPathAndResetPathStops()
     {
         var s = new NavScene();

@@ -1,5 +1,6 @@
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Quality;
+using Kalvost.Engine.Rendering;
 
 namespace Kalvost.Engine.Tests.Quality;
 
@@ -8,49 +9,34 @@ public class ReflectionProbeTests
     private readonly HeadlessHost _host = new();
 
     [Fact]
-    public void Render_requests_are_counted_until_the_renderer_takes_them()
+    public void Requests_reach_the_renderers_probe_and_coalesce_into_one_render()
     {
-        var probe = _host.World.CreateObject("probe").AddComponent<ReflectionProbe>();
-        var system = _host.World.GetSystem<ReflectionProbeSystem>()!;
+        var probe = _host.World.CreateObject("probe").AddComponent<Kalvost.Engine.Quality.ReflectionProbe>();
+        var scene = _host.World.GetOrAddSystem<RenderScene>();
 
-        int first = probe.RenderProbe();
-        int second = probe.RenderProbe();
+        probe.RenderProbe();
+        probe.RenderProbe();
 
-        Assert.Same(probe, Assert.Single(system.Probes));
-        Assert.Equal(2, system.PendingRenders);
-        Assert.False(probe.IsFinishedRendering(first));
-        Assert.Equal(2, probe.TakeRenderRequests());
-        probe.MarkRendered();
-        Assert.True(probe.IsFinishedRendering(second));
-        Assert.Equal(0, probe.TakeRenderRequests());
+        var target = Assert.Single(scene.Probes);
+        Assert.Same(probe.Target, target);
+        Assert.True(target.RenderRequested);
+        Assert.True(probe.RenderPending);
+        target.MarkRendered();
+        Assert.False(probe.RenderPending);
         Assert.Equal(1, probe.RenderCount);
+        Assert.Equal(2, probe.RequestCount);
     }
 
     [Fact]
-    public void Refresh_modes_decide_the_automatic_renders()
+    public void An_existing_renderer_probe_on_the_object_is_reused()
     {
-        var onAwake = _host.World.CreateObject("a").AddComponent<ReflectionProbe>(p => p.Refresh = ReflectionProbeRefresh.OnAwake);
-        var everyFrame = _host.World.CreateObject("b").AddComponent<ReflectionProbe>(p => p.Refresh = ReflectionProbeRefresh.EveryFrame);
-        var scripted = _host.World.CreateObject("c").AddComponent<ReflectionProbe>();
+        var go = _host.World.CreateObject("probe");
+        var existing = go.AddComponent<Kalvost.Engine.Rendering.ReflectionProbe>();
+        var probe = go.AddComponent<Kalvost.Engine.Quality.ReflectionProbe>();
 
-        Assert.Equal(1, onAwake.TakeRenderRequests());
-        Assert.Equal(0, onAwake.TakeRenderRequests());
-        Assert.Equal(1, everyFrame.TakeRenderRequests());
-        Assert.Equal(1, everyFrame.TakeRenderRequests());
-        Assert.Equal(0, scripted.TakeRenderRequests());
-    }
+        probe.RenderProbe();
 
-    [Fact]
-    public void Disabled_probes_leave_the_list()
-    {
-        var probe = _host.World.CreateObject("probe").AddComponent<ReflectionProbe>();
-        var system = _host.World.GetSystem<ReflectionProbeSystem>()!;
-
-        probe.GameObject.SetActive(false);
-        Assert.Empty(system.Probes);
-        probe.GameObject.SetActive(true);
-        Assert.Single(system.Probes);
-        _host.World.DestroyImmediate(probe.GameObject);
-        Assert.Empty(system.Probes);
+        Assert.Same(existing, probe.Target);
+        Assert.Single(go.GetComponents<Kalvost.Engine.Rendering.ReflectionProbe>());
     }
 }

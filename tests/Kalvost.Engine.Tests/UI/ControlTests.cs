@@ -182,6 +182,20 @@ public class ControlTests
         LayoutTests.AssertRect(new Rect(100, 100, 150, 20), fill.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 125f, 100f, 0.25f)]
+    [InlineData(SliderDirection.RightToLeft, 125f, 100f, 0.75f)]
+    [InlineData(SliderDirection.TopToBottom, 100f, 125f, 0.25f)]
+    [InlineData(SliderDirection.BottomToTop, 100f, 125f, 0.75f)] // screen y grows downward
+    public void Pressing_a_slider_reads_the_pointer_along_its_direction(SliderDirection dir, float x, float y, float expected)
+    {
+        var f = new UiFixture();
+        var track = f.Add<Image>("Track", null, 100, 100, 100, 100);
+        var slider = track.GameObject.AddComponent<Slider>(s => s.Direction = dir);
+        f.Press(new(x, y));
+        Assert.Equal(expected, slider.NormalizedValue, 3);
+    }
+
     [Fact]
     public void A_filled_image_as_slider_fill_gets_the_fill_amount()
     {

@@ -63,6 +63,7 @@ public sealed class LevelFixture
         {
             c.LevelName = n == 1 ? "ENV 1" : "";
             c.coins = 100 * n;
+            c.isLastLevel = n == 5;
             c.ObjectsToOff = new[] { controls };
             c.pauseMenuPanel = Panel("Pause");
             c.SettingsPanel = Panel("Settings");

@@ -160,10 +160,10 @@ public class gamecontrollerTests
 
     [Theory]
     [InlineData(0, 1, 0, 100f)]
-    [InlineData(1, 2, 0, 400f)]
-    [InlineData(2, 3, 0, 400f)]
-    [InlineData(4, 1, 3, 35f)]
-    public void In_level_presets_store_the_value_and_leave_the_documented_engine_level_and_far_clip(int button, int saved, int engineLevel, float far)
+    [InlineData(1, 2, 1, 400f)]
+    [InlineData(2, 3, 2, 400f)]
+    [InlineData(4, 1, 0, 35f)]
+    public void In_level_presets_store_the_value_and_end_on_their_own_engine_level_and_far_clip(int button, int saved, int engineLevel, float far)
     {
         _f.Load(2);
         var c = _f.Controller;
@@ -173,5 +173,57 @@ public class gamecontrollerTests
         Assert.Equal(far, c.cam!.FarClip);
         c.SettingsButton(3); // outside the handled set
         Assert.Equal(saved, _f.World.Prefs.GetInt(PrefKeys.QualitySettings));
+    }
+
+    [Fact]
+    public void A_second_level_clear_pays_and_unlocks_nothing_more_so_next_loads_the_following_level()
+    {
+        _f.Load(3);
+        var c = _f.Controller;
+        c.LevelClear();
+        c.LevelClear();
+        Assert.Equal(300, _f.World.Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(4, c.levelIndex);
+        Assert.Equal(0, _f.World.Prefs.GetInt("5"));
+        Assert.True(c.LevelClearPanel!.ActiveSelf);
+        c.LevelClearButton(0);
+        Assert.True(_f.StepUntilScene(4));
+    }
+
+    [Fact]
+    public void Next_after_the_last_level_goes_to_the_menu()
+    {
+        _f.Load(5);
+        _f.Controller.LevelClear();
+        _f.Controller.LevelClearButton(0);
+        Assert.True(_f.StepUntilScene(0));
+    }
+
+    [Fact]
+    public void Unmuting_in_a_level_clears_the_global_pause_a_menu_mute_left()
+    {
+        _f.Load(2);
+        var audio = _f.World.GetOrAddSystem<Kalvost.Engine.Audio.AudioSystem>();
+        audio.Paused = true; // muted in the menu
+        _f.Controller.SoundOn();
+        Assert.False(audio.Paused);
+        Assert.Equal(0, _f.World.Prefs.GetInt(PrefKeys.Sound));
+    }
+
+    [Fact]
+    public void Level_with_an_active_environment_keeps_its_own_build_index_for_unlocks_and_restarts()
+    {
+        _f.Load(1); // loads ENV 1, which makes itself the active scene
+        _f.Host.Step(2);
+        Assert.Equal("ENV 1", _f.World.Scenes.ActiveScene.Name);
+        var opener = _f.Controller.GameObject.AddComponent<Kalvost.Game.Menu.openlevel>();
+        opener.openLevelSet();
+        Assert.Equal(1, _f.World.Prefs.GetInt("2"));
+        var restarter = _f.Controller.GameObject.AddComponent<Kalvost.Game.Menu.restart>();
+        var old = _f.Controller;
+        restarter.Restart();
+        _f.Host.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.Equal("Level1", _f.World.FindObjectOfType<gamecontroller>()!.GameObject.Scene.Name);
     }
 }

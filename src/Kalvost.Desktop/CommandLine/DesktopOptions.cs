@@ -1,0 +1,37 @@
+namespace Kalvost.Desktop.CommandLine;
+
+/// <summary>What the player (or a test) asked for on the command line, already checked.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Scene name or build index as typed; null for the default scene.</summary>
+    public string? Scene { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before the screenshot is taken and the app quits; null without --screenshot.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public string? DumpUiPath { get; init; }
+
+    public bool FpsReport { get; init; }
+
+    /// <summary>True for --fullscreen, false for --windowed, null to use the saved setting.</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>Quality level name or index as typed; null keeps the saved level.</summary>
+    public string? Quality { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Scripted and screenshot runs step a fixed 1/60 s per frame so they replay the same way.</summary>
+    public bool FixedStep => ScreenshotPath is not null || ScriptPath is not null;
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kalvost.Engine.Input;
+using Raylib_cs;
+using GamepadAxis = Raylib_cs.GamepadAxis;
+
+namespace Kalvost.Desktop.Platform;
+
+/// <summary>
+/// Feeds the engine's input model each frame from the keyboard, mouse and first gamepad, merged
+/// with what a script holds. While a script runs, the pointer is the script's alone.
+/// </summary>
+internal sealed class DeviceInput
+{
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+        GamepadButton.LeftThumb, GamepadButton.RightThumb,
+    ];
+
+    private readonly bool[] _scriptKeys = new bool[(int)KeyCode.JoystickButton9 + 1];
+    private Vector2 _scriptPointer = new(640, 360);
+    private bool _scriptButton;
+    private readonly char[] _typed = new char[32];
+
+    /// <summary>True when a script drives the pointer.</summary>
+    public bool Scripted { get; set; }
+
+    public void SetScriptKey(KeyCode key, bool down) => _scriptKeys[(int)key] = down;
+
+    public void SetScriptPointer(Vector2 reference) => _scriptPointer = reference;
+
+    public void SetScriptButton(bool down) => _scriptButton = down;
+
+    public void Feed(InputState input, int width, int height)
+    {
+        input.SetScreenSize(width, height);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (var k = KeyCode.A; k <= KeyCode.JoystickButton9; k++)
+        {
+            bool held = _scriptKeys[(int)k];
+            if (k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2)
+            {
+                int b = k - KeyCode.Mouse0;
+                held |= Scripted ? b == 0 && _scriptButton : Raylib.IsMouseButtonDown((MouseButton)b);
+            }
+            else if (k >= KeyCode.JoystickButton0) held |= pad && Raylib.IsGamepadButtonDown(0, PadButtons[k - KeyCode.JoystickButton0]);
+            else
+            {
+                var rk = KeyTable.ToRaylib(k);
+                held |= rk != KeyboardKey.Null && Raylib.IsKeyDown(rk);
+            }
+            input.SetKey(k, held);
+        }
+        input.SetMousePosition(Scripted ? input.ScreenFromReference(_scriptPointer) : Raylib.GetMousePosition());
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel);
+        int n = 0;
+        for (int c = Raylib.GetCharPressed(); c > 0 && n < _typed.Length - 1; c = Raylib.GetCharPressed())
+            if (c < 0x10000) _typed[n++] = (char)c;
+        if (n > 0) input.AddTypedText(_typed.AsSpan(0, n));
+        if (pad)
+        {
+            // The left stick drives the movement axes alongside the keys.
+            Stick(input, "Horizontal", Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), ref _stickX);
+            Stick(input, "Vertical", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), ref _stickY);
+        }
+    }
+
+    private bool _stickX, _stickY;
+
+    // Writes outside the dead zone, and one zero when the stick returns, so on-screen controls keep the axis otherwise.
+    private static void Stick(InputState input, string axis, float value, ref bool active)
+    {
+        if (MathF.Abs(value) > 0.15f) { input.SetAxis(axis, value); active = true; }
+        else if (active) { input.SetAxis(axis, 0f); active = false; }
+    }
+}

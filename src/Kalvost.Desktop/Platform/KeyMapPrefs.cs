@@ -1,0 +1,43 @@
+using Kalvost.Engine.Diagnostics;
+using Kalvost.Engine.Input;
+using Kalvost.Engine.Prefs;
+
+namespace Kalvost.Desktop.Platform;
+
+/// <summary>
+/// Rebinds named buttons from the preference store: key "keymap.NAME" holds key names separated
+/// by commas (for example "keymap.Jump" = "J"). Bad entries are logged and leave the default.
+/// </summary>
+internal static class KeyMapPrefs
+{
+    public const string Prefix = "keymap.";
+
+    public static void Apply(IPreferenceStore prefs, InputState input, EngineLog log)
+    {
+        var map = input.KeyMap;
+        var names = new List<string>(map.Buttons.Keys);
+        bool changed = false;
+        foreach (var name in names)
+        {
+            string key = Prefix + name;
+            if (!prefs.HasKey(key)) continue;
+            var keys = Parse(prefs.GetString(key), out string? bad);
+            if (keys is null) { log.Write($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
+            map.BindButton(name, keys);
+            changed = true;
+        }
+        if (changed) input.SetKeyMap(map);
+    }
+
+    /// <summary>Key codes from "A, Space"; null with the offending name when one is unknown or the list is empty.</summary>
+    public static KeyCode[]? Parse(string text, out string? bad)
+    {
+        bad = null;
+        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length == 0) { bad = text; return null; }
+        var keys = new KeyCode[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!KeyTable.TryParse(parts[i], out keys[i])) { bad = parts[i]; return null; }
+        return keys;
+    }
+}

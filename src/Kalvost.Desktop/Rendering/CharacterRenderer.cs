@@ -1,0 +1,50 @@
+using System.Numerics;
+using Kalvost.Desktop.Rendering.Characters;
+using Kalvost.Engine.Diagnostics;
+using Kalvost.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kalvost.Desktop.Rendering;
+
+/// <summary>Poses and draws humanoids: one skinned mesh per build, one draw call per character.</summary>
+internal sealed class CharacterRenderer : IDisposable
+{
+    private readonly Dictionary<CharacterBuild, (HumanoidSkeleton Skeleton, Mesh Mesh)> _builds = new();
+    private readonly HumanoidPoser _poser;
+    private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    public CharacterRenderer(EngineLog log) => _poser = new HumanoidPoser(new PoseLibrary(log));
+
+    public (HumanoidSkeleton Skeleton, Mesh Mesh) For(CharacterBuild build)
+    {
+        if (_builds.TryGetValue(build, out var entry)) return entry;
+        var sk = new HumanoidSkeleton(build);
+        entry = (sk, HumanoidMesh.Build(sk));
+        _builds[build] = entry;
+        return entry;
+    }
+
+    /// <summary>Poses the rig, writes its hand sockets, and fills the bone uniforms of the shader.</summary>
+    public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world)
+    {
+        var (sk, mesh) = For(rig.Build);
+        _poser.Pose(sk, rig.Pose, world);
+        var model = _poser.Model;
+        for (int i = 0; i < HumanoidSkeleton.BoneCount; i++) _bones[i] = Matrix4x4.Transpose(Mirror * model[i] * Mirror);
+        for (int i = HumanoidSkeleton.BoneCount; i < _bones.Length; i++) _bones[i] = Matrix4x4.Identity;
+        shaders.SetBones(target, _bones);
+        rig.RightHandSocket = Vector3.Transform(Vector3.Transform(new Vector3(0, -0.08f * sk.Scale, 0), model[(int)HumanoidBone.HandR]), world);
+        rig.LeftHandSocket = Vector3.Transform(Vector3.Transform(new Vector3(0, -0.08f * sk.Scale, 0), model[(int)HumanoidBone.HandL]), world);
+        return mesh;
+    }
+
+    /// <summary>A hand bone's world matrix from the last <see cref="Prepare"/> (for held items).</summary>
+    public Matrix4x4 HandMatrix(bool right, in Matrix4x4 world) => _poser.Model[(int)(right ? HumanoidBone.HandR : HumanoidBone.HandL)] * world;
+
+    public void Dispose()
+    {
+        foreach (var e in _builds.Values) Raylib.UnloadMesh(e.Mesh);
+        _builds.Clear();
+    }
+}

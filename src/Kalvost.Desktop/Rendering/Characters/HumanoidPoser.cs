@@ -1,0 +1,85 @@
+using System.Numerics;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Rendering;
+
+namespace Kalvost.Desktop.Rendering.Characters;
+
+/// <summary>
+/// Turns a <see cref="CharacterPose"/> into bone matrices: samples the current and next poses,
+/// blends them, applies two-bone IK toward the active goals. Holds its buffers; allocates nothing per call.
+/// </summary>
+internal sealed class HumanoidPoser
+{
+    private readonly PoseLibrary _library;
+    private readonly PoseSample _a = new();
+    private readonly PoseSample _b = new();
+
+    public HumanoidPoser(PoseLibrary library) => _library = library;
+
+    /// <summary>Model-space bone matrices (System.Numerics row-vector form), valid after <see cref="Pose"/>.</summary>
+    public readonly Matrix4x4[] Model = new Matrix4x4[HumanoidSkeleton.BoneCount];
+
+    public void Pose(HumanoidSkeleton sk, CharacterPose pose, in Matrix4x4 characterWorld)
+    {
+        PoseLibrary.Sample(_library.Resolve(pose.PoseName), pose.NormalizedTime, _a);
+        if (pose.NextPoseName is { } next && pose.BlendWeight > 0f)
+        {
+            PoseLibrary.Sample(_library.Resolve(next), pose.NextNormalizedTime, _b);
+            _a.LerpTo(_b, pose.BlendWeight);
+        }
+        var parents = HumanoidSkeleton.Parents;
+        for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
+        {
+            var offset = sk.Offsets[i];
+            if (i == 0) offset += _a.RootOffset * sk.Scale;
+            var local = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(_a.Angles[i])) * Matrix4x4.CreateTranslation(offset);
+            Model[i] = parents[i] < 0 ? local : local * Model[parents[i]];
+        }
+        bool anyGoal = false;
+        for (int l = 0; l < 4; l++) anyGoal |= pose.GetGoal((IkLimb)l).IsActive;
+        if (!anyGoal) return;
+        Matrix4x4.Invert(characterWorld, out var toLocal);
+        Reach(pose.GetGoal(IkLimb.LeftHand), toLocal, HumanoidBone.UpperArmL, sk.UpperArm, sk.Forearm, new Vector3(0, -0.3f, -1f));
+        Reach(pose.GetGoal(IkLimb.RightHand), toLocal, HumanoidBone.UpperArmR, sk.UpperArm, sk.Forearm, new Vector3(0, -0.3f, -1f));
+        Reach(pose.GetGoal(IkLimb.LeftFoot), toLocal, HumanoidBone.ThighL, sk.Thigh, sk.Shin, new Vector3(0, 0, 1f));
+        Reach(pose.GetGoal(IkLimb.RightFoot), toLocal, HumanoidBone.ThighR, sk.Thigh, sk.Shin, new Vector3(0, 0, 1f));
+    }
+
+    // Two-bone IK on (root, mid, end) = bone, bone+1, bone+2; the bend points along the pole.
+    private void Reach(IkGoal goal, in Matrix4x4 toLocal, HumanoidBone root, float a, float b, Vector3 pole)
+    {
+        if (!goal.IsActive || goal.PositionWeight <= 0f) return;
+        int r = (int)root;
+        var start = Model[r].Translation;
+        var fkEnd = Model[r + 2].Translation;
+        var target = Vector3.Lerp(fkEnd, Vector3.Transform(goal.Position, toLocal), goal.PositionWeight);
+        var toTarget = target - start;
+        float d = Math.Clamp(toTarget.Length(), 0.01f, (a + b) * 0.999f);
+        var dir = toTarget.LengthSquared() > 1e-8f ? Vector3.Normalize(toTarget) : -Vector3.UnitY;
+        var axis = Vector3.Cross(dir, pole);
+        axis = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        float cosA = Math.Clamp((a * a + d * d - b * b) / (2 * a * d), -1f, 1f);
+        var upperDir = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(axis, -MathF.Acos(cosA)));
+        var mid = start + upperDir * a;
+        var lowerDir = Vector3.Normalize(start + dir * d - mid);
+        var end = mid + lowerDir * b;
+        Model[r] = Aim(upperDir, start);
+        Model[r + 1] = Aim(lowerDir, mid);
+        var endRotation = goal.RotationWeight > 0f
+            ? Quaternion.Slerp(Quaternion.CreateFromRotationMatrix(Model[r + 1]), Quaternion.Normalize(goal.Rotation), goal.RotationWeight)
+            : Quaternion.CreateFromRotationMatrix(Model[r + 1]);
+        Model[r + 2] = Matrix4x4.CreateFromQuaternion(endRotation) * Matrix4x4.CreateTranslation(end);
+    }
+
+    // A bone whose hanging direction (-Y) points along dir.
+    private static Matrix4x4 Aim(Vector3 dir, Vector3 at)
+    {
+        var down = -Vector3.UnitY;
+        var axis = Vector3.Cross(down, dir);
+        float dot = Math.Clamp(Vector3.Dot(down, dir), -1f, 1f);
+        var q = axis.LengthSquared() > 1e-10f
+            ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot))
+            : dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(at);
+    }
+}

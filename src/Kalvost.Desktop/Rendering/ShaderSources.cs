@@ -1,0 +1,171 @@
+namespace Kalvost.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources: the lit pass (diffuse, specular, ambient, fog, shadows, optional skinning) and the depth pass.</summary>
+internal static class ShaderSources
+{
+    public const int MaxBones = 20;
+    public const int MaxPointLights = 4;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform int skinned;
+        uniform mat4 bones[20];
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 n = vertexNormal;
+            if (skinned == 1)
+            {
+                mat4 b = bones[int(vertexTexCoord2.x + 0.5)];
+                p = b * p;
+                n = mat3(b) * n;
+            }
+            vec4 world = matModel * p;
+            fragPosition = world.xyz;
+            fragNormal = normalize(mat3(matNormal) * n);
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * p;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        in vec4 fragLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 matColor;
+        uniform vec3 matEmission;
+        uniform float matShine;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform int pointCount;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int shadowOn;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec3 c = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(x, y) * shadowTexel * 0.75).r) ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * matColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPosition);
+            float shine = mix(8.0, 96.0, matShine);
+            float specStrength = mix(0.05, 0.6, matShine);
+            vec3 l = -sunDir;
+            float nl = max(dot(n, l), 0.0);
+            float shadow = nl > 0.0 ? sunShadow(n) : 1.0;
+            vec3 h = normalize(l + v);
+            vec3 light = ambient + sunColor * nl * shadow;
+            vec3 spec = sunColor * pow(max(dot(n, h), 0.0), shine) * specStrength * shadow * step(0.0, nl);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i] - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                att *= att;
+                vec3 pl = d / max(dist, 0.0001);
+                float pnl = max(dot(n, pl), 0.0);
+                light += pointColor[i] * pnl * att;
+                spec += pointColor[i] * pow(max(dot(n, normalize(pl + v)), 0.0), shine) * specStrength * att * step(0.0, pnl);
+            }
+            vec3 color = albedo.rgb * light + spec + matEmission;
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog), albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform int skinned;
+        uniform mat4 bones[20];
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            if (skinned == 1) p = bones[int(vertexTexCoord2.x + 0.5)] * p;
+            gl_Position = mvp * p;
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform int bloomOn;
+        uniform int vignetteOn;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (bloomOn == 1)
+            {
+                vec3 glow = vec3(0.0);
+                for (int x = -2; x <= 2; x++)
+                    for (int y = -2; y <= 2; y++)
+                    {
+                        vec3 s = texture(texture0, fragTexCoord + vec2(x, y) * texel * 3.0).rgb;
+                        glow += max(s - vec3(0.75), vec3(0.0));
+                    }
+                c += glow / 25.0 * 1.5;
+            }
+            if (vignetteOn == 1)
+            {
+                vec2 d = fragTexCoord - 0.5;
+                c *= 1.0 - smoothstep(0.35, 0.85, length(d)) * 0.45;
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,335 @@
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Kalvost.Engine.Mathematics.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Kalvost.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's <see cref="RenderScene"/>: optional shadow pass for the sun, merged static
+/// geometry, culled dynamic renderers, skinned characters, particles and lines, then the
+/// bloom/vignette pass when the quality switches ask for it. Steady state allocates nothing.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int ShadowSlot = 10;
+    private readonly LitShader _shaders;
+    private readonly MeshLibrary _meshes = new();
+    private readonly StaticBatcher _static = new();
+    private readonly CharacterRenderer _characters;
+    private readonly ParticleRenderer _particles = new();
+    private readonly Shader _post;
+    private readonly int _postBloom, _postVignette, _postTexel;
+    private readonly World _world;
+    private RlMaterial _lit;
+    private RlMaterial _depth;
+    private ShadowMap? _shadow;
+    private RenderTexture2D _sceneTarget;
+    private Frustum _frustum;
+    private Matrix4x4 _lightVP;
+    private readonly Vector3[] _pointPos = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] _pointRange = new float[ShaderSources.MaxPointLights];
+    private readonly float[] _pointScore = new float[ShaderSources.MaxPointLights];
+
+    public WorldRenderer(World world)
+    {
+        _world = world;
+        _shaders = new LitShader();
+        _characters = new CharacterRenderer(world.Log);
+        _lit = Raylib.LoadMaterialDefault();
+        _lit.Shader = _shaders.Lit;
+        _depth = Raylib.LoadMaterialDefault();
+        _depth.Shader = _shaders.Depth;
+        _post = Raylib.LoadShaderFromMemory(null, ShaderSources.PostFragment);
+        _postBloom = Raylib.GetShaderLocation(_post, "bloomOn");
+        _postVignette = Raylib.GetShaderLocation(_post, "vignetteOn");
+        _postTexel = Raylib.GetShaderLocation(_post, "texel");
+    }
+
+    /// <summary>Draw calls issued in the last frame (meshes only).</summary>
+    public int DrawCalls { get; private set; }
+
+    public int StaticBatchCount => _static.Batches.Count;
+
+    public int CulledRenderers { get; private set; }
+
+    public Camera3D LastCamera { get; private set; }
+
+    public void Draw(int width, int height)
+    {
+        DrawCalls = 0;
+        CulledRenderers = 0;
+        var scene = _world.GetSystem<RenderScene>();
+        if (scene is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 30, 255));
+            return;
+        }
+        if (_static.Version != scene.StaticVersion) _static.Rebuild(scene, _meshes);
+        var sw = scene.Switches;
+        _particles.Update(scene, _world.Time.DeltaTime, sw.ParticleDensity);
+        for (int i = 0; i < scene.Probes.Count; i++)
+            if (scene.Probes[i].RenderRequested)
+            {
+                // No cube captures yet: reflections come from ambient light; the request is honoured once.
+                _world.Log.WriteOnce("desktop:probes", "Reflection probes are lit by ambient light only.");
+                scene.Probes[i].MarkRendered();
+            }
+
+        var cam = scene.MainCamera;
+        Vector3 eye = cam?.Transform.Position ?? new Vector3(0, 6, -12);
+        Quaternion rot = cam?.Transform.Rotation ?? MathUtil.LookRotation(-eye);
+        float fov = cam?.FieldOfView ?? 60f, near = cam?.NearClip ?? 0.1f;
+        float far = (cam?.FarClip ?? 200f) * sw.FarClipScale;
+        var clear = cam?.ClearColor ?? new EngineColor(0.45f, 0.55f, 0.68f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var camera = new Camera3D(RlSpace.Point(eye), RlSpace.Point(eye + forward), RlSpace.Point(Vector3.Transform(Vector3.UnitY, rot)), fov, CameraProjection.Perspective);
+        LastCamera = camera;
+
+        var sun = scene.Sun;
+        bool shadows = sw.Shadows && sun is not null && sun.CastShadows && sw.ShadowDistance > 0f;
+        if (shadows) ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance);
+
+        bool post = sw.Bloom || sw.Vignette;
+        if (post) EnsureSceneTarget(width, height);
+        if (post) Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(ParticleRenderer.ToRl(clear));
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _frustum.Set(viewProj);
+
+        var env = scene.Environment;
+        var sunDir = sun is null ? new Vector3(0, -1, 0) : RlSpace.Point(sun.Transform.Forward);
+        var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        var fogRange = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e6f, 1e7f);
+        _shaders.SetFrame(camera.Position, Rgb(env.AmbientColor), Vector3.Normalize(sunDir), sunColor, Rgb(env.FogColor), fogRange);
+        PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights));
+        _shaders.SetShadow(shadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadow!.Target.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        _shaders.SetSkinned(_shaders.Lit, false);
+        float farSq = far * far;
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!_frustum.Intersects(b.Min, b.Max)) { CulledRenderers++; continue; }
+            SetMaterial(b.Material);
+            Raylib.DrawMesh(b.Mesh, _lit, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        DrawDynamic(scene, eye, farSq, transparent: false);
+        DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
+        _shaders.SetSkinned(_shaders.Lit, false);
+        DrawDynamic(scene, eye, farSq, transparent: true);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        DrawLines(scene, camera);
+        _particles.Draw(scene, camera);
+        Raylib.EndMode3D();
+        if (post)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginShaderMode(_post);
+            Raylib.SetShaderValue(_post, _postBloom, sw.Bloom ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_post, _postVignette, sw.Vignette ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_post, _postTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            // Render textures are upside down in raylib.
+            Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Vector3 forward, float distance)
+    {
+        int size = Math.Max(256, _world.GetSystem<RenderScene>()!.Switches.ShadowResolution);
+        if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
+        _shadow ??= new ShadowMap(size);
+        float radius = distance * 0.5f + 2f;
+        var center = eye + new Vector3(forward.X, 0, forward.Z) * (distance * 0.5f);
+        var dir = sun.Transform.Forward;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D(RlSpace.Point(center - dir * 100f), RlSpace.Point(center), RlSpace.Point(up), radius * 2f, CameraProjection.Orthographic);
+        Raylib.BeginTextureMode(_shadow.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(1, 200);
+        Raylib.BeginMode3D(lightCam);
+        _lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _frustum.Set(_lightVP);
+        _shaders.SetSkinned(_shaders.Depth, false);
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.CastShadows || !_frustum.Intersects(b.Min, b.Max)) continue;
+            Raylib.DrawMesh(b.Mesh, _depth, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        float maxSq = (distance + radius) * (distance + radius);
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsStatic || !r.CastShadows || !r.HasGeometry || r.Material.IsTransparent) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (Vector3.DistanceSquared(m.Translation, eye) > maxSq) continue;
+            var mesh = _meshes.Gpu(r);
+            if (mesh.VertexCount == 0) continue;
+            Raylib.DrawMesh(mesh, _depth, RlSpace.Transform(m));
+            DrawCalls++;
+        }
+        DrawCharacters(scene, _shaders.Depth, _depth, eye, maxSq, frustumCull: false);
+        _shaders.SetSkinned(_shaders.Depth, false);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawDynamic(RenderScene scene, Vector3 eye, float farSq, bool transparent)
+    {
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsStatic || !r.HasGeometry || r.Material.IsTransparent != transparent) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var bounds = r.LocalBounds.Transformed(m);
+            if (DistanceSq(bounds, eye) > farSq) { CulledRenderers++; continue; }
+            var min = RlSpace.Point(bounds.Min);
+            var max = RlSpace.Point(bounds.Max);
+            if (!_frustum.Intersects(new Vector3(max.X, min.Y, min.Z), new Vector3(min.X, max.Y, max.Z))) { CulledRenderers++; continue; }
+            var mesh = _meshes.Gpu(r);
+            if (mesh.VertexCount == 0)
+            {
+                _world.Log.WriteOnce("desktop:bigmesh:" + r.Mesh!.Name, $"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
+                continue;
+            }
+            SetMaterial(r.Material);
+            Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
+            DrawCalls++;
+        }
+    }
+
+    private void DrawCharacters(RenderScene scene, Shader shader, RlMaterial material, Vector3 eye, float maxSq, bool frustumCull)
+    {
+        var rigs = scene.Characters;
+        if (rigs.Count == 0) return;
+        _shaders.SetSkinned(shader, true);
+        if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.2f);
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            var rig = rigs[i];
+            var world = rig.Transform.LocalToWorldMatrix;
+            var pos = world.Translation;
+            float h = rig.Build.Height;
+            if (Vector3.DistanceSquared(pos, eye) > maxSq) { CulledRenderers++; continue; }
+            if (frustumCull)
+            {
+                var c = RlSpace.Point(pos + new Vector3(0, h * 0.5f, 0));
+                var e = new Vector3(h * 0.6f);
+                if (!_frustum.Intersects(c - e, c + e)) { CulledRenderers++; continue; }
+            }
+            var mesh = _characters.Prepare(rig, _shaders, shader, world);
+            Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
+            DrawCalls++;
+        }
+    }
+
+    private void DrawLines(RenderScene scene, Camera3D camera)
+    {
+        var lines = scene.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var pts = line.Points;
+            if (pts.Count < 2) continue;
+            var color = ParticleRenderer.ToRl(line.Color);
+            var m = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorldMatrix;
+            for (int k = 0; k + 1 < pts.Count; k++)
+            {
+                var a = RlSpace.Point(Vector3.Transform(pts[k], m));
+                var b = RlSpace.Point(Vector3.Transform(pts[k + 1], m));
+                if (line.Width < 0.02f) { Raylib.DrawLine3D(a, b, color); continue; }
+                // A ribbon facing the camera.
+                var side = Vector3.Cross(b - a, camera.Position - a);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side) * (line.Width * 0.5f);
+                Raylib.DrawTriangle3D(a - side, b - side, b + side, color);
+                Raylib.DrawTriangle3D(a - side, b + side, a + side, color);
+                Raylib.DrawTriangle3D(a - side, b + side, b - side, color);
+                Raylib.DrawTriangle3D(a - side, a + side, b + side, color);
+            }
+        }
+    }
+
+    private void PickPointLights(RenderScene scene, Vector3 eye, int max)
+    {
+        int count = 0;
+        var lights = scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            // Nearer and stronger lights first.
+            float score = Vector3.Distance(p, eye) - l.Range;
+            int slot = count < max ? count++ : -1;
+            if (max == 0) break;
+            if (slot < 0)
+            {
+                int worst = 0;
+                for (int k = 1; k < max; k++)
+                    if (_pointScore[k] > _pointScore[worst]) worst = k;
+                if (_pointScore[worst] <= score) continue;
+                slot = worst;
+            }
+            _pointPos[slot] = RlSpace.Point(p);
+            _pointColor[slot] = Rgb(l.Color) * l.Intensity;
+            _pointRange[slot] = l.Range;
+            _pointScore[slot] = score;
+        }
+        _shaders.SetPointLights(_pointPos, _pointColor, _pointRange, count);
+    }
+
+    private void SetMaterial(Kalvost.Engine.Rendering.Material m)
+        => _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
+
+    private void EnsureSceneTarget(int width, int height)
+    {
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height) return;
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(width, height);
+    }
+
+    private static float DistanceSq(RenderBounds b, Vector3 p)
+    {
+        var q = Vector3.Clamp(p, b.Min, b.Max);
+        return Vector3.DistanceSquared(p, q);
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        _meshes.Dispose();
+        _characters.Dispose();
+        _particles.Dispose();
+        _shadow?.Dispose();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        Raylib.UnloadShader(_post);
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kalvost.Desktop.Scripting;
+
+/// <summary>The commands an input script can hold.</summary>
+public enum ScriptOp
+{
+    Wait, KeyDown, KeyUp, Tap, Mouse, Click, ClickText, WaitScene, Screenshot, Quit,
+}

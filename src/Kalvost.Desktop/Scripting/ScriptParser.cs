@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Kalvost.Desktop.Scripting;
+
+/// <summary>
+/// Parses the plain-text input script: one command a line, '#' starts a comment, quoted
+/// arguments for texts. Any bad line fails the whole script with its number.
+/// </summary>
+public static class ScriptParser
+{
+    public const int MaxWaitFrames = 1_000_000;
+
+    public static IReadOnlyList<ScriptCommand> Parse(string text, Func<string, bool> isKnownKey)
+    {
+        var result = new List<ScriptCommand>();
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int n = i + 1;
+            var words = Split(StripComment(lines[i]), n);
+            if (words.Count == 0) continue;
+            string verb = words[0].ToLowerInvariant();
+            result.Add(verb switch
+            {
+                "wait" => new ScriptCommand(n, ScriptOp.Wait, Frames: Count(words, n)),
+                "key" => Key(words, n, isKnownKey),
+                "tap" => new ScriptCommand(n, ScriptOp.Tap, Text: KeyName(words, 1, n, isKnownKey, 2)),
+                "mouse" => Point(ScriptOp.Mouse, words, n),
+                "click" => Point(ScriptOp.Click, words, n),
+                "click-text" => new ScriptCommand(n, ScriptOp.ClickText, Text: One(words, n, "a button text")),
+                "wait-scene" => new ScriptCommand(n, ScriptOp.WaitScene, Text: One(words, n, "a scene name")),
+                "screenshot" => new ScriptCommand(n, ScriptOp.Screenshot, Text: Png(words, n)),
+                "quit" => Arity(words, 1, n, new ScriptCommand(n, ScriptOp.Quit)),
+                _ => throw new ScriptException(n, $"unknown command '{words[0]}'"),
+            });
+        }
+        return result;
+    }
+
+    private static string StripComment(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"') quoted = !quoted;
+            else if (line[i] == '#' && !quoted) return line[..i];
+        }
+        return line;
+    }
+
+    private static List<string> Split(string line, int n)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw new ScriptException(n, "unterminated quote");
+                words.Add(line[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line[start..i]);
+        }
+        return words;
+    }
+
+    private static int Count(List<string> w, int n)
+    {
+        Arity(w, 2, n, 0);
+        if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 0 || frames > MaxWaitFrames)
+            throw new ScriptException(n, $"wait needs a frame count 0..{MaxWaitFrames}, got '{w[1]}'");
+        return frames;
+    }
+
+    private static ScriptCommand Key(List<string> w, int n, Func<string, bool> isKnownKey)
+    {
+        if (w.Count != 3) throw new ScriptException(n, "expected 'key down NAME' or 'key up NAME'");
+        var op = w[1].ToLowerInvariant() switch
+        {
+            "down" => ScriptOp.KeyDown,
+            "up" => ScriptOp.KeyUp,
+            _ => throw new ScriptException(n, $"expected 'down' or 'up' after 'key', got '{w[1]}'"),
+        };
+        return new ScriptCommand(n, op, Text: KeyName(w, 2, n, isKnownKey, 3));
+    }
+
+    private static string KeyName(List<string> w, int index, int n, Func<string, bool> isKnownKey, int arity)
+    {
+        Arity(w, arity, n, 0);
+        if (!isKnownKey(w[index])) throw new ScriptException(n, $"unknown key '{w[index]}'");
+        return w[index];
+    }
+
+    private static ScriptCommand Point(ScriptOp op, List<string> w, int n)
+    {
+        Arity(w, 3, n, 0);
+        if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
+            || !float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
+            throw new ScriptException(n, $"expected two numbers (reference pixels), got '{w[1]}' '{w[2]}'");
+        if (x < 0 || x > 1280 || y < 0 || y > 720) throw new ScriptException(n, $"point {x},{y} is outside the 1280x720 reference screen");
+        return new ScriptCommand(n, op, X: x, Y: y);
+    }
+
+    private static string One(List<string> w, int n, string what)
+    {
+        if (w.Count != 2 || w[1].Length == 0) throw new ScriptException(n, $"{w[0]} needs {what}");
+        return w[1];
+    }
+
+    private static string Png(List<string> w, int n)
+    {
+        string file = One(w, n, "a .png file name");
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ScriptException(n, $"screenshot must be a .png file, got '{file}'");
+        return file;
+    }
+
+    private static T Arity<T>(List<string> w, int count, int n, T value)
+    {
+        if (w.Count != count) throw new ScriptException(n, $"'{w[0]}' takes {count - 1} argument(s), got {w.Count - 1}");
+        return value;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Buffers;
+using System.Net.NetworkInformation;
+
+namespace Kalvost.Engine.Bundles;
+
+/// <summary>
+/// Fetches bundles over HTTP into a <see cref="BundleCache"/>. <see cref="Fetch"/> returns at once
+/// with a <see cref="BundleRequest"/> the game polls each frame; the work runs on the thread pool.
+/// A cached copy is verified and used without the network; otherwise the body is streamed to a
+/// temp file, verified whole (manifest, every SHA-256, the asked-for version) and only then moved
+/// into the cache. Anything short of that ends the request with a <see cref="BundleException"/>
+/// and leaves the cache as it was.
+/// </summary>
+public sealed class BundleDownloader : IDisposable
+{
+    private const int BufferSize = 64 * 1024;
+
+    private readonly HttpClient _http;
+    private readonly BundleDownloadOptions _options;
+    private readonly Dictionary<(string Url, int Version), BundleRequest> _inFlight = new();
+    private readonly object _gate = new();
+    private volatile bool _networkKnown;
+    private volatile bool _networkAvailable;
+    private bool _subscribed;
+    private bool _disposed;
+
+    public BundleDownloader(BundleCache cache, BundleDownloadOptions? options = null, HttpMessageHandler? handler = null)
+    {
+        Cache = cache ?? throw new ArgumentNullException(nameof(cache));
+        _options = options ?? new BundleDownloadOptions();
+        handler ??= new SocketsHttpHandler
+        {
+            ConnectTimeout = _options.ConnectTimeout,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            AutomaticDecompression = System.Net.DecompressionMethods.None,
+        };
+        _http = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        if (_options.NetworkProbe is null)
+        {
+            try { NetworkChange.NetworkAvailabilityChanged += OnNetworkChanged; _subscribed = true; }
+            catch (PlatformNotSupportedException) { /* then the first answer stays */ }
+        }
+    }
+
+    public BundleCache Cache { get; }
+
+    /// <summary>Whether the device has a network connection (cheap; safe to ask every frame).</summary>
+    public bool IsNetworkAvailable
+    {
+        get
+        {
+            if (_options.NetworkProbe is { } probe) return probe();
+            if (!_networkKnown)
+            {
+                _networkAvailable = NetworkInterface.GetIsNetworkAvailable();
+                _networkKnown = true;
+            }
+            return _networkAvailable;
+        }
+    }
+
+    public bool IsCached(string url, int version) => Cache.IsCached(url, version);
+
+    /// <summary>
+    /// Starts fetching the bundle at <paramref name="url"/> with <paramref name="version"/> (from the
+    /// cache when a valid copy is there). While a fetch of the same address and version is running,
+    /// the same request is returned, so a restarted loading routine picks up where it was.
+    /// </summary>
+    public BundleRequest Fetch(string url, int version, CancellationToken cancellationToken = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var key = (url ?? string.Empty, version);
+        BundleRequest request;
+        lock (_gate)
+        {
+            if (_inFlight.TryGetValue(key, out var running)) return running;
+            request = new BundleRequest(key.Item1, version);
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                request.Fail(new BundleException(BundleErrorKind.InvalidAddress, $"\"{BundlePath.Printable(url)}\" is not an absolute http or https address."));
+                return request;
+            }
+            if (version < 0)
+            {
+                request.Fail(new BundleException(BundleErrorKind.WrongVersion, $"Bundle version {version} is not valid; versions start at 0."));
+                return request;
+            }
+            if (!Cache.IsReady)
+            {
+                request.Fail(new BundleException(BundleErrorKind.Cache, Cache.Problem ?? "The download cache is not ready."));
+                return request;
+            }
+            _inFlight.Add(key, request);
+            _ = Task.Run(() => RunAsync(request, uri, cancellationToken));
+        }
+        return request;
+    }
+
+    private async Task RunAsync(BundleRequest request, Uri uri, CancellationToken callerToken)
+    {
+        try
+        {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(callerToken, request.CancelToken);
+            var cached = Cache.TryLoad(request.Url, request.Version, out var rejection);
+            request.SetCacheRejection(rejection);
+            if (cached is not null)
+            {
+                request.Succeed(cached, fromCache: true);
+                return;
+            }
+            linked.Token.ThrowIfCancellationRequested();
+            var bundle = await DownloadAsync(request, uri, linked.Token).ConfigureAwait(false);
+            request.Succeed(bundle, fromCache: false);
+        }
+        catch (OperationCanceledException ex) when (callerToken.IsCancellationRequested || request.CancelToken.IsCancellationRequested)
+        {
+            request.Fail(new BundleException(BundleErrorKind.Cancelled, $"The download of {request.Url} was cancelled.", ex));
+        }
+        catch (BundleException ex)
+        {
+            request.Fail(ex);
+        }
+        catch (Exception ex)
+        {
+            request.Fail(new BundleException(BundleErrorKind.Network, $"The download of {request.Url} failed: {ex.Message}", ex));
+        }
+        finally
+        {
+            lock (_gate) _inFlight.Remove((request.Url, request.Version));
+        }
+    }
+
+    private async Task<ContentBundle> DownloadAsync(BundleRequest request, Uri uri, CancellationToken cancel)
+    {
+        long limit = Cache.Reader.Limits.MaxArchiveBytes;
+        using var overall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        overall.CancelAfter(_options.Timeout);
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(overall.Token);
+        stall.CancelAfter(_options.StallTimeout);
+        var token = stall.Token;
+        string temp = Cache.CreateTempPath();
+        bool committed = false;
+        long received = 0;
+        long? announced = null;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw new BundleException(BundleErrorKind.HttpStatus, $"The server answered {(int)response.StatusCode} {response.ReasonPhrase} for {request.Url}.");
+            announced = response.Content.Headers.ContentLength;
+            if (announced > limit)
+                throw new BundleException(BundleErrorKind.TooLarge, $"The bundle at {request.Url} is {announced} bytes, more than the limit of {limit}.");
+            request.SetTotal(announced ?? -1);
+            await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+            {
+                int n;
+                while ((n = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false)) > 0)
+                {
+                    stall.CancelAfter(_options.StallTimeout);
+                    received += n;
+                    if (received > limit) throw new BundleException(BundleErrorKind.TooLarge, $"The bundle at {request.Url} is larger than the limit of {limit} bytes.");
+                    await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                    request.SetDownloaded(received);
+                }
+                await file.FlushAsync(token).ConfigureAwait(false);
+            }
+            if (announced is { } expected && received != expected)
+                throw new BundleException(BundleErrorKind.Truncated, $"The download of {request.Url} ended after {received} of {expected} bytes.");
+
+            ContentBundle bundle;
+            try { bundle = Cache.Reader.ReadFile(temp); }
+            catch (BundleException ex) { throw new BundleException(ex.Kind, $"The bundle downloaded from {request.Url} was refused: {ex.Message}", ex); }
+            if (bundle.Version != request.Version)
+                throw new BundleException(BundleErrorKind.WrongVersion, $"The bundle at {request.Url} is '{bundle.Name}' version {bundle.Version}, but version {request.Version} was asked for.");
+            try
+            {
+                Cache.Commit(request.Url, request.Version, temp);
+                committed = true;
+            }
+            catch (BundleException ex)
+            {
+                // The bundle itself is good: play it now, download again next time.
+                request.SetCacheError(ex.Message);
+            }
+            return bundle;
+        }
+        catch (OperationCanceledException ex) when (!cancel.IsCancellationRequested)
+        {
+            string what = overall.IsCancellationRequested ? $"took longer than {_options.Timeout.TotalSeconds:0.###} s" : $"sent nothing for {_options.StallTimeout.TotalSeconds:0.###} s";
+            throw new BundleException(BundleErrorKind.Timeout, $"The server for {request.Url} {what} ({received} bytes received).", ex);
+        }
+        catch (HttpRequestException ex)
+        {
+            throw new BundleException(BundleErrorKind.Network, $"Could not download {request.Url}: {ex.Message}", ex);
+        }
+        catch (IOException ex) when (!cancel.IsCancellationRequested)
+        {
+            if (announced is { } expected && received < expected)
+                throw new BundleException(BundleErrorKind.Truncated, $"The connection for {request.Url} broke after {received} of {expected} bytes: {ex.Message}", ex);
+            throw new BundleException(BundleErrorKind.Network, $"The download of {request.Url} failed after {received} bytes: {ex.Message}", ex);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            if (!committed) BundleCache.TryDelete(temp);
+        }
+    }
+
+    private void OnNetworkChanged(object? sender, NetworkAvailabilityEventArgs e)
+    {
+        _networkAvailable = e.IsAvailable;
+        _networkKnown = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_subscribed) NetworkChange.NetworkAvailabilityChanged -= OnNetworkChanged;
+        _http.Dispose();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Scenes;
+using Kalvost.Engine.UI;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Content;
+
+/// <summary>The HUD and the full-screen panels of a story level, wired to its level controller.</summary>
+public static class LevelHud
+{
+    public static void Build(SceneBuildContext ctx, gamecontroller c, bool hasNextLevel)
+    {
+        var w = ctx.World;
+        var canvas = Ui.Canvas(w, "HUD Canvas", 10);
+        var root = canvas.Transform;
+
+        // in-game HUD (hidden while a panel is open)
+        var hud = w.CreateObject("HUD", root);
+        c.text = Ui.Label(w, hud.Transform, "Timer", "time 00:00", new Vector2(560, 12), new Vector2(160, 40), 26, Color.White, TextAnchor.MiddleCenter);
+        Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
+        Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), c.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
+        Ui.Button(w, hud.Transform, "BulletCheatButton", "∞ Ammo", new Vector2(20, 560), new Vector2(140, 50), c.BulletCheat, Ui.ButtonAltColor, 22);
+        Ui.Button(w, hud.Transform, "HealthCheatButton", "∞ Health", new Vector2(20, 620), new Vector2(140, 50), c.HealthCheat, Ui.ButtonAltColor, 22);
+        c.BulletCheatCounterText = Ui.Label(w, hud.Transform, "BulletCharges", "", new Vector2(170, 560), new Vector2(60, 50), 22);
+        c.HealthCheatCounterText = Ui.Label(w, hud.Transform, "HealthCharges", "", new Vector2(170, 620), new Vector2(60, 50), 22);
+        c.Cheattext = Ui.Label(w, hud.Transform, "BulletTime", "", new Vector2(240, 560), new Vector2(200, 50), 22, Ui.Gold);
+        c.HealthCheattext = Ui.Label(w, hud.Transform, "HealthTime", "", new Vector2(240, 620), new Vector2(200, 50), 22, Ui.Gold);
+        c.ObjectsToOff = new[] { hud };
+
+        // message line
+        var errorBox = w.CreateObject("ErrorLine", root);
+        c.errorLinee = errorBox;
+        c.errorLine = Ui.Label(w, errorBox.Transform, "ErrorText", "", new Vector2(240, 90), new Vector2(800, 50), 28, new Color(1f, 0.4f, 0.3f), TextAnchor.MiddleCenter);
+        c.errorLine.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+
+        c.pauseMenuPanel = PausePanel(w, root, c);
+        c.SettingsPanel = SettingsPanel(w, root, c);
+        c.controllsPanel = ControlsPanel(w, root, c);
+        c.gameoverPanel = Modal(w, root, "GameOverPanel", "YOU DIED", new Color(0.8f, 0.15f, 0.1f),
+            ("Retry", () => c.GameOverbutton(1)), ("Main menu", () => c.GameOverbutton(2)));
+        var clearButtons = new List<(string, Action)>();
+        if (hasNextLevel) clearButtons.Add(("Next", () => c.LevelClearButton(0)));
+        clearButtons.Add(("Replay", () => c.LevelClearButton(1)));
+        clearButtons.Add(("Main menu", () => c.LevelClearButton(2)));
+        c.LevelClearPanel = Modal(w, root, "LevelClearPanel", "LEVEL CLEAR", Ui.Gold, clearButtons.ToArray());
+        c.noAdsPanel = Modal(w, root, "NoAdsPanel", "No video available right now", Color.White, ("OK", null!));
+        c.AdPanel = Modal(w, root, "BulletRefillPanel", "No charges left. Watch a video for one?", Color.White, ("Watch", c.BulletCountRewardAd), ("Close", null!));
+        c.AdPanelhealth = Modal(w, root, "HealthRefillPanel", "No charges left. Watch a video for one?", Color.White, ("Watch", c.healthCountRewardAd), ("Close", null!));
+        c.bulletAdsPanel = c.AdPanel;
+        c.healthAdsPanel = c.AdPanelhealth;
+
+        var loading = Ui.Panel(w, root, "LoadingScreen", new Color(0.05f, 0.04f, 0.06f)).GameObject;
+        Ui.Label(w, loading.Transform, "Loading", "Loading...", new Vector2(0, 300), new Vector2(1280, 60), 40, Ui.Gold, TextAnchor.MiddleCenter);
+        loading.SetActive(false);
+        c.LoadingScreen = loading;
+        c.ProgressBar = Ui.Bar(w, root, "ProgressBar", new Vector2(340, 400), new Vector2(600, 24), Ui.Gold);
+        c.ProgressBar.GameObject.SetActive(false);
+    }
+
+    private static GameObject PausePanel(World w, Transform root, gamecontroller c)
+    {
+        var panel = Ui.Panel(w, root, "PausePanel", new Color(0f, 0f, 0f, 0.7f)).GameObject;
+        Ui.Label(w, panel.Transform, "Title", "PAUSED", new Vector2(0, 140), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
+        string[] labels = { "Resume", "Restart", "Main menu", "Settings", "Controls" };
+        var buttons = new List<GameObject>();
+        for (int i = 0; i < labels.Length; i++)
+        {
+            int b = i;
+            buttons.Add(Ui.Button(w, panel.Transform, labels[i], labels[i], new Vector2(490, 250 + i * 70), new Vector2(300, 56), () => c.PauseMenuButton(b)).GameObject);
+        }
+        c.controllMenuButtonsOff = buttons.ToArray();
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static GameObject SettingsPanel(World w, Transform root, gamecontroller c)
+    {
+        var panel = Ui.Panel(w, root, "SettingsPanel", new Color(0f, 0f, 0f, 0.75f)).GameObject;
+        Ui.Label(w, panel.Transform, "Title", "Graphics", new Vector2(0, 160), new Vector2(1280, 60), 44, Ui.Gold, TextAnchor.MiddleCenter);
+        (string Label, int Button)[] presets = { ("Low", 0), ("Medium", 1), ("High", 2), ("Lowest", 4) };
+        for (int i = 0; i < presets.Length; i++)
+        {
+            var p = presets[i];
+            var b = Ui.Button(w, panel.Transform, "Preset" + p.Label, p.Label, new Vector2(280 + i * 185, 260), new Vector2(170, 56), () => c.SettingsButton(p.Button), Ui.ButtonAltColor, 24);
+            if (p.Button == 0) c.low = Indicator(w, b.Transform);
+            if (p.Button == 2) c.high = Indicator(w, b.Transform);
+        }
+        Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 420), new Vector2(160, 56), () =>
+        {
+            panel.SetActive(false);
+            c.pauseMenuPanel?.SetActive(true);
+        });
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static GameObject ControlsPanel(World w, Transform root, gamecontroller c)
+    {
+        var panel = w.CreateObject("ControlsPanel", root);
+        Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));
+        Ui.Label(w, panel.Transform, "Help",
+            "Move  W A S D\nLook  mouse\nAttack  left click\nBlock / aim  right click\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab\nPause  Esc",
+            new Vector2(380, 170), new Vector2(540, 280), 26, Color.White, TextAnchor.UpperLeft);
+        Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 460), new Vector2(160, 56), () => c.ControllsButton(1));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static GameObject Indicator(World w, Transform parent)
+    {
+        var on = Ui.Panel(w, parent, "Selected", new Color(1f, 0.82f, 0.3f, 0.35f));
+        on.RaycastTarget = false;
+        on.GameObject.SetActive(false);
+        return on.GameObject;
+    }
+
+    private static GameObject Modal(World w, Transform root, string name, string title, Color titleColor, params (string Label, Action Click)[] buttons)
+    {
+        var panel = Ui.Panel(w, root, name, new Color(0f, 0f, 0f, 0.75f)).GameObject;
+        Ui.Label(w, panel.Transform, "Title", title, new Vector2(0, 200), new Vector2(1280, 80), title.Length > 20 ? 34 : 64, titleColor, TextAnchor.MiddleCenter);
+        float total = buttons.Length * 220 - 20;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (label, click) = buttons[i];
+            Action action = click ?? (() => panel.SetActive(false));
+            Ui.Button(w, panel.Transform, label, label, new Vector2(640 - total / 2 + i * 220, 380), new Vector2(200, 60), action);
+        }
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Rendering;
+using Kalvost.Engine.Scenes;
+using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
+using Kalvost.Game.Menu;
+
+namespace Kalvost.Game.Content;
+
+/// <summary>The main menu: title, play (level list), online, settings, sound, exit, the cash read-out and the loading screen.</summary>
+public static class MainMenuScene
+{
+    public static SceneDefinition Definition { get; } = new(SceneIndex.MainMenuName, Build);
+
+    private static void Build(SceneBuildContext ctx)
+    {
+        var w = ctx.World;
+        bool firstRun = !w.Prefs.HasKey(PrefKeys.First);
+
+        var cameraGo = ctx.CreateObject("Main Camera");
+        cameraGo.Tag = "MainCamera";
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.09f, 0.08f, 0.12f);
+
+        var canvas = Ui.Canvas(w, "Canvas");
+        var root = canvas.Transform;
+        Ui.Panel(w, root, "Backdrop", new Color(0.12f, 0.09f, 0.1f));
+        Ui.Panel(w, root, "Banner", new Color(0.45f, 0.1f, 0.08f, 0.85f), new Vector2(0, 60), new Vector2(1280, 140));
+        Ui.Label(w, root, "Title", "KALVOST", new Vector2(0, 70), new Vector2(1280, 90), 84, Ui.Gold, TextAnchor.MiddleCenter);
+        Ui.Label(w, root, "Subtitle", "Blades of the Empire", new Vector2(0, 150), new Vector2(1280, 40), 28, Color.White, TextAnchor.MiddleCenter);
+
+        var menuGo = ctx.CreateObject("MainMenu");
+        var menu = menuGo.AddComponent<MainMenuScript>();
+        Ui.Label(w, root, "CashIcon", "CASH", new Vector2(1000, 20), new Vector2(100, 40), 24, Ui.Gold);
+        menu.coinss = Ui.Label(w, root, "Cash", "0", new Vector2(1090, 20), new Vector2(170, 40), 30, Color.White);
+
+        // main buttons
+        var mainPanel = w.CreateObject("MainPanel", root);
+        var levelPanel = w.CreateObject("LevelPanel", root);
+        var settingsPanel = w.CreateObject("SettingsPanel", root);
+        levelPanel.SetActive(false);
+        settingsPanel.SetActive(false);
+
+        var col = new Vector2(490, 260);
+        var size = new Vector2(300, 64);
+        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, () => { mainPanel.SetActive(false); levelPanel.SetActive(true); });
+        Ui.Button(w, mainPanel.Transform, "Online", "Online", col + new Vector2(0, 80), size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + new Vector2(0, 160), size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + new Vector2(0, 240), size, menu.Exit, Ui.ButtonAltColor);
+
+        // sound switch
+        var soundOn = Ui.Button(w, root, "SoundOn", "Sound: on", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOff, Ui.ButtonAltColor, 22).GameObject;
+        var soundOff = Ui.Button(w, root, "SoundOff", "Sound: off", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOn, Ui.ButtonAltColor, 22).GameObject;
+        menu.SoundOnn = soundOn;
+        menu.SoundOfff = soundOff;
+        bool muted = w.Prefs.GetInt(PrefKeys.Sound) == 1;
+        soundOn.SetActive(!muted);
+        soundOff.SetActive(muted);
+
+        BuildLevelList(ctx, levelPanel.Transform, menu, mainPanel, levelPanel);
+        BuildSettings(ctx, settingsPanel.Transform, menu, mainPanel, settingsPanel);
+        if (firstRun) BuildFirstRunDialog(ctx, root, menu);
+
+        // loading screen on top
+        var loading = Ui.Panel(w, root, "LoadingScreen", new Color(0.05f, 0.04f, 0.06f)).GameObject;
+        Ui.Label(w, loading.Transform, "Loading", "Loading...", new Vector2(0, 300), new Vector2(1280, 60), 40, Ui.Gold, TextAnchor.MiddleCenter);
+        var bar = Ui.Bar(w, root, "ProgressBar", new Vector2(340, 400), new Vector2(600, 24), Ui.Gold);
+        loading.SetActive(false);
+        bar.GameObject.SetActive(false);
+        menu.LoadingScreen = loading;
+        menu.ProgressBar = bar;
+    }
+
+    private static void BuildLevelList(SceneBuildContext ctx, Transform panel, MainMenuScript menu, GameObject mainPanel, GameObject levelPanel)
+    {
+        var w = ctx.World;
+        Ui.Panel(w, panel, "Frame", Ui.PanelColor, new Vector2(190, 220), new Vector2(900, 440));
+        Ui.Label(w, panel, "Heading", "Choose a level", new Vector2(190, 230), new Vector2(900, 50), 34, Ui.Gold, TextAnchor.MiddleCenter);
+        var controller = ctx.CreateObject("LevelList").AddComponent<LevelController>();
+        controller.mainMenuScript = menu;
+        var details = new List<LevelController.LevelDetail>();
+        var buttons = new List<GameObject>();
+        var locks = new List<GameObject>();
+        for (int n = 1; n <= SceneIndex.LevelCount; n++)
+        {
+            int buildIndex = SceneIndex.LevelBuildIndex(n);
+            var pos = new Vector2(230 + (n - 1) * 290, 300);
+            var b = Ui.Button(w, panel, "Level" + n, "Level " + n, pos, new Vector2(240, 200), () => controller.SelectLevel(buildIndex), Ui.ButtonAltColor, 34);
+            var lockPanel = Ui.Panel(w, b.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f));
+            Ui.Label(w, lockPanel.Transform, "LockText", "LOCKED", new Vector2(0, 140), new Vector2(240, 50), 26, Color.Gray, TextAnchor.MiddleCenter);
+            buttons.Add(b.GameObject);
+            locks.Add(lockPanel.GameObject);
+            details.Add(new LevelController.LevelDetail { levelIndex = PrefKeys.Number(buildIndex), imgLock = lockPanel.GameObject });
+        }
+        controller.levelDetail = details.ToArray();
+        controller.levelbuttons = buttons.ToArray();
+        menu.LevelLocks = locks.ToArray();
+        var start = Ui.Button(w, panel, "Start", "Start", new Vector2(540, 560), new Vector2(200, 64), controller.LoadLevel);
+        start.GameObject.SetActive(false);
+        controller.nextb = start.GameObject;
+        Ui.Button(w, panel, "Back", "Back", new Vector2(230, 560), new Vector2(160, 64), () =>
+        {
+            levelPanel.SetActive(false);
+            mainPanel.SetActive(true);
+            start.GameObject.SetActive(false);
+            foreach (var b in buttons) b.SetActive(true);
+        }, Ui.ButtonAltColor);
+    }
+
+    private static void BuildSettings(SceneBuildContext ctx, Transform panel, MainMenuScript menu, GameObject mainPanel, GameObject settingsPanel)
+    {
+        var w = ctx.World;
+        Ui.Panel(w, panel, "Frame", Ui.PanelColor, new Vector2(240, 220), new Vector2(800, 440));
+        Ui.Label(w, panel, "Heading", "Graphics", new Vector2(240, 230), new Vector2(800, 50), 34, Ui.Gold, TextAnchor.MiddleCenter);
+        string[] presets = { "Low", "Medium", "High", "Lowest" };
+        var indicators = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int button = i;
+            var pos = new Vector2(280 + i * 185, 300);
+            var b = Ui.Button(w, panel, "Preset" + presets[i], presets[i], pos, new Vector2(170, 56), () => menu.SettingsButton(button), Ui.ButtonAltColor, 24);
+            indicators[i] = Ui.Panel(w, b.Transform, "Selected", new Color(1f, 0.82f, 0.3f, 0.35f)).GameObject;
+            indicators[i].GetComponent<Panel>()!.RaycastTarget = false;
+        }
+        int saved = w.Prefs.GetInt(PrefKeys.QualitySettings);
+        for (int i = 0; i < 4; i++) indicators[i].SetActive(saved == i + 1);
+        menu.low = indicators[0];
+        menu.medium = indicators[1];
+        menu.high = indicators[2];
+        menu.patato = indicators[3];
+
+        (string Label, Action Flip, Action<GameObject> Bind, string Key)[] effects =
+        {
+            ("Bloom", menu.Bloom, g => menu.bloombutton = g, PrefKeys.Bloom),
+            ("Anti-aliasing", menu.AA, g => menu.antialisingbutton = g, PrefKeys.AA),
+            ("Vignette", menu.Vignette, g => menu.vignettebutton = g, PrefKeys.Vignette),
+        };
+        for (int i = 0; i < effects.Length; i++)
+        {
+            var e = effects[i];
+            var pos = new Vector2(280 + i * 250, 390);
+            var b = Ui.Button(w, panel, "Effect" + i, e.Label, pos, new Vector2(230, 56), e.Flip, Ui.ButtonAltColor, 24);
+            var on = Ui.Panel(w, b.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f)).GameObject;
+            on.GetComponent<Panel>()!.RaycastTarget = false;
+            on.SetActive(w.Prefs.GetInt(e.Key) == 1);
+            e.Bind(on);
+        }
+        var fps60 = Ui.Button(w, panel, "Fps60", "60 FPS", new Vector2(280, 480), new Vector2(170, 56), menu.fpsHigh, Ui.ButtonAltColor, 24);
+        var fps30 = Ui.Button(w, panel, "Fps30", "30 FPS", new Vector2(465, 480), new Vector2(170, 56), menu.fpsLow, Ui.ButtonAltColor, 24);
+        menu.highFps = Ui.Panel(w, fps60.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f)).GameObject;
+        menu.LowFps = Ui.Panel(w, fps30.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f)).GameObject;
+        menu.highFps.GetComponent<Panel>()!.RaycastTarget = false;
+        menu.LowFps.GetComponent<Panel>()!.RaycastTarget = false;
+        menu.highFps.SetActive(w.Prefs.GetInt(PrefKeys.FPS) != 30);
+        menu.LowFps.SetActive(w.Prefs.GetInt(PrefKeys.FPS) == 30);
+        Ui.Button(w, panel, "Back", "Back", new Vector2(560, 580), new Vector2(160, 60), () => { settingsPanel.SetActive(false); mainPanel.SetActive(true); });
+    }
+
+    private static void BuildFirstRunDialog(SceneBuildContext ctx, Transform root, MainMenuScript menu)
+    {
+        var w = ctx.World;
+        var dialog = Ui.Panel(w, root, "FirstRunDialog", new Color(0f, 0f, 0f, 0.8f)).GameObject;
+        Ui.Panel(w, dialog.Transform, "Frame", Ui.PanelColor, new Vector2(290, 220), new Vector2(700, 300));
+        Ui.Label(w, dialog.Transform, "Question", "Choose your graphics", new Vector2(290, 240), new Vector2(700, 60), 34, Ui.Gold, TextAnchor.MiddleCenter);
+        (string Label, int Button)[] choices = { ("Low", 0), ("Medium", 1), ("High", 2), ("Lowest", 4) };
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var c = choices[i];
+            Ui.Button(w, dialog.Transform, "First" + c.Label, c.Label, new Vector2(320 + i * 165, 360), new Vector2(150, 60), () =>
+            {
+                menu.FirstTimeQualityButtons(c.Button);
+                dialog.SetActive(false);
+            }, Ui.ButtonAltColor, 24);
+        }
+    }
+}

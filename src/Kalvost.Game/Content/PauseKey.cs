@@ -1,0 +1,20 @@
+using Kalvost.Engine.Input;
+using Kalvost.Engine.Objects;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Content;
+
+/// <summary>The pause key of a story level: opens the pause panel while playing, resumes from it.</summary>
+public sealed class PauseKey : Behaviour
+{
+    public string ButtonName = "Pause";
+    public gamecontroller? Controller;
+
+    protected override void Update()
+    {
+        var c = Controller;
+        if (c is null || c.IsDead || !World.GetOrAddSystem<InputState>().GetButtonDown(ButtonName)) return;
+        if (c.pauseMenuPanel is { ActiveSelf: true }) c.PauseMenuButton(0);
+        else if (Time.TimeScale > 0f) c.pause();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Physics;
+using Kalvost.Engine.Rendering;
+using Kalvost.Engine.Scenes;
+
+namespace Kalvost.Game.Content;
+
+/// <summary>Scenery builders shared by the scenes: light, ground, walls and props (drawn and solid).</summary>
+public static class Props
+{
+    public static void Lighting(SceneBuildContext ctx)
+    {
+        var sun = ctx.CreateObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Intensity = 1.1f;
+        light.CastShadows = true;
+        sun.Transform.Rotation = MathUtil.Euler(50, 30, 0);
+    }
+
+    public static GameObject Ground(SceneBuildContext ctx, float size, Color color)
+    {
+        var g = Block(ctx, "Ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), color);
+        g.Layer = 11;
+        return g;
+    }
+
+    /// <summary>A solid, drawn box (static geometry).</summary>
+    public static GameObject Block(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Color color, Transform? parent = null)
+    {
+        var go = ctx.CreateObject(name, parent);
+        go.Transform.Position = center;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cube;
+        r.Material = new Material(name, color);
+        r.IsStatic = true;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    public static GameObject Pillar(SceneBuildContext ctx, string name, Vector3 basePosition, float height, float radius, Color color)
+    {
+        var go = ctx.CreateObject(name);
+        go.Transform.Position = basePosition + new Vector3(0, height / 2f, 0);
+        go.Transform.LocalScale = new Vector3(radius * 2f, height, radius * 2f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cylinder;
+        r.Material = new Material(name, color);
+        r.IsStatic = true;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Physics;
+using Kalvost.Engine.Rendering;
+using Kalvost.Engine.Scenes;
+using Kalvost.Game.Core;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Content;
+
+/// <summary>
+/// The story levels. Each gameplay scene holds its level controller, the player, the HUD and the
+/// exit; its environment scene (walls, props, scenery marked for the low presets) is loaded on top.
+/// </summary>
+public static class StoryLevels
+{
+    private static readonly (string Title, int Coins, Color Ground, Vector3 Exit)[] Levels =
+    {
+        ("The Border Fort", 500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26)),
+        ("The Forest Road", 750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24)),
+        ("The Throne Hall", 1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30)),
+    };
+
+    public static SceneDefinition Level(int number) => new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
+
+    public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number));
+
+    private static void BuildLevel(SceneBuildContext ctx, int number)
+    {
+        var def = Levels[number - 1];
+        var controllerGo = ctx.CreateObject("GameController");
+        var c = controllerGo.AddComponent<gamecontroller>();
+        c.LevelName = SceneIndex.EnvironmentName(number);
+        c.coins = def.Coins;
+        c.rateus = number == 1;
+        c.isLevel3 = number == 3;
+        c.isLastLevel = number == SceneIndex.LevelCount;
+
+        Props.Lighting(ctx);
+        Props.Ground(ctx, 80f, def.Ground);
+        var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
+        c.cam = ctx.World.FindObjectOfType<Camera>(includeInactive: true);
+        var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
+        {
+            a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop();
+            a.Loop = true;
+            a.Volume = 0.35f;
+        });
+        c.myAudioBack = music;
+
+        var exit = ctx.CreateObject("Exit");
+        exit.Transform.Position = def.Exit + new Vector3(0, 1, 0);
+        exit.Transform.LocalScale = new Vector3(4, 2, 2);
+        var box = exit.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var marker = exit.AddComponent<MeshRenderer>();
+        marker.Shape = PrimitiveShape.Cube;
+        marker.Material = new Material("ExitGlow", new Color(1f, 0.8f, 0.3f, 0.35f), new Color(1f, 0.7f, 0.2f));
+        marker.CastShadows = false;
+        exit.AddComponent<ExitZone>().OnPlayerEnter.AddListener(c.LevelClear);
+
+        LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
+        controllerGo.AddComponent<PauseKey>().Controller = c;
+        Ui.Label(ctx.World, ctx.World.FindObjectOfType<Kalvost.Engine.UI.Canvas>()!.Transform, "LevelTitle", def.Title,
+            new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
+        _ = player;
+    }
+
+    private static void BuildEnvironment(SceneBuildContext ctx, int number)
+    {
+        ctx.CreateObject("Environment").AddComponent<samuraienvi>().levlname = SceneIndex.EnvironmentName(number);
+        var stone = new Color(0.55f, 0.52f, 0.48f);
+        var wood = new Color(0.45f, 0.3f, 0.18f);
+        var leaf = new Color(0.2f, 0.45f, 0.18f);
+        // boundary walls
+        Props.Block(ctx, "WallNorth", new Vector3(0, 2, 36), new Vector3(72, 4, 1), stone);
+        Props.Block(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), stone);
+        Props.Block(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), stone);
+        Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
+        switch (number)
+        {
+            case 1:
+                for (int i = -1; i <= 1; i += 2)
+                {
+                    Props.Block(ctx, "Tower" + i, new Vector3(8 * i, 4, 10), new Vector3(4, 8, 4), stone);
+                    Props.Block(ctx, "Rampart" + i, new Vector3(14 * i, 1.5f, 4), new Vector3(10, 3, 1.5f), stone);
+                }
+                for (int k = 0; k < 6; k++)
+                    Props.Block(ctx, "Crate" + k, new Vector3(-12 + k * 5, 0.5f, -6 + (k % 2) * 3), Vector3.One, wood).AddComponent<Low>();
+                break;
+            case 2:
+                for (int k = 0; k < 18; k++)
+                {
+                    float x = -28 + (k * 37 % 56);
+                    float z = -28 + (k * 53 % 56);
+                    if (MathF.Abs(x) < 4 && z < 10) x += 8;
+                    Props.Pillar(ctx, "Trunk" + k, new Vector3(x, 0, z), 3f, 0.3f, wood);
+                    var crown = Props.Block(ctx, "Crown" + k, new Vector3(x, 3.6f, z), new Vector3(2.4f, 2f, 2.4f), leaf);
+                    if (k % 3 == 0) crown.AddComponent<Potato>();
+                }
+                break;
+            case 3:
+                for (int row = -1; row <= 1; row += 2)
+                    for (int k = 0; k < 6; k++)
+                        Props.Pillar(ctx, $"Pillar{row}_{k}", new Vector3(6 * row, 0, -20 + k * 9), 7f, 0.7f, stone).AddComponent<Low>();
+                Props.Block(ctx, "Dais", new Vector3(0, 0.4f, 30), new Vector3(10, 0.8f, 4), new Color(0.5f, 0.15f, 0.12f));
+                break;
+        }
+        var lampGo = ctx.CreateObject("Lamp");
+        lampGo.Transform.Position = new Vector3(0, 4, 0);
+        var lamp = lampGo.AddComponent<Light>();
+        lamp.Kind = LightKind.Point;
+        lamp.Color = new Color(1f, 0.75f, 0.45f);
+        lamp.Range = 14f;
+        lamp.Intensity = 1.5f;
+    }
+}

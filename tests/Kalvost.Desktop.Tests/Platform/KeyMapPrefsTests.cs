@@ -1,0 +1,40 @@
+using Kalvost.Desktop.Platform;
+using Kalvost.Engine.Hosting;
+using Kalvost.Engine.Input;
+
+namespace Kalvost.Desktop.Tests.Platform;
+
+public class KeyMapPrefsTests
+{
+    [Theory]
+    [InlineData("J", new[] { KeyCode.J })]
+    [InlineData(" j , Space ", new[] { KeyCode.J, KeyCode.Space })]
+    [InlineData("mouse1", new[] { KeyCode.Mouse1 })]
+    public void Parse_ReadsKeyLists(string text, KeyCode[] expected) => Assert.Equal(expected, KeyMapPrefs.Parse(text, out _));
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("J, Banana", "Banana")]
+    [InlineData("None", "None")]
+    public void Parse_RefusesUnknownKeys(string text, string bad)
+    {
+        Assert.Null(KeyMapPrefs.Parse(text, out var offending));
+        Assert.Equal(bad, offending);
+    }
+
+    [Fact]
+    public void Apply_RebindsFromPrefs_AndLogsBadEntries()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        world.Prefs.SetString("keymap.Jump", "J");
+        world.Prefs.SetString("keymap.Interact", "Nope");
+        var input = world.GetOrAddSystem<InputState>();
+        KeyMapPrefs.Apply(world.Prefs, input, world.Log);
+        Assert.True(input.KeyMap.TryGetButton("Jump", out var jump));
+        Assert.Equal([KeyCode.J], jump);
+        Assert.True(input.KeyMap.TryGetButton("Interact", out var interact));
+        Assert.Equal([KeyCode.E], interact);
+        Assert.True(world.Log.Contains("keymap.Interact"));
+    }
+}

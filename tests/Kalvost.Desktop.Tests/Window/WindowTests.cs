@@ -1,0 +1,111 @@
+namespace Kalvost.Desktop.Tests.Window;
+
+/// <summary>Runs the real executable in a window (under Xvfb when headless) and looks at what it drew.</summary>
+[Collection("window")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kalvost-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    [WindowFact]
+    public void Screenshot_OfTheDemo_HasTheWindowSizeAndDetail()
+    {
+        var shot = Path.Combine(_dir, "demo.png");
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopDemo", "--screenshot", shot, "--frames", "5", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours: a flat image");
+    }
+
+    [WindowFact]
+    public void Screenshot_HonoursWidthAndHeight()
+    {
+        var shot = Path.Combine(_dir, "small.png");
+        var r = WindowRunner.Run(_dir, "--screenshot", shot, "--frames", "2", "--width", "640", "--height", "400", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = PngImage.Load(shot);
+        Assert.Equal((640, 400), (png.Width, png.Height));
+    }
+
+    [WindowFact]
+    public void WorldAxes_AppearOnScreen_XRight_YUp()
+    {
+        var shot = Path.Combine(_dir, "axes.png");
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopAxes", "--screenshot", shot, "--frames", "2", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = PngImage.Load(shot);
+        var red = Centroid(png, c => c.R > 150 && c.G < 80 && c.B < 80);
+        var blue = Centroid(png, c => c.B > 150 && c.R < 80 && c.G < 80);
+        var green = Centroid(png, c => c.G > 150 && c.R < 80 && c.B < 80);
+        Assert.True(red.X > png.Width / 2 && blue.X < png.Width / 2, $"+X should be on the right: red at {red}, blue at {blue}");
+        Assert.True(green.Y < red.Y, $"+Y should be up: green at {green}, red at {red}");
+    }
+
+    [WindowFact]
+    public void ScriptedClick_OnAButton_ChangesWhatIsDrawn_AndDumpsTheUi()
+    {
+        var before = Path.Combine(_dir, "before.png");
+        var after = Path.Combine(_dir, "after.png");
+        var dump = Path.Combine(_dir, "ui.json");
+        var script = Path.Combine(_dir, "click.txt");
+        File.WriteAllText(script, $"""
+            wait 3
+            screenshot "{before}"
+            click-text "Switch lamps"
+            wait 2
+            screenshot "{after}"
+            quit
+            """);
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopDemo", "--script", script, "--dump-ui", dump, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var a = PngImage.Load(before);
+        var b = PngImage.Load(after);
+        double changed = a.DifferenceFrom(b);
+        Assert.True(changed > 0.05, $"only {changed:P1} of the pixels changed after the click");
+        var json = File.ReadAllText(dump);
+        Assert.Contains("Switch lamps", json);
+        Assert.Contains("Lamps off", json);
+    }
+
+    [WindowFact]
+    public void FailingScript_ExitsThree_WithTheLine()
+    {
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "wait 1\nclick-text \"No such button\"\n");
+        var r = WindowRunner.Run(_dir, "--script", script, "--data-dir", DataDir);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("script line 2", r.Stderr);
+    }
+
+    [Fact]
+    public void BadFlag_ExitsTwo_WithOneLineAndUsage_WithoutAWindow()
+    {
+        // Parsing happens before any window, so this runs without a display.
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _dir };
+        psi.ArgumentList.Add(WindowRunner.DesktopDll);
+        psi.ArgumentList.Add("--no-such-flag");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit(60_000);
+        Assert.Equal(2, p.ExitCode);
+        var lines = err.Split('\n');
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.Contains("--no-such-flag", lines[0]);
+        Assert.Contains("--screenshot", err);
+    }
+
+    private static (double X, double Y) Centroid(PngImage png, Func<(byte R, byte G, byte B), bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (match(png[x, y])) { sx += x; sy += y; n++; }
+        Assert.True(n > 100, "colour not found on screen");
+        return (sx / n, sy / n);
+    }
+}

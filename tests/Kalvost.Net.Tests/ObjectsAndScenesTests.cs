@@ -1,0 +1,118 @@
+using System.Numerics;
+using Kalvost.Net.Client;
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Net.Tests;
+
+public sealed class ObjectsAndScenesTests
+{
+    [Fact]
+    public void Instantiation_with_data_reaches_peers_and_late_joiners_and_destroy_removes_it()
+    {
+        using var h = new NetHarness();
+        var (a, recA) = h.InNewRoom("arena");
+        var (b, recB) = h.Joined("arena", "b");
+        var e = a.Instantiate("Player", new Vector3(1, 2, 3), Quaternion.Identity, 2, [1, "A"])!;
+        Assert.Equal([1001, 1002], e.ViewIds);
+        Assert.True(recA.Has("Instantiate:Player:1001"));
+        Assert.True(a.GetView(1001)!.IsMine);
+        h.PumpUntil(() => recB.Instantiated.Count == 1, "remote creation");
+        var seen = recB.Instantiated[0];
+        Assert.Equal((1, new Vector3(1, 2, 3), "A"), (seen.OwnerActor, seen.Position, seen.Data[1]));
+        Assert.False(b.GetView(1002)!.IsMine);
+
+        var (c, recC) = h.Joined("arena", "late");
+        h.PumpUntil(() => recC.Instantiated.Count == 1, "late joiner sees it");
+
+        a.Destroy(1001);
+        h.PumpUntil(() => recB.Destroyed.Count == 1 && recC.Destroyed.Count == 1, "destroy everywhere");
+        Assert.Equal([1001, 1002], recB.Destroyed[0].ViewIds);
+        Assert.Null(b.GetView(1001));
+        var (d, recD) = h.Joined("arena", "later");
+        h.PumpFor(50);
+        Assert.Empty(recD.Instantiated);
+    }
+
+    [Fact]
+    public void Objects_of_a_player_who_leaves_are_destroyed_for_everyone()
+    {
+        using var h = new NetHarness();
+        var (a, recA) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        b.Instantiate("Player", Vector3.Zero, Quaternion.Identity);
+        h.PumpUntil(() => recA.Instantiated.Count == 1, "created");
+        b.LeaveRoom(false);
+        h.PumpUntil(() => recA.Destroyed.Count == 1, "cleaned up");
+        Assert.Equal(0, recA.Destroyed[0].SenderActor);
+        Assert.Equal([2001], recA.Destroyed[0].ViewIds);
+    }
+
+    [Fact]
+    public void Only_the_owner_or_the_master_destroys_an_object()
+    {
+        using var h = new NetHarness();
+        var (a, recA) = h.InNewRoom("arena");
+        var (b, recB) = h.Joined("arena", "b");
+        var (c, recC) = h.Joined("arena", "c");
+        c.Instantiate("Pickup", Vector3.Zero, Quaternion.Identity);
+        h.PumpUntil(() => recA.Instantiated.Count == 1 && recB.Instantiated.Count == 1, "created");
+        // b's client refuses locally; a raw packet must be refused by the server too
+        Assert.False(b.Destroy(3001));
+        var w = new WireWriter();
+        w.WriteByte((byte)ClientOp.Destroy);
+        w.WriteInt(3001);
+        b.SendRawForTests(w.WrittenSpan, true);
+        h.PumpUntil(() => recB.Has("Refused:Destroy"), "refusal");
+        Assert.Empty(recA.Destroyed);
+        Assert.True(h.ServerLogged("tried to destroy view 3001 of actor 3"));
+        a.Destroy(3001);
+        h.PumpUntil(() => recC.Destroyed.Count == 1, "master destroyed it");
+    }
+
+    [Fact]
+    public void Scene_load_of_the_master_reaches_peers_and_late_joiners_that_sync_scenes()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        var (n, _) = h.Joined("arena", "nosync");
+        var loads = new List<string>();
+        a.LoadSceneRequested += r => loads.Add($"a:{r}");
+        b.LoadSceneRequested += r => loads.Add($"b:{r}");
+        n.LoadSceneRequested += r => loads.Add($"n:{r}");
+        b.AutomaticallySyncScene = true;
+        Assert.False(b.LoadScene(2));
+        Assert.True(a.LoadScene(1));
+        Assert.Equal(["a:1"], loads);
+        h.PumpUntil(() => loads.Contains("b:1"), "peer loads");
+        h.PumpFor(30);
+        Assert.DoesNotContain(loads, l => l.StartsWith("n:"));
+        Assert.Equal(new SceneRequest(1, null), n.CurrentScene);
+
+        var late = h.NewClient("late");
+        late.AutomaticallySyncScene = true;
+        late.LoadSceneRequested += r => loads.Add($"late:{r}");
+        late.Connect();
+        h.PumpUntil(() => late.IsConnected, "connected");
+        late.JoinRoom("arena");
+        h.PumpUntil(() => loads.Contains("late:1"), "late joiner loads");
+    }
+
+    [Fact]
+    public void A_non_master_scene_load_sent_anyway_is_refused_by_the_server()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, recB) = h.Joined("arena", "b");
+        a.AutomaticallySyncScene = true;
+        var loads = 0;
+        a.LoadSceneRequested += _ => loads++;
+        var w = new WireWriter();
+        w.WriteByte((byte)ClientOp.LoadScene);
+        w.WriteByte(1);
+        w.WriteInt(1);
+        b.SendRawForTests(w.WrittenSpan, true);
+        h.PumpUntil(() => recB.Has("Refused:LoadScene"), "refused");
+        Assert.Equal(0, loads);
+    }
+}

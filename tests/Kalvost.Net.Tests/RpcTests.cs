@@ -1,0 +1,206 @@
+using System.Numerics;
+using Kalvost.Net.Client;
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Net.Tests;
+
+public sealed class RpcTests
+{
+    private const int ControllerView = 7; // a scene view, as the match controller's
+
+    private static CallLog View(NetClient c, int viewId = ControllerView)
+    {
+        var log = new CallLog();
+        c.RegisterView(viewId, 0, log);
+        return log;
+    }
+
+    [Theory]
+    [InlineData(RpcTarget.All, "1,2,3")]
+    [InlineData(RpcTarget.Others, "1,3")]
+    [InlineData(RpcTarget.MasterClient, "1")]
+    [InlineData(RpcTarget.AllViaServer, "1,2,3")]
+    [InlineData(RpcTarget.AllBuffered, "1,2,3")]
+    [InlineData(RpcTarget.OthersBuffered, "1,3")]
+    [InlineData(RpcTarget.AllBufferedViaServer, "1,2,3")]
+    public void Targets_reach_the_right_peers_with_the_server_stamped_sender(RpcTarget target, string receivers)
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        var (c, _) = h.Joined("arena", "c");
+        var logs = new[] { View(a), View(b), View(c) };
+        // b sends, so MasterClient means a
+        b.Rpc(ControllerView, "SetTeamId", target, 2, b.LocalActorNumber);
+        var expected = receivers.Split(',').Select(int.Parse).ToHashSet();
+        h.PumpUntil(() => expected.All(n => logs[n - 1].Calls.Count == 1), "calls delivered");
+        h.PumpFor(50);
+        for (int n = 1; n <= 3; n++)
+        {
+            if (expected.Contains(n)) Assert.Equal(["2:SetTeamId:2,2"], logs[n - 1].Calls);
+            else Assert.Empty(logs[n - 1].Calls);
+        }
+    }
+
+    [Fact]
+    public void Masterclient_target_runs_locally_on_the_master_and_player_target_reaches_one_peer()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        var la = View(a);
+        var lb = View(b);
+        a.Rpc(ControllerView, "SetTeamId", RpcTarget.MasterClient, 1, 1);
+        Assert.Equal(["1:SetTeamId:1,1"], la.Calls);
+        a.RpcTo(ControllerView, "Ping", 2);
+        h.PumpUntil(() => lb.Calls.Count == 1, "private call");
+        Assert.Equal("1:Ping:", lb.Calls[0]);
+        Assert.Single(la.Calls);
+    }
+
+    public static TheoryData<object?> WireValues() => new()
+    {
+        42, -1.5f, true, "Roll", new Vector2(1, 2), new Vector3(1, 2, 3), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f),
+        new byte[] { 1, 2, 3 }, new[] { 1, 2 }, new[] { 0.5f }, new[] { "a", "b" }, new[] { new Vector3(4, 5, 6) },
+        new[] { Quaternion.Identity }, new[] { true, false }, 7L, 2.5d, (byte)9, null, new object?[] { 1, "x", new Vector3(1, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WireValues))]
+    public void Every_argument_type_arrives_as_sent(object? value)
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        View(a);
+        var lb = View(b);
+        a.Rpc(ControllerView, "Echo", RpcTarget.Others, value, "tail");
+        h.PumpUntil(() => lb.Args.Count == 1, "call");
+        Assert.Equal(value, lb.Args[0][0]);
+        Assert.Equal("tail", lb.Args[0][1]);
+    }
+
+    [Fact]
+    public void Typed_getters_read_without_boxing_and_refuse_the_wrong_type()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        View(a);
+        var got = new List<string>();
+        b.RegisterView(ControllerView, 0, new Receiver(call =>
+        {
+            var args = call.Args;
+            got.Add($"{args.GetString(0)} {args.GetFloat(1)} {args.GetVector3(2)} {args.GetQuaternion(3).W} {args.GetBool(4)} {args.GetInt(5)}");
+            var ex = Assert.Throws<InvalidCastException>(() => args.GetInt(0));
+            Assert.Contains("CrossFadeInFixedTime", ex.Message);
+        }));
+        a.BeginRpc(ControllerView, "CrossFadeInFixedTime", RpcTarget.Others)
+            .Add("Roll").Add(0.1f).Add(new Vector3(1, 2, 3)).Add(Quaternion.Identity).Add(true).Add(5).Send();
+        h.PumpUntil(() => got.Count == 1, "call");
+        Assert.Equal("Roll 0.1 <1, 2, 3> 1 True 5", got[0]);
+    }
+
+    [Fact]
+    public void Buffered_calls_replay_to_a_late_joiner_in_order_and_go_with_their_sender()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        var la = View(a);
+        var lb = View(b);
+        // two senders: wait for each to land so the server's order is known
+        a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBuffered, 1, 1);
+        h.PumpUntil(() => lb.Calls.Count == 1, "a's call");
+        b.Rpc(ControllerView, "SOS", RpcTarget.OthersBuffered, 1, 2);
+        h.PumpUntil(() => la.Calls.Count == 2, "b's call");
+        a.Rpc(ControllerView, "MatchTimer", RpcTarget.Others, 499);
+        a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 2, 2);
+        a.Rpc(ControllerView, "HideTeamPanel", RpcTarget.OthersBuffered);
+        h.PumpFor(30);
+        var c = h.NewClient("late");
+        var lc = new CallLog();
+        c.RegisterView(ControllerView, 0, lc);
+        c.Connect();
+        h.PumpUntil(() => c.IsConnected, "connected");
+        c.JoinRoom("arena");
+        h.PumpUntil(() => lc.Calls.Count == 4, "replay");
+        Assert.Equal(["1:SendMyTeam:1,1", "2:SOS:1,2", "1:SendMyTeam:2,2", "1:HideTeamPanel:"], lc.Calls);
+
+        b.LeaveRoom(false);
+        h.PumpUntil(() => a.PlayerList.Count == 2, "b gone");
+        var d = h.NewClient("later");
+        var ld = new CallLog();
+        d.RegisterView(ControllerView, 0, ld);
+        d.Connect();
+        h.PumpUntil(() => d.IsConnected, "connected");
+        d.JoinRoom("arena");
+        h.PumpUntil(() => ld.Calls.Count == 3, "replay without b's call");
+        h.PumpFor(30);
+        Assert.Equal(["1:SendMyTeam:1,1", "1:SendMyTeam:2,2", "1:HideTeamPanel:"], ld.Calls);
+    }
+
+    [Fact]
+    public void All_buffered_via_server_has_one_order_for_everyone_including_senders_and_late_joiners()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        var la = View(a);
+        var lb = View(b);
+        for (int i = 0; i < 20; i++)
+        {
+            a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 1, i);
+            b.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 2, i);
+            if (i % 3 == 0) h.PumpFor(1);
+        }
+        h.PumpUntil(() => la.Calls.Count == 40 && lb.Calls.Count == 40, "all delivered");
+        Assert.Equal(la.Calls, lb.Calls);
+        Assert.Equal(20, la.Calls.Count(x => x.StartsWith("1:")));
+        var (c, _) = h.Connected("late");
+        var lc = View(c);
+        c.JoinRoom("arena");
+        h.PumpUntil(() => lc.Calls.Count == 40, "replayed");
+        Assert.Equal(la.Calls, lc.Calls);
+    }
+
+    [Fact]
+    public void Removing_buffered_calls_of_a_view_keeps_them_from_late_joiners()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        View(a);
+        a.Rpc(ControllerView, "SetLayerWeight", RpcTarget.AllBuffered, 1, 0.5f);
+        a.Rpc(8, "Other", RpcTarget.AllBuffered);
+        a.RemoveBufferedRpcs(ControllerView);
+        var (c, _) = h.Connected("late");
+        var lc = View(c);
+        var l8 = View(c, 8);
+        c.JoinRoom("arena");
+        h.PumpUntil(() => l8.Calls.Count == 1, "replayed");
+        Assert.Empty(lc.Calls);
+    }
+
+    [Fact]
+    public void Calls_held_while_the_message_queue_is_paused_arrive_in_order_afterwards()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, _) = h.Joined("arena", "b");
+        View(a);
+        var lb = View(b);
+        b.IsMessageQueueRunning = false;
+        a.Rpc(ControllerView, "First", RpcTarget.Others);
+        a.Rpc(ControllerView, "Second", RpcTarget.Others);
+        h.PumpFor(50);
+        Assert.Empty(lb.Calls);
+        b.IsMessageQueueRunning = true;
+        h.PumpUntil(() => lb.Calls.Count == 2, "held calls");
+        Assert.Equal(["1:First:", "1:Second:"], lb.Calls);
+    }
+
+    private sealed class Receiver(Action<RpcCall> onRpc) : IRpcReceiver
+    {
+        public void OnRpc(RpcCall call) => onRpc(call);
+    }
+}

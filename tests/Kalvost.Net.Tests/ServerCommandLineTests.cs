@@ -1,0 +1,48 @@
+using Kalvost.Server;
+
+namespace Kalvost.Net.Tests;
+
+public sealed class ServerCommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--port", "5055" }, 5055, "1.0")]
+    [InlineData(new[] { "--port=0", "--game-version", "2.0" }, 0, "2.0")]
+    [InlineData(new string[0], 5055, "1.0")]
+    public void Valid_flags(string[] args, int port, string version)
+    {
+        Assert.True(ServerCommandLine.TryParse(args, out var o, out var error), error);
+        Assert.Equal((port, version), (o.Port, o.GameVersion));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--port" }, "--port needs a value")]
+    [InlineData(new[] { "--port", "70000" }, "--port needs a number from 0 to 65535")]
+    [InlineData(new[] { "--port", "-1" }, "--port needs a number from 0 to 65535")]
+    [InlineData(new[] { "--port", "abc" }, "--port needs a number")]
+    [InlineData(new[] { "--verbose" }, "unknown flag \"--verbose\"")]
+    [InlineData(new[] { "--max-connections", "0" }, "--max-connections needs a number from 1 to 100000")]
+    public void Bad_flags_are_errors(string[] args, string message)
+    {
+        Assert.False(ServerCommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Main_prints_one_error_line_and_usage_and_exits_2()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--bogus"]));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        var lines = err.ToString().Split('\n');
+        Assert.Equal("error: unknown flag \"--bogus\"", lines[0]);
+        Assert.StartsWith("usage: Kalvost.Server", lines[1]);
+    }
+}
