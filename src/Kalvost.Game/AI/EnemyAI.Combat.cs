@@ -111,7 +111,9 @@ public partial class EnemyAI
     public void DamagePlayer()
     {
         if (_dead || playerController is not { IsDestroyed: false } pc) return;
-        var record = dummyDamage.Copy();
+        // one record per enemy, refilled per hit: receivers read it during the call
+        var record = _outgoing ??= new DamageRecord();
+        record.CopyFrom(dummyDamage);
         record.Attacker = Transform;
         record.Receiver = pc.Transform;
         record.HitPosition = hitbox is not null ? hitbox.Transform.Position : Transform.Position;
@@ -123,6 +125,8 @@ public partial class EnemyAI
     {
         if (health <= 0f) Die();
     }
+
+    private DamageRecord? _outgoing;
 
     private void PlayState(string state, int layer)
     {

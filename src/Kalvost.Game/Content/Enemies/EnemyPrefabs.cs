@@ -88,8 +88,10 @@ public static class EnemyPrefabs
         eyes.Transform.LocalPosition = new Vector3(0f, height * 0.88f, 0.15f);
         var cone = eyes.AddComponent<FieldOfView>(f =>
         {
-            f.viewRadius = build.WatchPlayer ? 12f : troll ? 6f : 7f;
-            f.viewAngle = build.WatchPlayer ? 110f : 70f;
+            // The partner cone is short and narrow: it holds an enemy back only while a fellow stands
+            // in its line of attack, so a ring of enemies around the player does not hold itself forever.
+            f.viewRadius = build.WatchPlayer ? 12f : troll ? 3.5f : 2.5f;
+            f.viewAngle = build.WatchPlayer ? 110f : 50f;
             f.targetMask = 1 << (build.WatchPlayer ? PlayerLayer : EnemyLayer);
             f.obstacleMask = (1 << GroundLayer) | 1;
             f.meshResolution = 0.3f;
