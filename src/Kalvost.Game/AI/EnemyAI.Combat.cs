@@ -32,6 +32,12 @@ public partial class EnemyAI
             if (bossaplogise) apo();
             else Die();
         }
+        if (hitEffect.IsAlive())
+        {
+            if (record is not null && Kalvost.Engine.Mathematics.MathUtil.IsFinite(record.HitPosition) && record.HitPosition != System.Numerics.Vector3.Zero)
+                hitEffect.Transform.Position = record.HitPosition;
+            hitEffect.Emit(12);
+        }
         if (tmp.IsAlive()) tmp.Spawn(Transform.Position, record?.DamageValue ?? Damage);
     }
 

@@ -27,8 +27,9 @@ public partial class EnemyAI
         BuildProbabilityTable();
         Invoke(nameof(InitProbability), 1f);
         var prefs = World.Prefs;
-        PoisonDamageHit = prefs.GetFloat(PrefKeys.PoisonDamage);
-        fireDamageHit = prefs.GetFloat(PrefKeys.FireDamage);
+        // the player's powers write both keys; a level without them still burns for the usual 10
+        PoisonDamageHit = prefs.HasKey(PrefKeys.PoisonDamage) ? prefs.GetFloat(PrefKeys.PoisonDamage) : 10f;
+        fireDamageHit = prefs.HasKey(PrefKeys.FireDamage) ? prefs.GetFloat(PrefKeys.FireDamage) : 10f;
         enemyCounter ??= World.FindObjectOfType<IEnemyCounter>();
         if (hitbox is not null && hitbox.GetComponent<PlayerDamage>() is { } pd) pd.enemyAI = this;
         var presets = World.Session<TextGradientPresets>();

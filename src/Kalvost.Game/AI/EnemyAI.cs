@@ -2,6 +2,7 @@ using Kalvost.Engine.Animation;
 using Kalvost.Engine.Events;
 using Kalvost.Engine.Navigation;
 using Kalvost.Engine.Objects;
+using Kalvost.Engine.Rendering;
 using Kalvost.Engine.UI;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Damage;
@@ -118,6 +119,9 @@ public partial class EnemyAI : Behaviour
     public TextGradient? fireGradient;
     public TextGradient? PoisonGradient;
     public DamageNumberSpawner? tmp;
+
+    /// <summary>Hit particles played at the hit position of each direct hit.</summary>
+    public ParticleEmitter? hitEffect;
     public DamageRecord dummyDamage = new(25f);
     public SceneEvent OnDeath { get; } = new();
     public bool DieWithAnim;

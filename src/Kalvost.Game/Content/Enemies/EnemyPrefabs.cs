@@ -168,6 +168,16 @@ public static class EnemyPrefabs
             }
         });
 
+        var sparks = w.CreateObject("HitSparks", root.Transform);
+        sparks.Transform.LocalPosition = new Vector3(0f, height * 0.6f, 0.2f);
+        enemy.hitEffect = sparks.AddComponent<ParticleEmitter>(p =>
+        {
+            p.Preset = ParticlePreset.Blood;
+            p.Looping = false;
+            p.Rate = 0f;
+            p.Lifetime = 0.5f;
+            p.MaxParticles = 48;
+        });
         if (gunman) AddGun(w, root, enemy, height);
         if (build.HealthBar) AddHealthBar(w, root, enemy, height);
         enemy.tmp = root.AddComponent<DamageNumberSpawner>(s => s.Offset = new Vector3(0f, height + 0.2f, 0f));
