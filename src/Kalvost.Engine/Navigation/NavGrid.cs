@@ -75,6 +75,13 @@ public sealed class NavGrid
 
     internal bool WalkableAt(int index) => _walk[index];
 
+    // Raw arrays for the search loop.
+    internal bool[] WalkArray => _walk;
+
+    internal float[] HeightArray => _height;
+
+    internal float[] ClimbArray => _climb;
+
     public bool IsBakedWalkable(int x, int z) => InBounds(x, z) && _baked[z * Width + x];
 
     public bool IsCarved(int x, int z) => InBounds(x, z) && _carve[z * Width + x] > 0;

@@ -11,12 +11,18 @@ public sealed class NavPathfinder
     private const float Sqrt2 = 1.41421356f;
 
     private NavGrid _grid;
-    private float[] _g;
-    private int[] _parent;
-    private uint[] _seen;
-    private uint[] _closed;
+    // Per-cell search state in one struct so a neighbour check touches one cache line.
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public uint Seen;     // generation in which G/Parent were set
+        public uint Closed;   // generation in which the cell was expanded
+    }
+
+    private Node[] _nodes;
     private int[] _cells;
-    private readonly NavOpenHeap _heap;
+    private readonly NavBucketQueue _heap;
     private uint _generation;
 
     public NavPathfinder(NavGrid grid)
@@ -24,18 +30,18 @@ public sealed class NavPathfinder
         ArgumentNullException.ThrowIfNull(grid);
         _grid = grid;
         int n = grid.CellCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new uint[n];
-        _closed = new uint[n];
+        _nodes = new Node[n];
         _cells = new int[256];
-        _heap = new NavOpenHeap(n);
+        _heap = new NavBucketQueue(n);
     }
 
     public NavGrid Grid => _grid;
 
     /// <summary>Cells expanded by the last search (a cost figure for tools and benchmarks).</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Cost of the last search's grid route in cells (1 straight, √2 diagonal), before smoothing.</summary>
+    internal float LastRouteCost { get; private set; }
 
     /// <summary>Extra cells searched around an unwalkable destination for a walkable one before giving up on it.</summary>
     public int DestinationSnapCells { get; set; } = 4;
@@ -45,18 +51,8 @@ public sealed class NavPathfinder
         if (grid == _grid) return;
         _grid = grid;
         int n = grid.CellCount;
-        if (_g.Length < n)
-        {
-            _g = new float[n];
-            _parent = new int[n];
-            _seen = new uint[n];
-            _closed = new uint[n];
-        }
-        else
-        {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-        }
+        if (_nodes.Length < n) _nodes = new Node[n];
+        else Array.Clear(_nodes);
         if (_heap.Capacity < n) _heap.Resize(n);
         _generation = 0;
     }
@@ -71,6 +67,7 @@ public sealed class NavPathfinder
         path.Clear();
         var g = _grid;
         LastExpanded = 0;
+        LastRouteCost = 0f;
         if (!Mathematics.MathUtil.IsFinite(start) || !Mathematics.MathUtil.IsFinite(destination)) return false;
 
         bool startInside = g.TryGetCell(start, out int sx, out int sz);
@@ -97,8 +94,11 @@ public sealed class NavPathfinder
         }
         // Another region (or nothing walkable near the destination): head for the reachable cell nearest it.
         int startRegion = g.RegionOf(startCell);
-        bool unreachable = !g.WalkableAt(goalCell) || g.RegionAtFresh(goalCell) != startRegion;
-        if (unreachable) goalCell = NearestInRegion(clamped, gx, gz, startRegion, startCell);
+        if (!g.WalkableAt(goalCell) || g.RegionAtFresh(goalCell) != startRegion)
+            goalCell = NearestInRegion(clamped, gx, gz, startRegion, startCell);
+        // A destination standing on walkable ground the agent cannot get to is never complete, however close.
+        int destCell = g.Index(gx, gz);
+        bool unreachable = g.WalkableAt(destCell) && g.RegionAtFresh(destCell) != startRegion;
         var goalPoint = g.ClampIntoCell(clamped, goalCell);
         var offset = new Vector2(goalPoint.X - destination.X, goalPoint.Z - destination.Z);
         bool exactEnough = onGrid && offset.Length() <= g.AgentRadius + g.CellSize * 0.75f;
@@ -187,18 +187,22 @@ public sealed class NavPathfinder
         int w = grid.Width, d = grid.Depth;
         if (++_generation == 0)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
         uint gen = _generation;
+        var nodes = _nodes;
+        var walk = grid.WalkArray;
+        var height = grid.HeightArray;
+        var climb = grid.ClimbArray;
+        float step = grid.StepHeight;
         _heap.Clear();
         int gx = goal % w, gz = goal / w;
-        _g[start] = 0f;
-        _seen[start] = gen;
-        _parent[start] = -1;
+        nodes[start].G = 0f;
+        nodes[start].Seen = gen;
+        nodes[start].Parent = -1;
         float h0 = Octile(start % w, start / w, gx, gz);
-        _heap.Push(start, h0, h0);
+        _heap.Push(start, h0);
         int best = start;
         float bestD = float.PositiveInfinity;
         int expanded = 0;
@@ -207,41 +211,53 @@ public sealed class NavPathfinder
         while (_heap.Count > 0)
         {
             int c = _heap.Pop();
-            _closed[c] = gen;
+            nodes[c].Closed = gen;
             expanded++;
             if (c == goal) { reached = true; best = c; break; }
             int cx = c % w, cz = c / w;
             float dx = cx - gx, dz = cz - gz;
             float dist = dx * dx + dz * dz;
-            if (dist < bestD || (dist == bestD && _g[c] < _g[best])) { bestD = dist; best = c; }
-            float gc = _g[c];
+            float gc = nodes[c].G;
+            if (dist < bestD || (dist == bestD && gc < nodes[best].G)) { bestD = dist; best = c; }
+            float hc = height[c], kc = climb[c];
 
-            bool left = cx > 0 && grid.CanStep(c, c - 1);
-            bool right = cx < w - 1 && grid.CanStep(c, c + 1);
-            bool down = cz > 0 && grid.CanStep(c, c - w);
-            bool up = cz < d - 1 && grid.CanStep(c, c + w);
-            if (left) Relax(c, c - 1, cx - 1, cz, gc + 1f, gx, gz, gen);
-            if (right) Relax(c, c + 1, cx + 1, cz, gc + 1f, gx, gz, gen);
-            if (down) Relax(c, c - w, cx, cz - 1, gc + 1f, gx, gz, gen);
-            if (up) Relax(c, c + w, cx, cz + 1, gc + 1f, gx, gz, gen);
-            if (left && down && grid.CanStep(c, c - w - 1)) Relax(c, c - w - 1, cx - 1, cz - 1, gc + Sqrt2, gx, gz, gen);
-            if (right && down && grid.CanStep(c, c - w + 1)) Relax(c, c - w + 1, cx + 1, cz - 1, gc + Sqrt2, gx, gz, gen);
-            if (left && up && grid.CanStep(c, c + w - 1)) Relax(c, c + w - 1, cx - 1, cz + 1, gc + Sqrt2, gx, gz, gen);
-            if (right && up && grid.CanStep(c, c + w + 1)) Relax(c, c + w + 1, cx + 1, cz + 1, gc + Sqrt2, gx, gz, gen);
+            bool left = cx > 0 && Open(walk, height, climb, step, hc, kc, c - 1);
+            bool right = cx < w - 1 && Open(walk, height, climb, step, hc, kc, c + 1);
+            bool down = cz > 0 && Open(walk, height, climb, step, hc, kc, c - w);
+            bool up = cz < d - 1 && Open(walk, height, climb, step, hc, kc, c + w);
+            if (left) Relax(nodes, gen, c, c - 1, cx - 1, cz, gc + 1f, gx, gz);
+            if (right) Relax(nodes, gen, c, c + 1, cx + 1, cz, gc + 1f, gx, gz);
+            if (down) Relax(nodes, gen, c, c - w, cx, cz - 1, gc + 1f, gx, gz);
+            if (up) Relax(nodes, gen, c, c + w, cx, cz + 1, gc + 1f, gx, gz);
+            if (left && down && Open(walk, height, climb, step, hc, kc, c - w - 1)) Relax(nodes, gen, c, c - w - 1, cx - 1, cz - 1, gc + Sqrt2, gx, gz);
+            if (right && down && Open(walk, height, climb, step, hc, kc, c - w + 1)) Relax(nodes, gen, c, c - w + 1, cx + 1, cz - 1, gc + Sqrt2, gx, gz);
+            if (left && up && Open(walk, height, climb, step, hc, kc, c + w - 1)) Relax(nodes, gen, c, c + w - 1, cx - 1, cz + 1, gc + Sqrt2, gx, gz);
+            if (right && up && Open(walk, height, climb, step, hc, kc, c + w + 1)) Relax(nodes, gen, c, c + w + 1, cx + 1, cz + 1, gc + Sqrt2, gx, gz);
         }
         LastExpanded = expanded;
+        LastRouteCost = nodes[best].G;
         return best;
     }
 
-    private void Relax(int from, int to, int x, int z, float ng, int gx, int gz, uint gen)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Open(bool[] walk, float[] height, float[] climb, float step, float hc, float kc, int to)
     {
-        if (_closed[to] == gen) return;
-        if (_seen[to] == gen && ng >= _g[to]) return;
-        _seen[to] = gen;
-        _g[to] = ng;
-        _parent[to] = from;
+        if (!walk[to]) return false;
+        float dh = MathF.Abs(hc - height[to]);
+        return dh <= step || dh <= MathF.Max(kc, climb[to]);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Relax(Node[] nodes, uint gen, int from, int to, int x, int z, float ng, int gx, int gz)
+    {
+        ref var n = ref nodes[to];
+        if (n.Closed == gen) return;
+        if (n.Seen == gen && ng >= n.G) return;
+        n.Seen = gen;
+        n.G = ng;
+        n.Parent = from;
         float h = Octile(x, z, gx, gz);
-        _heap.Push(to, ng + h, h);
+        _heap.Push(to, ng + h);
     }
 
     private static float Octile(int x, int z, int gx, int gz)
@@ -254,7 +270,7 @@ public sealed class NavPathfinder
     private int CollectCells(int end, bool searched)
     {
         int count = 0;
-        for (int c = end; c >= 0; c = searched ? _parent[c] : -1)
+        for (int c = end; c >= 0; c = searched ? _nodes[c].Parent : -1)
         {
             if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
             _cells[count++] = c;

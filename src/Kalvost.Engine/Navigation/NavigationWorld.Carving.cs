@@ -7,6 +7,7 @@ public sealed partial class NavigationWorld
 {
     private bool _blockedAny;
     private bool _openedAny;
+    private int _knownVersion = -1;   // grid version after our own carving; anything else changed the grid directly
     private int _blockedX0, _blockedZ0, _blockedX1, _blockedZ1;
 
     internal void AddObstacle(NavObstacle o)
@@ -83,6 +84,7 @@ public sealed partial class NavigationWorld
             max = cyl.Center + e;
         }
         float cs = g.CellSize;
+        int versionBefore = g.Version;
         int x0 = Math.Max(0, (int)MathF.Floor((min.X - r - g.Origin.X) / cs));
         int z0 = Math.Max(0, (int)MathF.Floor((min.Z - r - g.Origin.Z) / cs));
         int x1 = Math.Min(g.Width - 1, (int)MathF.Floor((max.X + r - g.Origin.X) / cs));
@@ -99,6 +101,7 @@ public sealed partial class NavigationWorld
                 o.CarvedCells.Add(i);
                 if (g.AddCarve(i)) MarkBlocked(x, z);
             }
+        if (_knownVersion == versionBefore) _knownVersion = g.Version;
     }
 
     private void Uncarve(NavObstacle o)
@@ -107,8 +110,12 @@ public sealed partial class NavigationWorld
         if (cells.Count == 0) return;
         var g = _grid;
         if (g is not null)
+        {
+            int versionBefore = g.Version;
             for (int i = 0; i < cells.Count; i++)
                 if (g.RemoveCarve(cells[i])) _openedAny = true;
+            if (_knownVersion == versionBefore) _knownVersion = g.Version;
+        }
         cells.Clear();
     }
 
@@ -134,8 +141,16 @@ public sealed partial class NavigationWorld
     // not reach their destination try again.
     private void RepathAfterCarving()
     {
-        if (!_blockedAny && !_openedAny) return;
         var g = _grid!;
+        if (g.Version != _knownVersion)
+        {
+            // Edited through the grid's own setters: anything may have changed anywhere.
+            MarkBlocked(0, 0);
+            MarkBlocked(g.Width - 1, g.Depth - 1);
+            _openedAny = true;
+        }
+        _knownVersion = g.Version;
+        if (!_blockedAny && !_openedAny) return;
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];

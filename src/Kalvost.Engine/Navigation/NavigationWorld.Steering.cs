@@ -111,8 +111,8 @@ public sealed partial class NavigationWorld
         int c = Math.Clamp(a.Corner, 0, count - 1);
         float reach = MathF.Max(0.05f, MathF.Min(0.3f, g.CellSize * 0.35f));
         while (c < count - 1 && HorizontalDistance(pos, route.GetCorner(c)) <= reach) c++;
-        // Pushed past a corner by the crowd: skip it once the next one is in sight.
-        if (c < count - 1 && g.Walk(pos, route.GetCorner(c + 1), out _, out _)) c++;
+        // Near a corner (or pushed past it by the crowd): skip it once the next one is in sight.
+        if (c < count - 1 && HorizontalDistance(pos, route.GetCorner(c)) < 2f && g.Walk(pos, route.GetCorner(c + 1), out _, out _)) c++;
         a.Corner = c;
         var target = route.GetCorner(c);
         float remaining = Vector3.Distance(pos, target) + route.DistanceToEndFrom(c);

@@ -24,6 +24,12 @@ public sealed partial class NavigationWorld : WorldSystem
     /// <summary>Path searches run per frame at most; further requests wait (their agents stay pending).</summary>
     public int MaxPathSearchesPerFrame { get => _maxSearches; set => _maxSearches = Math.Max(1, value); }
 
+    /// <summary>
+    /// Once the frame's searches have expanded this many cells, no further search starts until the next frame
+    /// (long searches through a maze would otherwise stack up in one frame).
+    /// </summary>
+    public int MaxSearchCellsPerFrame { get; set; } = 60_000;
+
     /// <summary>How far from the grid an agent may stand and still be placed on its nearest walkable cell.</summary>
     public float MaxPlacementDistance { get; set; } = 3f;
 
@@ -46,6 +52,13 @@ public sealed partial class NavigationWorld : WorldSystem
         return grid;
     }
 
+    /// <summary>
+    /// Bakes from the world's static colliders on <paramref name="layerMask"/> (plus any shapes and the settings in
+    /// <paramref name="settings"/>) and makes the grid current.
+    /// </summary>
+    public NavGrid? BakeFromStaticColliders(NavBakeInput? settings = null, int layerMask = ~0)
+        => Bake(NavBakeFromPhysics.Collect(World, settings, layerMask));
+
     /// <summary>Makes <paramref name="grid"/> current: obstacles carve into it and agents are placed on it again.</summary>
     public void SetGrid(NavGrid? grid)
     {
@@ -57,6 +70,7 @@ public sealed partial class NavigationWorld : WorldSystem
         else _finder.Rebind(grid);
         for (int i = 0; i < _obstacles.Count; i++) Recarve(_obstacles[i]);
         _blockedAny = _openedAny = false;
+        _knownVersion = grid?.Version ?? -1;
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
@@ -297,13 +311,15 @@ public sealed partial class NavigationWorld : WorldSystem
     private void ProcessRequests()
     {
         int searches = 0;
-        while (searches < _maxSearches && _requests.Count > 0)
+        long cells = 0;
+        while (searches < _maxSearches && cells < MaxSearchCellsPerFrame && _requests.Count > 0)
         {
             var a = _requests.Dequeue();
             a.Queued = false;
             if (a.Nav != this || !a.Pending) continue;
             ComputeRoute(a);
             searches++;
+            cells += _finder!.LastExpanded;
         }
         SearchesLastFrame = searches;
     }

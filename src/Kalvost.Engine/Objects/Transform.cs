@@ -25,6 +25,9 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
+    /// <summary>Told whenever the world pose changes (physics keeps its grids current this way). One per transform.</summary>
+    internal ITransformListener? Listener;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -251,6 +254,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Listener?.OnTransformChanged(this);
         if (_worldDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;
         MarkChildrenDirty();

@@ -8,7 +8,10 @@ namespace Kalvost.Engine.Physics;
 /// steps up to <see cref="StepOffset"/>, walks up slopes up to <see cref="SlopeLimit"/>, stays
 /// on the ground when walking down slopes and steps, and never passes through solid colliders.
 /// It is a collider too: ray casts and overlaps find it, and its trigger overlaps raise callbacks.
-/// The capsule ignores the object's rotation and scale.
+/// The object's position is the bottom of the capsule (its feet); <see cref="Collider.Center"/>
+/// shifts the capsule from there. The capsule ignores the object's rotation and scale.
+/// Colliders on the mover's children move with it: they raise triggers, and never block it. Give its object no rigidbody, or a
+/// kinematic one: a simulated body would fight the moves.
 /// </summary>
 public sealed class CharacterMover : Collider
 {
@@ -79,14 +82,13 @@ public sealed class CharacterMover : Collider
     /// <summary>Angle of <see cref="GroundNormal"/> from straight up in degrees (0 when airborne).</summary>
     public float GroundAngle => GroundNormal == Vector3.Zero ? 0f : MathUtil.Angle(GroundNormal, Vector3.UnitY);
 
-    internal override bool IsDynamicProxy => true;
-
     internal override WorldShape ComputeShape() => ShapeAt(Transform.Position);
 
     private WorldShape ShapeAt(Vector3 position)
     {
-        var c = position + Center;
+        // the transform is at the bottom of the capsule
         float half = MathF.Max(_height * 0.5f - _radius, 0f);
+        var c = position + Center + new Vector3(0f, half + _radius, 0f);
         return WorldShape.Capsule(c - new Vector3(0f, half, 0f), c + new Vector3(0f, half, 0f), _radius);
     }
 
@@ -303,7 +305,7 @@ public sealed class CharacterMover : Collider
     {
         if (other is null || other == this || !other.ShapeValid || other.IsTrigger) return false;
         if (other.Body is { DetectCollisions: false }) return false;
-        if (!physics.LayersCollide(this, other)) return false;
+        if (!physics.PairCollides(this, other)) return false;
         // the character's own parts (weapons, hit boxes) never block it
         return !other.CachedTransform!.IsChildOf(Transform);
     }

@@ -23,8 +23,10 @@ public abstract class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal bool ShapeValid;
     internal bool InDynamicGrid;
+    internal bool QueuedForSync;
     internal int DynamicIndex = -1;
     internal Rigidbody? Body;
+    internal CharacterMover? MoverOwner;   // the mover on this object or a parent, if any
     internal WorldShape Shape;
 
     /// <summary>Triggers report overlaps instead of blocking movement.</summary>
@@ -92,9 +94,14 @@ public abstract class Collider : Behaviour
         return ComputeShape();
     }
 
-    internal virtual bool IsDynamicProxy => Body is not null;
+    /// <summary>Moves with a rigidbody or a character mover (and so takes part in contacts and triggers).</summary>
+    internal bool IsDynamicProxy => Body is not null || MoverOwner is not null;
 
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        Owner?.Enqueue(this);
+    }
 
     /// <summary>Logs and refuses a non-finite setting.</summary>
     protected bool Finite(Vector3 v, string what)
@@ -132,7 +139,9 @@ public abstract class Collider : Behaviour
         ShapeDirty = true;
         ShapeValid = false;
         InDynamicGrid = false;
+        QueuedForSync = false;
         DynamicIndex = -1;
         Body = null;
+        MoverOwner = null;
     }
 }

@@ -167,7 +167,6 @@ public sealed partial class PhysicsWorld
             _events.Clear();
             _delivering = false;
             CompactPairs();
-            _epoch++;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!ValidRay(origin, direction, maxDistance, nameof(Raycast), out var dir)) return false;
         EnsureSynced();
-        var v = new RayFirstVisitor { Physics = this, Origin = origin, Direction = dir, Mask = layerMask, Triggers = HitsTriggers(queryTriggers) };
+        var v = new RayFirstVisitor { Physics = this, Origin = origin, Direction = dir, InverseDirection = Vector3.One / dir, Mask = layerMask, Triggers = HitsTriggers(queryTriggers) };
         float max = maxDistance;
         _static.Raycast(origin, dir, max, ref v);
         if (v.Found) max = v.Hit.Distance;
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         _hitBuffer.Clear();
         if (!ValidRay(origin, direction, maxDistance, what, out var dir)) return false;
         EnsureSynced();
-        var v = new RayAllVisitor { Physics = this, Origin = origin, Direction = dir, Mask = layerMask, Triggers = HitsTriggers(q), Hits = _hitBuffer };
+        var v = new RayAllVisitor { Physics = this, Origin = origin, Direction = dir, InverseDirection = Vector3.One / dir, Mask = layerMask, Triggers = HitsTriggers(q), Hits = _hitBuffer };
         _static.Raycast(origin, dir, maxDistance, ref v);
         _dynamic.Raycast(origin, dir, maxDistance, ref v);
         if (_hitBuffer.Count > 1) _hitBuffer.Sort(RaycastHitDistanceComparer.Instance);
@@ -228,9 +228,12 @@ public sealed partial class PhysicsWorld
         _queryIds.Clear();
         Gather(query.Bounds, _queryIds);
         int count = 0;
+        var qb = query.Bounds;
         for (int i = 0; i < _queryIds.Count; i++)
         {
-            var c = _proxies[_queryIds[i]];
+            int id = _queryIds[i];
+            if (!qb.Intersects(_bounds[id])) continue;
+            var c = _proxies[id];
             if (c is null || !Accepts(c, layerMask, triggers) || !ShapeMath.Overlaps(query, c.Shape)) continue;
             if (array is not null)
             {

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
         FindCandidates();
         Solve(fixedDeltaTime);
         TrackPairs();
-        _epoch++;
     }
 
     private void MoveBodies(float dt)
@@ -65,11 +64,70 @@ public sealed partial class PhysicsWorld
             rb.SetVelocityUnchecked(v);
             rb.SetAngularVelocityUnchecked(w);
 
-            if (v != Vector3.Zero) t.Position += v * dt;
+            if (v != Vector3.Zero)
+            {
+                var step = v * dt;
+                if (Sweep(rb, ref step, out var wallNormal))
+                {
+                    // stopped short of a surface it would have passed through: lose the speed into it
+                    float into = Vector3.Dot(v, wallNormal);
+                    if (into < 0f) rb.SetVelocityUnchecked(v - wallNormal * into);
+                }
+                t.Position += step;
+            }
             float angle = w.Length() * dt;
             if (angle > 1e-7f) t.Rotation = Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * t.Rotation;
             rb.LastPosition = t.Position;
         }
+    }
+
+    /// <summary>
+    /// Continuous check for fast bodies: when a step is longer than the body's thinnest half size,
+    /// sweeps a sphere of that size along it and shortens the step to the first solid surface.
+    /// </summary>
+    private bool Sweep(Rigidbody rb, ref Vector3 step, out Vector3 normal)
+    {
+        normal = default;
+        if (!rb.DetectCollisions) return false;
+        Collider? shapeOf = null;
+        float inner = float.PositiveInfinity;
+        var cs = rb.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsTrigger || !c.ShapeValid || c.ProxyId < 0) continue;
+            var sh = c.Shape;
+            float r = sh.IsBox ? MathF.Min(sh.HalfExtents.X, MathF.Min(sh.HalfExtents.Y, sh.HalfExtents.Z)) : sh.Radius;
+            if (r < inner) { inner = r; shapeOf = c; }
+        }
+        if (shapeOf is null) return false;
+        inner = MathF.Max(inner, 0.01f);
+        float length = step.Length();
+        if (length <= inner) return false;
+        var dir = step / length;
+        var origin = shapeOf.Shape.Center;
+        var end = origin + step;
+        var swept = new Bounds(Vector3.Min(origin, end) - new Vector3(inner), Vector3.Max(origin, end) + new Vector3(inner));
+        _queryIds.Clear();
+        Gather(swept, _queryIds);
+        float best = length;
+        bool hit = false;
+        for (int i = 0; i < _queryIds.Count; i++)
+        {
+            int id = _queryIds[i];
+            if (!swept.Intersects(_bounds[id])) continue;
+            var other = _proxies[id];
+            if (other is null || other.IsTrigger || !other.ShapeValid || other.Body == rb) continue;
+            if (other.Body is { DetectCollisions: false } || !PairCollides(shapeOf, other)) continue;
+            if (!SweepSphere(origin, inner, dir, best, other.Shape, out float d, out var contact)) continue;
+            if (d >= best) continue;
+            best = d;
+            normal = contact.Normal;
+            hit = true;
+        }
+        if (!hit) return false;
+        step = dir * best;
+        return true;
     }
 
     private Vector3 ClampSpeed(Vector3 v, Rigidbody rb, string what)
@@ -115,11 +173,14 @@ public sealed partial class PhysicsWorld
             Gather(query, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                var b = _proxies[_candidates[k]];
+                int id = _candidates[k];
+                if (!query.Intersects(_bounds[id])) continue;
+                var b = _proxies[id];
                 if (b is null || b == a || !b.ShapeValid) continue;
                 if (b.DynamicIndex >= 0 && b.ProxyId < a.ProxyId) continue; // that side lists the pair
                 if (a.Body is not null && a.Body == b.Body) continue;       // parts of one body
-                if (!Collides(b) || !LayersCollide(a, b)) continue;
+                if (a.MoverOwner is not null && a.MoverOwner == b.MoverOwner) continue;
+                if (!Collides(b) || !PairCollides(a, b)) continue;
                 if (!query.Intersects(b.Shape.Bounds)) continue;
                 if (a.IsTrigger || b.IsTrigger)
                 {
@@ -194,8 +255,13 @@ public sealed partial class PhysicsWorld
             rb.Transform.Position += delta;
             rb.LastPosition = rb.Transform.Position;
             var cs = rb.Colliders;
+            // the shapes were moved along already: nothing to refile
             for (int k = 0; k < cs.Count; k++)
-                if (cs[k].ProxyId >= 0) cs[k].SyncedVersion = cs[k].CachedTransform!.Version;
+            {
+                if (cs[k].ProxyId < 0) continue;
+                cs[k].SyncedVersion = cs[k].CachedTransform!.Version;
+                cs[k].QueuedForSync = false;
+            }
         }
     }
 
@@ -203,7 +269,7 @@ public sealed partial class PhysicsWorld
     {
         if (simulated is not null) return simulated.Velocity;
         if (c.Body is { } kinematic) return kinematic.KinematicVelocity;
-        return c is CharacterMover m ? m.Velocity : Vector3.Zero;
+        return c.MoverOwner?.Velocity ?? Vector3.Zero;
     }
 
     private void Push(Rigidbody rb, Vector3 delta)

@@ -10,20 +10,22 @@ namespace Kalvost.Engine.Physics;
 /// <para>
 /// Each fixed step moves bodies (after every FixedUpdate), resolves contacts and finds trigger
 /// overlaps; the callbacks follow in the same fixed step, all exits first, then enters, then
-/// stays. A pair raises callbacks only when at least one side has a rigidbody (kinematic counts)
-/// or is a <see cref="CharacterMover"/>, so two static volumes never report each other.
+/// stays. A pair raises callbacks only when at least one side moves with a rigidbody (kinematic
+/// counts) or a <see cref="CharacterMover"/> (on its object or a parent), so two static volumes
+/// never report each other; give agents that should open trigger doors a kinematic rigidbody.
 /// Callbacks go to every behaviour on each side's object (disabled ones too, so a callback can
-/// switch a behaviour on), and on the rigidbody's object when the collider is a child of it. A collider that is disabled, deactivated or destroyed while
-/// in a pair ends it: the other side receives the exit in the next fixed step (the same step if
-/// it happened inside a callback).
+/// switch a behaviour on), and on the rigidbody's object when the collider is a child of it; of a
+/// trigger pair the trigger's side hears first. A collider that is disabled, deactivated or
+/// destroyed while in a pair ends it: the other side receives the exit in the next fixed step
+/// (the same step if it happened inside a callback); a side whose object was deactivated or
+/// destroyed hears nothing more.
 /// </para>
 /// <para>
-/// Queries see transforms as of the start of the current frame phase; a transform moved during
-/// the phase is seen from the next phase on, or at once after <see cref="SyncTransforms"/>.
-/// Outside a frame every query syncs first.
+/// Queries always see colliders where their transforms are now: a moved transform tells the
+/// physics, which refiles only what moved before the next query or step.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : WorldSystem
+public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
 {
     /// <summary>Every layer but "Ignore Raycast": the default mask of ray casts.</summary>
     public const int DefaultRaycastLayers = ~(1 << LayerRegistry.IgnoreRaycast);
@@ -33,6 +35,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly SpatialGrid _static;
     private readonly SpatialGrid _dynamic;
     private Collider?[] _proxies = new Collider?[256];
+    private Bounds[] _bounds = new Bounds[256];   // packed copy of each proxy's bounds: cheap rejects without touching the collider
     private readonly Stack<int> _freeIds = new();
     private int _idCount;
     private int _colliderCount;
@@ -41,8 +44,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly int[] _collidesWith = new int[32];
     private readonly List<int> _candidates = new();
     private readonly List<Collider> _scratchColliders = new();
-    private int _epoch;
-    private int _syncedEpoch = -1;
+    private readonly List<Collider> _moved = new();
 
     public PhysicsWorld() : this(4f, 4f) { }
 
@@ -57,22 +59,54 @@ public sealed partial class PhysicsWorld : WorldSystem
         Array.Fill(_collidesWith, ~0);
     }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _solverIterations = 4;
+    private float _maxSpeed = 500f;
+    private float _friction = 0.4f;
+    private float _bounciness;
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { if (Setting(Mathematics.MathUtil.IsFinite(value), nameof(Gravity))) _gravity = value; }
+    }
 
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Contact passes per fixed step.</summary>
-    public int SolverIterations { get; set; } = 4;
+    /// <summary>Contact passes per fixed step, 1..64.</summary>
+    public int SolverIterations
+    {
+        get => _solverIterations;
+        set => _solverIterations = Math.Clamp(value, 1, 64);
+    }
 
     /// <summary>Speeds are clamped to this, so a runaway force cannot fling a body to infinity.</summary>
-    public float MaxSpeed { get; set; } = 500f;
+    public float MaxSpeed
+    {
+        get => _maxSpeed;
+        set { if (Setting(float.IsFinite(value) && value > 0f, nameof(MaxSpeed))) _maxSpeed = value; }
+    }
 
-    /// <summary>Friction coefficient of every solid contact.</summary>
-    public float Friction { get; set; } = 0.4f;
+    /// <summary>Friction coefficient of every solid contact (0 or more).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { if (Setting(float.IsFinite(value) && value >= 0f, nameof(Friction))) _friction = value; }
+    }
 
     /// <summary>Bounciness of every solid contact, 0..1.</summary>
-    public float Bounciness { get; set; }
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { if (Setting(float.IsFinite(value), nameof(Bounciness))) _bounciness = Math.Clamp(value, 0f, 1f); }
+    }
+
+    private bool Setting(bool ok, string what)
+    {
+        if (!ok) World.Log.WriteOnce("physics:setting:" + what, $"Physics ignored a bad {what} value.");
+        return ok;
+    }
 
     public int ColliderCount => _colliderCount;
 
@@ -111,22 +145,59 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal bool LayersCollide(Collider a, Collider b) => (_collidesWith[a.GameObject.Layer] & (1 << b.GameObject.Layer)) != 0;
 
+    private readonly HashSet<ColliderPairKey> _ignoredPairs = new();
+
+    /// <summary>Stops (or restores) contacts and triggers between two particular colliders (a character and its own ragdoll, say).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ignore) _ignoredPairs.Add(new ColliderPairKey(a, b));
+        else _ignoredPairs.Remove(new ColliderPairKey(a, b));
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(new ColliderPairKey(a, b));
+
+    /// <summary>Layer matrix and per-pair ignore list together.</summary>
+    internal bool PairCollides(Collider a, Collider b)
+        => LayersCollide(a, b) && (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(new ColliderPairKey(a, b)));
+
     // ---- registration ----
 
     internal void Register(Collider c)
     {
         if (c.ProxyId >= 0) return;
         int id = _freeIds.Count > 0 ? _freeIds.Pop() : _idCount++;
-        if (id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+        if (id >= _proxies.Length)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _bounds, _proxies.Length);
+        }
         _proxies[id] = c;
         c.ProxyId = id;
         c.Owner = this;
         c.CachedTransform = c.Transform;
         c.SyncedParent = c.Transform.Parent;
         c.InDynamicGrid = false;
+        c.QueuedForSync = false;
+        c.Transform.Listener = this;
         _colliderCount++;
+        c.MoverOwner = FindMover(c.Transform);
         SetBody(c, FindBody(c.Transform));
         RefreshProxy(c);
+        if (c is CharacterMover) ReattachBelow(c.Transform, c);
+    }
+
+    // colliders below a mover that registered or left now move with it, or stop doing so
+    private void ReattachBelow(Transform root, Collider except)
+    {
+        _scratchColliders.Clear();
+        root.GameObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c != except && c.ProxyId >= 0 && c.Owner == this) Reattach(c);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -137,12 +208,43 @@ public sealed partial class PhysicsWorld : WorldSystem
         _static.Remove(id);
         _dynamic.Remove(id);
         SetBody(c, null);
+        c.MoverOwner = null;
         RemoveDynamic(c);
         _proxies[id] = null;
         _freeIds.Push(id);
         c.ProxyId = -1;
         c.Owner = null;
+        c.QueuedForSync = false;
         _colliderCount--;
+        var t = c.CachedTransform!;
+        if (t.Listener == this && !HasRegisteredCollider(t)) t.Listener = null;
+        // a destroyed collider's ignore entries would only pin it in memory
+        if (_ignoredPairs.Count > 0 && (c.IsMarkedForDestroy || c.GameObject.IsMarkedForDestroy || c.GameObject.IsDestroyed))
+            _ignoredPairs.RemoveWhere(k => k.Contains(c));
+        if (c is CharacterMover) ReattachBelow(t, c);
+    }
+
+    private bool HasRegisteredCollider(Transform t)
+    {
+        var comps = t.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.Owner == this) return true;
+        return false;
+    }
+
+    void ITransformListener.OnTransformChanged(Transform transform)
+    {
+        var comps = transform.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.Owner == this) Enqueue(c);
+    }
+
+    /// <summary>Marks a collider for refiling before the next query or step.</summary>
+    internal void Enqueue(Collider c)
+    {
+        if (c.QueuedForSync) return;
+        c.QueuedForSync = true;
+        _moved.Add(c);
     }
 
     internal void RegisterBody(Rigidbody rb)
@@ -189,11 +291,25 @@ public sealed partial class PhysicsWorld : WorldSystem
         return null;
     }
 
+    /// <summary>Nearest enabled character mover on the transform or above it.</summary>
+    internal static CharacterMover? FindMover(Transform t)
+    {
+        for (Transform? x = t; x is not null; x = x.Parent)
+        {
+            var comps = x.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CharacterMover m && m.Owner is not null) return m;
+        }
+        return null;
+    }
+
     private void Reattach(Collider c)
     {
         c.SyncedParent = c.CachedTransform!.Parent;
         var body = FindBody(c.CachedTransform);
-        if (body == c.Body) return;
+        var mover = FindMover(c.CachedTransform);
+        if (body == c.Body && mover == c.MoverOwner) return;
+        c.MoverOwner = mover;
         SetBody(c, body);
         RefreshProxy(c);
     }
@@ -228,26 +344,25 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     // ---- transform sync ----
 
-    /// <summary>Brings every collider up to date with its transform now.</summary>
+    /// <summary>Refiles every collider whose transform or settings changed (queries and steps do this themselves).</summary>
     public void SyncTransforms()
     {
-        var proxies = _proxies;
-        for (int id = 0; id < _idCount; id++)
+        // refiling never moves a transform, so the list does not grow while we walk it
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = proxies[id];
-            if (c is null) continue;
-            var t = c.CachedTransform!;
-            if (t.Version == c.SyncedVersion && !c.ShapeDirty) continue;
-            if (t.Parent != c.SyncedParent) Reattach(c);
+            var c = _moved[i];
+            if (!c.QueuedForSync) continue;
+            c.QueuedForSync = false;
+            if (c.ProxyId < 0 || c.Owner != this) continue;
+            if (c.CachedTransform!.Parent != c.SyncedParent) Reattach(c);
             RefreshProxy(c);
         }
-        _syncedEpoch = _epoch;
+        _moved.Clear();
     }
 
-    /// <summary>Syncs when the frame moved on to a new phase (or always, outside a frame).</summary>
     internal void EnsureSynced()
     {
-        if (_syncedEpoch != _epoch || !World.InFrame) SyncTransforms();
+        if (_moved.Count > 0) SyncTransforms();
     }
 
     /// <summary>Recomputes a collider's world shape and files it in the right grid.</summary>
@@ -256,6 +371,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.Shape = c.ComputeShape();
         c.SyncedVersion = c.CachedTransform!.Version;
         c.ShapeDirty = false;
+        c.QueuedForSync = false;
         bool valid = c.Shape.Bounds.IsFinite && float.IsFinite(c.Shape.Radius);
         c.ShapeValid = valid;
         int id = c.ProxyId;
@@ -266,6 +382,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             _dynamic.Remove(id);
             return;
         }
+        _bounds[id] = c.Shape.Bounds;
         bool dynamic = c.IsDynamicProxy;
         if (dynamic != c.InDynamicGrid)
         {
@@ -279,7 +396,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     internal void TranslateProxy(Collider c, Vector3 delta)
     {
         c.Shape.Translate(delta);
-        if (c.ShapeValid) (c.InDynamicGrid ? _dynamic : _static).Update(c.ProxyId, c.Shape.Bounds);
+        if (!c.ShapeValid) return;
+        _bounds[c.ProxyId] = c.Shape.Bounds;
+        (c.InDynamicGrid ? _dynamic : _static).Update(c.ProxyId, c.Shape.Bounds);
     }
 
     /// <summary>Appends the ids of proxies whose grid cells touch the bounds (both grids).</summary>
@@ -291,11 +410,33 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal Collider? Proxy(int id) => _proxies[id];
 
-    // ---- frame phases ----
+    /// <summary>
+    /// Appends every collider in the world to <paramref name="results"/> (not cleared): static ones,
+    /// and moving ones and triggers when asked. For bakers and tools, not per-frame code.
+    /// </summary>
+    public void CollectColliders(List<Collider> results, bool includeMoving = false, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        for (int id = 0; id < _idCount; id++)
+        {
+            var c = _proxies[id];
+            if (c is null || (!includeMoving && c.DynamicIndex >= 0) || (!includeTriggers && c.IsTrigger)) continue;
+            results.Add(c);
+        }
+    }
 
-    protected internal override void BeginFrame() => _epoch++;
+    internal ref readonly Bounds BoundsOf(int id) => ref _bounds[id];
 
-    protected internal override void AfterUpdate(float deltaTime) => _epoch++;
-
-    protected internal override void LateFrame() => _epoch++;
+    /// <summary>Slab test of a ray (given by its inverse direction) against bounds, inclusive.</summary>
+    internal static bool RayHitsBounds(Vector3 origin, Vector3 invDir, float maxDistance, in Bounds b)
+    {
+        var t1 = (b.Min - origin) * invDir;
+        var t2 = (b.Max - origin) * invDir;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        // NaN from 0 * inf (a ray lying in a face plane) falls through as a possible hit
+        return !(enter > exit);
+    }
 }

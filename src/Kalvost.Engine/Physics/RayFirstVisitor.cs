@@ -8,6 +8,7 @@ internal struct RayFirstVisitor : IGridRayVisitor
     public PhysicsWorld Physics;
     public Vector3 Origin;
     public Vector3 Direction;
+    public Vector3 InverseDirection;
     public int Mask;
     public bool Triggers;
     public bool Found;
@@ -15,6 +16,7 @@ internal struct RayFirstVisitor : IGridRayVisitor
 
     public bool Visit(int proxy, ref float maxDistance)
     {
+        if (!PhysicsWorld.RayHitsBounds(Origin, InverseDirection, maxDistance, Physics.BoundsOf(proxy))) return true;
         var c = Physics.Proxy(proxy);
         if (c is null || !PhysicsWorld.Accepts(c, Mask, Triggers)) return true;
         if (!ShapeMath.Ray(c.Shape, Origin, Direction, maxDistance, out float t, out var n)) return true;

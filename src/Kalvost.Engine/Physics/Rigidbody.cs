@@ -16,6 +16,7 @@ public sealed class Rigidbody : Behaviour
     private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _isKinematic;
 
     // engine state (reset on clone)
     internal PhysicsWorld? Owner;
@@ -66,7 +67,17 @@ public sealed class Rigidbody : Behaviour
     public bool UseGravity { get; set; } = true;
 
     /// <summary>Moved only by its transform or <see cref="MovePosition"/>; not by gravity, forces or contacts.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            // a body let go (a ragdoll) keeps the speed it was being moved at
+            if (_isKinematic) _velocity = KinematicVelocity;
+            _isKinematic = value;
+        }
+    }
 
     /// <summary>When false the body's colliders neither collide nor raise triggers.</summary>
     public bool DetectCollisions { get; set; } = true;

@@ -14,7 +14,7 @@ internal sealed class SpatialGrid
 
     private readonly float _cellSize;
     private readonly float _inv;
-    private readonly Dictionary<long, Cell> _cells = new();
+    private readonly CellMap<Cell> _cells = new();
     private readonly List<int> _large = new();
     private Entry[] _entries = new Entry[64];
     private int[] _stamps = new int[64];
@@ -122,7 +122,7 @@ internal sealed class SpatialGrid
             for (int x = e.Min.X; x <= e.Max.X; x++)
             for (int y = e.Min.Y; y <= e.Max.Y; y++)
             for (int z = e.Min.Z; z <= e.Max.Z; z++)
-                if (_cells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(id);
+                _cells.Get(Key(x, y, z))?.Remove(id);
         }
         e.State = 0;
         Count--;
@@ -143,7 +143,8 @@ internal sealed class SpatialGrid
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
-            if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+            var cell = _cells.Get(Key(x, y, z));
+            if (cell is null) continue;
             for (int i = 0; i < cell.Count; i++)
             {
                 int id = cell.Items[i];
@@ -186,7 +187,8 @@ internal sealed class SpatialGrid
 
         for (int guard = 0; guard < 1 << 16; guard++)
         {
-            if (_cells.TryGetValue(Key(cx, cy, cz), out var cell))
+            var cell = _cells.Get(Key(cx, cy, cz));
+            if (cell is not null)
             {
                 for (int i = 0; i < cell.Count; i++)
                 {
@@ -256,7 +258,8 @@ internal sealed class SpatialGrid
     private Cell GetOrAddCell(int x, int y, int z)
     {
         long key = Key(x, y, z);
-        if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+        var cell = _cells.Get(key);
+        if (cell is null) _cells.Add(key, cell = new Cell());
         return cell;
     }
 

@@ -22,12 +22,13 @@ public static class LevelHud
         c.text = Ui.Label(w, hud.Transform, "Timer", "time 00:00", new Vector2(560, 12), new Vector2(160, 40), 26, Color.White, TextAnchor.MiddleCenter);
         Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
         Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), c.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
-        Ui.Button(w, hud.Transform, "BulletCheatButton", "∞ Ammo", new Vector2(20, 560), new Vector2(140, 50), c.BulletCheat, Ui.ButtonAltColor, 22);
-        Ui.Button(w, hud.Transform, "HealthCheatButton", "∞ Health", new Vector2(20, 620), new Vector2(140, 50), c.HealthCheat, Ui.ButtonAltColor, 22);
-        c.BulletCheatCounterText = Ui.Label(w, hud.Transform, "BulletCharges", "", new Vector2(170, 560), new Vector2(60, 50), 22);
-        c.HealthCheatCounterText = Ui.Label(w, hud.Transform, "HealthCharges", "", new Vector2(170, 620), new Vector2(60, 50), 22);
-        c.Cheattext = Ui.Label(w, hud.Transform, "BulletTime", "", new Vector2(240, 560), new Vector2(200, 50), 22, Ui.Gold);
-        c.HealthCheattext = Ui.Label(w, hud.Transform, "HealthTime", "", new Vector2(240, 620), new Vector2(200, 50), 22, Ui.Gold);
+        Ui.Button(w, hud.Transform, "BulletCheatButton", "∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22);
+        Ui.Button(w, hud.Transform, "HealthCheatButton", "∞ Health", new Vector2(20, 122), new Vector2(140, 44), c.HealthCheat, Ui.ButtonAltColor, 22);
+        c.BulletCheatCounterText = Ui.Label(w, hud.Transform, "BulletCharges", "", new Vector2(170, 70), new Vector2(60, 44), 22);
+        c.HealthCheatCounterText = Ui.Label(w, hud.Transform, "HealthCharges", "", new Vector2(170, 122), new Vector2(60, 44), 22);
+        c.Cheattext = Ui.Label(w, hud.Transform, "BulletTime", "", new Vector2(230, 70), new Vector2(200, 44), 22, Ui.Gold);
+        c.HealthCheattext = Ui.Label(w, hud.Transform, "HealthTime", "", new Vector2(230, 122), new Vector2(200, 44), 22, Ui.Gold);
+        OnScreenControls.Build(w, hud.Transform, c);
         c.ObjectsToOff = new[] { hud };
 
         // message line
@@ -46,6 +47,7 @@ public static class LevelHud
         clearButtons.Add(("Replay", () => c.LevelClearButton(1)));
         clearButtons.Add(("Main menu", () => c.LevelClearButton(2)));
         c.LevelClearPanel = Modal(w, root, "LevelClearPanel", "LEVEL CLEAR", Ui.Gold, clearButtons.ToArray());
+        Ui.Label(w, c.LevelClearPanel.Transform, "Reward", "Reward: " + c.coins + " cash", new Vector2(0, 290), new Vector2(1280, 50), 30, Color.White, TextAnchor.MiddleCenter);
         c.noAdsPanel = Modal(w, root, "NoAdsPanel", "No video available right now", Color.White, ("OK", null!));
         c.AdPanel = Modal(w, root, "BulletRefillPanel", "No charges left. Watch a video for one?", Color.White, ("Watch", c.BulletCountRewardAd), ("Close", null!));
         c.AdPanelhealth = Modal(w, root, "HealthRefillPanel", "No charges left. Watch a video for one?", Color.White, ("Watch", c.healthCountRewardAd), ("Close", null!));

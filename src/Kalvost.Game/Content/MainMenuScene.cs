@@ -74,6 +74,16 @@ public static class MainMenuScene
         menu.ProgressBar = bar;
     }
 
+    /// <summary>Levels per carousel page and the number of pages (the plan in docs/levels.md).</summary>
+    private const int PerPage = 2;
+    private const int Pages = 5;
+
+    private static readonly string[] PlannedNames =
+    {
+        "The Border Fort", "The Forest Road", "The Throne Hall", "The Old Quarter", "The Flooded Crypt",
+        "The Burning Village", "The Gunmen's Camp", "The Dragon's Pass", "The Mountain Gate", "The Emperor's Court",
+    };
+
     private static void BuildLevelList(SceneBuildContext ctx, Transform panel, MainMenuScript menu, GameObject mainPanel, GameObject levelPanel)
     {
         var w = ctx.World;
@@ -84,20 +94,46 @@ public static class MainMenuScene
         var details = new List<LevelController.LevelDetail>();
         var buttons = new List<GameObject>();
         var locks = new List<GameObject>();
-        for (int n = 1; n <= SceneIndex.LevelCount; n++)
+        var pages = new GameObject[Pages];
+        for (int p = 0; p < Pages; p++) pages[p] = w.CreateObject("Page" + p, panel);
+        for (int n = 1; n <= Pages * PerPage; n++)
         {
             int buildIndex = SceneIndex.LevelBuildIndex(n);
-            var pos = new Vector2(230 + (n - 1) * 290, 300);
-            var b = Ui.Button(w, panel, "Level" + n, "Level " + n, pos, new Vector2(240, 200), () => controller.SelectLevel(buildIndex), Ui.ButtonAltColor, 34);
+            bool built = n <= SceneIndex.LevelCount;
+            var page = pages[(n - 1) / PerPage].Transform;
+            var pos = new Vector2(330 + ((n - 1) % PerPage) * 330, 290);
+            var b = Ui.Button(w, page, "Level" + n, "Level " + n, pos, new Vector2(290, 220), built ? () => controller.SelectLevel(buildIndex) : null, Ui.ButtonAltColor, 34);
+            Ui.Label(w, b.Transform, "Name", PlannedNames[n - 1], new Vector2(0, 150), new Vector2(290, 40), 22, Ui.Gold, TextAnchor.MiddleCenter).RaycastTarget = false;
             var lockPanel = Ui.Panel(w, b.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f));
-            Ui.Label(w, lockPanel.Transform, "LockText", "LOCKED", new Vector2(0, 140), new Vector2(240, 50), 26, Color.Gray, TextAnchor.MiddleCenter);
+            Ui.Label(w, lockPanel.Transform, "LockText", built ? "LOCKED" : "COMING SOON", new Vector2(0, 180), new Vector2(290, 36), 22, Color.Gray, TextAnchor.MiddleCenter);
             buttons.Add(b.GameObject);
+            if (!built)
+            {
+                b.Interactable = false;
+                continue;
+            }
             locks.Add(lockPanel.GameObject);
             details.Add(new LevelController.LevelDetail { levelIndex = PrefKeys.Number(buildIndex), imgLock = lockPanel.GameObject });
         }
         controller.levelDetail = details.ToArray();
         controller.levelbuttons = buttons.ToArray();
         menu.LevelLocks = locks.ToArray();
+
+        var carousel = ctx.CreateObject("Carousel", panel);
+        var animator = carousel.AddComponent<Kalvost.Engine.Animation.Animator>();
+        animator.Controller = CarouselAnimator();
+        var forward = Ui.Button(w, panel, "Forward", ">", new Vector2(1010, 370), new Vector2(60, 80), null, Ui.ButtonAltColor, 36);
+        var back = Ui.Button(w, panel, "Backward", "<", new Vector2(210, 370), new Vector2(60, 80), null, Ui.ButtonAltColor, 36);
+        var holder = carousel.AddComponent<LevelHolder>(h =>
+        {
+            h.anim = animator;
+            h.frwrd = forward.GameObject;
+            h.bkwrd = back.GameObject;
+        });
+        forward.OnClick.AddListener(holder.ForwardBtn);
+        back.OnClick.AddListener(holder.BackwardBtn);
+        carousel.AddComponent<CarouselPages>().Pages = pages;
+
         var start = Ui.Button(w, panel, "Start", "Start", new Vector2(540, 560), new Vector2(200, 64), controller.LoadLevel);
         start.GameObject.SetActive(false);
         controller.nextb = start.GameObject;
@@ -108,6 +144,23 @@ public static class MainMenuScene
             start.GameObject.SetActive(false);
             foreach (var b in buttons) b.SetActive(true);
         }, Ui.ButtonAltColor);
+    }
+
+    /// <summary>The carousel's controller: an integer "num" selects the page state.</summary>
+    private static Kalvost.Engine.Animation.AnimatorController CarouselAnimator()
+    {
+        var b = new Kalvost.Engine.Animation.AnimatorControllerBuilder("LevelCarousel").Int("num");
+        b.Layer("Pages", l =>
+        {
+            l.DefaultState("Page0");
+            for (int p = 0; p < Pages; p++)
+            {
+                int page = p;
+                l.State("Page" + p, s => s.Length(0.25f));
+                l.AnyState("Page" + p, t => t.IfEquals("num", page).Duration(0.15f));
+            }
+        });
+        return b.Build();
     }
 
     private static void BuildSettings(SceneBuildContext ctx, Transform panel, MainMenuScript menu, GameObject mainPanel, GameObject settingsPanel)

@@ -41,6 +41,8 @@ public static class StoryLevels
         Props.Ground(ctx, 80f, def.Ground);
         var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
         c.cam = ctx.World.FindObjectOfType<Camera>(includeInactive: true);
+        player.GetComponent<Kalvost.Toolkit.Character.ThirdPersonController>()!.OnDead.AddListener(c.GameOverOnDeath);
+        BuildHazard(ctx, number);
         var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
         {
             a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop();
@@ -62,9 +64,37 @@ public static class StoryLevels
 
         LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
         controllerGo.AddComponent<PauseKey>().Controller = c;
+        controllerGo.AddComponent<Kalvost.Toolkit.Navigation.KeyboardMenuNavigation>().OnlyWhilePaused = true;
         Ui.Label(ctx.World, ctx.World.FindObjectOfType<Kalvost.Engine.UI.Canvas>()!.Transform, "LevelTitle", def.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
-        _ = player;
+    }
+
+    /// <summary>A fire pit beside the path: walking into it kills, so game over is reachable.</summary>
+    private static void BuildHazard(SceneBuildContext ctx, int number)
+    {
+        var pit = ctx.CreateObject("FirePit");
+        pit.Transform.Position = new Vector3(number == 2 ? -10 : 10, 0.05f, -8 + number * 4);
+        pit.Transform.LocalScale = new Vector3(4, 0.1f, 4);
+        var r = pit.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cube;
+        r.Material = new Material("Embers", new Color(0.9f, 0.3f, 0.05f), new Color(1f, 0.35f, 0.05f));
+        r.CastShadows = false;
+        var trigger = pit.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1f, 20f, 1f); // tall, so the player's capsule is inside
+        pit.AddComponent<Hazard>();
+        var fire = ctx.CreateObject("Flames", pit.Transform);
+        fire.Transform.LocalPosition = Vector3.Zero;
+        fire.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Preset = ParticlePreset.Fire;
+            e.Rate = 80f;
+            e.Lifetime = 0.8f;
+            e.StartSpeed = 1.3f;
+            e.StartSize = 0.4f;
+            e.EndSize = 0.05f;
+            e.StartColor = new Color(1f, 0.6f, 0.15f);
+        });
     }
 
     private static void BuildEnvironment(SceneBuildContext ctx, int number)

@@ -28,7 +28,17 @@ public class LevelHolder : Behaviour
 
     private Page Shared => World.Session<Page>();
 
-    protected override void Start() => frwrd?.SetActive(false);
+    /// <summary>
+    /// Shows the arrows for the page the carousel opens on. (Hiding the forward arrow here, as the
+    /// carousel once did, left page 0 with no way forward.)
+    /// </summary>
+    protected override void Start()
+    {
+        int page = Shared.i;
+        anim?.SetInteger("num", page);
+        bkwrd?.SetActive(page != 0);
+        frwrd?.SetActive(page != 4);
+    }
 
     public void ForwardBtn()
     {

@@ -11,12 +11,13 @@ public sealed class GameWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [WindowFact]
-    public void New_player_picks_a_preset_starts_level_one_and_walks()
+    public void New_player_picks_a_preset_starts_level_one_and_walks_to_the_exit()
     {
         string data = Path.Combine(_dir, "data");
         string menu = Path.Combine(_dir, "menu.png");
         string standing = Path.Combine(_dir, "standing.png");
         string walked = Path.Combine(_dir, "walked.png");
+        string cleared = Path.Combine(_dir, "cleared.png");
         string script = Path.Combine(_dir, "play.txt");
         File.WriteAllText(script, $"""
             wait 5
@@ -33,8 +34,11 @@ public sealed class GameWindowTests : IDisposable
             screenshot {standing}
             key down W
             wait 45
-            key up W
             screenshot {walked}
+            wait 900
+            key up W
+            wait 5
+            screenshot {cleared}
             quit
             """);
         var r = WindowRunner.Run(_dir, "--script", script, "--data-dir", data);
@@ -52,5 +56,8 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(2, ints.GetProperty("QualitySettings").GetInt32());
         Assert.Equal(1, ints.GetProperty("3").GetInt32()); // the first level is unlocked by the level list
         Assert.Equal(1, ints.GetProperty("firstTime").GetInt32());
+        Assert.Equal(500, ints.GetProperty("cash").GetInt32());   // the exit cleared the level and paid
+        Assert.Equal(1, ints.GetProperty("4").GetInt32());        // and unlocked level two
+        Assert.True(PngImage.Load(cleared).DifferenceFrom(after) > 0.05, "the level-clear panel did not show");
     }
 }

@@ -151,6 +151,23 @@ public class AgentTests
     }
 
     [Fact]
+    public void CellBudgetStopsFurtherSearchesInTheFrame()
+    {
+        var s = new NavScene();
+        s.Wall(9, 0, 11, 16);
+        s.Nav.MaxSearchCellsPerFrame = 1;
+        var a = s.Agent(new Vector3(2, 0, 2));
+        var b = s.Agent(new Vector3(2, 0, 6));
+        a.SetDestination(new Vector3(18, 0, 2));
+        b.SetDestination(new Vector3(18, 0, 6));
+        s.Host.Step();
+        Assert.Equal(1, s.Nav.SearchesLastFrame);
+        Assert.True(b.PathPending);
+        s.Host.Step();
+        Assert.False(b.PathPending);
+    }
+
+    [Fact]
     public void SettingTheSameDestinationEachFrameDoesNotSearchAgain()
     {
         var s = new NavScene();
@@ -278,6 +295,29 @@ public class AgentTests
         agent.Transform.Position = new Vector3(8.8f, 0, 10);   // into the eroded margin of the wall
         s.Host.Step();
         Assert.True(s.Nav.IsWalkable(agent.Transform.Position));
+    }
+
+    [Fact]
+    public void InstantiatedAgentsAndObstaclesAreIndependentCopies()
+    {
+        var s = new NavScene();
+        var template = s.Agent(new Vector3(2, 0, 2), a => a.Speed = 5f);
+        template.SetDestination(new Vector3(18, 0, 2));
+        s.Host.Step();
+        var copy = s.World.Instantiate(template.GameObject, new Vector3(2, 0, 10), System.Numerics.Quaternion.Identity).GetComponent<NavAgent>()!;
+        Assert.False(copy.HasPath);
+        Assert.Equal(5f, copy.Speed);
+        Assert.True(copy.SetDestination(new Vector3(18, 0, 10)));
+        Assert.True(s.RunUntilArrived(copy));
+        Assert.True(Vector3.Distance(copy.Transform.Position, new Vector3(18, 0, 10)) < 0.1f);
+        Assert.Equal(2, s.Nav.Agents.Count);
+
+        var door = s.Obstacle(new Vector3(10, 1, 16), new Vector3(2, 2, 2));
+        var doorCopy = s.World.Instantiate(door.GameObject, new Vector3(4, 1, 16), System.Numerics.Quaternion.Identity).GetComponent<NavObstacle>()!;
+        Assert.Equal(door.CarvedCellCount, doorCopy.CarvedCellCount);
+        door.Enabled = false;
+        Assert.False(s.Nav.IsWalkable(new Vector3(4, 0, 16)));
+        Assert.True(s.Nav.IsWalkable(new Vector3(10, 0, 16)));
     }
 
     [Fact]

@@ -70,4 +70,25 @@ public class CrowdTests
         float minionMoved = Vector3.Distance(minion.Transform.Position, new Vector3(10.3f, 0, 10));
         Assert.True(minionMoved > bossMoved * 2f, $"minion moved {minionMoved}, boss {bossMoved}");
     }
+
+    [Fact]
+    public void SteadyStateChasingAllocatesNothing()
+    {
+        var s = new NavScene(80, 80);
+        s.Wall(15, 5, 16, 30);
+        var agents = new NavAgent[40];
+        for (int i = 0; i < agents.Length; i++) agents[i] = s.Agent(new Vector3(2 + (i % 8) * 1.5f, 0, 2 + (i / 8) * 1.5f), a => a.Radius = 0.4f);
+        float t = 0f;
+        void Frame()
+        {
+            t += 1f / 60f;
+            var target = new Vector3(28f + 6f * MathF.Cos(t), 0, 20f + 6f * MathF.Sin(t));
+            for (int i = 0; i < agents.Length; i++) agents[i].SetDestination(target);
+            s.Nav.Step(1f / 60f);
+        }
+        for (int i = 0; i < 300; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -145,4 +145,17 @@ public class ObstacleTests
         Assert.True(dx >= 0.99f || dz >= 0.99f, $"agent at {p} still inside the obstacle");
         Assert.Equal(0, o.CarvedCellCount);
     }
+
+    [Fact]
+    public void CellsBlockedThroughTheGridAlsoRepathAgents()
+    {
+        var s = new NavScene();
+        var agent = s.Agent(new Vector3(2, 0, 10));
+        agent.SetDestination(new Vector3(18, 0, 10));
+        s.Host.Step(5);
+        s.Wall(9.5f, 4, 10.5f, 16);
+        s.Host.Step();
+        Assert.True(agent.Route.CornerCount > 2);
+        Assert.True(s.Track(agent, 1200, a => a.RemainingDistance < 0.05f && a.Velocity.Length() < 0.05f));
+    }
 }

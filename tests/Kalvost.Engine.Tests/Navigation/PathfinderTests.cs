@@ -35,6 +35,8 @@ public class PathfinderTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void SearchCostMatchesDijkstraOnRandomMaps(int seed)
     {
         var s = new NavScene(48, 48);
@@ -42,7 +44,7 @@ public class PathfinderTests
         for (int i = 0; i < 500; i++) s.Grid.SetWalkable(rng.Next(48), rng.Next(48), false);
         var finder = new NavPathfinder(s.Grid);
         var path = new NavPath();
-        for (int k = 0; k < 10; k++)
+        for (int k = 0; k < 25; k++)
         {
             int sx = rng.Next(48), sz = rng.Next(48), gx = rng.Next(48), gz = rng.Next(48);
             s.Grid.SetWalkable(sx, sz, true);
@@ -53,6 +55,8 @@ public class PathfinderTests
             Assert.True(finder.FindPath(start, goal, path));
             if (float.IsPositiveInfinity(expected)) { Assert.Equal(NavPathStatus.Partial, path.Status); continue; }
             Assert.Equal(NavPathStatus.Complete, path.Status);
+            // The open list orders by cost buckets 1/64 cell wide: the grid route may exceed the optimum by a hair, never more.
+            Assert.InRange(finder.LastRouteCost, expected - 1e-3f, expected + 0.05f);
             // Smoothing only shortens the grid route; it may not be longer than the optimal grid route.
             Assert.True(path.Length <= expected * s.Grid.CellSize + 1e-3f, $"path {path.Length} longer than optimal {expected * s.Grid.CellSize}");
             AssertSegmentsWalkable(s, path);
@@ -101,6 +105,17 @@ public class PathfinderTests
         Assert.True(s.Nav.CalculatePath(new Vector3(2, 0, 10), new Vector3(10.1f, 0, 10), path));
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.InRange(path.EndPosition.X, 9f, 10f);
+    }
+
+    [Fact]
+    public void DestinationAcrossAThinWallIsPartialEvenWhenClose()
+    {
+        var s = new NavScene(agentRadius: 0.2f);
+        s.Wall(10, 0, 10.5f, 20);   // one cell thick, across the whole grid
+        var path = new NavPath();
+        Assert.True(s.Nav.CalculatePath(new Vector3(5, 0, 10), new Vector3(10.8f, 0, 10), path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.True(path.EndPosition.X < 10f);
     }
 
     [Theory]

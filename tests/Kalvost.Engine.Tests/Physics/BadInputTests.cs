@@ -180,4 +180,21 @@ public class BadInputTests
         Assert.True(box.Bounds.IsFinite);
         Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
     }
+
+    [Fact]
+    public void Bad_world_settings_are_ignored_with_a_log_line()
+    {
+        var s = Scene();
+        s.Physics.Gravity = new Vector3(0, NaN, 0);
+        s.Physics.MaxSpeed = -1f;
+        s.Physics.Friction = Inf;
+        s.Physics.Bounciness = NaN;
+        s.Physics.SolverIterations = -5;
+        Assert.Equal(-9.81f, s.Physics.Gravity.Y);
+        Assert.Equal(500f, s.Physics.MaxSpeed);
+        Assert.Equal(0.4f, s.Physics.Friction);
+        Assert.Equal(0f, s.Physics.Bounciness);
+        Assert.Equal(1, s.Physics.SolverIterations);
+        Assert.True(s.World.Log.Contains("Physics ignored a bad Gravity value"));
+    }
 }

@@ -204,4 +204,33 @@ public class CharacterMoverTests
         Assert.Equal(p, m.Transform.Position);
         Assert.True(s.World.Log.Contains("ignored a non-finite motion"));
     }
+
+    private sealed class Walker : Kalvost.Engine.Objects.Behaviour
+    {
+        public CharacterMover Mover = null!;
+        public Vector3 Speed;
+        private float _fall;
+
+        protected internal override void Update()
+        {
+            float dt = Time.DeltaTime;
+            _fall = Mover.IsGrounded ? -1f : _fall - 9.81f * dt;
+            Mover.Move((Speed + new Vector3(0, _fall, 0)) * dt);
+        }
+    }
+
+    [Fact]
+    public void Walks_up_a_flight_of_stairs_frame_by_frame()
+    {
+        var (s, m) = Scene();
+        m.Radius = 0.35f;
+        for (int i = 0; i < 6; i++)   // 0.2 m risers, 0.4 m treads, starting at x = 2
+            s.Box("Step" + i, new Vector3(2.2f + i * 0.4f, 0.1f + i * 0.1f, 0), new Vector3(0.4f, 0.2f + i * 0.2f, 3));
+        s.Box("Landing", new Vector3(6.4f, 0.6f, 0), new Vector3(4f, 1.2f, 3));
+        s.World.CreateObject("Walker").AddComponent<Walker>(w => { w.Mover = m; w.Speed = new Vector3(3, 0, 0); });
+        s.Host.StepSeconds(2.5);
+        Assert.InRange(m.Transform.Position.X, 6f, 8f);
+        Assert.Equal(1.2f, m.Transform.Position.Y, 1);
+        Assert.True(m.IsGrounded);
+    }
 }

@@ -66,7 +66,6 @@ internal sealed class PhysicsScene
         {
             m.Radius = radius;
             m.Height = height;
-            m.Center = new Vector3(0, height / 2, 0);
         });
     }
 }

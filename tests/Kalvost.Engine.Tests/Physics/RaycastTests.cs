@@ -39,6 +39,10 @@ public class RaycastTests
         { new(0, 50, 10), -Vector3.UnitY, float.PositiveInfinity, "Box", 49f },    // long vertical ray
         { new(0, 0, 0), new(0, 0, 7), float.PositiveInfinity, "Box", 9f },         // direction need not be unit
         { new(0, 0, 0), -Vector3.UnitZ, float.PositiveInfinity, null, 0f },        // pointing away
+        { new(0, 0, 9), -Vector3.UnitZ, float.PositiveInfinity, null, 0f },        // on the face, leaving
+        { new(0, 0, 9), Vector3.UnitZ, float.PositiveInfinity, "Box", 0f },        // on the face, entering
+        { new(-1, -1, 0), Vector3.UnitZ, float.PositiveInfinity, "Box", 9f },      // along the opposite edge
+        { new(0, 0, 0), Vector3.Normalize(new Vector3(1, 1, 9)), float.PositiveInfinity, "Box", MathF.Sqrt(83f) }, // through the corner (1, 1, 9)
     };
 
     [Theory]
@@ -173,5 +177,44 @@ public class RaycastTests
         Assert.Equal(9f, h.Distance, 4);
         var sphere = s.Sphere("Ball", new Vector3(5, 0, 0), 1f);
         Assert.Equal(new Vector3(4, 0, 0), sphere.ClosestPoint(Vector3.Zero), new VectorNear(1e-5f));
+    }
+
+    private sealed class MoveThenCast : Kalvost.Engine.Objects.Behaviour
+    {
+        public BoxCollider Target = null!;
+        public readonly List<bool> Results = new();
+
+        protected internal override void Update()
+        {
+            var physics = World.Physics();
+            Target.Transform.Position = new Vector3(0, 0, 10);
+            Results.Add(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+            Target.Transform.Position = new Vector3(50, 0, 10);
+            Results.Add(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        }
+    }
+
+    [Fact]
+    public void A_collider_moved_inside_a_frame_is_seen_by_the_next_query_of_the_same_callback()
+    {
+        var s = new PhysicsScene();
+        var box = s.Box("Box", new Vector3(50, 0, 10), Vector3.One);
+        var probe = s.World.CreateObject("Probe").AddComponent<MoveThenCast>(p => p.Target = box);
+        s.Steps(2);
+        Assert.Equal(new[] { true, false, true, false }, probe.Results);
+    }
+
+    [Fact]
+    public void CollectColliders_lists_static_ones_and_more_when_asked()
+    {
+        var s = Scene();
+        s.Sphere("Zone", new Vector3(0, 30, 0), 1f, trigger: true);
+        s.Ball("Body", new Vector3(0, 40, 0));
+        var list = new List<Collider>();
+        s.Physics.CollectColliders(list);
+        Assert.Equal(5, list.Count);
+        list.Clear();
+        s.Physics.CollectColliders(list, includeMoving: true, includeTriggers: true);
+        Assert.Equal(7, list.Count);
     }
 }

@@ -219,4 +219,68 @@ public class RigidbodyTests
         s.Steps(5);
         Assert.True(copy.Transform.Position.Y < 10f && rb.Position.Y < 10f);
     }
+
+    [Fact]
+    public void Ignored_collider_pair_passes_through_and_can_be_restored()
+    {
+        var s = new PhysicsScene();
+        var floor = s.Floor();
+        var ghost = s.Ball("Ghost", new Vector3(0, 0.6f, 0));
+        var solid = s.Ball("Solid", new Vector3(5, 0.6f, 0));
+        s.Physics.IgnoreCollision(floor, ghost.GetComponent<SphereCollider>()!);
+        Assert.True(s.Physics.GetIgnoreCollision(ghost.GetComponent<SphereCollider>()!, floor));
+        s.Steps(30);
+        Assert.True(ghost.Position.Y < -0.5f, "fell through the floor");
+        Assert.Equal(0.5f, solid.Position.Y, 1);
+        s.Physics.IgnoreCollision(floor, ghost.GetComponent<SphereCollider>()!, false);
+        Assert.False(s.Physics.GetIgnoreCollision(floor, ghost.GetComponent<SphereCollider>()!));
+    }
+
+    [Fact]
+    public void Letting_go_of_a_kinematic_body_keeps_the_speed_it_was_moved_at()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball("Bone", new Vector3(0, 10, 0));
+        rb.IsKinematic = true;
+        for (int i = 0; i < 3; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0.1f, 0, 0));
+            s.Steps();
+        }
+        rb.IsKinematic = false;
+        Assert.Equal(0.1f / s.World.Time.FixedDeltaTime, rb.Velocity.X, 2);
+        s.Steps();
+        Assert.True(rb.Velocity.Y < 0f, "falls once let go");
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    public void Fast_body_does_not_pass_through_a_thin_wall(string kind)
+    {
+        var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(10, 0, 0), new Vector3(0.1f, 10, 10));
+        var go = kind == "sphere" ? s.Sphere("Shot", Vector3.Zero, 0.2f).GameObject : s.Box("Shot", Vector3.Zero, new Vector3(0.4f)).GameObject;
+        var rb = go.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        rb.Velocity = new Vector3(400, 0, 0);   // 8 m per fixed step
+        s.Steps(5);
+        Assert.True(rb.Position.X < 9.95f, $"passed the wall: x = {rb.Position.X}");
+        Assert.True(rb.Position.X > 9f);
+    }
+
+    [Fact]
+    public void A_stack_of_boxes_stays_stacked()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++)
+            bodies.Add(s.Box("Crate" + i, new Vector3(0, 0.5f + i * 1.01f, 0), Vector3.One).GameObject.AddComponent<Rigidbody>());
+        s.Steps(300);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0.5f + i, bodies[i].Position.Y, 1);
+            Assert.Equal(0f, bodies[i].Position.X, 2);
+        }
+    }
 }

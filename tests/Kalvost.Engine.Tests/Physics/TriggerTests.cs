@@ -235,4 +235,26 @@ public class TriggerTests
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void Trigger_on_a_movers_child_hits_static_colliders_but_never_its_own_mover()
+    {
+        var s = new PhysicsScene();
+        var log = new List<string>();
+        var mover = s.Mover(new Vector3(0, 0, 0));
+        var sword = s.World.CreateObject("Sword", mover.Transform);
+        sword.Transform.LocalPosition = new Vector3(0, 1, 0.6f);
+        sword.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.1f, 0.1f, 1f); b.IsTrigger = true; });
+        sword.AddComponent<EventLog>(l => l.Lines = log);
+        s.Box("Dummy", new Vector3(0, 1, 3), new Vector3(1, 2, 1));   // static, no body
+        s.Steps(2);
+        Assert.Empty(log);
+        mover.Move(new Vector3(0, 0, 1.6f));
+        s.Steps();
+        Assert.Equal(new[] { "Sword:TriggerEnter:Dummy" }, log);
+        Assert.Equal(2, s.Physics.DynamicColliderCount);
+        mover.Enabled = false;                                        // the sword is static again
+        Assert.Equal(0, s.Physics.DynamicColliderCount);
+        Assert.Equal(2, s.Physics.StaticColliderCount);
+    }
 }

@@ -104,6 +104,8 @@ public class MainMenuTests
             h.bkwrd = _host.World.CreateObject("back");
         });
         _host.Step();
+        Assert.True(holder.frwrd!.ActiveSelf);   // page 0 can go forward
+        Assert.False(holder.bkwrd!.ActiveSelf);  // but not back
         for (int k = 0; k < 5; k++) holder.ForwardBtn();
         Assert.Equal(4, _host.World.Session<LevelHolder.Page>().i);
         Assert.False(holder.frwrd!.ActiveSelf);

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Diagnostics;
+using Kalvost.Engine.Hosting;
+using Kalvost.Engine.Prefs;
+using Kalvost.Engine.UI;
+using Kalvost.Game.Content;
+using Kalvost.Game.Core;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Tests.Content;
+
+/// <summary>Drives the real scenes headlessly along the road a player takes: menu, level, exit, next level, menu.</summary>
+public sealed class GameRoadTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kalvost-road-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private HeadlessHost NewGame(out FilePreferenceStore prefs)
+    {
+        var log = new EngineLog();
+        prefs = FilePreferenceStore.Open(_dir, log);
+        var host = new HeadlessHost(new World(prefs, log: log));
+        KalvostGame.Configure(host.World);
+        host.World.Scenes.LoadScene(0);
+        host.Step();
+        return host;
+    }
+
+    private static void Click(HeadlessHost host, string text) => Assert.True(UITesting.ClickText(host, text), $"no button '{text}'");
+
+    [Fact]
+    public void Menu_to_level_one_through_the_exit_to_level_two_and_back_to_the_menu()
+    {
+        var host = NewGame(out var prefs);
+        var w = host.World;
+        Click(host, "Medium");              // first-run preset
+        Click(host, "Play");
+        Click(host, "Level 1");
+        Click(host, "Start");
+        var bar = w.Find("Canvas/ProgressBar")!.GetComponent<Slider>()!;
+        var menu = w.FindObjectOfType<Kalvost.Game.Menu.MainMenuScript>()!;
+        Assert.True(host.StepUntil(() => w.Scenes.ActiveScene.Name is "Level1" or "ENV 1", 400));
+        Assert.Equal(0.9f, bar.Value, 3);     // the bar showed the held progress before activation
+        Assert.Equal(1f, menu.ao!.Progress);  // and the load ran to the end
+        host.Step(90);
+        var c = w.FindObjectOfType<gamecontroller>()!;
+        Assert.Equal(SceneIndex.LevelBuildIndex(1), c.levelIndex);
+        Assert.Equal(1000f, c.playerController!.MaxHealth);
+
+        // walk into the exit
+        var exit = w.Find("Exit")!;
+        c.Player!.Transform.Position = exit.Transform.Position - new Vector3(0, 0.9f, 0);
+        Assert.True(host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 60));
+        Assert.Equal(500, w.Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(1, w.Prefs.GetInt("4"));
+        Assert.Equal(0f, w.Time.TimeScale);
+
+        Click(host, "Next");
+        Assert.True(host.StepUntil(() => c.IsDestroyed, 400));
+        var c2 = w.FindObjectOfType<gamecontroller>()!;
+        Assert.Equal("Level2", c2.GameObject.Scene.Name);
+        Assert.Equal(4, c2.levelIndex);
+        c2.PauseMenuButton(2);                // main menu
+        Assert.True(host.StepUntil(() => w.Scenes.ActiveScene.Name == "MainMenu", 400));
+        host.Step();
+        var level2Lock = w.Find("Canvas/LevelPanel/Level2/Lock");
+        Assert.Null(level2Lock);              // hidden (Find sees active objects only)
+        Assert.NotNull(w.Objects.Snapshot().FirstOrDefault(o => o.Name == "Lock" && o.Transform.Parent!.GameObject.Name == "Level3" && o.ActiveSelf));
+        w.NotifyQuit();
+    }
+
+    [Fact]
+    public void Pause_hides_the_hud_and_freezes_resume_restores_and_the_fire_pit_ends_in_game_over_and_retry()
+    {
+        var host = NewGame(out _);
+        var w = host.World;
+        w.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
+        host.Step(70);
+        var c = w.FindObjectOfType<gamecontroller>()!;
+        var hud = w.Find("HUD Canvas/HUD")!;
+        c.pause();
+        Assert.False(hud.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);
+        Click(host, "Resume");
+        Assert.True(hud.ActiveSelf);
+        Assert.Equal(1f, w.Time.TimeScale);
+
+        var pit = w.Find("FirePit")!;
+        c.Player!.Transform.Position = pit.Transform.Position + new Vector3(0, 0.1f, 0);
+        Assert.True(host.StepUntil(() => c.playerController!.IsDead, 300));
+        Assert.True(host.StepUntil(() => c.IsDead, 300)); // three seconds later
+        Assert.True(c.gameoverPanel!.ActiveSelf);
+        Click(host, "Retry");
+        Assert.True(host.StepUntil(() => c.IsDestroyed, 400));
+        Assert.Equal("Level1", w.FindObjectOfType<gamecontroller>()!.GameObject.Scene.Name);
+    }
+
+    [Fact]
+    public void Settings_persist_across_a_restart_with_the_same_data_directory()
+    {
+        var first = NewGame(out var prefs);
+        Click(first, "High");
+        first.World.NotifyQuit();
+        var second = NewGame(out var prefs2);
+        Assert.Equal(3, prefs2.GetInt(PrefKeys.QualitySettings));
+        Assert.Equal(30, prefs2.GetInt(PrefKeys.FPS));
+        Assert.Null(second.World.Find("Canvas/FirstRunDialog")); // asked only once
+        Assert.Equal(30, second.World.Time.TargetFrameRate);
+    }
+}
