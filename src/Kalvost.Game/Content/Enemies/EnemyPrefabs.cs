@@ -63,8 +63,9 @@ public static class EnemyPrefabs
         {
             a.Radius = radius + 0.1f;
             a.Height = height;
-            // below the patrol's 0.5 m arrival test, or a patrol would never arrive
-            a.StoppingDistance = 0.4f;
+            // A chaser stops short of the player's body; a patrol must stop below its 0.5 m arrival
+            // test or it would never reach a waypoint.
+            a.StoppingDistance = build.WatchPlayer ? 0.3f : troll ? 1.8f : 1.2f;
             a.Acceleration = troll ? 6f : 10f;
             a.AngularSpeed = troll ? 180f : 360f;
         });
@@ -246,8 +247,8 @@ public static class EnemyPrefabs
         var canvas = bar.AddComponent<Canvas>(c =>
         {
             c.RenderMode = CanvasRenderMode.WorldSpace;
-            c.WorldScale = 1f;
-            c.SizeDelta = new Vector2(90f, 10f);
+            c.WorldScale = 3f; // about 60 px wide at 5 m
+            c.SizeDelta = new Vector2(100f, 12f);
         });
         canvas.Projector = CameraProjection.For(w);
         var back = w.CreateObject("Background", bar.Transform).AddComponent<Image>(i =>
