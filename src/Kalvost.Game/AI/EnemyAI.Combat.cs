@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kalvost.Engine.Objects;
 using Kalvost.Toolkit.Character.Damage;
+using Kalvost.Toolkit.Character.Melee;
 using Kalvost.Toolkit.DamageNumbers;
 
 namespace Kalvost.Game.AI;
@@ -123,7 +124,9 @@ public partial class EnemyAI
         record.Attacker = Transform;
         record.Receiver = pc.Transform;
         record.HitPosition = hitbox is not null ? hitbox.Transform.Position : Transform.Position;
-        pc.TakeDamage(record);
+        // through the player's melee input when it has one, so a raised guard blocks the hit
+        if (_playerMelee is { IsDestroyed: false } melee) melee.OnReceiveAttack(record, null);
+        else pc.TakeDamage(record);
     }
 
     /// <summary>Dies when health is at or below 0.</summary>
@@ -133,6 +136,7 @@ public partial class EnemyAI
     }
 
     private DamageRecord? _outgoing;
+    private MeleeCombatInput? _playerMelee;
 
     private void PlayState(string state, int layer)
     {

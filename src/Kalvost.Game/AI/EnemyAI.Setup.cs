@@ -47,6 +47,7 @@ public partial class EnemyAI
         customSensor = p.GetComponentInChildren<CustomSensor>();
         customSensor?.addEnemy(GameObject);
         playerController = p.GetComponentInChildren<ThirdPersonController>();
+        _playerMelee = p.GetComponentInChildren<Kalvost.Toolkit.Character.Melee.MeleeCombatInput>();
     }
 
     /// <summary>Samples whether the player is beyond running distance (every 4 s).</summary>

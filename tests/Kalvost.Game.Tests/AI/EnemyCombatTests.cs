@@ -287,6 +287,26 @@ public class EnemyCombatTests
         Assert.Equal(70f, e.health);
     }
 
+    [Fact]
+    public void The_enemy_hit_goes_through_the_player_guard()
+    {
+        var arena = new EnemyArena();
+        var player = arena.AddPlayer(new Vector3(0, 0, 1.2f));
+        player.Transform.Rotation = Kalvost.Engine.Mathematics.MathUtil.Euler(0, 180, 0); // facing the enemy
+        player.AddComponent<MeleeManager>();
+        var source = new Kalvost.Toolkit.Character.Input.ManualInputSource(arena.World);
+        player.AddComponent<MeleeCombatInput>(i => i.Source = source);
+        var e = arena.AddEnemy(EnemyBuild.Fighter, Vector3.Zero, configure: x => x.dummyDamage = new DamageRecord(40f));
+        arena.StepSeconds(2.1);
+        e.Enabled = false;
+        e.DamagePlayer();
+        Assert.Equal(960f, arena.PlayerController!.CurrentHealth);
+        source.Press("Block");
+        arena.Step();
+        e.DamagePlayer();
+        Assert.Equal(940f, arena.PlayerController.CurrentHealth); // the empty-handed guard takes half
+    }
+
     [Theory]
     [InlineData(1f, 10, 0f, 100f, 10f)]
     [InlineData(1.5f, 15, 2f, 100f, 24f)]     // 24.5 → 24 (halves to even)
