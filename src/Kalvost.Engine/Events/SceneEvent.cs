@@ -2,24 +2,38 @@ namespace Kalvost.Engine.Events;
 
 /// <summary>
 /// A list of callbacks a scene builder wires to a game event; raising it calls them in list
-/// order. A throwing callback is logged by the caller's world and the rest still run.
+/// order. Listeners added or removed while it is being raised take effect from the next raise.
+/// A throwing callback is logged by the current world and the rest still run.
 /// </summary>
 public sealed class SceneEvent
 {
     private readonly List<Action> _listeners = new();
+    private Action[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        _snapshot = null;
+    }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = null;
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     public void Invoke()
     {
         if (_listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
+        // the snapshot is rebuilt only after the list changed, so raising allocates nothing
+        var snapshot = _snapshot ??= _listeners.ToArray();
         foreach (var l in snapshot)
         {
             try { l(); }
@@ -39,19 +53,31 @@ public sealed class SceneEvent
 public class SceneEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    private Action<T>[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action<T> listener)
+    {
+        _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        _snapshot = null;
+    }
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = null;
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     public void Invoke(T argument)
     {
         if (_listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
+        var snapshot = _snapshot ??= _listeners.ToArray();
         foreach (var l in snapshot)
         {
             try { l(argument); }

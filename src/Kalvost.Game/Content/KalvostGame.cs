@@ -1,6 +1,9 @@
 using Kalvost.Engine;
+using Kalvost.Engine.Audio;
 using Kalvost.Game.Core;
+using Kalvost.Engine.UI;
 using Kalvost.Toolkit.Ads;
+using Kalvost.Toolkit.Cameras;
 
 namespace Kalvost.Game.Content;
 
@@ -19,6 +22,12 @@ public static class KalvostGame
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Level(n));
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Environment(n));
         GraphicsEffects.RestoreSaved(world);
-        world.GetOrAddSystem<HouseAdService>().Initialize(AdsGameId);
+        // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
+        world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
+        var ads = world.GetOrAddSystem<HouseAdService>();
+        var audio = world.GetOrAddSystem<AudioSystem>();
+        ads.GetAudioPaused = () => audio.Paused;
+        ads.SetAudioPaused = paused => audio.Paused = paused;
+        ads.Initialize(AdsGameId);
     }
 }

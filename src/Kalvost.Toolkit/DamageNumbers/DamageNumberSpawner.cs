@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
+using Kalvost.Toolkit.Cameras;
 
 namespace Kalvost.Toolkit.DamageNumbers;
 

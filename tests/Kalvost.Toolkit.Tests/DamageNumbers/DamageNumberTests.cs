@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
+using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
 
 namespace Kalvost.Toolkit.Tests.DamageNumbers;
@@ -54,5 +55,18 @@ public class DamageNumberTests
         cam.Transform.Rotation = MathUtil.Euler(0, 90, 0);
         Assert.True(CameraProjection.WorldToScreen(cam, size, new Vector3(10, 0, -10), out var s3, out _));
         Assert.Equal(640f, s3.X, 1);
+    }
+
+    [Fact]
+    public void Screen_point_ray_goes_back_through_the_projected_point()
+    {
+        var cam = _host.World.CreateObject("cam").AddComponent<Camera>();
+        cam.Transform.SetPositionAndRotation(new Vector3(1, 2, -8), MathUtil.Euler(10, 20, 0));
+        var size = new Vector2(1280, 720);
+        var target = new Vector3(3, 1, 4);
+        Assert.True(CameraProjection.WorldToScreen(cam, size, target, out var s, out _));
+        var ray = CameraProjection.ScreenPointToRay(cam, size, s);
+        var toTarget = Vector3.Normalize(target - cam.Transform.Position);
+        Assert.True(Vector3.Dot(ray.Direction, toTarget) > 0.9999f);
     }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Kalvost.Engine.Input;
 using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.UI;
 
-namespace Kalvost.Toolkit.DamageNumbers;
+namespace Kalvost.Toolkit.Cameras;
 
-/// <summary>Projects world points to screen pixels through a camera (looking along its +Z).</summary>
+/// <summary>Projects between the world and screen pixels through a camera (looking along its +Z, y down on screen).</summary>
 public static class CameraProjection
 {
     public static bool WorldToScreen(Camera camera, Vector2 screenSize, Vector3 world, out Vector2 screen, out float depth)
@@ -22,6 +23,28 @@ public static class CameraProjection
         float y = local.Y / (depth * tanHalf);
         screen = new Vector2((x + 1f) * 0.5f * screenSize.X, (1f - y) * 0.5f * screenSize.Y);
         return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+    }
+
+    /// <summary>The ray from the camera through a screen point (pixels, top-left origin).</summary>
+    public static Ray ScreenPointToRay(Camera camera, Vector2 screenSize, Vector2 screen)
+    {
+        var t = camera.Transform;
+        float tanHalf = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float aspect = screenSize.Y > 0 ? screenSize.X / screenSize.Y : 1f;
+        float x = screenSize.X > 0 ? screen.X / screenSize.X * 2f - 1f : 0f;
+        float y = screenSize.Y > 0 ? 1f - screen.Y / screenSize.Y * 2f : 0f;
+        var local = new Vector3(x * tanHalf * aspect, y * tanHalf, 1f);
+        var dir = Vector3.Normalize(Vector3.Transform(local, t.Rotation));
+        return new Ray(t.Position, dir);
+    }
+
+    /// <summary>The object whose collider is under a screen point, seen from the main camera, or null.</summary>
+    public static Kalvost.Engine.Objects.GameObject? Pick(Kalvost.Engine.World world, Vector2 screen, float maxDistance = 200f)
+    {
+        var cam = MainCamera(world);
+        if (cam is null) return null;
+        var ray = ScreenPointToRay(cam, world.GetOrAddSystem<InputState>().ScreenSize, screen);
+        return world.Physics().Raycast(ray, out var hit, maxDistance) ? hit.GameObject : null;
     }
 
     /// <summary>A projector for world-space canvases that follows the world's current main camera.</summary>
