@@ -218,7 +218,8 @@ public partial class EnemyAI
     /// <summary>Heads for the player (every frame outside patrols).</summary>
     private void Movement()
     {
-        if (navMeshAgent is { } agent && agent.IsActiveAndEnabled) agent.SetDestination(player!.Position);
+        // an agent off the grid cannot take destinations (and would say so on every call)
+        if (navMeshAgent is { } agent && agent.IsActiveAndEnabled && agent.IsOnGrid) agent.SetDestination(player!.Position);
     }
 
     private void Patrol()
@@ -255,7 +256,7 @@ public partial class EnemyAI
         if (WalkPoints.Length == 0) return;
         if (WalkDestinationPoints < 0 || WalkDestinationPoints >= WalkPoints.Length) WalkDestinationPoints = 0;
         var point = WalkPoints[WalkDestinationPoints];
-        if (point.IsAlive() && navMeshAgent is { } agent && agent.IsActiveAndEnabled) agent.SetDestination(point.Position);
+        if (point.IsAlive() && navMeshAgent is { } agent && agent.IsActiveAndEnabled && agent.IsOnGrid) agent.SetDestination(point.Position);
         WalkDestinationPoints = (WalkDestinationPoints + 1) % WalkPoints.Length;
     }
 

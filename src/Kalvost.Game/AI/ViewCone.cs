@@ -42,7 +42,13 @@ public abstract class ViewCone : Behaviour
     /// <summary>Number of searches run so far.</summary>
     public int SearchCount { get; private set; }
 
-    protected override void Start() => StartCoroutine(FindTargetsWithDelay(SearchPeriod));
+    private Coroutine? _search;
+
+    // Deactivating the object stops its routines, so the search starts again with each activation.
+    protected override void OnEnable()
+    {
+        if (_search is null || _search.IsDone) _search = StartCoroutine(FindTargetsWithDelay(SearchPeriod));
+    }
 
     private IEnumerator FindTargetsWithDelay(float delay)
     {

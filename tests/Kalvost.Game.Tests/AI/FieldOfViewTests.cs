@@ -101,6 +101,23 @@ public class FieldOfViewTests
     }
 
     [Fact]
+    public void The_search_resumes_after_the_cone_is_switched_off_and_on()
+    {
+        var (arena, cone) = Cone();
+        Target(arena, new Vector3(0, 0, 4f));
+        arena.StepSeconds(0.25);
+        cone.GameObject.SetActive(false);
+        cone.Enabled = false;
+        cone.Enabled = true;
+        cone.GameObject.SetActive(true);
+        cone.Enabled = false;
+        cone.Enabled = true;
+        int searches = cone.SearchCount;
+        arena.StepSeconds(1.01);
+        Assert.Equal(searches + 5, cone.SearchCount);
+    }
+
+    [Fact]
     public void Targets_are_measured_to_the_collider_object_origin()
     {
         var (arena, cone) = Cone(radius: 5f);

@@ -11,6 +11,7 @@ using Kalvost.Game.AI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.Character.Damage;
+using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
 
 namespace Kalvost.Game.Content.Enemies;
