@@ -27,6 +27,12 @@ public abstract class ViewCone : Behaviour
     public float edgeDstThreshold = 0.5f;
     public float maskCutawayDst = 0.1f;
 
+    /// <summary>
+    /// Extra delay before the first search. Cones made in one frame would otherwise all search in
+    /// the same frames; a spread phase evens the cost out.
+    /// </summary>
+    public float searchPhase;
+
     /// <summary>The renderer that shows the cone's mesh; no mesh is built without one.</summary>
     public MeshRenderer? viewMeshFilter;
 
@@ -53,6 +59,7 @@ public abstract class ViewCone : Behaviour
     private IEnumerator FindTargetsWithDelay(float delay)
     {
         var wait = delay == SearchPeriod ? s_searchWait : new WaitForSeconds(delay);
+        if (searchPhase > 0f && float.IsFinite(searchPhase)) yield return new WaitForSeconds(searchPhase);
         while (true)
         {
             yield return wait;

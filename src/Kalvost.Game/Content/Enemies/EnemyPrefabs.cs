@@ -99,6 +99,7 @@ public static class EnemyPrefabs
             f.meshResolution = 0.3f;
             f.edgeResolveIterations = 4;
             f.edgeDstThreshold = 0.5f;
+            f.searchPhase = w.Random.Range(0f, ViewCone.SearchPeriod);
         });
         if (build.ShowViewCone)
         {
