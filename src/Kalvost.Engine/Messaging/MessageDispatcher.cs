@@ -11,7 +11,7 @@ namespace Kalvost.Engine.Messaging;
 public sealed class MessageDispatcher
 {
     private readonly World _world;
-    private readonly Dictionary<MethodInfo, MethodInvoker> _invokers = new();
+    private readonly Dictionary<MethodInfo, (MethodInvoker Invoker, Type? Parameter)> _invokers = new();
     private readonly List<Behaviour> _receivers = new();
     private int _depth;
 
@@ -43,14 +43,24 @@ public sealed class MessageDispatcher
         }
     }
 
-    private static MethodInfo? Pick(MethodInfo[] candidates, object? argument)
+    private (MethodInvoker Invoker, Type? Parameter) Describe(MethodInfo m)
+    {
+        if (!_invokers.TryGetValue(m, out var d))
+        {
+            // parameters are read once per method: GetParameters allocates on every call
+            var ps = m.GetParameters();
+            _invokers[m] = d = (MethodInvoker.Create(m), ps.Length == 0 ? null : ps[0].ParameterType);
+        }
+        return d;
+    }
+
+    private MethodInfo? Pick(MethodInfo[] candidates, object? argument)
     {
         MethodInfo? parameterless = null;
         foreach (var m in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) { parameterless ??= m; continue; }
-            var pt = ps[0].ParameterType;
+            var pt = Describe(m).Parameter;
+            if (pt is null) { parameterless ??= m; continue; }
             if (argument is null)
             {
                 if (!pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null) return m;
@@ -67,16 +77,13 @@ public sealed class MessageDispatcher
 
     private void Call(Behaviour b, MethodInfo method, object? argument)
     {
-        if (!_invokers.TryGetValue(method, out var invoker))
-            _invokers[method] = invoker = MethodInvoker.Create(method);
+        var (invoker, pt) = Describe(method);
         using var _ = _world.Dispatching();
         try
         {
-            var ps = method.GetParameters();
-            if (ps.Length == 0) invoker.Invoke(b);
+            if (pt is null) invoker.Invoke(b);
             else
             {
-                var pt = ps[0].ParameterType;
                 object? arg = argument is not null && !pt.IsInstanceOfType(argument)
                     ? Convert.ChangeType(argument, pt, System.Globalization.CultureInfo.InvariantCulture)
                     : argument;
