@@ -113,6 +113,27 @@ public class EnemyCombatTests
     }
 
     [Fact]
+    public void A_gunman_bullet_flies_to_the_player_and_hurts_it_once()
+    {
+        var arena = new EnemyArena();
+        arena.AddPlayer(new Vector3(0, 0, 6));
+        var g = arena.AddEnemy(EnemyBuild.Gunman, Vector3.Zero);
+        arena.StepSeconds(2.1);
+        g.enemyState = EnemyState.DoNothing;
+        g.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        g.maxFire = 1;
+        g.startFire = true;
+        g.shooterHitDeley = false;
+        arena.StepSeconds(0.6);
+        Assert.Equal(1, g.ShotsFired);
+        var bullet = Assert.Single(arena.World.FindObjectsOfType<EnemyBullet>());
+        Assert.NotSame(g.bulletPrefeb, bullet.GameObject);
+        arena.StepSeconds(0.6);
+        Assert.Equal(980f, arena.PlayerController!.CurrentHealth);
+        Assert.Empty(arena.World.FindObjectsOfType<EnemyBullet>());
+    }
+
+    [Fact]
     public void A_hit_suspends_the_gunman_and_the_scheduled_check_resumes_it()
     {
         var (arena, g) = Fighter(EnemyBuild.Gunman);

@@ -113,7 +113,8 @@ public static class EnemyPrefabs
         }
 
         var hitbox = w.CreateObject("WeaponHitBox", root.Transform);
-        hitbox.Layer = EnemyLayer;
+        // neither seen by view cones nor blocking their rays
+        hitbox.Layer = LayerRegistry.IgnoreRaycast;
         hitbox.Transform.LocalPosition = new Vector3(0f, height * 0.6f, troll ? 1.3f : 0.85f);
         hitbox.AddComponent<SphereCollider>(s =>
         {
@@ -219,7 +220,7 @@ public static class EnemyPrefabs
         enemy.gunPoint = muzzle.Transform;
 
         var bullet = w.CreateObject("Bullet", root.Transform);
-        bullet.Layer = EnemyLayer;
+        bullet.Layer = LayerRegistry.IgnoreRaycast;
         bullet.Transform.LocalScale = new Vector3(0.12f);
         bullet.AddComponent<SphereCollider>(s =>
         {
