@@ -1,10 +1,6 @@
 using System.Numerics;
-using Kalvost.Engine.Physics;
 
 namespace Kalvost.Toolkit.Character;
-
-/// <summary>What a ray cast found.</summary>
-public readonly record struct CharacterRayHit(Vector3 Point, Vector3 Normal, float Distance, Collider? Collider);
 
 /// <summary>Ray casts for shots, aim points and the camera (the world's physics, or a test's stand-in).</summary>
 public interface ICharacterRaycaster

@@ -13,7 +13,7 @@ public partial class ThirdPersonController
     {
         get
         {
-            if (!IsRolling || _animator is null) return false;
+            if (_animator is null || !_animator.IsInState(0, CharacterAnimatorParameters.Roll)) return false;
             float t = _animator.GetNormalizedTime(0);
             return t >= RollInvulnerableFrom && t <= RollInvulnerableTo;
         }

@@ -26,7 +26,8 @@ public partial class ThirdPersonController
             if (JumpCounter > 0f) VerticalVelocity = JumpSpeed;
             else IsJumping = false;
         }
-        if (!IsJumping)
+        if (!GravityEnabled) VerticalVelocity = 0f;
+        else if (!IsJumping)
         {
             if (IsGrounded && VerticalVelocity <= 0f) VerticalVelocity = -1f; // keeps the feet on the ground over bumps
             else VerticalVelocity += Gravity * dt;

@@ -91,6 +91,9 @@ public partial class ThirdPersonController : HealthController
     public Transform? LockOnTarget;
 
     public float JumpCounter;
+
+    /// <summary>Off while an action carries the body.</summary>
+    public bool GravityEnabled = true;
     public float VerticalVelocity;
 
     /// <summary>Locomotion value fed to "InputMagnitude": 0 idle, 0.5 walk, 1 run, 1.5 sprint.</summary>
@@ -147,7 +150,9 @@ public partial class ThirdPersonController : HealthController
 
     public bool HasMovementInput => Input.LengthSquared() > 0.0001f;
 
-    public bool IsRolling => _animator is not null && _animator.IsInState(0, CharacterAnimatorParameters.Roll);
+    /// <summary>In the "Roll" state, or cross-fading into it.</summary>
+    public bool IsRolling => _animator is not null
+        && (_animator.IsInState(0, CharacterAnimatorParameters.Roll) || _animator.IsEnteringState(0, CharacterAnimatorParameters.Roll));
 
     /// <summary>An action owns the body: a custom action or a roll.</summary>
     public bool IsAnyAction => CustomAction || IsRolling;
@@ -176,6 +181,25 @@ public partial class ThirdPersonController : HealthController
     }
 
     protected override void FixedUpdate() => ControlLocomotion(Time.FixedDeltaTime);
+
+    /// <summary>Gravity and collision off, velocity zero, not grounded (ladders and scripted actions move the body themselves).</summary>
+    public void DisableGravityAndCollision()
+    {
+        if (_motor is not null) _motor.DetectCollisions = false;
+        GravityEnabled = false;
+        VerticalVelocity = 0f;
+        _horizontalVelocity = Vector3.Zero;
+        IsGrounded = false;
+        IsJumping = false;
+        _animator?.SetBool(CharacterAnimatorParameters.IsGrounded, false);
+    }
+
+    /// <summary>Undoes <see cref="DisableGravityAndCollision"/>.</summary>
+    public void EnableGravityAndCollision()
+    {
+        if (_motor is not null) _motor.DetectCollisions = true;
+        GravityEnabled = true;
+    }
 
     /// <summary>Subtracts stamina and restarts the recovery delay.</summary>
     public void ReduceStamina(float amount, float recoveryDelay)
@@ -222,9 +246,14 @@ public partial class ThirdPersonController : HealthController
         IsSprinting = false;
     }
 
+    /// <summary>Alive at full health again; the animator leaves the death state through <see cref="PlayAnimationState"/>.</summary>
     public override void ResetHealth()
     {
         base.ResetHealth();
         _animator?.SetBool(CharacterAnimatorParameters.IsDead, false);
+        PlayAnimationState(RespawnState, 0.1f);
     }
+
+    /// <summary>State played when the character comes back to life.</summary>
+    public string RespawnState = "Locomotion";
 }

@@ -44,6 +44,8 @@ public sealed class AnimatorAdapter : ICharacterAnimator
 
     public bool IsInState(int layer, string stateName) => Animator.GetCurrentAnimatorStateInfo(layer).IsName(stateName);
 
+    public bool IsEnteringState(int layer, string stateName) => Animator.IsInTransition(layer) && Animator.GetNextAnimatorStateInfo(layer).IsName(stateName);
+
     public bool HasStateTag(int layer, string tag) => Animator.GetCurrentAnimatorStateInfo(layer).IsTag(tag);
 
     public float GetNormalizedTime(int layer) => Animator.GetCurrentAnimatorStateInfo(layer).NormalizedTime;

@@ -45,6 +45,9 @@ public interface ICharacterAnimator
     /// <summary>True when the layer's current state has this name.</summary>
     bool IsInState(int layer, string stateName);
 
+    /// <summary>True when the layer is cross-fading into a state of this name.</summary>
+    bool IsEnteringState(int layer, string stateName);
+
     bool HasStateTag(int layer, string tag);
 
     /// <summary>Normalised time of the layer's current state (1 = one full play).</summary>

@@ -147,6 +147,9 @@ public sealed class SimpleCharacterAnimator : Behaviour, ICharacterAnimator
 
     public bool IsInState(int layer, string stateName) => (uint)layer < LayerCount && string.Equals(_state[layer], stateName, StringComparison.Ordinal);
 
+    // states are entered at once; only the blend time is kept
+    public bool IsEnteringState(int layer, string stateName) => false;
+
     public bool HasStateTag(int layer, string tag)
         => (uint)layer < LayerCount && _stateTags.TryGetValue(_state[layer], out var t) && string.Equals(t, tag, StringComparison.Ordinal);
 

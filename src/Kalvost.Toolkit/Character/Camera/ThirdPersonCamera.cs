@@ -33,7 +33,6 @@ public class ThirdPersonCamera : Behaviour
 
     /// <summary>Gap kept between the camera and what its collision ray hits.</summary>
     public float CullingRadius = 0.2f;
-    public float MinDistance = 0.4f;
     public int CollisionLayers = ~0;
     public float DefaultPitch = 10f;
 

@@ -84,7 +84,10 @@ public class MeleeCombatInput : Behaviour
     }
 
     /// <summary>Keeps "AttackID", "DefenseID" and "IsBlocking" in step with the manager and input.</summary>
-    public virtual void UpdateMeleeAnimations()
+    public virtual void UpdateMeleeAnimations() => UpdateMeleeParameters();
+
+    /// <summary>The melee parameters alone ("AttackID", "DefenseID", "IsBlocking"), for subclasses that replace the update.</summary>
+    protected void UpdateMeleeParameters()
     {
         var a = _animator;
         if (a is null || MeleeManager is not { } m) return;
@@ -111,15 +114,26 @@ public class MeleeCombatInput : Behaviour
         a.SetTrigger(CharacterAnimatorParameters.StrongAttack);
     }
 
-    /// <summary>Attack window opened (animation). Base: attacking; the attack's stamina is spent.</summary>
+    /// <summary>
+    /// Attack window opened (an attack state's window, or an animation event of this name). Base:
+    /// attacking, the attack's stamina is spent, and the right weapon deals damage unless a window
+    /// is already open.
+    /// </summary>
     public virtual void OnEnableAttack()
     {
+        bool wasAttacking = IsAttacking;
         IsAttacking = true;
-        if (Controller is { } c && MeleeManager is { } m) c.ReduceStamina(m.GetAttackStaminaCost(), m.GetAttackStaminaRecoveryDelay());
+        if (MeleeManager is not { } m) return;
+        if (Controller is { } c) c.ReduceStamina(m.GetAttackStaminaCost(), m.GetAttackStaminaRecoveryDelay());
+        if (!wasAttacking && !m.IsAttackOpen) m.SetActiveAttack(MeleeBodyPart.RightWeapon, true);
     }
 
-    /// <summary>Attack window closed (animation). Base: no longer attacking.</summary>
-    public virtual void OnDisableAttack() => IsAttacking = false;
+    /// <summary>Attack window closed (attack state or animation event). Base: no longer attacking; every weapon stops dealing damage.</summary>
+    public virtual void OnDisableAttack()
+    {
+        IsAttacking = false;
+        MeleeManager?.SetActiveAttack(MeleeBodyPart.Both, false);
+    }
 
     /// <summary>Base: resets the "WeakAttack" and "StrongAttack" triggers.</summary>
     public virtual void ResetAttackTriggers()

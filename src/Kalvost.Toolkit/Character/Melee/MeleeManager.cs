@@ -119,6 +119,9 @@ public class MeleeManager : Behaviour
         record.ActiveRagdoll |= _windowRagdoll;
     }
 
+    /// <summary>A weapon of this character is dealing damage now.</summary>
+    public bool IsAttackOpen => (RightWeapon is { IsDestroyed: false, IsAttackOpen: true }) || (LeftWeapon is { IsDestroyed: false, IsAttackOpen: true });
+
     private MeleeWeapon? AttackWeapon => RightWeapon is { IsDestroyed: false, CanAttack: true } r ? r : LeftWeapon is { IsDestroyed: false, CanAttack: true } l ? l : null;
 
     /// <summary>The weapon that blocks: a defending left weapon first (shields), else the right one.</summary>

@@ -82,6 +82,9 @@ public class MeleeWeapon : Behaviour
             if (HitBoxes[i] is { } box) box.Weapon ??= this;
     }
 
+    /// <summary>A uniform whole damage in [<see cref="MinDamage"/>, <see cref="MaxDamage"/>) from the world's random source (the minimum when the range is empty).</summary>
+    public int RollDamage() => MaxDamage > MinDamage ? World.Random.Range(MinDamage, MaxDamage) : MinDamage;
+
     /// <summary>Opens or closes the attack window; opening forgets who was hit before.</summary>
     public void SetActiveDamage(bool value)
     {

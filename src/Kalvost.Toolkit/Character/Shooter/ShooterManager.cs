@@ -81,6 +81,7 @@ public class ShooterManager : Behaviour
     /// <summary>Equips the firearm on <paramref name="weaponObject"/> in the right hand; no firearm clears the hand.</summary>
     public virtual void SetRightWeapon(GameObject? weaponObject)
     {
+        if (RightWeapon is { IsDestroyed: false, IsSoundPlaying: true } old && old.GameObject != weaponObject) old.StopSound();
         RightWeapon = weaponObject.IsAlive() ? weaponObject.GetComponent<ShooterWeapon>() : null;
         if (RightWeapon is { } w) w.Manager = this;
         UpdateTotalAmmo();
@@ -89,6 +90,7 @@ public class ShooterManager : Behaviour
     /// <summary>Equips the firearm on <paramref name="weaponObject"/> in the left hand; no firearm clears the hand.</summary>
     public virtual void SetLeftWeapon(GameObject? weaponObject)
     {
+        if (LeftWeapon is { IsDestroyed: false, IsSoundPlaying: true } old && old.GameObject != weaponObject) old.StopSound();
         LeftWeapon = weaponObject.IsAlive() ? weaponObject.GetComponent<ShooterWeapon>() : null;
         if (LeftWeapon is { } w) w.Manager = this;
         UpdateTotalAmmo();

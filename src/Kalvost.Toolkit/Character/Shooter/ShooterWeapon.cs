@@ -76,6 +76,11 @@ public class ShooterWeapon : Behaviour
 
     public Vector3 MuzzlePosition => (Muzzle.IsAlive() ? Muzzle : Transform).Position;
 
+    protected override void OnDisable()
+    {
+        if (IsSoundPlaying) StopSound();
+    }
+
     protected override void Update()
     {
         if (_muzzleTimer <= 0f) return;

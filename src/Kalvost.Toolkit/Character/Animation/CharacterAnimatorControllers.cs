@@ -1,0 +1,81 @@
+using Kalvost.Engine.Animation;
+using Kalvost.Toolkit.Character.Melee;
+using P = Kalvost.Toolkit.Character.Animation.CharacterAnimatorParameters;
+
+namespace Kalvost.Toolkit.Character.Animation;
+
+/// <summary>
+/// A ready animator controller with every parameter the character components drive: a base layer
+/// (locomotion, jumps, roll, attacks with damage windows, reactions, ladder, death, random idles) and
+/// an arms-only layer (reload, shot recoil, equip). State names are the ones the components play.
+/// </summary>
+public static class CharacterAnimatorControllers
+{
+    public const string Locomotion = "Locomotion";
+    public const string WeakAttack = "WeakAttack_A";
+    public const string StrongAttack = "StrongAttack_A";
+    public const string HitReaction = "HitReaction";
+    public const string Recoil = "Recoil";
+    public const string Dead = "Dead";
+    public const string IdleRandomState = "IdleRandom";
+    public const int ArmsLayer = 1;
+
+    /// <summary>Builds the controller; the attack windows open between the given fractions of the attack states.</summary>
+    public static AnimatorController CreateDefault(string name = "Character", float attackLength = 0.6f, float weakStart = 0.3f, float weakEnd = 0.6f)
+    {
+        var b = new AnimatorControllerBuilder(name);
+        foreach (var f in new[] { P.InputHorizontal, P.InputVertical, P.InputMagnitude, P.GroundDistance, P.VerticalVelocity, P.MoveSetId, P.UpperBodyId })
+            b.Float(f);
+        foreach (var i in new[] { P.IdleRandom, P.ActionState, P.HitDirection, P.ReactionId, P.RecoilId, P.AttackId, P.DefenseId, P.ReloadId, P.ShotId, P.EquipItemId })
+            b.Int(i);
+        foreach (var x in new[] { P.IsGrounded, P.IsStrafing, P.IsSprinting, P.IsCrouching, P.IsDead, P.IsBlocking, P.IsAiming, P.CanAim })
+            b.Bool(x);
+        foreach (var t in new[] { P.IdleRandomTrigger, P.TriggerReaction, P.TriggerRecoil, P.ResetState, P.WeakAttack, P.StrongAttack, P.Reload, P.Shoot, P.EquipItem })
+            b.Trigger(t);
+
+        b.Layer("Base", l =>
+        {
+            l.DefaultState(Locomotion).IKPass();
+            l.State(Locomotion, s => s.Length(1f).Loop().Pose("locomotion"));
+            Once(l, P.Roll, 0.8f, "roll");
+            Once(l, P.Jump, 0.7f, "jump");
+            Once(l, P.JumpMove, 0.7f, "jump");
+            Once(l, HitReaction, 0.5f, "hit");
+            Once(l, Recoil, 0.5f, "recoil");
+            Once(l, IdleRandomState, 2f, "idle_random");
+            l.State(WeakAttack, s => s.Length(attackLength).Pose("attack_weak")
+                .Behaviour(() => new MeleeAttackControl { Window = new MeleeAttackWindow { StartDamage = weakStart, EndDamage = weakEnd } })
+                .Transition(Locomotion, t => t.ExitTime(1f).Duration(0.1f)));
+            l.State(StrongAttack, s => s.Length(attackLength * 1.5f).Pose("attack_strong")
+                .Behaviour(() => new MeleeAttackControl { Window = new MeleeAttackWindow { StartDamage = weakStart, EndDamage = weakEnd, DamageMultiplier = 2f } })
+                .Transition(Locomotion, t => t.ExitTime(1f).Duration(0.1f)));
+            l.State(P.EnterLadderBottom, s => s.Length(0.6f).Pose("ladder_enter").Transition(P.ClimbLadder, t => t.ExitTime(1f)));
+            l.State(P.EnterLadderTop, s => s.Length(0.8f).Pose("ladder_enter_top").Transition(P.ClimbLadder, t => t.ExitTime(1f)));
+            l.State(P.ClimbLadder, s => s.Length(1f).Loop().Pose("ladder_climb"));
+            Once(l, P.ExitLadderBottom, 0.5f, "ladder_exit");
+            Once(l, P.ExitLadderTop, 1f, "ladder_exit_top");
+            l.State(Dead, s => s.Length(1.5f).Pose("dead"));
+            l.AnyState(Dead, t => t.If(P.IsDead).CanTransitionToSelf(false).Duration(0.1f));
+            l.AnyState(WeakAttack, t => t.If(P.WeakAttack).IfNot(P.IsDead).Duration(0.05f));
+            l.AnyState(StrongAttack, t => t.If(P.StrongAttack).IfNot(P.IsDead).Duration(0.05f));
+            l.AnyState(HitReaction, t => t.If(P.TriggerReaction).IfNot(P.IsDead).Duration(0.05f));
+            l.AnyState(Recoil, t => t.If(P.TriggerRecoil).IfNot(P.IsDead).Duration(0.05f));
+            l.AnyState(IdleRandomState, t => t.If(P.IdleRandomTrigger).Duration(0.2f));
+        });
+        b.Layer("Arms", 0f, l =>
+        {
+            l.Mask("Arms");
+            l.State("Empty", s => s.Length(1f).Loop());
+            l.State(P.Reload, s => s.Length(1.5f).Tag(P.IsReloadingTag).Pose("reload").Transition("Empty", t => t.ExitTime(1f)));
+            l.State(P.Shoot, s => s.Length(0.15f).Pose("shoot").Transition("Empty", t => t.ExitTime(1f)));
+            l.State("Equip", s => s.Length(0.5f).Tag(P.IsEquippingTag).Pose("equip").Transition("Empty", t => t.ExitTime(1f)));
+            l.AnyState(P.Reload, t => t.If(P.Reload));
+            l.AnyState(P.Shoot, t => t.If(P.Shoot));
+            l.AnyState("Equip", t => t.If(P.EquipItem));
+        });
+        return b.Build();
+    }
+
+    private static void Once(AnimatorLayerBuilder l, string name, float length, string pose)
+        => l.State(name, s => s.Length(length).Pose(pose).Transition(Locomotion, t => t.ExitTime(1f).Duration(0.1f)));
+}

@@ -1,0 +1,28 @@
+using Kalvost.Engine.Animation;
+using Kalvost.Engine.Objects;
+using Kalvost.Toolkit.Character.Input;
+
+namespace Kalvost.Toolkit.Character;
+
+/// <summary>Choices for <see cref="CharacterFactory.Create"/>.</summary>
+public sealed class CharacterOptions
+{
+    /// <summary>Firearm components (shooter manager, ammunition, combined input) besides melee.</summary>
+    public bool Shooter = true;
+
+    /// <summary>The engine animator with this controller (the default controller when null); false uses <see cref="Animation.SimpleCharacterAnimator"/>.</summary>
+    public bool EngineAnimator = true;
+    public AnimatorController? Controller;
+
+    public ICharacterInputSource? Input;
+
+    /// <summary>Adds the body the character moves with; a physics capsule (<see cref="CharacterMoverMotor"/>) when null.</summary>
+    public Func<GameObject, ICharacterMotor>? Motor;
+
+    /// <summary>Subclasses to build instead of the framework's own components.</summary>
+    public CharacterComponentTypes Types = new();
+
+    public string Tag = "Untagged";
+    public int Layer;
+    public float MaxHealth = 100f;
+}
