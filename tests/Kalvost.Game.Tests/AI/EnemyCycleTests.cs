@@ -180,6 +180,29 @@ public class EnemyCycleTests
         Assert.True(e.startFire);
     }
 
+    [Theory]
+    [InlineData(EnemyType.Normal, 20f, EnemyState.Walk)]
+    [InlineData(EnemyType.Troll, 20f, EnemyState.Strife)]
+    [InlineData(EnemyType.Shooter, 20f, EnemyState.Idle)]
+    [InlineData(EnemyType.shooterNormal, 20f, EnemyState.Idle)]
+    [InlineData(EnemyType.Shooter, 5f, EnemyState.Strife)]
+    [InlineData(EnemyType.Normal, 1f, EnemyState.Walk)]
+    public void After_the_post_attack_pause_each_kind_moves_on_its_own_way(EnemyType kind, float distance, EnemyState expected)
+    {
+        var arena = new EnemyArena(navigation: false);
+        var e = arena.AddBareEnemy(Vector3.Zero, kind);
+        e.probability = new[] { Fixed(0.5f, 0.5f, 5f) };
+        arena.Step();
+        e.SetpriorityProbability();
+        e.distanceFromPlayer = distance; // inactive: nothing else moves the state
+        e.enemyState = EnemyState.Attack;
+        e.AttackCompleteCall();
+        arena.StepSeconds(0.6);
+        Assert.Equal(EnemyState.Idle, e.enemyState);
+        arena.StepSeconds(0.6);
+        Assert.Equal(expected, e.enemyState);
+    }
+
     [Fact]
     public void An_attack_whose_animation_never_starts_still_closes_its_cycle()
     {
