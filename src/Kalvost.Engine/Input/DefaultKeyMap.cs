@@ -36,6 +36,16 @@ public static class DefaultKeyMap
         map.BindButton("RB", KeyCode.F, KeyCode.JoystickButton2);
         map.BindButton("LB", KeyCode.R, KeyCode.JoystickButton3);
         map.BindButton("Pause", KeyCode.Escape, KeyCode.P, KeyCode.JoystickButton7);
+        // combat buttons the character components read (Q stays free: the game keeps it as a shortcut)
+        map.BindButton("WeakAttack", KeyCode.Mouse0);
+        map.BindButton("StrongAttack", KeyCode.F);
+        map.BindButton("Block", KeyCode.Mouse1);
+        map.BindButton("Shoot", KeyCode.Mouse0);
+        map.BindButton("Aim", KeyCode.Mouse1);
+        map.BindButton("Reload", KeyCode.R);
+        map.BindButton("Action", KeyCode.E);
+        map.BindButton("LockOn", KeyCode.Mouse2, KeyCode.T);
+        map.BindButton("Emote", KeyCode.G);
         return map;
     }
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Kalvost.Engine.Animation;
 using Kalvost.Engine.Input;
+using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
-using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Game.AI;
@@ -10,63 +9,81 @@ using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Game.Player;
 using Kalvost.Toolkit.Character;
+using Kalvost.Toolkit.Character.Animation;
 using Kalvost.Toolkit.Character.Camera;
 using Kalvost.Toolkit.Character.Input;
+using Kalvost.Toolkit.Character.Items;
 using Kalvost.Toolkit.Posing;
 
 namespace Kalvost.Game.Content;
 
-/// <summary>Builds the player of a story level (tagged "Player") and the camera that follows it.</summary>
+/// <summary>Builds the player of a story level (tagged "Player", sword in hand) and the camera that follows it.</summary>
 public static class PlayerFactory
 {
     public const int PlayerLayer = 8;
+    public const int SwordItemId = 1;
 
-    public static GameObject Build(SceneBuildContext ctx, Vector3 position, float yaw)
+    public static CharacterParts Build(SceneBuildContext ctx, Vector3 position, float yaw)
     {
         var w = ctx.World;
-        var player = ctx.CreateObject("Player");
-        player.Tag = GameTags.Player;
-        player.Layer = PlayerLayer;
-        player.Transform.SetPositionAndRotation(position, Kalvost.Engine.Mathematics.MathUtil.Euler(0, yaw, 0));
-        var mover = player.AddComponent<CharacterMover>();
-        mover.Radius = 0.35f;
-        mover.Height = 1.8f;
-        player.AddComponent<MoverMotor>();
-
-        var body = ctx.CreateObject("Body", player.Transform);
-        var rig = body.AddComponent<CharacterRig>();
-        rig.Build = CharacterBuild.Player;
-        rig.RightHandItem = "sword";
-        var animator = player.AddComponent<Animator>();
-        animator.Controller = HumanoidAnimator.Build();
-        player.AddComponent<AnimatorRigPose>(p => { p.Animator = animator; p.Rig = rig; });
-
-        var controller = player.AddComponent<ThirdPersonController>(c =>
+        var source = new InputStateSource(w.GetOrAddSystem<InputState>());
+        var parts = CharacterFactory.Create(w, "Player", position, new CharacterOptions
         {
-            c.MaxHealth = 1000f;
+            Input = source,
+            Tag = GameTags.Player,
+            Layer = PlayerLayer,
+            MaxHealth = 1000f,
+            Shooter = false,
         });
-        var source = new EngineInputSource(w.GetOrAddSystem<InputState>());
-        player.AddComponent<ThirdPersonInput>(i =>
-        {
-            i.Source = source;
-            i.Controller = controller;
-        });
-        player.AddComponent<CustomSensor>();
-        player.AddComponent<ParticleOnOff>();
-        player.AddComponent<PlayerStates>();
-        player.AddComponent<WeaponInventory>();
+        var root = parts.Root;
+        root.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
+        var body = ctx.CreateObject("Body", root.Transform);
+        var rig = body.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Player);
+        root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });
+        root.AddComponent<CustomSensor>();
+        root.AddComponent<ParticleOnOff>();
+        root.AddComponent<PlayerStates>();
+        root.AddComponent<WeaponInventory>();
+
+        var templates = ctx.CreateObject("WeaponTemplates", root.Transform);
+        var sword = CharacterFactory.CreateMeleeWeapon(w, "Sword", 40f, templates.Transform);
+        sword.WeaponId = SwordItemId;
+        var blade = ctx.CreateObject("Blade", sword.Transform);
+        blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        blade.Transform.LocalScale = new Vector3(0.06f, 0.06f, 1f);
+        blade.AddComponent<MeshRenderer>(m => { m.Shape = PrimitiveShape.Cube; m.Material = new Material("Steel", new Color(0.8f, 0.8f, 0.85f)); });
+        templates.SetActive(false);
+        parts.Items.ItemList = new ItemList().Add(new ItemDefinition(SwordItemId, "Sword", ItemKind.MeleeWeapon, sword.GameObject));
+        parts.Items.OnEquipItem.AddListener(_ => rig.RightHandItem = "sword");
+        root.AddComponent<StartWithSword>();
 
         var camGo = ctx.CreateObject("Main Camera");
         camGo.Tag = "MainCamera";
-        var cam = camGo.AddComponent<Camera>();
-        cam.FarClip = 100f;
+        camGo.AddComponent<Camera>(c => { c.FarClip = 100f; c.FieldOfView = 60f; });
         camGo.Transform.Position = position + new Vector3(0, 2.5f, -4.5f);
-        camGo.AddComponent<ThirdPersonCamera>(c =>
+        var rigCam = camGo.AddComponent<ThirdPersonCamera>(c =>
         {
-            c.Target = player.Transform;
+            c.Target = root.Transform;
             c.Source = source;
+            c.Raycaster = new PhysicsRaycaster(w, root.Transform);
+            c.Yaw = yaw;
+            foreach (var state in c.States)
+                if (state.Name == ThirdPersonCamera.DefaultState) state.Distance = 4.2f;
         });
-        controller.RotationReference = camGo.Transform;
-        return player;
+        parts.Controller.RotationReference = camGo.Transform;
+        parts.LockOn.CameraRig = rigCam;
+        return parts;
+    }
+}
+
+/// <summary>Puts the player's sword in hand when the level starts.</summary>
+public sealed class StartWithSword : Behaviour
+{
+    protected override void Start()
+    {
+        var items = GetComponent<ItemManager>();
+        if (items is null) return;
+        items.AddItem(PlayerFactory.SwordItemId);
+        items.EquipItemToSide(PlayerFactory.SwordItemId, HandSide.Right);
     }
 }

@@ -41,7 +41,7 @@ public static class StoryLevels
         Props.Ground(ctx, 80f, def.Ground);
         var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
         c.cam = ctx.World.FindObjectOfType<Camera>(includeInactive: true);
-        player.GetComponent<Kalvost.Toolkit.Character.ThirdPersonController>()!.OnDead.AddListener(c.GameOverOnDeath);
+        player.Controller.OnDead.AddListener(c.GameOverOnDeath);
         BuildHazard(ctx, number);
         var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
         {

@@ -7,7 +7,9 @@ namespace Kalvost.Toolkit.Posing;
 /// <summary>
 /// Hands the animator's state to the renderer: every frame after animation, copies the base
 /// layer's pose (or an upper layer's when it is weighted in), the cross-fade and the IK goals
-/// into the character rig.
+/// into the character rig. A single "locomotion" state is drawn as idle, walk, run or sprint by the
+/// animator's "InputMagnitude" (0, 0.5, 1, 1.5), and the character framework's pose names are
+/// translated to the renderer's.
 /// </summary>
 public sealed class AnimatorRigPose : Behaviour
 {
@@ -33,8 +35,8 @@ public sealed class AnimatorRigPose : Behaviour
             if (upper.LayerWeight > 0.5f && upper.CurrentPose is not null) pose = upper;
         }
         var rigPose = Rig.Pose;
-        rigPose.Set(pose.CurrentPose ?? CharacterPose.Idle, pose.CurrentClipTime);
-        if (pose.NextPose is not null && pose.BlendWeight > 0f) rigPose.SetBlend(pose.NextPose, pose.NextClipTime, pose.BlendWeight);
+        rigPose.Set(Translate(pose.CurrentPose), pose.CurrentClipTime);
+        if (pose.NextPose is not null && pose.BlendWeight > 0f) rigPose.SetBlend(Translate(pose.NextPose), pose.NextClipTime, pose.BlendWeight);
         Goal(rigPose, IkLimb.LeftHand, AvatarIKGoal.LeftHand);
         Goal(rigPose, IkLimb.RightHand, AvatarIKGoal.RightHand);
         Goal(rigPose, IkLimb.LeftFoot, AvatarIKGoal.LeftFoot);
@@ -42,6 +44,32 @@ public sealed class AnimatorRigPose : Behaviour
         var look = Animator.LookAtState;
         rigPose.LookAtTarget = look.Weight > 0f ? look.Position : null;
     }
+
+    private string Translate(string? pose)
+    {
+        switch (pose)
+        {
+            case null: return CharacterPose.Idle;
+            case "locomotion":
+                float speed = Animator!.HasParameter(MagnitudeParameter) ? Animator.GetFloat(MagnitudeParameter) : 0f;
+                if (Animator.HasParameter(StrafeParameter) && Animator.GetBool(StrafeParameter) && speed > 0.1f) return "strafe";
+                return speed switch { < 0.1f => CharacterPose.Idle, < 0.75f => "walk", < 1.25f => "run", _ => "sprint" };
+            case "attack_weak": return "attack1";
+            case "attack_strong": return "attack3";
+            case "recoil": return "hit_light";
+            case "idle_random": return CharacterPose.Idle;
+            case "equip": return "action";
+            case "ladder_enter":
+            case "ladder_enter_top":
+            case "ladder_climb":
+            case "ladder_exit":
+            case "ladder_exit_top": return "climb";
+            default: return pose;
+        }
+    }
+
+    private const string MagnitudeParameter = "InputMagnitude";
+    private const string StrafeParameter = "IsStrafing";
 
     private void Goal(CharacterPose rigPose, IkLimb limb, AvatarIKGoal goal)
     {
