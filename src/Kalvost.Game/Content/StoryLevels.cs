@@ -68,7 +68,7 @@ public static class StoryLevels
         LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
-        controllerGo.AddComponent<Kalvost.Toolkit.Navigation.KeyboardMenuNavigation>().OnlyWhilePaused = true;
+        controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;
         Ui.Label(ctx.World, ctx.World.Find("HUD Canvas")!.Transform, "LevelTitle", def.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
     }
