@@ -1,9 +1,28 @@
 using BenchmarkDotNet.Running;
+using Kalvost.Bench.Net;
 
 namespace Kalvost.Bench;
 
-/// <summary>Entry point: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.</summary>
+/// <summary>
+/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net`), anything else goes
+/// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        string first = args.Length > 0 ? args[0] : string.Empty;
+        var rest = args.Skip(1).ToArray();
+        switch (first)
+        {
+            case "net-load": return NetLoad.Run(rest);
+            case "net-rtt": return RpcRoundTrip.Run(rest);
+            case "net":
+                int a = RpcRoundTrip.Run(rest);
+                return a != 0 ? a : NetLoad.Run(rest);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

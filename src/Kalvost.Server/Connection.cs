@@ -6,9 +6,10 @@ namespace Kalvost.Server;
 /// <summary>Server-side state of one connected client: identity, lobby membership, room seat, rate limits.</summary>
 internal sealed class Connection
 {
-    public Connection(NetPeer peer, Handshake hello, string userId, double now, ServerSettings s)
+    public Connection(NetPeer peer, int shard, Handshake hello, string userId, double now, ServerSettings s)
     {
         Peer = peer;
+        Shard = shard;
         Nickname = hello.Nickname;
         UserId = userId;
         Messages = new TokenBucket(s.MaxMessagesPerSecond * 2.0, now);
@@ -16,13 +17,19 @@ internal sealed class Connection
     }
 
     public NetPeer Peer { get; }
+    /// <summary>Which of the server's sockets this client talks to.</summary>
+    public int Shard { get; }
     public string Nickname { get; set; }
     public string UserId { get; }
     public bool InLobby { get; set; }
+    /// <summary>Changed only under the server lock and the room's lock; relays read it under the room's lock.</summary>
     public Room? Room { get; set; }
     public RoomActor? Actor { get; set; }
     public NetProperties Properties { get; } = new();
-    public bool Closing { get; set; }
+    private volatile bool _closing;
+
+    /// <summary>Set once the server dropped or is dropping the connection; read without the server lock.</summary>
+    public bool Closing { get => _closing; set => _closing = value; }
     public TokenBucket Messages;
     public TokenBucket Bytes;
 

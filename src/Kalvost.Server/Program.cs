@@ -23,6 +23,8 @@ public static class Program
             MaxConnections = options.MaxConnections,
             LogSink = static line => Console.Error.WriteLine(line),
         };
+        if (options.Sockets > 0) settings.NetThreads = options.Sockets;
+        settings.StateFlushIntervalMs = options.StateFlushMs;
         using var server = new RoomServer(settings);
         try
         {

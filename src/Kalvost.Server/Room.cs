@@ -11,17 +11,21 @@ internal sealed class Room
         MaxPlayers = options.MaxPlayers;
         IsOpen = options.IsOpen;
         IsVisible = options.IsVisible;
-        PublishUserId = options.PublishUserId;
-        PlayerTtlMs = options.PlayerTtlMs;
-        if (options.CustomRoomProperties is not null) Properties.Merge(options.CustomRoomProperties);
+        PublishUserIds = options.PublishUserIds;
+        InactiveTimeoutMs = options.InactiveTimeoutMs;
+        if (options.Properties is not null) Properties.Merge(options.Properties);
     }
 
+    /// <summary>Guards everything below; taken after the server lock when both are needed, never before it.</summary>
+    public object Gate { get; } = new();
+    /// <summary>Packet writer for relays of this room (used under <see cref="Gate"/>).</summary>
+    public WireWriter Writer { get; } = new(2048);
     public string Name { get; }
     public byte MaxPlayers { get; set; }
     public bool IsOpen { get; set; }
     public bool IsVisible { get; set; }
-    public bool PublishUserId { get; }
-    public int PlayerTtlMs { get; }
+    public bool PublishUserIds { get; }
+    public int InactiveTimeoutMs { get; }
     public NetProperties Properties { get; } = new();
     /// <summary>Seats, ascending by actor number (numbers only grow, so appending keeps the order).</summary>
     public List<RoomActor> Actors { get; } = new();

@@ -4,29 +4,24 @@ namespace Kalvost.Server;
 
 public sealed partial class RoomServer
 {
-    private void Handle(Connection conn, ReadOnlySpan<byte> data, byte channel)
+    /// <summary>Rate, size and emptiness checks; the kick reason when the packet breaks one. Connection-local, no lock.</summary>
+    private string? CheckLimits(Connection conn, ReadOnlySpan<byte> data, out DisconnectCause cause)
     {
         double now = Now;
+        cause = DisconnectCause.RateLimited;
         if (!conn.Messages.TryTake(1, _settings.MaxMessagesPerSecond, _settings.MaxMessagesPerSecond * 2.0, now))
-        {
-            Kick(conn, DisconnectCause.RateLimited, $"more than {_settings.MaxMessagesPerSecond} messages per second");
-            return;
-        }
+            return $"more than {_settings.MaxMessagesPerSecond} messages per second";
         if (!conn.Bytes.TryTake(data.Length, _settings.MaxBytesPerSecond, _settings.MaxBytesPerSecond * 2.0, now))
-        {
-            Kick(conn, DisconnectCause.RateLimited, $"more than {_settings.MaxBytesPerSecond} bytes per second");
-            return;
-        }
-        if (data.Length == 0)
-        {
-            Kick(conn, DisconnectCause.ProtocolViolation, "empty packet");
-            return;
-        }
-        if (data.Length > ProtocolLimits.MaxPacketBytes)
-        {
-            Kick(conn, DisconnectCause.ProtocolViolation, $"oversized packet ({data.Length} bytes)");
-            return;
-        }
+            return $"more than {_settings.MaxBytesPerSecond} bytes per second";
+        cause = DisconnectCause.ProtocolViolation;
+        if (data.Length == 0) return "empty packet";
+        if (data.Length > ProtocolLimits.MaxPacketBytes) return $"oversized packet ({data.Length} bytes)";
+        return null;
+    }
+
+    /// <summary>Control operations, under the server lock.</summary>
+    private void Handle(Connection conn, ReadOnlySpan<byte> data)
+    {
         var r = new WireReader(data);
         var op = (ClientOp)r.ReadByte();
         switch (op)
@@ -41,14 +36,12 @@ public sealed partial class RoomServer
             case ClientOp.SetPlayerProperties: SetPlayerProperties(conn, ref r, data); break;
             case ClientOp.SetRoomProperties: SetRoomProperties(conn, ref r, data); break;
             case ClientOp.SetRoomFlags: SetRoomFlags(conn, ref r); break;
-            case ClientOp.Rpc: Rpc(conn, ref r, data); break;
             case ClientOp.Instantiate: Instantiate(conn, ref r, data); break;
             case ClientOp.Destroy: Destroy(conn, ref r); break;
-            case ClientOp.Stream: Stream(conn, ref r, data); break;
             case ClientOp.LoadScene: LoadScene(conn, ref r); break;
             case ClientOp.Ping: Ping(conn, ref r); break;
             case ClientOp.SetMasterClient: SetMasterClient(conn, ref r); break;
-            case ClientOp.RemoveBufferedRpcs: RemoveBufferedRpcs(conn, ref r); break;
+            case ClientOp.RemoveBufferedCalls: RemoveBufferedCalls(conn, ref r); break;
             default:
                 Kick(conn, DisconnectCause.ProtocolViolation, $"unknown operation {(byte)op}");
                 break;
@@ -80,7 +73,7 @@ public sealed partial class RoomServer
 
     private void Refuse(Connection conn, ClientOp op, short code, string message)
     {
-        Stats.Refusals++;
+        Interlocked.Increment(ref Stats.Refusals);
         _aux.Reset();
         _aux.WriteByte((byte)ServerOp.OperationRefused);
         _aux.WriteByte((byte)op);
@@ -106,12 +99,15 @@ public sealed partial class RoomServer
         if (!End(conn, ref r, ClientOp.SetNickname)) return;
         conn.Nickname = nick;
         if (conn.Room is not { } room || conn.Actor is not { } actor) return;
-        actor.Nickname = nick;
-        _w.Reset();
-        _w.WriteByte((byte)ServerOp.NicknameChanged);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteString(nick);
-        SendToOthers(room, actor, _w.WrittenSpan);
+        lock (room.Gate)
+        {
+            actor.Nickname = nick;
+            _w.Reset();
+            _w.WriteByte((byte)ServerOp.NicknameChanged);
+            _w.WriteInt(actor.ActorNumber);
+            _w.WriteString(nick);
+            SendToOthers(room, actor, _w.WrittenSpan);
+        }
     }
 
     private void SetPlayerProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
@@ -126,12 +122,15 @@ public sealed partial class RoomServer
             return;
         }
         if (conn.Room is not { } room || conn.Actor is not { } actor) return;
-        actor.Properties.Merge(changes);
-        _w.Reset();
-        _w.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteRaw(data[start..]);
-        SendToOthers(room, actor, _w.WrittenSpan);
+        lock (room.Gate)
+        {
+            actor.Properties.Merge(changes);
+            _w.Reset();
+            _w.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
+            _w.WriteInt(actor.ActorNumber);
+            _w.WriteRaw(data[start..]);
+            SendToOthers(room, actor, _w.WrittenSpan);
+        }
     }
 
     private void SetRoomProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
@@ -140,6 +139,11 @@ public sealed partial class RoomServer
         var changes = WireValues.ReadProperties(ref r);
         if (!End(conn, ref r, ClientOp.SetRoomProperties)) return;
         if (!InRoom(conn, ClientOp.SetRoomProperties, out var room, out var actor)) return;
+        lock (room.Gate) SetRoomProperties(conn, room, actor, changes, data[start..]);
+    }
+
+    private void SetRoomProperties(Connection conn, Room room, RoomActor actor, NetProperties changes, ReadOnlySpan<byte> raw)
+    {
         room.Properties.Merge(changes);
         if (room.Properties.Count > ProtocolLimits.MaxProperties)
         {
@@ -150,7 +154,7 @@ public sealed partial class RoomServer
         _w.Reset();
         _w.WriteByte((byte)ServerOp.RoomPropertiesChanged);
         _w.WriteInt(actor.ActorNumber);
-        _w.WriteRaw(data[start..]);
+        _w.WriteRaw(raw);
         SendToOthers(room, actor, _w.WrittenSpan);
     }
 
@@ -161,6 +165,11 @@ public sealed partial class RoomServer
         byte max = r.ReadByte();
         if (!End(conn, ref r, ClientOp.SetRoomFlags)) return;
         if (!InRoom(conn, ClientOp.SetRoomFlags, out var room, out var actor)) return;
+        lock (room.Gate) SetRoomFlags(conn, room, actor, open, visible, max);
+    }
+
+    private void SetRoomFlags(Connection conn, Room room, RoomActor actor, bool open, bool visible, byte max)
+    {
         if (actor.ActorNumber != room.MasterActor)
         {
             Refuse(conn, ClientOp.SetRoomFlags, NetErrorCode.NotAllowed, "only the master client may change the room's options");
@@ -183,6 +192,11 @@ public sealed partial class RoomServer
         int target = r.ReadInt();
         if (!End(conn, ref r, ClientOp.SetMasterClient)) return;
         if (!InRoom(conn, ClientOp.SetMasterClient, out var room, out var actor)) return;
+        lock (room.Gate) SetMasterClient(conn, room, actor, target);
+    }
+
+    private void SetMasterClient(Connection conn, Room room, RoomActor actor, int target)
+    {
         if (actor.ActorNumber != room.MasterActor)
         {
             Log.Write($"server: {conn} (actor {actor.ActorNumber}) asked to make actor {target} master in \"{room.Name}\"; refused, it is not master");

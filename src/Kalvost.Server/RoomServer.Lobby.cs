@@ -27,8 +27,13 @@ public sealed partial class RoomServer
         int n = 0;
         foreach (var room in _roomOrder)
         {
-            if (!room.IsVisible || room.Removed) continue;
-            room.ToInfo(false).Write(_w);
+            RoomInfo info;
+            lock (room.Gate)
+            {
+                if (!room.IsVisible || room.Removed) continue;
+                info = room.ToInfo(false);
+            }
+            info.Write(_w);
             n++;
         }
         _w.PatchUShort(countAt, (ushort)n);
@@ -66,7 +71,13 @@ public sealed partial class RoomServer
             _w.WriteByte((byte)ServerOp.RoomList);
             _w.WriteBool(false);
             _w.WriteUShort((ushort)Math.Min(_dirtyRooms.Count, ushort.MaxValue));
-            for (int i = 0; i < _dirtyRooms.Count && i < ushort.MaxValue; i++) _dirtyRooms[i].ToInfo(_dirtyRooms[i].Removed).Write(_w);
+            for (int i = 0; i < _dirtyRooms.Count && i < ushort.MaxValue; i++)
+            {
+                var room = _dirtyRooms[i];
+                RoomInfo info;
+                lock (room.Gate) info = room.ToInfo(room.Removed);
+                info.Write(_w);
+            }
             foreach (var c in _lobby) Send(c, _w.WrittenSpan);
         }
         _dirtyRooms.Clear();

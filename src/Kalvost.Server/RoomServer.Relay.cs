@@ -7,64 +7,75 @@ public sealed partial class RoomServer
     private const int MaxStreamBlockBytes = 4096;
     private const int MaxSceneIndex = 100_000;
 
-    private void Rpc(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// A call or a state packet, under its room's lock only. Returns the reason to disconnect the
+    /// sender, or null; the kick itself needs the server lock, which is never taken inside a room's.
+    /// </summary>
+    private string? Relay(Connection conn, ReadOnlySpan<byte> data, ClientOp op)
     {
+        var room = conn.Room;
+        if (room is null) return $"{op} while not in a room";
+        lock (room.Gate)
+        {
+            if (conn.Closing) return null;
+            if (conn.Room != room || conn.Actor is not { } actor) return $"{op} while not in a room";
+            return op == ClientOp.Rpc ? RelayRpc(room, actor, data) : RelayStream(room, actor, data);
+        }
+    }
+
+    private string? RelayRpc(Room room, RoomActor actor, ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data[1..]);
         int viewId = r.ReadInt();
-        var target = (RpcTarget)r.ReadByte();
-        int targetActor = target == RpcTarget.Player ? r.ReadInt() : 0;
+        var target = (CallTarget)r.ReadByte();
+        int targetActor = target == CallTarget.Player ? r.ReadInt() : 0;
         var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
         if (method.IsEmpty) r.Fail();
         int argc = r.ReadByte();
         if (argc > ProtocolLimits.MaxRpcArgs) r.Fail();
         for (int i = 0; i < argc && !r.Failed; i++) WireValues.Skip(ref r);
-        if (!End(conn, ref r, ClientOp.Rpc)) return;
-        if (target > RpcTarget.Player)
-        {
-            Kick(conn, DisconnectCause.ProtocolViolation, $"unknown call target {(byte)target}");
-            return;
-        }
-        if (!InRoom(conn, ClientOp.Rpc, out var room, out var actor)) return;
-        if (viewId <= 0)
-        {
-            Kick(conn, DisconnectCause.ProtocolViolation, $"call on invalid view id {viewId}");
-            return;
-        }
+        if (r.Failed) return "malformed Rpc";
+        if (!r.AtEnd) return "trailing bytes after Rpc";
+        if (target > CallTarget.Player) return $"unknown call target {(byte)target}";
+        if (viewId <= 0) return $"call on invalid view id {viewId}";
         if (!room.ViewExists(viewId))
         {
-            Stats.DroppedRpcs++;
-            return;
+            Interlocked.Increment(ref Stats.DroppedRpcs);
+            return null;
         }
-        _w.Reset();
-        _w.WriteByte((byte)ServerOp.Rpc);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteDouble(Now);
-        _w.WriteRaw(data[1..]);
-        var packet = _w.WrittenSpan;
+        var w = room.Writer;
+        w.Reset();
+        w.WriteByte((byte)ServerOp.Rpc);
+        w.WriteInt(actor.ActorNumber);
+        w.WriteDouble(Now);
+        w.WriteRaw(data[1..]);
+        var packet = w.WrittenSpan;
         switch (target)
         {
-            case RpcTarget.All:
-            case RpcTarget.Others:
+            case CallTarget.All:
+            case CallTarget.Others:
                 SendToOthers(room, actor, packet);
                 break;
-            case RpcTarget.AllBuffered:
-            case RpcTarget.OthersBuffered:
+            case CallTarget.AllBuffered:
+            case CallTarget.OthersBuffered:
                 Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
                 SendToOthers(room, actor, packet);
                 break;
-            case RpcTarget.AllViaServer:
+            case CallTarget.AllViaServer:
                 SendToAll(room, packet);
                 break;
-            case RpcTarget.AllBufferedViaServer:
+            case CallTarget.AllBufferedViaServer:
                 Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
                 SendToAll(room, packet);
                 break;
-            case RpcTarget.MasterClient:
+            case CallTarget.MasterClient:
                 if (room.Find(room.MasterActor)?.Connection is { } master) Send(master, packet);
                 break;
-            case RpcTarget.Player:
+            case CallTarget.Player:
                 if (room.Find(targetActor)?.Connection is { } one) Send(one, packet);
                 break;
         }
+        return null;
     }
 
     private void Keep(Room room, BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet)
@@ -97,7 +108,11 @@ public sealed partial class RoomServer
         for (int i = 0; i < dataCount && !r.Failed; i++) WireValues.Skip(ref r);
         if (!End(conn, ref r, ClientOp.Instantiate)) return;
         if (!InRoom(conn, ClientOp.Instantiate, out var room, out var actor)) return;
-        ids = ids[..count];
+        lock (room.Gate) Instantiate(conn, room, actor, ids[..count], data);
+    }
+
+    private void Instantiate(Connection conn, Room room, RoomActor actor, ReadOnlySpan<int> ids, ReadOnlySpan<byte> data)
+    {
         for (int i = 0; i < ids.Length; i++)
         {
             int id = ids[i];
@@ -135,6 +150,11 @@ public sealed partial class RoomServer
         int viewId = r.ReadInt();
         if (!End(conn, ref r, ClientOp.Destroy)) return;
         if (!InRoom(conn, ClientOp.Destroy, out var room, out var actor)) return;
+        lock (room.Gate) Destroy(conn, room, actor, viewId);
+    }
+
+    private void Destroy(Connection conn, Room room, RoomActor actor, int viewId)
+    {
         bool isMaster = actor.ActorNumber == room.MasterActor;
         if (room.ViewOwners.TryGetValue(viewId, out int owner))
         {
@@ -177,21 +197,23 @@ public sealed partial class RoomServer
         return null;
     }
 
-    private void RemoveBufferedRpcs(Connection conn, ref WireReader r)
+    private void RemoveBufferedCalls(Connection conn, ref WireReader r)
     {
         int viewId = r.ReadInt();
-        if (!End(conn, ref r, ClientOp.RemoveBufferedRpcs)) return;
-        if (!InRoom(conn, ClientOp.RemoveBufferedRpcs, out var room, out var actor)) return;
+        if (!End(conn, ref r, ClientOp.RemoveBufferedCalls)) return;
+        if (!InRoom(conn, ClientOp.RemoveBufferedCalls, out var room, out var actor)) return;
         int sender = actor.ActorNumber;
-        if (sender == room.MasterActor) room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId);
-        else room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId && e.Sender == sender);
+        lock (room.Gate)
+        {
+            if (sender == room.MasterActor) room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId);
+            else room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId && e.Sender == sender);
+        }
     }
 
-    private void Stream(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    private string? RelayStream(Room room, RoomActor actor, ReadOnlySpan<byte> data)
     {
+        var r = new WireReader(data[1..]);
         r.ReadDouble();
-        if (r.Failed) { End(conn, ref r, ClientOp.Stream); return; }
-        if (!InRoom(conn, ClientOp.Stream, out var room, out var actor)) return;
         bool allowed = true;
         int blocks = 0;
         while (!r.AtEnd && !r.Failed)
@@ -203,22 +225,23 @@ public sealed partial class RoomServer
             if (!room.Controls(actor.ActorNumber, viewId)) allowed = false;
             blocks++;
         }
-        if (blocks == 0) r.Fail();
-        if (!End(conn, ref r, ClientOp.Stream)) return;
+        if (r.Failed || blocks == 0) return "malformed Stream";
         if (!allowed)
         {
             // Views change hands (destroy, master switch) while state is in flight: drop, do not punish.
-            Stats.DroppedStreamPackets++;
-            return;
+            Interlocked.Increment(ref Stats.DroppedStreamPackets);
+            return null;
         }
-        _w.Reset();
-        _w.WriteByte((byte)ServerOp.Stream);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteRaw(data[1..]);
-        var packet = _w.WrittenSpan;
+        var w = room.Writer;
+        w.Reset();
+        w.WriteByte((byte)ServerOp.Stream);
+        w.WriteInt(actor.ActorNumber);
+        w.WriteRaw(data[1..]);
+        var packet = w.WrittenSpan;
         var actors = room.Actors;
         for (int i = 0; i < actors.Count; i++)
             if (actors[i] != actor && actors[i].Connection is { } c) SendState(c, packet);
+        return null;
     }
 
     private void LoadScene(Connection conn, ref WireReader r)
@@ -239,6 +262,11 @@ public sealed partial class RoomServer
         else r.Fail();
         if (!End(conn, ref r, ClientOp.LoadScene)) return;
         if (!InRoom(conn, ClientOp.LoadScene, out var room, out var actor)) return;
+        lock (room.Gate) LoadScene(conn, room, actor, kind, index, name);
+    }
+
+    private void LoadScene(Connection conn, Room room, RoomActor actor, byte kind, int index, string name)
+    {
         if (actor.ActorNumber != room.MasterActor)
         {
             Refuse(conn, ClientOp.LoadScene, NetErrorCode.NotAllowed, "only the master client loads scenes for the room");

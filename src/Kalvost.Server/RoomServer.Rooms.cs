@@ -71,21 +71,24 @@ public sealed partial class RoomServer
             JoinFailed(conn, false, NetErrorCode.RoomNotFound, $"no room named \"{name}\"");
             return;
         }
-        var seat = room.FindInactiveByUserId(conn.UserId);
-        if (seat is null)
+        lock (room.Gate)
         {
-            if (!room.IsOpen)
+            var seat = room.FindInactiveByUserId(conn.UserId);
+            if (seat is null)
             {
-                JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
-                return;
+                if (!room.IsOpen)
+                {
+                    JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
+                    return;
+                }
+                if (room.IsFull)
+                {
+                    JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
+                    return;
+                }
             }
-            if (room.IsFull)
-            {
-                JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
-                return;
-            }
+            Seat(conn, room, seat);
         }
-        Seat(conn, room, seat);
     }
 
     private void JoinRandomRoom(Connection conn, ref WireReader r)
@@ -101,10 +104,13 @@ public sealed partial class RoomServer
         for (int i = 0; i < _roomOrder.Count; i++)
         {
             var room = _roomOrder[i];
-            if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
-            if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
-            if (!Matches(room.Properties, filter)) continue;
-            Seat(conn, room, null);
+            lock (room.Gate)
+            {
+                if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
+                if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
+                if (!Matches(room.Properties, filter)) continue;
+                Seat(conn, room, null);
+            }
             return;
         }
         JoinFailed(conn, true, NetErrorCode.NoMatchFound, "no open room to join");
@@ -121,6 +127,11 @@ public sealed partial class RoomServer
 
     /// <summary>Puts a connection into a room (a new seat, or its inactive one back) and tells everyone.</summary>
     private void Seat(Connection conn, Room room, RoomActor? rejoin)
+    {
+        lock (room.Gate) SeatLocked(conn, room, rejoin);
+    }
+
+    private void SeatLocked(Connection conn, Room room, RoomActor? rejoin)
     {
         LeaveLobbyList(conn);
         RoomActor actor;
@@ -145,13 +156,13 @@ public sealed partial class RoomServer
         _w.WriteByte(room.MaxPlayers);
         _w.WriteBool(room.IsOpen);
         _w.WriteBool(room.IsVisible);
-        _w.WriteBool(room.PublishUserId);
-        _w.WriteInt(room.PlayerTtlMs);
+        _w.WriteBool(room.PublishUserIds);
+        _w.WriteInt(room.InactiveTimeoutMs);
         WireValues.WriteProperties(_w, room.Properties);
         _w.WriteInt(actor.ActorNumber);
         _w.WriteInt(room.MasterActor);
         _w.WriteUShort((ushort)room.Actors.Count);
-        foreach (var a in room.Actors) a.ToRecord(room.PublishUserId || a == actor).Write(_w);
+        foreach (var a in room.Actors) a.ToRecord(room.PublishUserIds || a == actor).Write(_w);
         _w.WriteByte(room.SceneKind);
         if (room.SceneKind == 1) _w.WriteInt(room.SceneIndex);
         else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
@@ -160,7 +171,7 @@ public sealed partial class RoomServer
 
         _w.Reset();
         _w.WriteByte((byte)ServerOp.PlayerEntered);
-        actor.ToRecord(room.PublishUserId).Write(_w);
+        actor.ToRecord(room.PublishUserIds).Write(_w);
         SendToOthers(room, actor, _w.WrittenSpan);
         MarkDirty(room);
     }
@@ -170,21 +181,29 @@ public sealed partial class RoomServer
         bool becomeInactive = r.ReadBool();
         if (!End(conn, ref r, ClientOp.LeaveRoom)) return;
         if (!InRoom(conn, ClientOp.LeaveRoom, out var room, out var actor)) return;
-        conn.Room = null;
-        conn.Actor = null;
-        LeaveSeat(room, actor, becomeInactive && room.PlayerTtlMs > 0);
+        lock (room.Gate)
+        {
+            conn.Room = null;
+            conn.Actor = null;
+            LeaveSeat(room, actor, becomeInactive && room.InactiveTimeoutMs > 0);
+        }
         _w.Reset();
         _w.WriteByte((byte)ServerOp.LeftRoom);
         Send(conn, _w.WrittenSpan);
     }
 
-    /// <summary>Empties a seat: inactive (kept for the room's player TTL) or removed for good.</summary>
+    /// <summary>Empties a seat: inactive (kept for the room's inactive timeout) or removed for good.</summary>
     private void LeaveSeat(Room room, RoomActor actor, bool inactive)
+    {
+        lock (room.Gate) LeaveSeatLocked(room, actor, inactive);
+    }
+
+    private void LeaveSeatLocked(Room room, RoomActor actor, bool inactive)
     {
         if (inactive)
         {
             actor.Connection = null;
-            actor.InactiveUntil = Now + room.PlayerTtlMs / 1000.0;
+            actor.InactiveUntil = Now + room.InactiveTimeoutMs / 1000.0;
             _w.Reset();
             _w.WriteByte((byte)ServerOp.PlayerLeft);
             _w.WriteInt(actor.ActorNumber);
@@ -200,10 +219,16 @@ public sealed partial class RoomServer
     /// <summary>Removes a seat with everything its player left in the room (kept calls, networked objects).</summary>
     private void RemoveSeat(Room room, RoomActor actor, bool announce)
     {
+        lock (room.Gate) RemoveSeatLocked(room, actor, announce);
+    }
+
+    private void RemoveSeatLocked(Room room, RoomActor actor, bool announce)
+    {
         room.Actors.Remove(actor);
         actor.Connection = null;
         int n = actor.ActorNumber;
-        room.RemoveBuffered(e => e.Sender == n);
+        // a destroyed scene object stays destroyed for late joiners whoever destroyed it
+        room.RemoveBuffered(e => e.Sender == n && e.Kind != BufferedKind.SceneDestroy);
         List<int>? gone = null;
         foreach (var inst in room.Instantiations.Values)
         {
@@ -236,6 +261,11 @@ public sealed partial class RoomServer
 
     private void SwitchMaster(Room room, int actorNumber)
     {
+        lock (room.Gate) SwitchMasterLocked(room, actorNumber);
+    }
+
+    private void SwitchMasterLocked(Room room, int actorNumber)
+    {
         if (room.MasterActor == actorNumber) return;
         room.MasterActor = actorNumber;
         if (actorNumber == 0) return;
@@ -248,13 +278,17 @@ public sealed partial class RoomServer
     private void CloseRoom(Room room)
     {
         if (room.Removed) return;
-        room.Removed = true;
-        room.ReleaseAll();
+        lock (room.Gate)
+        {
+            room.Removed = true;
+            room.ReleaseAll();
+        }
         _rooms.Remove(room.Name);
         _roomOrder.Remove(room);
         MarkDirty(room);
     }
 
+    /// <summary>Sends to every active member; the caller holds the room's lock.</summary>
     private void SendToAll(Room room, ReadOnlySpan<byte> data)
     {
         var actors = room.Actors;
@@ -262,6 +296,7 @@ public sealed partial class RoomServer
             if (actors[i].Connection is { } c) Send(c, data);
     }
 
+    /// <summary>Sends to every active member but one; the caller holds the room's lock.</summary>
     private void SendToOthers(Room room, RoomActor except, ReadOnlySpan<byte> data)
     {
         var actors = room.Actors;

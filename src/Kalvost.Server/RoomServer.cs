@@ -11,21 +11,25 @@ namespace Kalvost.Server;
 /// The room server: lobby, rooms, master client, relay of calls, networked objects and state streams.
 /// Trusts no client: the sender actor is stamped here, every packet is bounds-checked, and
 /// malformed, oversized, unknown or flooding traffic disconnects its sender with a logged reason.
-/// Packets are handled on LiteNetLib's receive thread as they arrive (unsynced events) under one
-/// lock; a housekeeping thread pushes lobby changes and expires inactive players.
+/// Packets are handled on LiteNetLib's receive threads as they arrive (unsynced events): lobby and
+/// room operations under the server lock, calls and state under their room's lock alone. On Linux
+/// several sockets may share the port (SO_REUSEPORT, <see cref="ServerSettings.NetThreads"/>), each
+/// with its own LiteNetLib threads, so the kernel spreads clients and the sending work across cores.
+/// A housekeeping thread pushes lobby changes and expires inactive players.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
     private readonly ServerSettings _settings;
     private readonly Func<double> _clock;
     private readonly object _gate = new();
-    private readonly NetManager _net;
+    private readonly NetManager[] _nets;
     private readonly WireWriter _w = new(4096);
     private readonly WireWriter _aux = new(1024);
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Room> _roomOrder = new();
     private readonly List<Connection> _lobby = new();
-    private readonly Dictionary<int, Connection> _connections = new();
+    // Peer ids are per socket, and there are several sockets: key by the connection itself.
+    private readonly HashSet<Connection> _connections = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private Thread? _housekeeper;
@@ -42,17 +46,24 @@ public sealed partial class RoomServer : IDisposable
             _clock = () => sw.Elapsed.TotalSeconds;
         }
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
-        Log = new ServerLog(sink, _clock);
-        NetLibLog.Install(sink);
-        _net = new NetManager(new Listener(this))
+        Log = new ServerLog(sink);
+        NetLibLog.Install(Log.WriteUnbudgeted);
+        int shards = OperatingSystem.IsLinux() ? Math.Clamp(_settings.NetThreads, 1, 16) : 1;
+        _nets = new NetManager[shards];
+        for (int i = 0; i < shards; i++)
         {
-            ChannelsCount = NetChannels.Count,
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            DisconnectTimeout = _settings.DisconnectTimeoutMs,
-            PacketPoolSize = 8192,
-            UpdateTime = 15,
-        };
+            _nets[i] = new NetManager(new Listener(this, i))
+            {
+                ChannelsCount = NetChannels.Count,
+                UnsyncedEvents = true,
+                AutoRecycle = true,
+                DisconnectTimeout = _settings.DisconnectTimeoutMs,
+                PacketPoolSize = 8192,
+                UpdateTime = _settings.StateFlushIntervalMs > 0 ? Math.Min(_settings.StateFlushIntervalMs, 15) : 15,
+                ReuseAddress = shards > 1,
+                IPv6Enabled = i == 0,
+            };
+        }
     }
 
     public ServerLog Log { get; }
@@ -69,14 +80,20 @@ public sealed partial class RoomServer : IDisposable
     {
         if (_running) throw new InvalidOperationException("server already running");
         if (port < 0 || port > 65535) throw new ArgumentOutOfRangeException(nameof(port));
-        if (!_net.Start(IPAddress.Any, IPAddress.IPv6Any, port))
+        if (!_nets[0].Start(IPAddress.Any, IPAddress.IPv6Any, port))
             throw new InvalidOperationException($"could not listen on UDP port {port}");
-        Port = _net.LocalPort;
+        Port = _nets[0].LocalPort;
+        for (int i = 1; i < _nets.Length; i++)
+        {
+            if (_nets[i].Start(IPAddress.Any, IPAddress.IPv6Any, Port)) continue;
+            for (int j = 0; j < i; j++) _nets[j].Stop();
+            throw new InvalidOperationException($"could not open socket {i + 1} on UDP port {Port}");
+        }
         _running = true;
         _stopSignal.Reset();
         _housekeeper = new Thread(HousekeepingLoop) { IsBackground = true, Name = "room-server-housekeeping" };
         _housekeeper.Start();
-        Log.Write($"server: listening on UDP port {Port} (app {_settings.AppId}, game version {_settings.GameVersion})");
+        Log.Write($"server: listening on UDP port {Port} with {_nets.Length} socket(s) (app {_settings.AppId}, game version {_settings.GameVersion})");
     }
 
     public void Stop()
@@ -87,13 +104,16 @@ public sealed partial class RoomServer : IDisposable
         _housekeeper?.Join();
         lock (_gate)
         {
-            foreach (var c in _connections.Values) c.Closing = true;
+            foreach (var c in _connections) c.Closing = true;
         }
         _aux.Reset();
         _aux.WriteByte((byte)DisconnectCause.ServerShutdown);
         _aux.WriteString("server shutting down");
-        _net.DisconnectAll(_aux.WrittenSpan);
-        _net.Stop();
+        foreach (var net in _nets)
+        {
+            net.DisconnectAll(_aux.WrittenSpan);
+            net.Stop();
+        }
         lock (_gate)
         {
             foreach (var room in _roomOrder) room.ReleaseAll();
@@ -130,7 +150,7 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 lock (_gate) Housekeep();
-                _net.TriggerUpdate();
+                TriggerUpdate();
             }
             catch (Exception ex)
             {
@@ -143,7 +163,7 @@ public sealed partial class RoomServer : IDisposable
     public void HousekeepNow()
     {
         lock (_gate) Housekeep();
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void Housekeep()
@@ -152,18 +172,22 @@ public sealed partial class RoomServer : IDisposable
         for (int i = _roomOrder.Count - 1; i >= 0; i--)
         {
             var room = _roomOrder[i];
-            for (int a = room.Actors.Count - 1; a >= 0; a--)
+            lock (room.Gate)
             {
-                var actor = room.Actors[a];
-                if (actor.IsInactive && now >= actor.InactiveUntil) RemoveSeat(room, actor, announce: true);
+                for (int a = room.Actors.Count - 1; a >= 0; a--)
+                {
+                    var actor = room.Actors[a];
+                    if (actor.IsInactive && now >= actor.InactiveUntil) RemoveSeat(room, actor, announce: true);
+                }
+                if (!room.Removed && room.Actors.Count == 0) CloseRoom(room);
             }
-            if (!room.Removed && room.Actors.Count == 0) CloseRoom(room);
         }
         FlushLobby();
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    private void OnConnectionRequest(ConnectionRequest request, int shard)
     {
+        Interlocked.Or(ref _touched, 1 << shard);
         var data = request.Data.GetRemainingBytesSpan();
         string error;
         Handshake? hello;
@@ -199,9 +223,9 @@ public sealed partial class RoomServer : IDisposable
             }
             var peer = request.Accept();
             string userId = h.UserId.Length > 0 ? h.UserId : Guid.NewGuid().ToString("N");
-            var conn = new Connection(peer, h, userId, _clock(), _settings);
+            var conn = new Connection(peer, shard, h, userId, _clock(), _settings);
             peer.Tag = conn;
-            _connections[peer.Id] = conn;
+            _connections.Add(conn);
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
             _w.WriteByte((byte)ServerOp.ConnectedToMaster);
@@ -209,7 +233,7 @@ public sealed partial class RoomServer : IDisposable
             _w.WriteDouble(_clock());
             Send(conn, _w.WrittenSpan);
         }
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void Reject(ConnectionRequest request, DisconnectCause cause, string reason)
@@ -229,87 +253,126 @@ public sealed partial class RoomServer : IDisposable
             bool keepSeat = !conn.Closing && info.Reason != DisconnectReason.DisconnectPeerCalled;
             DropConnection(conn, keepSeat);
         }
-        _net.TriggerUpdate();
+        TriggerUpdate();
     }
 
     /// <summary>Forgets a connection; idempotent. A dropped player keeps an inactive seat when its room allows.</summary>
     private void DropConnection(Connection conn, bool keepSeat)
     {
-        if (!_connections.Remove(conn.Peer.Id)) return;
+        if (!_connections.Remove(conn)) return;
         conn.Closing = true;
-        if (conn.Room is { } room && conn.Actor is { } actor) LeaveSeat(room, actor, keepSeat && room.PlayerTtlMs > 0);
-        conn.Room = null;
-        conn.Actor = null;
+        if (conn.Room is { } room)
+        {
+            lock (room.Gate)
+            {
+                var actor = conn.Actor;
+                conn.Room = null;
+                conn.Actor = null;
+                if (actor is not null) LeaveSeat(room, actor, keepSeat && room.InactiveTimeoutMs > 0);
+            }
+        }
         LeaveLobbyList(conn);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel)
     {
-        if (peer.Tag is not Connection conn) return;
+        if (peer.Tag is not Connection conn || conn.Closing) return;
         var data = reader.GetRemainingBytesSpan();
-        lock (_gate)
+        Interlocked.Increment(ref Stats.PacketsReceived);
+        Interlocked.Add(ref Stats.BytesReceived, data.Length);
+        string? kick;
+        var cause = DisconnectCause.ProtocolViolation;
+        try
         {
-            if (conn.Closing) return;
-            Stats.PacketsReceived++;
-            Stats.BytesReceived += data.Length;
-            try
+            kick = CheckLimits(conn, data, out cause);
+            if (kick is null)
             {
-                Handle(conn, data, channel);
-            }
-            catch (Exception ex)
-            {
-                Kick(conn, DisconnectCause.ProtocolViolation, $"server error on packet: {ex.GetType().Name}: {ex.Message}");
+                var op = (ClientOp)data[0];
+                // Calls and state only need their room: they run under its lock alone, so rooms relay in parallel.
+                if (op is ClientOp.Rpc or ClientOp.Stream) kick = Relay(conn, data, op);
+                else
+                {
+                    lock (_gate)
+                    {
+                        if (!conn.Closing) Handle(conn, data);
+                    }
+                }
             }
         }
-        _net.TriggerUpdate();
+        catch (Exception ex)
+        {
+            kick = $"server error on packet: {ex.GetType().Name}: {ex.Message}";
+            cause = DisconnectCause.ProtocolViolation;
+        }
+        if (kick is not null)
+        {
+            lock (_gate) Kick(conn, cause, kick);
+        }
+        TriggerUpdate();
     }
 
     /// <summary>Disconnects a client that broke the protocol or its limits, with a logged reason sent along.</summary>
     private void Kick(Connection conn, DisconnectCause cause, string reason)
     {
         if (conn.Closing) return;
-        Stats.Kicks++;
+        Interlocked.Increment(ref Stats.Kicks);
         Log.Write($"server: disconnecting {conn}: {reason}");
         DropConnection(conn, keepSeat: false);
         _aux.Reset();
         _aux.WriteByte((byte)cause);
         _aux.WriteString(reason.Length > 200 ? reason[..200] : reason);
-        _net.DisconnectPeer(conn.Peer, _aux.WrittenSpan.ToArray());
+        conn.Peer.Disconnect(_aux.WrittenSpan);
+        Interlocked.Or(ref _touched, 1 << conn.Shard);
     }
 
     private void Send(Connection c, ReadOnlySpan<byte> data)
     {
+        Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
-        Stats.PacketsSent++;
-        Stats.BytesSent += data.Length;
+        Interlocked.Increment(ref Stats.PacketsSent);
+        Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
     private void SendState(Connection c, ReadOnlySpan<byte> data)
     {
+        // With a flush tick configured, state waits for the send loop's tick instead of a wake-up per packet.
+        if (_settings.StateFlushIntervalMs == 0) Interlocked.Or(ref _touched, 1 << c.Shard);
         c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
-        Stats.PacketsSent++;
-        Stats.BytesSent += data.Length;
+        Interlocked.Increment(ref Stats.PacketsSent);
+        Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
     private double Now => _clock();
 
-    private sealed class Listener(RoomServer server) : INetEventListener
+    // Sockets that got calls or control messages to send since their send loops were last woken.
+    private int _touched;
+
+    /// <summary>Wakes the send loops of the sockets whose clients were sent something (a relay crosses sockets).</summary>
+    private void TriggerUpdate()
+    {
+        int mask = Interlocked.Exchange(ref _touched, 0);
+        var nets = _nets;
+        for (int i = 0; mask != 0 && i < nets.Length; i++, mask >>= 1)
+            if ((mask & 1) != 0) nets[i].TriggerUpdate();
+    }
+
+    private sealed class Listener(RoomServer server, int shard) : INetEventListener
     {
         public void OnPeerConnected(NetPeer peer) { }
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => server.OnPeerDisconnected(peer, disconnectInfo);
 
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => server.Stats.SocketErrors++;
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Interlocked.Increment(ref server.Stats.SocketErrors);
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
             server.OnReceive(peer, reader, channelNumber);
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
-            server.Stats.UnconnectedDropped++;
+            Interlocked.Increment(ref server.Stats.UnconnectedDropped);
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 
-        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request);
+        public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request, shard);
 
         public void OnMessageDelivered(NetPeer peer, object userData) { }
 

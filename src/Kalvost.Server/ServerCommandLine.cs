@@ -6,17 +6,22 @@ namespace Kalvost.Server;
 public sealed class ServerCommandLine
 {
     public const string Usage =
-        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--help]\n" +
+        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--sockets N] [--state-flush-ms N] [--help]\n" +
         "  --port N             UDP port to listen on, 0-65535 (default 5055; 0 picks a free one)\n" +
         "  --game-version V     game version clients must run (default 1.0)\n" +
         "  --app-id ID          application id clients must present (default kalvost)\n" +
-        "  --max-connections N  connection limit, 1-100000 (default 4096)";
+        "  --max-connections N  connection limit, 1-100000 (default 4096)\n" +
+        "  --sockets N          sockets sharing the port, each with its own network threads, 1-16 (Linux only; default 1)\n" +
+        "  --state-flush-ms N   0 sends state at once (default); 1-15 batches it on a tick of N ms (less CPU under load)";
 
     public int Port { get; private set; } = 5055;
     public string GameVersion { get; private set; } = "1.0";
     public string AppId { get; private set; } = "kalvost";
     public int MaxConnections { get; private set; } = 4096;
     public bool ShowHelp { get; private set; }
+    /// <summary>0 keeps the server's default.</summary>
+    public int Sockets { get; private set; }
+    public int StateFlushMs { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out ServerCommandLine options, out string? error)
     {
@@ -65,6 +70,24 @@ public sealed class ServerCommandLine
                         return false;
                     }
                     options.MaxConnections = max;
+                    break;
+                case "--sockets":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int sockets) || sockets < 1 || sockets > 16)
+                    {
+                        error = $"--sockets needs a number from 1 to 16, got \"{value}\"";
+                        return false;
+                    }
+                    options.Sockets = sockets;
+                    break;
+                case "--state-flush-ms":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int flush) || flush > 15)
+                    {
+                        error = $"--state-flush-ms needs a number from 0 to 15, got \"{value}\"";
+                        return false;
+                    }
+                    options.StateFlushMs = flush;
                     break;
                 default:
                     error = $"unknown flag \"{args[i]}\"";

@@ -8,16 +8,16 @@ namespace Kalvost.Server;
 public sealed class ServerLog
 {
     private readonly Action<string> _sink;
-    private readonly Func<double> _clock;
     private readonly object _gate = new();
+    // The sink sees one line at a time even though several server threads log.
+    private readonly object _sinkGate = new();
     private double _windowStart = double.NegativeInfinity;
     private int _inWindow;
     private long _suppressed;
 
-    public ServerLog(Action<string> sink, Func<double> clock, int maxLinesPerSecond = 20)
+    public ServerLog(Action<string> sink, int maxLinesPerSecond = 20)
     {
         _sink = sink;
-        _clock = clock;
         MaxLinesPerSecond = maxLinesPerSecond;
     }
 
@@ -30,7 +30,8 @@ public sealed class ServerLog
         string? summary = null;
         lock (_gate)
         {
-            double now = _clock();
+            // real elapsed time, even when the server runs on a manual clock
+            double now = Environment.TickCount64 / 1000.0;
             if (now - _windowStart >= 1.0)
             {
                 if (_suppressed > 0 && _inWindow >= MaxLinesPerSecond) summary = $"server: {_suppressed} log lines suppressed so far";
@@ -44,14 +45,27 @@ public sealed class ServerLog
             }
             _inWindow++;
         }
-        try
+        lock (_sinkGate)
         {
-            if (summary is not null) _sink(summary);
-            _sink(line);
+            try
+            {
+                if (summary is not null) _sink(summary);
+                _sink(line);
+            }
+            catch (Exception)
+            {
+                // a broken sink must not take the server down
+            }
         }
-        catch (Exception)
+    }
+
+    /// <summary>Writes outside the line budget (for sources that keep a budget of their own), still one line at a time.</summary>
+    public void WriteUnbudgeted(string line)
+    {
+        lock (_sinkGate)
         {
-            // a broken sink must not take the server down
+            try { _sink(line); }
+            catch (Exception) { /* a broken sink must not take the server down */ }
         }
     }
 }

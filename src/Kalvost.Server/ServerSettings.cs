@@ -16,7 +16,14 @@ public sealed class ServerSettings
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>How often lobby room-list changes are pushed and inactive players expire.</summary>
     public int HousekeepingIntervalMs { get; set; } = 50;
-    /// <summary>Lines of the server log; null writes to standard error.</summary>
+    /// <summary>
+    /// 0: observed-state packets are sent at once, like calls (lowest latency). 1-15: they wait for the
+    /// network threads' tick of that many milliseconds, which costs far less CPU under heavy load.
+    /// </summary>
+    public int StateFlushIntervalMs { get; set; }
+    /// <summary>Sockets sharing the port (Linux only; elsewhere always 1), each with its own network threads.</summary>
+    public int NetThreads { get; set; } = 1;
+    /// <summary>Lines of the server log, delivered from server threads one at a time; null writes to standard error.</summary>
     public Action<string>? LogSink { get; set; }
     /// <summary>Monotonic time in seconds; null uses a stopwatch. Tests pass a manual clock.</summary>
     public Func<double>? Clock { get; set; }

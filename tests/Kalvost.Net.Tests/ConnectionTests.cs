@@ -80,4 +80,46 @@ public sealed class ConnectionTests
         h.PumpUntil(() => c.InRoom, "joined");
         Assert.True(c.TrafficTotals.BytesReceived > 0);
     }
+
+    [Fact]
+    public void Server_shutdown_reaches_clients_as_the_disconnect_cause()
+    {
+        var h = new NetHarness();
+        try
+        {
+            var (c, rec) = h.InNewRoom("arena");
+            h.Server.Stop();
+            h.PumpUntil(() => rec.Disconnected is not null, "disconnect");
+            Assert.Equal(DisconnectCause.ServerShutdown, rec.Disconnected);
+            Assert.False(c.InRoom);
+            Assert.Null(c.Room);
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_dropped_player_keeps_an_inactive_seat_when_the_room_has_an_inactive_timeout()
+    {
+        using var h = new NetHarness();
+        var (host, rec) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, InactiveTimeoutMs = 60_000 });
+        var (b, _) = h.Joined("arena", "b");
+        b.Dispose();
+        h.PumpUntil(() => rec.Has("PlayerLeft:2:inactive"), "b dropped to inactive");
+        Assert.Equal(1, host.Room!.PlayerCount);
+        Assert.Equal(2, host.Room!.Members.Count);
+    }
+
+    [Fact]
+    public void A_port_in_use_is_a_clear_start_error()
+    {
+        using var a = new Kalvost.Server.RoomServer(new Kalvost.Server.ServerSettings { LogSink = _ => { } });
+        a.Start(0);
+        using var b = new Kalvost.Server.RoomServer(new Kalvost.Server.ServerSettings { LogSink = _ => { } });
+        var ex = Assert.Throws<InvalidOperationException>(() => b.Start(a.Port));
+        Assert.Contains($"could not listen on UDP port {a.Port}", ex.Message);
+        Assert.False(b.IsRunning);
+    }
 }

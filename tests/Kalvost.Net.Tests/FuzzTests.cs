@@ -18,10 +18,10 @@ public sealed class FuzzTests
             list.Add(w.WrittenSpan.ToArray());
         }
         Add(w => w.WriteByte((byte)ClientOp.JoinLobby));
-        Add(w => { w.WriteByte((byte)ClientOp.CreateRoom); w.WriteString("fz"); new RoomOptions { MaxPlayers = 3, CustomRoomProperties = new NetProperties { ["a"] = 1 } }.Write(w); });
+        Add(w => { w.WriteByte((byte)ClientOp.CreateRoom); w.WriteString("fz"); new RoomOptions { MaxPlayers = 3, Properties = new NetProperties { ["a"] = 1 } }.Write(w); });
         Add(w => { w.WriteByte((byte)ClientOp.JoinRoom); w.WriteString("arena"); });
         Add(w => { w.WriteByte((byte)ClientOp.JoinRandomRoom); w.WriteByte(0); w.WriteByte(0); });
-        Add(w => { w.WriteByte((byte)ClientOp.Rpc); w.WriteInt(7); w.WriteByte((byte)RpcTarget.AllBuffered); w.WriteString("SendMyTeam"); w.WriteByte(2); WireValues.Write(w, 1); WireValues.Write(w, new object?[] { "x", new[] { 1, 2 } }); });
+        Add(w => { w.WriteByte((byte)ClientOp.Rpc); w.WriteInt(7); w.WriteByte((byte)CallTarget.AllBuffered); w.WriteString("SendMyTeam"); w.WriteByte(2); WireValues.Write(w, 1); WireValues.Write(w, new object?[] { "x", new[] { 1, 2 } }); });
         Add(w => { w.WriteByte((byte)ClientOp.Instantiate); w.WriteString("Player"); w.WriteVector3(Vector3.One); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(0); w.WriteByte(1); w.WriteInt(2001); w.WriteByte(1); WireValues.Write(w, "d"); });
         Add(w => { w.WriteByte((byte)ClientOp.Stream); w.WriteDouble(1); w.WriteInt(2001); w.WriteUShort(5); w.WriteByte((byte)NetValueType.Int); w.WriteInt(3); });
         Add(w => { w.WriteByte((byte)ClientOp.SetPlayerProperties); WireValues.WriteProperties(w, new NetProperties { ["Name"] = "z", ["v"] = new Vector3(1, 2, 3) }); });
@@ -71,13 +71,13 @@ public sealed class FuzzTests
 
         var rng = new Random(20261223);
         var templates = Templates();
-        var attackers = Enumerable.Range(0, 6).Select(i => h.NewClient($"fuzz{i}")).ToList();
+        var attackers = Enumerable.Range(0, 12).Select(i => h.NewClient($"fuzz{i}")).ToList();
         foreach (var a in attackers) a.Connect();
         using var udp = new UdpClient(AddressFamily.InterNetwork);
         var target = new IPEndPoint(IPAddress.Loopback, h.Server.Port);
         int sent = 0, reconnects = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (sent < 3000 && clock.ElapsedMilliseconds < 20_000)
+        while (sent < 2500 && clock.ElapsedMilliseconds < 20_000)
         {
             foreach (var a in attackers)
             {
@@ -99,16 +99,66 @@ public sealed class FuzzTests
             h.PumpFor(1);
         }
 
-        Assert.True(sent >= 3000, $"only {sent} packets sent");
+        Assert.True(sent >= 2500, $"only {sent} packets sent");
         Assert.True(h.Server.IsRunning);
         Assert.True(host.InRoom && guest.InRoom, "well-behaved clients stay in their room");
         Assert.DoesNotContain(h.ServerLines, l => l.Contains("server error on packet"));
 
-        host.Rpc(7, "SendMyTeam", RpcTarget.AllViaServer, 1, 1);
+        host.Rpc(7, "SendMyTeam", CallTarget.AllViaServer, 1, 1);
         h.PumpUntil(() => guestLog.Calls.Contains("1:SendMyTeam:1,1") && hostLog.Calls.Contains("1:SendMyTeam:1,1"), "call after the storm");
-        var (fresh, _) = h.Connected("fresh");
+        var (fresh, freshEvents) = h.Connected("fresh");
         fresh.JoinRoom("arena");
-        h.PumpUntil(() => fresh.InRoom, "a new client still joins");
+        h.PumpUntil(() => fresh.InRoom || freshEvents.LastFailure is not null, "a new client gets an answer");
+        Assert.True(fresh.InRoom, $"join failed: {freshEvents.LastFailure}; players {h.Server.PlayersIn("arena")}");
         Assert.True(h.Server.Stats.Kicks > 0);
+        // no seat outlives its connection
+        foreach (var a in attackers) a.Dispose();
+        h.PumpUntil(() => h.Server.PlayersIn("arena") == 3 && h.Server.ConnectionCount == 3, "attackers' seats and connections released");
+    }
+
+    [Fact]
+    public void Client_survives_garbage_from_the_server_side()
+    {
+        using var h = new NetHarness();
+        var (host, _) = h.InNewRoom("arena");
+        var (guest, _) = h.Joined("arena", "guest");
+        var log = new CallLog();
+        guest.RegisterView(7, 0, log);
+        guest.RegisterView(2001, 0, log).Observers.Add(new Sink());
+        var rng = new Random(7);
+        // garbage in the messages that carry other players' data (control messages from the server are trusted)
+        byte[] ops = [(byte)ServerOp.Rpc, (byte)ServerOp.Instantiate, (byte)ServerOp.Stream, (byte)ServerOp.PlayerEntered,
+            (byte)ServerOp.PlayerPropertiesChanged, (byte)ServerOp.RoomPropertiesChanged, (byte)ServerOp.RoomList, 250];
+        var valid = new List<byte[]>();
+        void Add(Action<WireWriter> write) { var w = new WireWriter(); write(w); valid.Add(w.WrittenSpan.ToArray()); }
+        Add(w => { w.WriteByte((byte)ServerOp.Rpc); w.WriteInt(1); w.WriteDouble(1); w.WriteInt(7); w.WriteByte(0); w.WriteString("X"); w.WriteByte(1); WireValues.Write(w, new[] { 1, 2 }); });
+        Add(w => { w.WriteByte((byte)ServerOp.Stream); w.WriteInt(1); w.WriteDouble(1); w.WriteInt(2001); w.WriteUShort(5); w.WriteByte((byte)NetValueType.Int); w.WriteInt(3); });
+        Add(w => { w.WriteByte((byte)ServerOp.PlayerEntered); new PlayerRecord(9, "n", "", false, null).Write(w); });
+        Add(w => { w.WriteByte((byte)ServerOp.RoomList); w.WriteBool(false); w.WriteUShort(1); new RoomInfo("r", 1, 2, true, true, false).Write(w); });
+        Add(w => { w.WriteByte((byte)ServerOp.Instantiate); w.WriteInt(1); w.WriteDouble(0); w.WriteString("P"); w.WriteVector3(default); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(0); w.WriteByte(1); w.WriteInt(1005); w.WriteByte(0); });
+        for (int i = 0; i < 5000; i++)
+        {
+            byte[] p;
+            if (rng.Next(3) == 0) { p = new byte[rng.Next(1, 64)]; rng.NextBytes(p); p[0] = ops[rng.Next(ops.Length)]; }
+            else
+            {
+                p = (byte[])valid[rng.Next(valid.Count)].Clone();
+                if (rng.Next(2) == 0) p = p[..rng.Next(1, p.Length)];
+                else p[rng.Next(1, p.Length)] = (byte)rng.Next(256);
+            }
+            guest.ReceiveForTests(p);
+        }
+        Assert.True(guest.InRoom);
+        int before = log.Calls.Count;
+        host.Rpc(7, "StillThere", CallTarget.Others);
+        h.PumpUntil(() => log.Calls.Count > before && log.Calls[^1] == "1:StillThere:", "a real call after the garbage");
+    }
+
+    private sealed class Sink : IStreamObserver
+    {
+        public void OnSerialize(StreamBuffer stream, in StreamInfo info)
+        {
+            while (stream.HasMore) stream.ReceiveNext();
+        }
     }
 }

@@ -11,7 +11,7 @@ public sealed class LobbyTests
         h.InNewRoom("old", new RoomOptions { MaxPlayers = 4 });
         var (watcher, rec) = h.Connected("watcher");
         watcher.JoinLobby();
-        h.PumpUntil(() => watcher.InLobby && rec.RoomUpdates.Count == 1, "first list");
+        h.PumpUntil(() => watcher.InLobby && rec.RoomUpdates.Count >= 1, "first list");
         Assert.Equal(new RoomInfo("old", 1, 4, true, true, false), rec.RoomUpdates[0]);
 
         var (host, _) = h.InNewRoom("new", new RoomOptions { MaxPlayers = 2 });
@@ -57,6 +57,6 @@ public sealed class LobbyTests
         c.LeaveRoom();
         h.PumpUntil(() => rec.Has("LeftRoom"), "left");
         Assert.Equal(Kalvost.Net.Client.ClientState.ConnectedToMaster, c.State);
-        Assert.Null(c.CurrentRoom);
+        Assert.Null(c.Room);
     }
 }

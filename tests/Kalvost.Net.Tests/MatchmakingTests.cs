@@ -51,16 +51,16 @@ public sealed class MatchmakingTests
     public void Join_random_honours_property_filter_and_player_limit()
     {
         using var h = new NetHarness();
-        h.InNewRoom("a", new RoomOptions { MaxPlayers = 4, CustomRoomProperties = new NetProperties { ["map"] = 1 } });
-        h.InNewRoom("b", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = new NetProperties { ["map"] = 2 } });
+        h.InNewRoom("a", new RoomOptions { MaxPlayers = 4, Properties = new NetProperties { ["map"] = 1 } });
+        h.InNewRoom("b", new RoomOptions { MaxPlayers = 8, Properties = new NetProperties { ["map"] = 2 } });
         var (c, _) = h.Connected("guest");
         c.JoinRandomRoom(new NetProperties { ["map"] = 2 });
         h.PumpUntil(() => c.InRoom, "joined");
-        Assert.Equal("b", c.CurrentRoom!.Name);
+        Assert.Equal("b", c.Room!.Name);
         var (d, _) = h.Connected("guest2");
         d.JoinRandomRoom(null, 4);
         h.PumpUntil(() => d.InRoom, "joined");
-        Assert.Equal("a", d.CurrentRoom!.Name);
+        Assert.Equal("a", d.Room!.Name);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class MatchmakingTests
         Assert.Equal(ClientState.ConnectedToMaster, c.State);
         c.CreateRoom("", new RoomOptions());
         h.PumpUntil(() => c.InRoom, "created");
-        Assert.StartsWith("room-", c.CurrentRoom!.Name);
+        Assert.StartsWith("room-", c.Room!.Name);
         Assert.Equal(["CreatedRoom", "JoinedRoom"], rec.Events.Skip(2));
     }
 
@@ -83,12 +83,12 @@ public sealed class MatchmakingTests
     public void Room_options_reach_every_member()
     {
         using var h = new NetHarness();
-        var (host, _) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, PublishUserId = true, CustomRoomProperties = new NetProperties { ["mode"] = "team" } });
+        var (host, _) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, PublishUserIds = true, Properties = new NetProperties { ["mode"] = "team" } });
         var (guest, _) = h.Joined("arena", "guest");
-        var room = guest.CurrentRoom!;
+        var room = guest.Room!;
         Assert.Equal(4, room.MaxPlayers);
-        Assert.True(room.IsOpen && room.IsVisible && room.PublishUserId);
-        Assert.Equal("team", room.CustomProperties["mode"]);
+        Assert.True(room.IsOpen && room.IsVisible && room.PublishUserIds);
+        Assert.Equal("team", room.Properties["mode"]);
         Assert.Equal(host.UserId, room.GetPlayer(1)!.UserId);
         Assert.Equal(2, room.PlayerCount);
     }
@@ -99,10 +99,10 @@ public sealed class MatchmakingTests
         using var h = new NetHarness();
         var (host, _) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4 });
         var (guest, _) = h.Joined("arena", "guest");
-        Assert.Equal(string.Empty, guest.CurrentRoom!.GetPlayer(1)!.UserId);
+        Assert.Equal(string.Empty, guest.Room!.GetPlayer(1)!.UserId);
         Assert.Equal(guest.UserId, guest.LocalPlayer!.UserId);
-        h.PumpUntil(() => host.CurrentRoom!.PlayerCount == 2, "host sees guest");
-        Assert.Equal(string.Empty, host.CurrentRoom!.GetPlayer(2)!.UserId);
+        h.PumpUntil(() => host.Room!.PlayerCount == 2, "host sees guest");
+        Assert.Equal(string.Empty, host.Room!.GetPlayer(2)!.UserId);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class MatchmakingTests
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b back");
         Assert.Equal(4, b.LocalActorNumber);
-        Assert.Equal([1, 3, 4], b.PlayerList.Select(p => p.ActorNumber));
+        Assert.Equal([1, 3, 4], b.Players.Select(p => p.ActorNumber));
     }
 
     [Fact]
@@ -157,26 +157,26 @@ public sealed class MatchmakingTests
         using var h = new NetHarness();
         var (host, recHost) = h.InNewRoom("arena");
         var (b, recB) = h.Joined("arena", "b");
-        b.SetMasterClient(b.LocalPlayer!);
+        b.HandOverMaster(b.LocalPlayer!);
         h.PumpUntil(() => recB.Has("Refused:SetMasterClient"), "refusal");
         Assert.True(host.IsMasterClient);
         Assert.True(h.ServerLogged("refused, it is not master"));
-        host.SetMasterClient(host.CurrentRoom!.GetPlayer(2)!);
+        host.HandOverMaster(host.Room!.GetPlayer(2)!);
         h.PumpUntil(() => b.IsMasterClient && recHost.Has("MasterSwitched:2"), "handed over");
     }
 
     [Fact]
-    public void Inactive_leave_keeps_the_seat_for_a_rejoin_until_the_ttl_expires()
+    public void Inactive_leave_keeps_the_seat_for_a_rejoin_until_the_timeout()
     {
         double now = 0;
         using var h = new NetHarness(s => { s.Clock = () => Volatile.Read(ref now); s.HousekeepingIntervalMs = 100_000; });
-        var (host, recHost) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, PlayerTtlMs = 10_000 });
+        var (host, recHost) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, InactiveTimeoutMs = 10_000 });
         var (b, _) = h.Connected("b", s => s.UserId = "user-b");
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b joined");
         b.LeaveRoom(becomeInactive: true);
         h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "host saw b go inactive");
-        Assert.True(host.CurrentRoom!.GetPlayer(2)!.IsInactive);
+        Assert.True(host.Room!.GetPlayer(2)!.IsInactive);
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b rejoined");
         Assert.Equal(2, b.LocalActorNumber);
@@ -185,7 +185,7 @@ public sealed class MatchmakingTests
         Volatile.Write(ref now, 11);
         h.Server.HousekeepNow();
         h.PumpUntil(() => recHost.Events.Count(e => e == "PlayerLeft:2") == 1, "seat expired");
-        Assert.Null(host.CurrentRoom!.GetPlayer(2));
+        Assert.Null(host.Room!.GetPlayer(2));
     }
 
     [Fact]
@@ -194,17 +194,17 @@ public sealed class MatchmakingTests
         using var h = new NetHarness();
         var (host, recHost) = h.InNewRoom("arena", nickname: "host");
         var (b, recB) = h.Joined("arena", "bob");
-        Assert.Equal("host", b.CurrentRoom!.GetPlayer(1)!.NickName);
-        b.NickName = "bobby";
+        Assert.Equal("host", b.Room!.GetPlayer(1)!.Nickname);
+        b.Nickname = "bobby";
         b.SetPlayerProperties(new NetProperties { ["Name"] = "Bob", ["team"] = 2 });
         host.SetRoomProperties(new NetProperties { ["round"] = 3 });
         h.PumpUntil(() => recHost.Has("PlayerProps:2") && recB.Has("RoomProps"), "properties");
-        var seen = host.CurrentRoom!.GetPlayer(2)!;
-        Assert.Equal("bobby", seen.NickName);
-        Assert.Equal("Bob", seen.CustomProperties["Name"]);
-        Assert.Equal(3, b.CurrentRoom!.CustomProperties["round"]);
+        var seen = host.Room!.GetPlayer(2)!;
+        Assert.Equal("bobby", seen.Nickname);
+        Assert.Equal("Bob", seen.Properties["Name"]);
+        Assert.Equal(3, b.Room!.Properties["round"]);
         var (c, _) = h.Joined("arena", "carl");
-        Assert.Equal(2, c.CurrentRoom!.GetPlayer(2)!.CustomProperties["team"]);
-        Assert.Equal("bobby", c.CurrentRoom!.GetPlayer(2)!.NickName);
+        Assert.Equal(2, c.Room!.GetPlayer(2)!.Properties["team"]);
+        Assert.Equal("bobby", c.Room!.GetPlayer(2)!.Nickname);
     }
 }

@@ -15,11 +15,11 @@ public sealed class ObjectsAndScenesTests
         var e = a.Instantiate("Player", new Vector3(1, 2, 3), Quaternion.Identity, 2, [1, "A"])!;
         Assert.Equal([1001, 1002], e.ViewIds);
         Assert.True(recA.Has("Instantiate:Player:1001"));
-        Assert.True(a.GetView(1001)!.IsMine);
+        Assert.True(a.GetView(1001)!.IsLocal);
         h.PumpUntil(() => recB.Instantiated.Count == 1, "remote creation");
         var seen = recB.Instantiated[0];
         Assert.Equal((1, new Vector3(1, 2, 3), "A"), (seen.OwnerActor, seen.Position, seen.Data[1]));
-        Assert.False(b.GetView(1002)!.IsMine);
+        Assert.False(b.GetView(1002)!.IsLocal);
 
         var (c, recC) = h.Joined("arena", "late");
         h.PumpUntil(() => recC.Instantiated.Count == 1, "late joiner sees it");
@@ -80,7 +80,7 @@ public sealed class ObjectsAndScenesTests
         a.LoadSceneRequested += r => loads.Add($"a:{r}");
         b.LoadSceneRequested += r => loads.Add($"b:{r}");
         n.LoadSceneRequested += r => loads.Add($"n:{r}");
-        b.AutomaticallySyncScene = true;
+        b.SyncScenes = true;
         Assert.False(b.LoadScene(2));
         Assert.True(a.LoadScene(1));
         Assert.Equal(["a:1"], loads);
@@ -90,7 +90,7 @@ public sealed class ObjectsAndScenesTests
         Assert.Equal(new SceneRequest(1, null), n.CurrentScene);
 
         var late = h.NewClient("late");
-        late.AutomaticallySyncScene = true;
+        late.SyncScenes = true;
         late.LoadSceneRequested += r => loads.Add($"late:{r}");
         late.Connect();
         h.PumpUntil(() => late.IsConnected, "connected");
@@ -104,7 +104,7 @@ public sealed class ObjectsAndScenesTests
         using var h = new NetHarness();
         var (a, _) = h.InNewRoom("arena");
         var (b, recB) = h.Joined("arena", "b");
-        a.AutomaticallySyncScene = true;
+        a.SyncScenes = true;
         var loads = 0;
         a.LoadSceneRequested += _ => loads++;
         var w = new WireWriter();
@@ -114,5 +114,22 @@ public sealed class ObjectsAndScenesTests
         b.SendRawForTests(w.WrittenSpan, true);
         h.PumpUntil(() => recB.Has("Refused:LoadScene"), "refused");
         Assert.Equal(0, loads);
+    }
+
+    [Fact]
+    public void A_scene_object_destroyed_by_the_master_stays_destroyed_for_late_joiners_after_the_master_leaves()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, recB) = h.Joined("arena", "b");
+        a.RegisterView(5, 0);
+        b.RegisterView(5, 0);
+        Assert.True(a.Destroy(5));
+        h.PumpUntil(() => recB.Destroyed.Count == 1, "b sees it go");
+        a.LeaveRoom(false);
+        h.PumpUntil(() => b.IsMasterClient, "b is master");
+        var (c, recC) = h.Joined("arena", "late");
+        h.PumpUntil(() => recC.Destroyed.Count == 1, "replayed destroy");
+        Assert.Equal([5], recC.Destroyed[0].ViewIds);
     }
 }

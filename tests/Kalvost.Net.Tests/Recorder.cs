@@ -21,18 +21,18 @@ public sealed class Recorder : INetClientListener
     public void OnDisconnected(DisconnectCause cause) { Disconnected = cause; Events.Add($"Disconnected:{cause}"); }
     public void OnJoinedLobby() => Events.Add("JoinedLobby");
     public void OnLeftLobby() => Events.Add("LeftLobby");
-    public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { RoomUpdates.AddRange(rooms); Events.Add($"RoomList:{rooms.Count}"); }
+    public void OnRoomListChanged(IReadOnlyList<RoomInfo> rooms) { RoomUpdates.AddRange(rooms); Events.Add($"RoomList:{rooms.Count}"); }
     public void OnCreatedRoom() => Events.Add("CreatedRoom");
     public void OnCreateRoomFailed(short returnCode, string message) { LastFailure = (returnCode, message); Events.Add($"CreateFailed:{returnCode}"); }
     public void OnJoinedRoom() => Events.Add("JoinedRoom");
     public void OnJoinRoomFailed(short returnCode, string message) { LastFailure = (returnCode, message); Events.Add($"JoinFailed:{returnCode}"); }
-    public void OnJoinRandomFailed(short returnCode, string message) { LastFailure = (returnCode, message); Events.Add($"JoinRandomFailed:{returnCode}"); }
+    public void OnJoinRandomRoomFailed(short returnCode, string message) { LastFailure = (returnCode, message); Events.Add($"JoinRandomFailed:{returnCode}"); }
     public void OnLeftRoom() => Events.Add("LeftRoom");
-    public void OnPlayerEnteredRoom(NetPlayer player) => Events.Add($"PlayerEntered:{player.ActorNumber}");
-    public void OnPlayerLeftRoom(NetPlayer player) => Events.Add($"PlayerLeft:{player.ActorNumber}{(player.IsInactive ? ":inactive" : "")}");
-    public void OnMasterClientSwitched(NetPlayer newMaster) => Events.Add($"MasterSwitched:{newMaster.ActorNumber}");
-    public void OnPlayerPropertiesUpdate(NetPlayer player, NetProperties changed) => Events.Add($"PlayerProps:{player.ActorNumber}");
-    public void OnRoomPropertiesUpdate(NetProperties changed) => Events.Add("RoomProps");
+    public void OnPlayerJoined(NetPlayer player) => Events.Add($"PlayerEntered:{player.ActorNumber}");
+    public void OnPlayerLeft(NetPlayer player) => Events.Add($"PlayerLeft:{player.ActorNumber}{(player.IsInactive ? ":inactive" : "")}");
+    public void OnMasterChanged(NetPlayer newMaster) => Events.Add($"MasterSwitched:{newMaster.ActorNumber}");
+    public void OnPlayerPropertiesChanged(NetPlayer player, NetProperties changed) => Events.Add($"PlayerProps:{player.ActorNumber}");
+    public void OnRoomPropertiesChanged(NetProperties changed) => Events.Add("RoomProps");
     public void OnInstantiate(InstantiateEvent e) { Instantiated.Add(e); Events.Add($"Instantiate:{e.PrefabName}:{e.RootViewId}"); }
     public void OnDestroyViews(DestroyEvent e) { Destroyed.Add(e); Events.Add($"Destroy:{e.ViewIds[0]}"); }
     public void OnOperationRefused(ClientOp operation, short returnCode, string message) => Events.Add($"Refused:{operation}");

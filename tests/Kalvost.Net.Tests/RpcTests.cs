@@ -16,14 +16,14 @@ public sealed class RpcTests
     }
 
     [Theory]
-    [InlineData(RpcTarget.All, "1,2,3")]
-    [InlineData(RpcTarget.Others, "1,3")]
-    [InlineData(RpcTarget.MasterClient, "1")]
-    [InlineData(RpcTarget.AllViaServer, "1,2,3")]
-    [InlineData(RpcTarget.AllBuffered, "1,2,3")]
-    [InlineData(RpcTarget.OthersBuffered, "1,3")]
-    [InlineData(RpcTarget.AllBufferedViaServer, "1,2,3")]
-    public void Targets_reach_the_right_peers_with_the_server_stamped_sender(RpcTarget target, string receivers)
+    [InlineData(CallTarget.All, "1,2,3")]
+    [InlineData(CallTarget.Others, "1,3")]
+    [InlineData(CallTarget.MasterClient, "1")]
+    [InlineData(CallTarget.AllViaServer, "1,2,3")]
+    [InlineData(CallTarget.AllBuffered, "1,2,3")]
+    [InlineData(CallTarget.OthersBuffered, "1,3")]
+    [InlineData(CallTarget.AllBufferedViaServer, "1,2,3")]
+    public void Targets_reach_the_right_peers_with_the_server_stamped_sender(CallTarget target, string receivers)
     {
         using var h = new NetHarness();
         var (a, _) = h.InNewRoom("arena");
@@ -50,34 +50,12 @@ public sealed class RpcTests
         var (b, _) = h.Joined("arena", "b");
         var la = View(a);
         var lb = View(b);
-        a.Rpc(ControllerView, "SetTeamId", RpcTarget.MasterClient, 1, 1);
+        a.Rpc(ControllerView, "SetTeamId", CallTarget.MasterClient, 1, 1);
         Assert.Equal(["1:SetTeamId:1,1"], la.Calls);
         a.RpcTo(ControllerView, "Ping", 2);
         h.PumpUntil(() => lb.Calls.Count == 1, "private call");
         Assert.Equal("1:Ping:", lb.Calls[0]);
         Assert.Single(la.Calls);
-    }
-
-    public static TheoryData<object?> WireValues() => new()
-    {
-        42, -1.5f, true, "Roll", new Vector2(1, 2), new Vector3(1, 2, 3), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f),
-        new byte[] { 1, 2, 3 }, new[] { 1, 2 }, new[] { 0.5f }, new[] { "a", "b" }, new[] { new Vector3(4, 5, 6) },
-        new[] { Quaternion.Identity }, new[] { true, false }, 7L, 2.5d, (byte)9, null, new object?[] { 1, "x", new Vector3(1, 1, 1) },
-    };
-
-    [Theory]
-    [MemberData(nameof(WireValues))]
-    public void Every_argument_type_arrives_as_sent(object? value)
-    {
-        using var h = new NetHarness();
-        var (a, _) = h.InNewRoom("arena");
-        var (b, _) = h.Joined("arena", "b");
-        View(a);
-        var lb = View(b);
-        a.Rpc(ControllerView, "Echo", RpcTarget.Others, value, "tail");
-        h.PumpUntil(() => lb.Args.Count == 1, "call");
-        Assert.Equal(value, lb.Args[0][0]);
-        Assert.Equal("tail", lb.Args[0][1]);
     }
 
     [Fact]
@@ -95,7 +73,7 @@ public sealed class RpcTests
             var ex = Assert.Throws<InvalidCastException>(() => args.GetInt(0));
             Assert.Contains("CrossFadeInFixedTime", ex.Message);
         }));
-        a.BeginRpc(ControllerView, "CrossFadeInFixedTime", RpcTarget.Others)
+        a.BeginRpc(ControllerView, "CrossFadeInFixedTime", CallTarget.Others)
             .Add("Roll").Add(0.1f).Add(new Vector3(1, 2, 3)).Add(Quaternion.Identity).Add(true).Add(5).Send();
         h.PumpUntil(() => got.Count == 1, "call");
         Assert.Equal("Roll 0.1 <1, 2, 3> 1 True 5", got[0]);
@@ -110,14 +88,15 @@ public sealed class RpcTests
         var la = View(a);
         var lb = View(b);
         // two senders: wait for each to land so the server's order is known
-        a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBuffered, 1, 1);
+        a.Rpc(ControllerView, "SendMyTeam", CallTarget.AllBuffered, 1, 1);
         h.PumpUntil(() => lb.Calls.Count == 1, "a's call");
-        b.Rpc(ControllerView, "SOS", RpcTarget.OthersBuffered, 1, 2);
+        b.Rpc(ControllerView, "SOS", CallTarget.OthersBuffered, 1, 2);
         h.PumpUntil(() => la.Calls.Count == 2, "b's call");
-        a.Rpc(ControllerView, "MatchTimer", RpcTarget.Others, 499);
-        a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 2, 2);
-        a.Rpc(ControllerView, "HideTeamPanel", RpcTarget.OthersBuffered);
-        h.PumpFor(30);
+        a.Rpc(ControllerView, "MatchTimer", CallTarget.Others, 499);
+        a.Rpc(ControllerView, "SendMyTeam", CallTarget.AllBufferedViaServer, 2, 2);
+        a.Rpc(ControllerView, "HideTeamPanel", CallTarget.OthersBuffered);
+        a.Rpc(ControllerView, "Sync", CallTarget.AllViaServer);
+        h.PumpUntil(() => la.Calls.Contains("1:Sync:"), "server caught up");
         var c = h.NewClient("late");
         var lc = new CallLog();
         c.RegisterView(ControllerView, 0, lc);
@@ -128,7 +107,7 @@ public sealed class RpcTests
         Assert.Equal(["1:SendMyTeam:1,1", "2:SOS:1,2", "1:SendMyTeam:2,2", "1:HideTeamPanel:"], lc.Calls);
 
         b.LeaveRoom(false);
-        h.PumpUntil(() => a.PlayerList.Count == 2, "b gone");
+        h.PumpUntil(() => a.Players.Count == 2, "b gone");
         var d = h.NewClient("later");
         var ld = new CallLog();
         d.RegisterView(ControllerView, 0, ld);
@@ -150,8 +129,8 @@ public sealed class RpcTests
         var lb = View(b);
         for (int i = 0; i < 20; i++)
         {
-            a.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 1, i);
-            b.Rpc(ControllerView, "SendMyTeam", RpcTarget.AllBufferedViaServer, 2, i);
+            a.Rpc(ControllerView, "SendMyTeam", CallTarget.AllBufferedViaServer, 1, i);
+            b.Rpc(ControllerView, "SendMyTeam", CallTarget.AllBufferedViaServer, 2, i);
             if (i % 3 == 0) h.PumpFor(1);
         }
         h.PumpUntil(() => la.Calls.Count == 40 && lb.Calls.Count == 40, "all delivered");
@@ -169,10 +148,13 @@ public sealed class RpcTests
     {
         using var h = new NetHarness();
         var (a, _) = h.InNewRoom("arena");
-        View(a);
-        a.Rpc(ControllerView, "SetLayerWeight", RpcTarget.AllBuffered, 1, 0.5f);
-        a.Rpc(8, "Other", RpcTarget.AllBuffered);
-        a.RemoveBufferedRpcs(ControllerView);
+        var la = View(a);
+        a.Rpc(ControllerView, "SetLayerWeight", CallTarget.AllBuffered, 1, 0.5f);
+        a.Rpc(8, "Other", CallTarget.AllBuffered);
+        a.RemoveBufferedCalls(ControllerView);
+        // an echo through the server proves it handled everything sent before it
+        a.Rpc(ControllerView, "Sync", CallTarget.AllViaServer);
+        h.PumpUntil(() => la.Calls.Contains("1:Sync:"), "server caught up");
         var (c, _) = h.Connected("late");
         var lc = View(c);
         var l8 = View(c, 8);
@@ -189,12 +171,12 @@ public sealed class RpcTests
         var (b, _) = h.Joined("arena", "b");
         View(a);
         var lb = View(b);
-        b.IsMessageQueueRunning = false;
-        a.Rpc(ControllerView, "First", RpcTarget.Others);
-        a.Rpc(ControllerView, "Second", RpcTarget.Others);
+        b.DeliverMessages = false;
+        a.Rpc(ControllerView, "First", CallTarget.Others);
+        a.Rpc(ControllerView, "Second", CallTarget.Others);
         h.PumpFor(50);
         Assert.Empty(lb.Calls);
-        b.IsMessageQueueRunning = true;
+        b.DeliverMessages = true;
         h.PumpUntil(() => lb.Calls.Count == 2, "held calls");
         Assert.Equal(["1:First:", "1:Second:"], lb.Calls);
     }

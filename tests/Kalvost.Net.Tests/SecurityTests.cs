@@ -95,6 +95,6 @@ public sealed class SecurityTests
         Assert.False(b.SetRoomFlags(false, false, 1));
         b.SendRawForTests(Packet(w => { w.WriteByte((byte)ClientOp.SetRoomFlags); w.WriteBool(false); w.WriteBool(false); w.WriteByte(1); }), true);
         h.PumpUntil(() => recB.Has("Refused:SetRoomFlags"), "refused");
-        Assert.True(a.CurrentRoom!.IsOpen);
+        Assert.True(a.Room!.IsOpen);
     }
 }

@@ -21,6 +21,8 @@ public sealed class ServerCommandLineTests
     [InlineData(new[] { "--port", "abc" }, "--port needs a number")]
     [InlineData(new[] { "--verbose" }, "unknown flag \"--verbose\"")]
     [InlineData(new[] { "--max-connections", "0" }, "--max-connections needs a number from 1 to 100000")]
+    [InlineData(new[] { "--sockets", "17" }, "--sockets needs a number from 1 to 16")]
+    [InlineData(new[] { "--state-flush-ms", "16" }, "--state-flush-ms needs a number from 0 to 15")]
     public void Bad_flags_are_errors(string[] args, string message)
     {
         Assert.False(ServerCommandLine.TryParse(args, out _, out var error));

@@ -62,6 +62,11 @@ internal sealed class DesktopGame : IDisposable
     private static RoomServer StartLocal()
     {
         var server = new RoomServer(new ServerSettings { LogSink = line => Console.Error.WriteLine("server: " + line) });
+        if (!PortIsFree(DefaultPort))
+        {
+            server.Start(0);
+            return server;
+        }
         try { server.Start(DefaultPort); }
         catch (InvalidOperationException)
         {
@@ -71,6 +76,20 @@ internal sealed class DesktopGame : IDisposable
             server.Start(0);
         }
         return server;
+    }
+
+    /// <summary>Probes the UDP port first, so a second copy of the game picks a free port quietly.</summary>
+    private static bool PortIsFree(int port)
+    {
+        try
+        {
+            using var probe = new UdpClient(port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     public static bool TryParseEndpoint(string text, out string host, out int port)

@@ -21,6 +21,7 @@ public static class KalvostGame
         scenes.Add(OnlineScenes.Lobby);                            // 2
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Level(n));
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Environment(n));
+        scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create()); // a test scene: --scene CharacterSandbox
         GraphicsEffects.RestoreSaved(world);
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);

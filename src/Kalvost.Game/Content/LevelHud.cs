@@ -19,7 +19,17 @@ public static class LevelHud
 
         // in-game HUD (hidden while a panel is open)
         var hud = w.CreateObject("HUD", root);
-        c.text = Ui.Label(w, hud.Transform, "Timer", "time 00:00", new Vector2(560, 12), new Vector2(160, 40), 26, Color.White, TextAnchor.MiddleCenter);
+        c.text = Ui.Label(w, hud.Transform, "Timer", "0:0", new Vector2(560, 12), new Vector2(160, 40), 26, Color.White, TextAnchor.MiddleCenter);
+        Ui.Label(w, hud.Transform, "HealthLabel", "HP", new Vector2(740, 12), new Vector2(50, 40), 22, Color.Gray);
+        var health = Ui.Label(w, hud.Transform, "Health", "", new Vector2(790, 12), new Vector2(120, 40), 26, new Color(0.6f, 1f, 0.6f));
+        Ui.Label(w, hud.Transform, "KillsLabel", "Kills", new Vector2(920, 12), new Vector2(70, 40), 22, Color.Gray);
+        var kills = Ui.Label(w, hud.Transform, "Kills", "", new Vector2(990, 12), new Vector2(100, 40), 26, Ui.Gold);
+        hud.AddComponent<Timerandhealth>(t =>
+        {
+            t.timer = c.text;
+            t.Phealth = health;
+            t.enemy = kills;
+        });
         Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
         Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), c.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
         Ui.Button(w, hud.Transform, "BulletCheatButton", "∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22);

@@ -215,8 +215,8 @@ public static class MainMenuScene
     private static void BuildFirstRunDialog(SceneBuildContext ctx, Transform root, MainMenuScript menu)
     {
         var w = ctx.World;
-        var dialog = Ui.Panel(w, root, "FirstRunDialog", new Color(0f, 0f, 0f, 0.8f)).GameObject;
-        Ui.Panel(w, dialog.Transform, "Frame", Ui.PanelColor, new Vector2(290, 220), new Vector2(700, 300));
+        var dialog = Ui.Panel(w, root, "FirstRunDialog", new Color(0f, 0f, 0f, 0.9f)).GameObject;
+        Ui.Panel(w, dialog.Transform, "Frame", Ui.PanelColor.WithAlpha(1f), new Vector2(290, 220), new Vector2(700, 300));
         Ui.Label(w, dialog.Transform, "Question", "Choose your graphics", new Vector2(290, 240), new Vector2(700, 60), 34, Ui.Gold, TextAnchor.MiddleCenter);
         (string Label, int Button)[] choices = { ("Low", 0), ("Medium", 1), ("High", 2), ("Lowest", 4) };
         for (int i = 0; i < choices.Length; i++)

@@ -46,7 +46,7 @@ public static class PlayerFactory
         root.AddComponent<WeaponInventory>();
 
         var templates = ctx.CreateObject("WeaponTemplates", root.Transform);
-        var sword = CharacterFactory.CreateMeleeWeapon(w, "Sword", 40f, templates.Transform);
+        var sword = CharacterFactory.CreateMeleeWeapon<PlayerMeleeWeapon>(w, "Sword", 40f, templates.Transform);
         sword.WeaponId = SwordItemId;
         var blade = ctx.CreateObject("Blade", sword.Transform);
         blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);

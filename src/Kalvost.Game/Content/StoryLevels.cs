@@ -62,12 +62,43 @@ public static class StoryLevels
         marker.CastShadows = false;
         exit.AddComponent<ExitZone>().OnPlayerEnter.AddListener(c.LevelClear);
 
+        controllerGo.AddComponent<LevelNavigation>();
+        PlaceEnemies(ctx, number);
+
         LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
-        controllerGo.AddComponent<Kalvost.Toolkit.Navigation.KeyboardMenuNavigation>().OnlyWhilePaused = true;
-        Ui.Label(ctx.World, ctx.World.FindObjectOfType<Kalvost.Engine.UI.Canvas>()!.Transform, "LevelTitle", def.Title,
+        controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;
+        Ui.Label(ctx.World, ctx.World.Find("HUD Canvas")!.Transform, "LevelTitle", def.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
+    }
+
+    /// <summary>Where each level's enemies stand: fighters first, a gunman on the forest road, the troll in the hall.</summary>
+    private static readonly (int Level, string Kind, Vector3 Position, float Yaw)[] EnemyPlacements =
+    {
+        (1, "Fighter", new Vector3(-3, 0, 12), 180f),
+        (1, "Fighter", new Vector3(4, 0, 16), 180f),
+        (2, "Fighter", new Vector3(-4, 0, 0), 180f),
+        (2, "Fighter", new Vector3(5, 0, 8), 200f),
+        (2, "Gunman", new Vector3(12, 0, 18), 220f),
+        (3, "Fighter", new Vector3(-2, 0, 6), 180f),
+        (3, "Fighter", new Vector3(2, 0, 12), 180f),
+        (3, "Troll", new Vector3(0, 0, 24), 180f),
+    };
+
+    private static void PlaceEnemies(SceneBuildContext ctx, int number)
+    {
+        foreach (var (level, kind, position, yaw) in EnemyPlacements)
+        {
+            if (level != number) continue;
+            var prefab = kind switch
+            {
+                "Troll" => Enemies.EnemyPrefabs.Troll,
+                "Gunman" => Enemies.EnemyPrefabs.Gunman,
+                _ => Enemies.EnemyPrefabs.Fighter,
+            };
+            ctx.World.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+        }
     }
 
     /// <summary>A fire pit beside the path: walking into it kills, so game over is reachable.</summary>

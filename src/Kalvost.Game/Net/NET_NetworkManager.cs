@@ -66,7 +66,7 @@ public class NET_NetworkManager : Behaviour, INetClientListener
         World.DontDestroyOnLoad(GameObject);
         GameObject.Name = Name + " Instance";
         lobbyController = GetComponent<LobbyController>();
-        Client.AutomaticallySyncScene = _syncScenes;
+        Client.SyncScenes = _syncScenes;
         Client.AddListener(this);
     }
 
@@ -123,8 +123,18 @@ public class NET_NetworkManager : Behaviour, INetClientListener
         if (Client.IsConnected && Client.InLobby) Client.LeaveLobby();
     }
 
+    private static bool FitsOnTheWire(string name) => System.Text.Encoding.UTF8.GetByteCount(name) <= ProtocolLimits.MaxNameBytes;
+
+    /// <summary>Room names the service cannot carry are refused through the usual failure path.</summary>
+    private const short NameTooLong = -2;
+
     public void CreateRoom(string roomName)
     {
+        if (roomName is not null && !FitsOnTheWire(roomName))
+        {
+            OnCreateRoomFailed(NameTooLong, $"The room name is longer than {ProtocolLimits.MaxNameBytes} bytes.");
+            return;
+        }
         _roomName = roomName ?? "";
         _connecting = true;
         if (Client.IsConnected && Client.InLobby)
@@ -132,7 +142,7 @@ public class NET_NetworkManager : Behaviour, INetClientListener
             Status("Creating a new room...");
             Client.CreateRoom(_roomName, new RoomOptions
             {
-                PublishUserId = true,
+                PublishUserIds = true,
                 IsVisible = true,
                 IsOpen = true,
                 MaxPlayers = maxPlayerPerRoom,
@@ -146,6 +156,11 @@ public class NET_NetworkManager : Behaviour, INetClientListener
 
     public void JoinRoom(string roomName)
     {
+        if (roomName is not null && !FitsOnTheWire(roomName))
+        {
+            OnJoinRoomFailed(NameTooLong, $"The room name is longer than {ProtocolLimits.MaxNameBytes} bytes.");
+            return;
+        }
         _roomName = roomName ?? "";
         _connecting = true;
         if (Client.IsConnected && Client.InLobby)
@@ -186,18 +201,23 @@ public class NET_NetworkManager : Behaviour, INetClientListener
     public void SetPlayerName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        Client.NickName = name;
+        if (!FitsOnTheWire(name))
+        {
+            World.Log.Write($"Player name refused: longer than {ProtocolLimits.MaxNicknameBytes} bytes.");
+            return;
+        }
+        Client.Nickname = name;
     }
 
-    public string GetPlayerName() => Client.NickName;
+    public string GetPlayerName() => Client.Nickname;
 
-    public string GetMasterPlayerName() => Client.MasterClient?.NickName ?? "";
+    public string GetMasterPlayerName() => Client.MasterClient?.Nickname ?? "";
 
     public bool isIamMasterClient() => Client.IsMasterClient;
 
     public int GetMasterActorNumber() => Client.MasterClient?.ActorNumber ?? -1;
 
-    public int GetPlayerCount() => Client.CurrentRoom?.PlayerCount ?? 0;
+    public int GetPlayerCount() => Client.Room?.PlayerCount ?? 0;
 
     public void ResetJoinValues()
     {
@@ -341,4 +361,19 @@ public class NET_NetworkManager : Behaviour, INetClientListener
     public virtual void OnPlayerEnteredRoom(NetPlayer player) => _customNetworkEvents._playerEvents._onPlayerEnteredRoom.Invoke(player);
 
     public virtual void OnPlayerLeftRoom(NetPlayer player) => _customNetworkEvents._playerEvents._onPlayerLeftRoom.Invoke(player);
+
+    // The client's notifications, mapped explicitly: a renamed notification then fails to compile instead of going unheard.
+    void INetClientListener.OnConnectedToMaster() => OnConnectedToMaster();
+    void INetClientListener.OnJoinedLobby() => OnJoinedLobby();
+    void INetClientListener.OnRoomListChanged(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
+    void INetClientListener.OnJoinedRoom() => OnJoinedRoom();
+    void INetClientListener.OnCreatedRoom() => OnCreatedRoom();
+    void INetClientListener.OnLeftRoom() => OnLeftRoom();
+    void INetClientListener.OnJoinRandomRoomFailed(short returnCode, string message) => OnJoinRandomFailed(returnCode, message);
+    void INetClientListener.OnJoinRoomFailed(short returnCode, string message) => OnJoinRoomFailed(returnCode, message);
+    void INetClientListener.OnCreateRoomFailed(short returnCode, string message) => OnCreateRoomFailed(returnCode, message);
+    void INetClientListener.OnDisconnected(DisconnectCause cause) => OnDisconnected(cause);
+    void INetClientListener.OnMasterChanged(NetPlayer newMaster) => OnMasterClientSwitched(newMaster);
+    void INetClientListener.OnPlayerJoined(NetPlayer player) => OnPlayerEnteredRoom(player);
+    void INetClientListener.OnPlayerLeft(NetPlayer player) => OnPlayerLeftRoom(player);
 }

@@ -14,19 +14,19 @@ public interface INetClientListener
     void OnJoinedLobby() { }
     void OnLeftLobby() { }
     /// <summary>Changed rooms (the whole list right after joining the lobby); entries may be marked removed from the list.</summary>
-    void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
+    void OnRoomListChanged(IReadOnlyList<RoomInfo> rooms) { }
     void OnCreatedRoom() { }
     void OnCreateRoomFailed(short returnCode, string message) { }
     void OnJoinedRoom() { }
     void OnJoinRoomFailed(short returnCode, string message) { }
-    void OnJoinRandomFailed(short returnCode, string message) { }
+    void OnJoinRandomRoomFailed(short returnCode, string message) { }
     void OnLeftRoom() { }
-    void OnPlayerEnteredRoom(NetPlayer player) { }
+    void OnPlayerJoined(NetPlayer player) { }
     /// <summary>A player left; <see cref="NetPlayer.IsInactive"/> tells whether its seat is kept for a rejoin.</summary>
-    void OnPlayerLeftRoom(NetPlayer player) { }
-    void OnMasterClientSwitched(NetPlayer newMaster) { }
-    void OnPlayerPropertiesUpdate(NetPlayer player, NetProperties changed) { }
-    void OnRoomPropertiesUpdate(NetProperties changed) { }
+    void OnPlayerLeft(NetPlayer player) { }
+    void OnMasterChanged(NetPlayer newMaster) { }
+    void OnPlayerPropertiesChanged(NetPlayer player, NetProperties changed) { }
+    void OnRoomPropertiesChanged(NetProperties changed) { }
     /// <summary>A networked object is to be created (also for the local client's own instantiations).</summary>
     void OnInstantiate(InstantiateEvent e) { }
     /// <summary>Networked views are to be destroyed (also for the local client's own destroys).</summary>

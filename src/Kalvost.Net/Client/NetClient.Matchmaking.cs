@@ -11,7 +11,7 @@ public sealed partial class NetClient
     private string _createdRoomName = string.Empty;
 
     /// <summary>The local nickname; setting it tells the server (and the room) when connected.</summary>
-    public string NickName
+    public string Nickname
     {
         get => _nickName;
         set
@@ -20,7 +20,7 @@ public sealed partial class NetClient
             if (Encoding.UTF8.GetByteCount(value) > ProtocolLimits.MaxNicknameBytes) throw new ArgumentException($"nickname longer than {ProtocolLimits.MaxNicknameBytes} bytes");
             if (value == _nickName) return;
             _nickName = value;
-            if (LocalPlayer is { } me) me.NickName = value;
+            if (LocalPlayer is { } me) me.Nickname = value;
             if (!IsConnected) return;
             _w.Reset();
             _w.WriteByte((byte)ClientOp.SetNickname);
@@ -29,20 +29,20 @@ public sealed partial class NetClient
         }
     }
 
-    public NetRoom? CurrentRoom { get; private set; }
+    public NetRoom? Room { get; private set; }
     public NetPlayer? LocalPlayer { get; private set; }
     public int LocalActorNumber => LocalPlayer?.ActorNumber ?? -1;
-    public bool IsMasterClient => CurrentRoom is { } r && LocalPlayer is { } me && r.MasterClientId == me.ActorNumber;
-    public NetPlayer? MasterClient => CurrentRoom?.GetPlayer(CurrentRoom.MasterClientId);
+    public bool IsMasterClient => Room is { } r && LocalPlayer is { } me && r.MasterActorNumber == me.ActorNumber;
+    public NetPlayer? MasterClient => Room?.GetPlayer(Room.MasterActorNumber);
 
     /// <summary>Members of the current room ascending by actor number (empty outside a room).</summary>
-    public IReadOnlyList<NetPlayer> PlayerList => CurrentRoom?.PlayerList ?? Array.Empty<NetPlayer>();
+    public IReadOnlyList<NetPlayer> Players => Room?.Members ?? Array.Empty<NetPlayer>();
 
     /// <summary>Rooms listed in the lobby as last pushed (removed ones dropped).</summary>
     public IReadOnlyDictionary<string, RoomInfo> RoomList => _roomList;
 
     /// <summary>Whether scene loads of the master client are followed here (raised as <see cref="LoadSceneRequested"/>).</summary>
-    public bool AutomaticallySyncScene { get; set; }
+    public bool SyncScenes { get; set; }
 
     /// <summary>The scene to load on this peer; wire it to the engine's scene manager.</summary>
     public event Action<SceneRequest>? LoadSceneRequested;
@@ -82,6 +82,8 @@ public sealed partial class NetClient
         name ??= string.Empty;
         if (Encoding.UTF8.GetByteCount(name) > ProtocolLimits.MaxNameBytes) throw new ArgumentException($"room name longer than {ProtocolLimits.MaxNameBytes} bytes");
         options ??= new RoomOptions();
+        if (options.InactiveTimeoutMs is < 0 or > RoomOptions.MaxInactiveTimeoutMs)
+            throw new ArgumentOutOfRangeException(nameof(options), options.InactiveTimeoutMs, $"inactive timeout must be 0-{RoomOptions.MaxInactiveTimeoutMs} ms");
         _w.Reset();
         _w.WriteByte((byte)ClientOp.CreateRoom);
         _w.WriteString(name);
@@ -118,7 +120,7 @@ public sealed partial class NetClient
         return true;
     }
 
-    /// <summary>Leaves the room; with becomeInactive the room keeps the seat for its player TTL.</summary>
+    /// <summary>Leaves the room; with becomeInactive the room keeps the seat for its inactive timeout.</summary>
     public bool LeaveRoom(bool becomeInactive = true)
     {
         if (!Require(InRoom, "leave room")) return false;
@@ -137,7 +139,7 @@ public sealed partial class NetClient
         _w.Reset();
         _w.WriteByte((byte)ClientOp.SetPlayerProperties);
         WireValues.WriteProperties(_w, changes);
-        LocalPlayer?.CustomProperties.Merge(changes);
+        LocalPlayer?.Properties.Merge(changes);
         _localProperties.Merge(changes);
         SendReliable(_w.WrittenSpan);
         return true;
@@ -155,7 +157,7 @@ public sealed partial class NetClient
         _w.Reset();
         _w.WriteByte((byte)ClientOp.SetRoomProperties);
         WireValues.WriteProperties(_w, changes);
-        CurrentRoom!.CustomProperties.Merge(changes);
+        Room!.Properties.Merge(changes);
         SendReliable(_w.WrittenSpan);
         return true;
     }
@@ -174,7 +176,7 @@ public sealed partial class NetClient
     }
 
     /// <summary>Asks the server to make another player master; only the current master may, the server checks.</summary>
-    public bool SetMasterClient(NetPlayer player)
+    public bool HandOverMaster(NetPlayer player)
     {
         ArgumentNullException.ThrowIfNull(player);
         if (!Require(InRoom, "set master client")) return false;
@@ -221,7 +223,7 @@ public sealed partial class NetClient
 
     private void ClearRoom()
     {
-        CurrentRoom = null;
+        Room = null;
         LocalPlayer = null;
         CurrentScene = null;
         _createPending = false;

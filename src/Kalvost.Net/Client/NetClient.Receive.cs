@@ -4,11 +4,14 @@ namespace Kalvost.Net.Client;
 
 public sealed partial class NetClient
 {
+    /// <summary>Feeds bytes to the client as if the server had sent them (for tests of its own checks).</summary>
+    internal void ReceiveForTests(ReadOnlySpan<byte> data) => OnPacket(data);
+
     private void OnPacket(ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty) return;
         var op = (ServerOp)data[0];
-        if (!IsMessageQueueRunning && (op is ServerOp.Rpc or ServerOp.Instantiate or ServerOp.Destroy))
+        if (!DeliverMessages && (op is ServerOp.Rpc or ServerOp.Instantiate or ServerOp.Destroy))
         {
             Hold(data);
             return;
@@ -70,7 +73,7 @@ public sealed partial class NetClient
                         if (info.RemovedFromList) _roomList.Remove(info.Name);
                         else _roomList[info.Name] = info;
                     }
-                    Notify<IReadOnlyList<RoomInfo>>(list, static (l, x) => l.OnRoomListUpdate(x));
+                    Notify<IReadOnlyList<RoomInfo>>(list, static (l, x) => l.OnRoomListChanged(x));
                     break;
                 }
             case ServerOp.CreatedRoom:
@@ -95,7 +98,7 @@ public sealed partial class NetClient
                     short code = r.ReadShort();
                     string message = r.ReadString(ProtocolLimits.MaxStringBytes);
                     State = ClientState.ConnectedToMaster;
-                    if (random) Notify((code, message), static (l, x) => l.OnJoinRandomFailed(x.code, x.message));
+                    if (random) Notify((code, message), static (l, x) => l.OnJoinRandomRoomFailed(x.code, x.message));
                     else Notify((code, message), static (l, x) => l.OnJoinRoomFailed(x.code, x.message));
                     break;
                 }
@@ -107,54 +110,54 @@ public sealed partial class NetClient
             case ServerOp.PlayerEntered:
                 {
                     var rec = PlayerRecord.Read(ref r);
-                    if (r.Failed || CurrentRoom is null) { Malformed(op); return; }
-                    var p = CurrentRoom.GetPlayer(rec.ActorNumber);
+                    if (r.Failed || Room is null) { Malformed(op); return; }
+                    var p = Room.GetPlayer(rec.ActorNumber);
                     if (p is null)
                     {
                         p = new NetPlayer(rec.ActorNumber, rec.Nickname, rec.UserId, false);
-                        CurrentRoom.Add(p);
+                        Room.Add(p);
                     }
-                    p.NickName = rec.Nickname;
+                    p.Nickname = rec.Nickname;
                     p.UserId = rec.UserId;
                     p.IsInactive = false;
-                    if (rec.Properties is not null) p.CustomProperties.Merge(rec.Properties);
-                    Notify(p, static (l, x) => l.OnPlayerEnteredRoom(x));
+                    if (rec.Properties is not null) p.Properties.Merge(rec.Properties);
+                    Notify(p, static (l, x) => l.OnPlayerJoined(x));
                     break;
                 }
             case ServerOp.PlayerLeft:
                 {
                     int actor = r.ReadInt();
                     bool inactive = r.ReadBool();
-                    if (r.Failed || CurrentRoom?.GetPlayer(actor) is not { } p) return;
+                    if (r.Failed || Room?.GetPlayer(actor) is not { } p) return;
                     p.IsInactive = inactive;
-                    if (!inactive) CurrentRoom.Remove(actor);
-                    Notify(p, static (l, x) => l.OnPlayerLeftRoom(x));
+                    if (!inactive) Room.Remove(actor);
+                    Notify(p, static (l, x) => l.OnPlayerLeft(x));
                     break;
                 }
             case ServerOp.MasterSwitched:
                 {
                     int actor = r.ReadInt();
-                    if (r.Failed || CurrentRoom is null) return;
+                    if (r.Failed || Room is null) return;
                     SetMaster(actor);
-                    if (CurrentRoom.GetPlayer(actor) is { } p) Notify(p, static (l, x) => l.OnMasterClientSwitched(x));
+                    if (Room.GetPlayer(actor) is { } p) Notify(p, static (l, x) => l.OnMasterChanged(x));
                     break;
                 }
             case ServerOp.PlayerPropertiesChanged:
                 {
                     int actor = r.ReadInt();
                     var changes = WireValues.ReadProperties(ref r);
-                    if (r.Failed || CurrentRoom?.GetPlayer(actor) is not { } p) return;
-                    p.CustomProperties.Merge(changes);
-                    Notify((p, changes), static (l, x) => l.OnPlayerPropertiesUpdate(x.p, x.changes));
+                    if (r.Failed || Room?.GetPlayer(actor) is not { } p) return;
+                    p.Properties.Merge(changes);
+                    Notify((p, changes), static (l, x) => l.OnPlayerPropertiesChanged(x.p, x.changes));
                     break;
                 }
             case ServerOp.RoomPropertiesChanged:
                 {
                     r.ReadInt();
                     var changes = WireValues.ReadProperties(ref r);
-                    if (r.Failed || CurrentRoom is null) return;
-                    CurrentRoom.CustomProperties.Merge(changes);
-                    Notify(changes, static (l, x) => l.OnRoomPropertiesUpdate(x));
+                    if (r.Failed || Room is null) return;
+                    Room.Properties.Merge(changes);
+                    Notify(changes, static (l, x) => l.OnRoomPropertiesChanged(x));
                     break;
                 }
             case ServerOp.RoomFlagsChanged:
@@ -162,17 +165,17 @@ public sealed partial class NetClient
                     bool open = r.ReadBool();
                     bool visible = r.ReadBool();
                     byte max = r.ReadByte();
-                    if (r.Failed || CurrentRoom is null) return;
-                    CurrentRoom.IsOpen = open;
-                    CurrentRoom.IsVisible = visible;
-                    CurrentRoom.MaxPlayers = max;
+                    if (r.Failed || Room is null) return;
+                    Room.IsOpen = open;
+                    Room.IsVisible = visible;
+                    Room.MaxPlayers = max;
                     break;
                 }
             case ServerOp.NicknameChanged:
                 {
                     int actor = r.ReadInt();
                     string nick = r.ReadString(ProtocolLimits.MaxNicknameBytes);
-                    if (!r.Failed && CurrentRoom?.GetPlayer(actor) is { } p) p.NickName = nick;
+                    if (!r.Failed && Room?.GetPlayer(actor) is { } p) p.Nickname = nick;
                     break;
                 }
             case ServerOp.LoadScene:
@@ -181,7 +184,7 @@ public sealed partial class NetClient
                     SceneRequest req = kind == 1 ? new SceneRequest(r.ReadInt(), null) : new SceneRequest(-1, r.ReadString(ProtocolLimits.MaxNameBytes));
                     if (r.Failed || !InRoom) return;
                     CurrentScene = req;
-                    if (AutomaticallySyncScene) RaiseLoadScene(req);
+                    if (SyncScenes) RaiseLoadScene(req);
                     break;
                 }
             case ServerOp.Pong:
@@ -227,12 +230,12 @@ public sealed partial class NetClient
             MaxPlayers = r.ReadByte(),
             IsOpen = r.ReadBool(),
             IsVisible = r.ReadBool(),
-            PublishUserId = r.ReadBool(),
-            PlayerTtlMs = r.ReadInt(),
+            PublishUserIds = r.ReadBool(),
+            InactiveTimeoutMs = r.ReadInt(),
         };
-        room.CustomProperties.Merge(WireValues.ReadProperties(ref r));
+        room.Properties.Merge(WireValues.ReadProperties(ref r));
         int me = r.ReadInt();
-        room.MasterClientId = r.ReadInt();
+        room.MasterActorNumber = r.ReadInt();
         int n = r.ReadUShort();
         NetPlayer? local = null;
         for (int i = 0; i < n && !r.Failed; i++)
@@ -240,7 +243,7 @@ public sealed partial class NetClient
             var rec = PlayerRecord.Read(ref r);
             bool isLocal = rec.ActorNumber == me;
             var p = new NetPlayer(rec.ActorNumber, rec.Nickname, isLocal ? UserId : rec.UserId, isLocal) { IsInactive = rec.IsInactive };
-            if (rec.Properties is not null) p.CustomProperties.Merge(rec.Properties);
+            if (rec.Properties is not null) p.Properties.Merge(rec.Properties);
             if (isLocal) local = p;
             room.Add(p);
         }
@@ -256,9 +259,9 @@ public sealed partial class NetClient
             Malformed(ServerOp.JoinedRoom);
             return;
         }
-        foreach (var p in room.PlayerList) p.IsMasterClient = p.ActorNumber == room.MasterClientId;
+        foreach (var p in room.Members) p.IsMasterClient = p.ActorNumber == room.MasterActorNumber;
         ClearViews();
-        CurrentRoom = room;
+        Room = room;
         LocalPlayer = local;
         InLobby = false;
         State = ClientState.InRoom;
@@ -270,14 +273,14 @@ public sealed partial class NetClient
         if (scene is { } s)
         {
             CurrentScene = s;
-            if (AutomaticallySyncScene) RaiseLoadScene(s);
+            if (SyncScenes) RaiseLoadScene(s);
         }
     }
 
     private void SetMaster(int actor)
     {
-        if (CurrentRoom is null) return;
-        CurrentRoom.MasterClientId = actor;
-        foreach (var p in CurrentRoom.PlayerList) p.IsMasterClient = p.ActorNumber == actor;
+        if (Room is null) return;
+        Room.MasterActorNumber = actor;
+        foreach (var p in Room.Members) p.IsMasterClient = p.ActorNumber == actor;
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class NetClient
     /// While false (for example during a scene load), received calls, creations and destroys are held
     /// and delivered in order once it is true again; state updates are dropped meanwhile.
     /// </summary>
-    public bool IsMessageQueueRunning
+    public bool DeliverMessages
     {
         get => _messageQueueRunning;
         set => _messageQueueRunning = value;
@@ -91,7 +91,7 @@ public sealed partial class NetClient
     }
 
     /// <summary>Calls a method by name on a view, everywhere the target says. Arguments are wire values (see <see cref="NetValueType"/>).</summary>
-    public bool Rpc(int viewId, string method, RpcTarget target, params object?[] args)
+    public bool Rpc(int viewId, string method, CallTarget target, params object?[] args)
     {
         if (!BeginRpcPacket(viewId, method, target, 0, args?.Length ?? 0)) return false;
         if (args is not null) foreach (var a in args) WireValues.Write(_w, a);
@@ -101,23 +101,23 @@ public sealed partial class NetClient
     /// <summary>Calls a method by name on a view on one player only.</summary>
     public bool RpcTo(int viewId, string method, int actorNumber, params object?[] args)
     {
-        if (!BeginRpcPacket(viewId, method, RpcTarget.Player, actorNumber, args?.Length ?? 0)) return false;
+        if (!BeginRpcPacket(viewId, method, CallTarget.Player, actorNumber, args?.Length ?? 0)) return false;
         if (args is not null) foreach (var a in args) WireValues.Write(_w, a);
-        return EndRpcPacket(RpcTarget.Player, actorNumber);
+        return EndRpcPacket(CallTarget.Player, actorNumber);
     }
 
     /// <summary>
     /// Allocation-free form: write the arguments with the returned builder, then call its Send. Only
     /// one call may be built at a time.
     /// </summary>
-    public RpcBuilder BeginRpc(int viewId, string method, RpcTarget target, int targetActor = 0)
+    public RpcBuilder BeginRpc(int viewId, string method, CallTarget target, int targetActor = 0)
     {
         _builder.Start(viewId, method, target, targetActor);
         return _builder;
     }
 
 
-    private bool BeginRpcPacket(int viewId, string method, RpcTarget target, int targetActor, int argc)
+    private bool BeginRpcPacket(int viewId, string method, CallTarget target, int targetActor, int argc)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
         if (Encoding.UTF8.GetByteCount(method) > ProtocolLimits.MaxMethodNameBytes) throw new ArgumentException($"method name longer than {ProtocolLimits.MaxMethodNameBytes} bytes");
@@ -128,30 +128,30 @@ public sealed partial class NetClient
         _w.WriteByte((byte)ClientOp.Rpc);
         _w.WriteInt(viewId);
         _w.WriteByte((byte)target);
-        if (target == RpcTarget.Player) _w.WriteInt(targetActor);
+        if (target == CallTarget.Player) _w.WriteInt(targetActor);
         _w.WriteString(method);
         _w.WriteByte((byte)argc);
         return true;
     }
 
-    internal bool BeginRpcForBuilder(int viewId, string method, RpcTarget target, int targetActor, out WireWriter writer)
+    internal bool BeginRpcForBuilder(int viewId, string method, CallTarget target, int targetActor, out WireWriter writer)
     {
         writer = _w;
         return BeginRpcPacket(viewId, method, target, targetActor, 0);
     }
 
-    internal bool EndRpcPacket(RpcTarget target, int targetActor)
+    internal bool EndRpcPacket(CallTarget target, int targetActor)
     {
         var packet = _w.WrittenSpan;
         if (packet.Length > ProtocolLimits.MaxPacketBytes) throw new ArgumentException($"call of {packet.Length} bytes exceeds {ProtocolLimits.MaxPacketBytes}");
         bool runHere = target switch
         {
-            RpcTarget.All or RpcTarget.AllBuffered => true,
-            RpcTarget.MasterClient => IsMasterClient,
-            RpcTarget.Player => targetActor == LocalActorNumber,
+            CallTarget.All or CallTarget.AllBuffered => true,
+            CallTarget.MasterClient => IsMasterClient,
+            CallTarget.Player => targetActor == LocalActorNumber,
             _ => false,
         };
-        bool send = !(runHere && target is RpcTarget.MasterClient or RpcTarget.Player);
+        bool send = !(runHere && target is CallTarget.MasterClient or CallTarget.Player);
         if (send) SendReliable(packet);
         if (runHere)
         {
@@ -172,8 +172,8 @@ public sealed partial class NetClient
     private void DispatchRpc(ref WireReader r, int sender, double time)
     {
         int viewId = r.ReadInt();
-        var target = (RpcTarget)r.ReadByte();
-        if (target == RpcTarget.Player) r.ReadInt();
+        var target = (CallTarget)r.ReadByte();
+        if (target == CallTarget.Player) r.ReadInt();
         var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
         if (r.Failed) { Malformed(ServerOp.Rpc); return; }
         if (_callDepth >= 8) { Log("net: calls nested deeper than 8, dropped"); return; }
@@ -266,7 +266,7 @@ public sealed partial class NetClient
     public bool Destroy(int viewId)
     {
         if (!Require(InRoom, "destroy")) return false;
-        if (_views.TryGetValue(viewId, out var view) && !view.IsMine && !IsMasterClient)
+        if (_views.TryGetValue(viewId, out var view) && !view.IsLocal && !IsMasterClient)
         {
             Log($"net: destroy of view {viewId} ignored, it belongs to actor {view.OwnerActor}");
             return false;
@@ -293,11 +293,11 @@ public sealed partial class NetClient
     private readonly Dictionary<int, int[]> _objects = new();
 
     /// <summary>Drops the room's kept calls for a view (only the local player's, unless master).</summary>
-    public bool RemoveBufferedRpcs(int viewId)
+    public bool RemoveBufferedCalls(int viewId)
     {
         if (!Require(InRoom, "remove buffered calls")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.RemoveBufferedRpcs);
+        _w.WriteByte((byte)ClientOp.RemoveBufferedCalls);
         _w.WriteInt(viewId);
         SendReliable(_w.WrittenSpan);
         return true;
@@ -337,9 +337,11 @@ public sealed partial class NetClient
         w.Reset();
         double ts = ServerTime;
         int blocks = 0;
-        foreach (var view in _viewList)
+        // by index: an observer may register or drop views while it writes
+        for (int vi = 0; vi < _viewList.Count; vi++)
         {
-            if (view.Observers.Count == 0 || !view.IsMine) continue;
+            var view = _viewList[vi];
+            if (view.Observers.Count == 0 || !view.IsLocal) continue;
             if (w.Length == 0)
             {
                 w.WriteByte((byte)ClientOp.Stream);
@@ -353,7 +355,7 @@ public sealed partial class NetClient
             var info = new StreamInfo(LocalActorNumber, view.ViewId, ts);
             try
             {
-                foreach (var o in view.Observers) o.OnSerialize(_stream, info);
+                for (int oi = 0; oi < view.Observers.Count; oi++) view.Observers[oi].OnSerialize(_stream, info);
             }
             catch (Exception ex)
             {
@@ -404,19 +406,19 @@ public sealed partial class NetClient
     {
         int sender = r.ReadInt();
         double ts = r.ReadDouble();
-        if (r.Failed || !InRoom || !IsMessageQueueRunning) return;
+        if (r.Failed || !InRoom || !DeliverMessages) return;
         while (!r.AtEnd)
         {
             int viewId = r.ReadInt();
             int len = r.ReadUShort();
             var block = r.ReadRaw(len);
             if (r.Failed) { Malformed(ServerOp.Stream); return; }
-            if (!_views.TryGetValue(viewId, out var view) || view.Observers.Count == 0 || view.IsMine) continue;
+            if (!_views.TryGetValue(viewId, out var view) || view.Observers.Count == 0 || view.IsLocal) continue;
             _stream.BeginRead(block);
             var info = new StreamInfo(sender, viewId, ts);
             try
             {
-                foreach (var o in view.Observers) o.OnSerialize(_stream, info);
+                for (int oi = 0; oi < view.Observers.Count; oi++) view.Observers[oi].OnSerialize(_stream, info);
             }
             catch (Exception ex)
             {

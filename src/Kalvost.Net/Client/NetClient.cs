@@ -52,7 +52,7 @@ public sealed partial class NetClient : IDisposable
         UserId = Settings.UserId;
     }
 
-    /// <summary>A copy of the settings given at construction; change them before <see cref="Connect"/>.</summary>
+    /// <summary>A copy of the settings given at construction; change them before <see cref="Connect()"/>.</summary>
     public NetClientSettings Settings { get; }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -61,7 +61,7 @@ public sealed partial class NetClient : IDisposable
     public bool IsConnected => State >= ClientState.ConnectedToMaster;
 
     /// <summary>Connected with no room operation in flight.</summary>
-    public bool IsConnectedAndReady => State is ClientState.ConnectedToMaster or ClientState.InRoom;
+    public bool IsReady => State is ClientState.ConnectedToMaster or ClientState.InRoom;
 
     public bool InLobby { get; private set; }
     public bool InRoom => State == ClientState.InRoom;
@@ -152,7 +152,7 @@ public sealed partial class NetClient : IDisposable
             return false;
         }
         _w.Reset();
-        new Handshake(Settings.AppId, Settings.GameVersion, NickName, UserId).Write(_w);
+        new Handshake(Settings.AppId, Settings.GameVersion, Nickname, UserId).Write(_w);
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectMessage = string.Empty;
         State = ClientState.Connecting;
@@ -162,8 +162,8 @@ public sealed partial class NetClient : IDisposable
         return true;
     }
 
-    /// <summary>Same as <see cref="Connect"/> after taking host, port and version from the given settings.</summary>
-    public bool ConnectUsingSettings(NetClientSettings settings)
+    /// <summary>Same as <see cref="Connect()"/> after taking host, port and version from the given settings.</summary>
+    public bool Connect(NetClientSettings settings)
     {
         Settings.Host = settings.Host;
         Settings.Port = settings.Port;
@@ -198,11 +198,11 @@ public sealed partial class NetClient : IDisposable
     public void Service()
     {
         if (_disposed) return;
-        if (IsMessageQueueRunning) DrainHeld();
+        if (DeliverMessages) DrainHeld();
         _net.PollEvents();
         double now = _clock();
         if (IsConnected && now >= _nextPingAt) SendPing(now);
-        if (InRoom && IsMessageQueueRunning) MaybeSendStream(now);
+        if (InRoom && DeliverMessages) MaybeSendStream(now);
         if (Settings.ManualMode) ManualUpdate(now);
         else if (_needsFlush)
         {
@@ -318,7 +318,6 @@ public sealed partial class NetClient : IDisposable
                 message = m;
             }
         }
-        bool wasInRoom = InRoom;
         ClearRoom();
         InLobby = false;
         State = ClientState.Disconnected;
@@ -329,7 +328,6 @@ public sealed partial class NetClient : IDisposable
         LastDisconnectCause = cause;
         LastDisconnectMessage = message;
         Log(message.Length > 0 ? $"net: disconnected ({cause}): {message}" : $"net: disconnected ({cause})");
-        _ = wasInRoom;
         Notify(cause, static (l, c) => l.OnDisconnected(c));
     }
 

@@ -8,20 +8,20 @@ public sealed class NetPlayer
     internal NetPlayer(int actorNumber, string nickName, string userId, bool isLocal)
     {
         ActorNumber = actorNumber;
-        NickName = nickName;
+        Nickname = nickName;
         UserId = userId;
         IsLocal = isLocal;
     }
 
     /// <summary>Assigned by the server from 1, never reused within a room.</summary>
     public int ActorNumber { get; }
-    public string NickName { get; internal set; }
+    public string Nickname { get; internal set; }
     /// <summary>Empty unless the room publishes user ids (always known for the local player).</summary>
     public string UserId { get; internal set; }
     public bool IsLocal { get; }
     public bool IsInactive { get; internal set; }
     public bool IsMasterClient { get; internal set; }
-    public NetProperties CustomProperties { get; } = new();
+    public NetProperties Properties { get; } = new();
 
-    public override string ToString() => $"#{ActorNumber} '{NickName}'";
+    public override string ToString() => $"#{ActorNumber} '{Nickname}'";
 }

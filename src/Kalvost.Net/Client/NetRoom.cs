@@ -13,13 +13,12 @@ public sealed class NetRoom
     public byte MaxPlayers { get; internal set; }
     public bool IsOpen { get; internal set; }
     public bool IsVisible { get; internal set; }
-    public bool PublishUserId { get; internal set; }
-    public int PlayerTtlMs { get; internal set; }
-    public int MasterClientId { get; internal set; }
-    public NetProperties CustomProperties { get; } = new();
+    public bool PublishUserIds { get; internal set; }
+    public int InactiveTimeoutMs { get; internal set; }
+    public int MasterActorNumber { get; internal set; }
+    public NetProperties Properties { get; } = new();
 
-    /// <summary>Members by actor number (inactive ones included).</summary>
-    public Dictionary<int, NetPlayer> Players { get; } = new();
+    private readonly Dictionary<int, NetPlayer> _byActor = new();
 
     /// <summary>Active members, 0 to 255.</summary>
     public int PlayerCount
@@ -32,14 +31,14 @@ public sealed class NetRoom
         }
     }
 
-    /// <summary>Members ascending by actor number.</summary>
-    public IReadOnlyList<NetPlayer> PlayerList => _sorted;
+    /// <summary>Members ascending by actor number (inactive ones included).</summary>
+    public IReadOnlyList<NetPlayer> Members => _sorted;
 
-    public NetPlayer? GetPlayer(int actorNumber) => Players.GetValueOrDefault(actorNumber);
+    public NetPlayer? GetPlayer(int actorNumber) => _byActor.GetValueOrDefault(actorNumber);
 
     internal void Add(NetPlayer p)
     {
-        Players[p.ActorNumber] = p;
+        _byActor[p.ActorNumber] = p;
         _sorted.RemoveAll(x => x.ActorNumber == p.ActorNumber);
         int i = 0;
         while (i < _sorted.Count && _sorted[i].ActorNumber < p.ActorNumber) i++;
@@ -48,6 +47,6 @@ public sealed class NetRoom
 
     internal void Remove(int actorNumber)
     {
-        if (Players.Remove(actorNumber)) _sorted.RemoveAll(x => x.ActorNumber == actorNumber);
+        if (_byActor.Remove(actorNumber)) _sorted.RemoveAll(x => x.ActorNumber == actorNumber);
     }
 }

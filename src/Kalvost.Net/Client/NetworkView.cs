@@ -25,7 +25,7 @@ public sealed class NetworkView
     public bool IsSceneView => ViewId < ProtocolLimits.ViewIdRange;
 
     /// <summary>Whether this client writes the view's state: its owner, or the master client for scene views.</summary>
-    public bool IsMine => OwnerActor == 0 ? _client.IsMasterClient : OwnerActor == _client.LocalActorNumber;
+    public bool IsLocal => OwnerActor == 0 ? _client.IsMasterClient : OwnerActor == _client.LocalActorNumber;
 
-    public bool Rpc(string method, RpcTarget target, params object?[] args) => _client.Rpc(ViewId, method, target, args);
+    public bool Rpc(string method, CallTarget target, params object?[] args) => _client.Rpc(ViewId, method, target, args);
 }

@@ -11,7 +11,7 @@ public sealed class RpcBuilder
 {
     private readonly NetClient _client;
     private WireWriter _w = null!;
-    private RpcTarget _target;
+    private CallTarget _target;
     private int _targetActor;
     private int _countAt;
     private int _count;
@@ -19,7 +19,7 @@ public sealed class RpcBuilder
 
     internal RpcBuilder(NetClient client) => _client = client;
 
-    internal void Start(int viewId, string method, RpcTarget target, int targetActor)
+    internal void Start(int viewId, string method, CallTarget target, int targetActor)
     {
         _open = _client.BeginRpcForBuilder(viewId, method, target, targetActor, out _w);
         _target = target;

@@ -10,7 +10,7 @@ public sealed class RpcCall
     public int SenderActor { get; internal set; }
     public int ViewId { get; internal set; }
     public string MethodName { get; internal set; } = string.Empty;
-    public RpcTarget Target { get; internal set; }
+    public CallTarget Target { get; internal set; }
     /// <summary>Server time when the server relayed it (local server-time estimate for calls run locally), seconds.</summary>
     public double Timestamp { get; internal set; }
     public RpcArgs Args { get; } = new();

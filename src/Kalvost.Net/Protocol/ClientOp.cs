@@ -20,5 +20,5 @@ public enum ClientOp : byte
     LoadScene = 15,
     Ping = 16,
     SetMasterClient = 17,
-    RemoveBufferedRpcs = 18,
+    RemoveBufferedCalls = 18,
 }

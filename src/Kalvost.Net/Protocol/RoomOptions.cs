@@ -8,21 +8,21 @@ public sealed class RoomOptions
     public bool IsOpen { get; set; } = true;
     public bool IsVisible { get; set; } = true;
     /// <summary>Whether players of the room see each other's user ids.</summary>
-    public bool PublishUserId { get; set; }
+    public bool PublishUserIds { get; set; }
     /// <summary>How long a player who left as inactive (or dropped) keeps its actor number, in milliseconds; 0 removes at once.</summary>
-    public int PlayerTtlMs { get; set; }
-    public NetProperties? CustomRoomProperties { get; set; }
+    public int InactiveTimeoutMs { get; set; }
+    public NetProperties? Properties { get; set; }
 
-    public const int MaxPlayerTtlMs = 300_000;
+    public const int MaxInactiveTimeoutMs = 300_000;
 
     public void Write(WireWriter w)
     {
         w.WriteByte(MaxPlayers);
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
-        w.WriteBool(PublishUserId);
-        w.WriteInt(PlayerTtlMs);
-        WireValues.WriteProperties(w, CustomRoomProperties);
+        w.WriteBool(PublishUserIds);
+        w.WriteInt(InactiveTimeoutMs);
+        WireValues.WriteProperties(w, Properties);
     }
 
     public static RoomOptions Read(ref WireReader r)
@@ -32,11 +32,11 @@ public sealed class RoomOptions
             MaxPlayers = r.ReadByte(),
             IsOpen = r.ReadBool(),
             IsVisible = r.ReadBool(),
-            PublishUserId = r.ReadBool(),
-            PlayerTtlMs = r.ReadInt(),
+            PublishUserIds = r.ReadBool(),
+            InactiveTimeoutMs = r.ReadInt(),
         };
-        if (o.PlayerTtlMs < 0 || o.PlayerTtlMs > MaxPlayerTtlMs) r.Fail();
-        o.CustomRoomProperties = WireValues.ReadProperties(ref r);
+        if (o.InactiveTimeoutMs < 0 || o.InactiveTimeoutMs > MaxInactiveTimeoutMs) r.Fail();
+        o.Properties = WireValues.ReadProperties(ref r);
         return o;
     }
 }

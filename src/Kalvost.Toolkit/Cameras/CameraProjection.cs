@@ -58,12 +58,6 @@ public static class CameraProjection
             return WorldToScreen(cam, world.GetOrAddSystem<InputState>().ScreenSize, p, out s, out d);
         };
 
-    /// <summary>The enabled camera with the highest depth.</summary>
-    public static Camera? MainCamera(Kalvost.Engine.World world)
-    {
-        Camera? best = null;
-        foreach (var c in world.FindObjectsOfType<Camera>())
-            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
-        return best;
-    }
+    /// <summary>The enabled camera with the highest depth (the render scene's main camera; no allocation).</summary>
+    public static Camera? MainCamera(Kalvost.Engine.World world) => world.GetOrAddSystem<RenderScene>().MainCamera;
 }

@@ -136,10 +136,14 @@ public static class CharacterFactory
     /// reports any collider it sweeps through), ready to equip.
     /// </summary>
     public static MeleeWeapon CreateMeleeWeapon(World world, string name, float damage, Transform? parent = null, float hitBoxRadius = 0.35f)
+        => CreateMeleeWeapon<MeleeWeapon>(world, name, damage, parent, hitBoxRadius);
+
+    /// <summary>The same, with a weapon subclass (a game's own damage rule).</summary>
+    public static T CreateMeleeWeapon<T>(World world, string name, float damage, Transform? parent = null, float hitBoxRadius = 0.35f) where T : MeleeWeapon, new()
     {
         using var _ = world.DeferActivation();
         var go = world.CreateObject(name, parent);
-        var weapon = go.AddComponent<MeleeWeapon>(w => w.Damage = new Damage.DamageRecord(damage));
+        var weapon = go.AddComponent<T>(w => w.Damage = new Damage.DamageRecord(damage));
         var box = world.CreateObject(name + "HitBox", go.Transform);
         box.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
         box.AddComponent<SphereCollider>(c => { c.Radius = hitBoxRadius; c.IsTrigger = true; });

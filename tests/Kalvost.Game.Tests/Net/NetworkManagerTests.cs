@@ -101,7 +101,7 @@ public class NetworkManagerTests : IDisposable
     {
         var (_, host, _) = _peers.Peer("host");
         string? entered = null;
-        host._customNetworkEvents._playerEvents._onPlayerEnteredRoom.AddListener(p => entered = p.NickName);
+        host._customNetworkEvents._playerEvents._onPlayerEnteredRoom.AddListener(p => entered = p.Nickname);
         host.CreateRoom("R2");
         _peers.StepUntil(() => host.isIamMasterClient(), "master");
         var (_, guest, _) = _peers.Peer("guest");

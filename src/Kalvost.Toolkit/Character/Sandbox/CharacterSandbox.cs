@@ -266,7 +266,7 @@ public static class CharacterSandbox
         {
             t.FontSize = 18;
             t.Color = new Color(1f, 1f, 1f, 0.8f);
-            t.Content = "WASD move  Space jump  Alt roll  Shift sprint  E climb  1 sword  2 pistol  LMB attack/shoot  RMB block/aim  R reload  Q lock on";
+            t.Content = "WASD move  X jump  Alt roll  Shift sprint  E climb  1 sword  2 pistol  LMB attack/shoot  RMB block/aim  R reload  Q lock on";
         });
         help.SetTopLeft(new Vector2(24f, 680f), new Vector2(1240f, 30f));
         canvasGo.AddComponent<SandboxHud>(h => { h.Controller = player.Controller; h.Shooter = player.Shooter; h.Label = label; });

@@ -3,7 +3,7 @@ using Kalvost.Engine.Input;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
 
-namespace Kalvost.Toolkit.Navigation;
+namespace Kalvost.Toolkit.Menus;
 
 /// <summary>
 /// Moves a selection between the visible, interactable buttons with the arrow keys (or a pad's

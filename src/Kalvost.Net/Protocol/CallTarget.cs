@@ -1,7 +1,7 @@
 namespace Kalvost.Net.Protocol;
 
 /// <summary>Who receives a remote procedure call.</summary>
-public enum RpcTarget : byte
+public enum CallTarget : byte
 {
     /// <summary>Everyone; the sender runs it at once, locally.</summary>
     All = 0,

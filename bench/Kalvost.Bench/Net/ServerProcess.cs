@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kalvost.Bench.Net;
+
+/// <summary>The dedicated server run as its own process, so its CPU time is measured alone.</summary>
+public sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+
+    public ServerProcess(int sockets = 1, int stateFlushMs = 0)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Kalvost.Server.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--port");
+        psi.ArgumentList.Add("0");
+        psi.ArgumentList.Add("--max-connections");
+        psi.ArgumentList.Add("20000");
+        psi.ArgumentList.Add("--sockets");
+        psi.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--state-flush-ms");
+        psi.ArgumentList.Add(stateFlushMs.ToString(CultureInfo.InvariantCulture));
+        psi.Environment["DOTNET_gcServer"] = "0";
+        _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) ErrorLines++; };
+        _process.BeginErrorReadLine();
+        string? line;
+        while ((line = _process.StandardOutput.ReadLine()) is not null)
+        {
+            const string prefix = "listening on UDP port ";
+            if (line.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                Port = int.Parse(line[prefix.Length..], CultureInfo.InvariantCulture);
+                return;
+            }
+        }
+        throw new InvalidOperationException("the server exited before listening");
+    }
+
+    public int Port { get; }
+    public int ErrorLines { get; private set; }
+
+    /// <summary>The server's counters: packets_in, bytes_in, packets_out, bytes_out, gc0.., allocated, cpu_ms.</summary>
+    public Dictionary<string, double> Stats()
+    {
+        _process.StandardInput.WriteLine("stats");
+        _process.StandardInput.Flush();
+        string line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("server gone");
+        var result = new Dictionary<string, double>();
+        foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1))
+        {
+            var kv = part.Split('=');
+            result[kv[0]] = double.Parse(kv[1], CultureInfo.InvariantCulture);
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _process.StandardInput.WriteLine("quit");
+            _process.StandardInput.Flush();
+            if (!_process.WaitForExit(3000)) _process.Kill();
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}

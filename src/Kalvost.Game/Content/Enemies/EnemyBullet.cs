@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Physics;
+using Kalvost.Game.Core;
+using Kalvost.Toolkit.Character;
+using Kalvost.Toolkit.Character.Damage;
+
+namespace Kalvost.Game.Content.Enemies;
+
+/// <summary>
+/// A gunman's bullet: flies straight along its forward direction, hurts the player it touches,
+/// stops at walls and the ground, and is gone after <see cref="lifetime"/> seconds.
+/// </summary>
+public sealed class EnemyBullet : Behaviour
+{
+    public float speed = 18f;
+    public float lifetime = 3f;
+    public DamageRecord damage = new(20f);
+    public int obstacleMask;
+
+    private float _age;
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        _age += dt;
+        if (_age >= lifetime)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        var forward = Transform.Forward;
+        float step = speed * dt;
+        if (step > 0f && World.Physics().Raycast(Transform.Position, forward, step, obstacleMask, QueryTriggerInteraction.Ignore))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Transform.Position += forward * step;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.IsAlive() || !other.CompareTag(GameTags.Player)) return;
+        var target = other.GetComponentInParent<HealthController>();
+        if (target is not null)
+        {
+            var record = damage.Copy();
+            record.Receiver = target.Transform;
+            record.HitPosition = Transform.Position;
+            target.TakeDamage(record);
+        }
+        Destroy(GameObject);
+    }
+}

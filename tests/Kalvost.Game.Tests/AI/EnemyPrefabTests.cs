@@ -1,0 +1,46 @@
+using System.Numerics;
+using Kalvost.Engine.Objects;
+using Kalvost.Game.AI;
+using Kalvost.Game.Content.Enemies;
+using Kalvost.Game.Core;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Tests.AI;
+
+public class EnemyPrefabTests
+{
+    public static TheoryData<string> Prefabs => new() { "Fighter", "Troll", "Gunman" };
+
+    private static Prefab Get(string name) => name switch
+    {
+        "Troll" => EnemyPrefabs.Troll,
+        "Gunman" => EnemyPrefabs.Gunman,
+        _ => EnemyPrefabs.Fighter,
+    };
+
+    [Theory]
+    [MemberData(nameof(Prefabs))]
+    public void Every_enemy_prefab_comes_wired(string name)
+    {
+        var arena = new EnemyArena();
+        arena.AddPlayer(new Vector3(0, 0, 12));
+        var go = arena.World.Instantiate(Get(name), Vector3.Zero, Quaternion.Identity);
+        arena.StepSeconds(2.1);
+        var e = go.GetComponent<EnemyAI>()!;
+        Assert.Equal(GameTags.Enemy, go.Tag);
+        Assert.NotNull(go.GetComponent<Villan>());
+        Assert.True(e.isActive);
+        Assert.NotNull(e.navMeshAgent);
+        Assert.True(e.navMeshAgent!.IsOnGrid);
+        Assert.True(e.animator!.HasController);
+        Assert.NotNull(e.fieldOfView);
+        Assert.Same(e, e.hitbox!.GetComponent<PlayerDamage>()!.enemyAI);
+        Assert.False(e.hitbox.ActiveSelf);
+        Assert.NotNull(e.slider);
+        Assert.Equal(e.health, e.slider!.Value);
+        Assert.NotNull(e.tmp);
+        Assert.Equal(3, e.problistInt.Count > 0 ? e.probability.Length : -1);
+        Assert.Equal(name == "Gunman", e.bulletPrefeb is not null && e.gunPoint is not null);
+        Assert.Empty(e.fieldOfView!.visibleTargets); // its own body and weapon are not partners
+    }
+}
