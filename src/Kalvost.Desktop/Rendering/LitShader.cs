@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Depth;
     private readonly int _matColor, _matEmission, _matShine, _viewPos, _ambient, _sunDir, _sunColor;
     private readonly int _pointPos, _pointColor, _pointRange, _pointCount, _fogColor, _fogRange;
-    private readonly int _shadowOn, _shadowTexel, _shadowMap, _lightVP, _skinned, _bones;
+    private readonly int _shadowOn, _shadowSoft, _shadowTexel, _shadowMap, _lightVP, _skinned, _bones;
     private readonly int _depthSkinned, _depthBones;
 
     public LitShader()
@@ -32,6 +32,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
         _shadowOn = Loc("shadowOn");
+        _shadowSoft = Loc("shadowSoft");
         _shadowTexel = Loc("shadowTexel");
         _shadowMap = Loc("shadowMap");
         _lightVP = Loc("lightVP");
@@ -68,10 +69,11 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Lit, _pointCount, count, ShaderUniformDataType.Int);
     }
 
-    public void SetShadow(bool on, Matrix4x4 lightVP, int mapSize, int textureSlot)
+    public void SetShadow(bool on, bool soft, Matrix4x4 lightVP, int mapSize, int textureSlot)
     {
         Raylib.SetShaderValue(Lit, _shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
         if (!on) return;
+        Raylib.SetShaderValue(Lit, _shadowSoft, soft ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValueMatrix(Lit, _lightVP, lightVP);
         Raylib.SetShaderValue(Lit, _shadowTexel, 1f / mapSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Lit, _shadowMap, textureSlot, ShaderUniformDataType.Int);

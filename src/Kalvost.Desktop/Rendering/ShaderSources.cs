@@ -67,6 +67,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int shadowOn;
+        uniform int shadowSoft;
         uniform float shadowTexel;
         out vec4 finalColor;
 
@@ -76,6 +77,7 @@ internal static class ShaderSources
             vec3 c = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
+            if (shadowSoft == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
             // Four taps blended by the position between texels: smooth edges at the cost of 2x2 PCF.
             vec2 t = c.xy / shadowTexel - 0.5;
             vec2 f = fract(t);

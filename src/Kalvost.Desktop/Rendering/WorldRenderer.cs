@@ -119,7 +119,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var fogRange = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e6f, 1e7f);
         _shaders.SetFrame(camera.Position, Rgb(env.AmbientColor), Vector3.Normalize(sunDir), sunColor, Rgb(env.FogColor), fogRange);
         PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights));
-        _shaders.SetShadow(shadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
+        _shaders.SetShadow(shadows, sw.SoftShadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
