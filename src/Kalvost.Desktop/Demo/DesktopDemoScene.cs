@@ -60,6 +60,16 @@ internal static class DesktopDemoScene
         spinner.Transform.Rotation = MathUtil.Euler(45f, 0f, 35f);
         spinner.AddComponent<Spinner>(s => s.DegreesPerSecond = 60f);
 
+        // Moving props sharing a mesh and material: drawn as one instanced call.
+        var gem = new Material("Gem", new Color(0.9f, 0.3f, 0.6f), new Color(0.25f, 0.05f, 0.15f), smoothness: 0.8f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i / 8f * MathF.Tau;
+            var g = Prop(world, $"Gem{i}", PrimitiveShape.Cube, new Vector3(0.3f + MathF.Sin(a) * 1.4f, 0.35f, 4.5f + MathF.Cos(a) * 1.4f), new Vector3(0.3f), gem, isStatic: false);
+            g.Transform.Rotation = MathUtil.Euler(35f, a * MathUtil.Rad2Deg, 45f);
+            g.AddComponent<Spinner>(sp => sp.DegreesPerSecond = 90f + i * 10f);
+        }
+
         var torch = world.CreateObject("Torch");
         torch.Transform.Position = new Vector3(2.6f, 1.2f, 1.2f);
         Prop(world, "TorchPost", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.55f, 1.2f), new Vector3(0.12f, 0.55f, 0.12f), wood, isStatic: true);

@@ -23,6 +23,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ParticleRenderer _particles = new();
     private readonly HeldItems _items;
     private readonly HashSet<string> _reported = new();
+    private const int InstancingThreshold = 3;
+    private readonly Dictionary<(MeshBuilder, Kalvost.Engine.Rendering.Material), InstanceGroup> _groups = new();
+    private readonly List<InstanceGroup> _activeGroups = new();
+    private RlMaterial _litInstanced;
     private readonly Shader _post;
     private readonly int _postBloom, _postVignette, _postTexel;
     private readonly World _world;
@@ -50,6 +54,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _items = new HeldItems(world.Log);
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _shaders.Lit;
+        _litInstanced = Raylib.LoadMaterialDefault();
+        _litInstanced.Shader = _shaders.Instanced.Shader;
         _white = _lit.Maps[0].Texture;
         _boundTexture = _white.Id;
         _depth = Raylib.LoadMaterialDefault();
@@ -239,10 +245,48 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (_reported.Add(r.Mesh!.Name)) _world.Log.Write($"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
                 continue;
             }
-            SetMaterial(r.Material);
-            Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
-            DrawCalls++;
+            if (transparent)
+            {
+                SetMaterial(r.Material);
+                Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
+                DrawCalls++;
+                continue;
+            }
+            // Opaque ones are gathered by mesh and material, so repeated props draw as one instanced call.
+            var key = (_meshes.Template(r), r.Material);
+            if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(mesh, r.Material);
+            if (group.Transforms.Count == 0) _activeGroups.Add(group);
+            group.Transforms.Add(RlSpace.Transform(m));
         }
+        if (!transparent) DrawGroups();
+    }
+
+    private void DrawGroups()
+    {
+        for (int g = 0; g < _activeGroups.Count; g++)
+        {
+            var group = _activeGroups[g];
+            var list = group.Transforms;
+            if (list.Count >= InstancingThreshold && group.Material.TextureName is null)
+            {
+                var c = group.Material.Color;
+                _shaders.Instanced.SetMaterial(new Vector4(c.R, c.G, c.B, c.A), Rgb(group.Material.Emission), group.Material.Smoothness);
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(group.Mesh, _litInstanced, p, span.Length);
+                DrawCalls++;
+            }
+            else
+            {
+                SetMaterial(group.Material);
+                for (int i = 0; i < list.Count; i++)
+                {
+                    Raylib.DrawMesh(group.Mesh, _lit, list[i]);
+                    DrawCalls++;
+                }
+            }
+            list.Clear();
+        }
+        _activeGroups.Clear();
     }
 
     private void DrawCharacters(RenderScene scene, Shader shader, RlMaterial material, Vector3 eye, float maxSq, bool frustumCull)
