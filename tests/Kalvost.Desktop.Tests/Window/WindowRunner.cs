@@ -27,13 +27,19 @@ internal static class WindowRunner
         if (result.ExitCode == 1 && (result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
             || result.Stderr.Contains("could not open a window", StringComparison.Ordinal)))
             result = RunOnce(workDir, args);
+        // xvfb-run reports its own cleanup trouble (exit 5) instead of the program's exit code.
+        else if (result.ExitCode == 5 && result.Stderr.Contains("problem while cleaning up", StringComparison.Ordinal))
+            result = RunOnce(workDir, args);
         return result;
     }
 
-    private static Result RunOnce(string workDir, string[] args)
+    /// <summary>Runs the desktop without any display, for runs that end before a window opens.</summary>
+    public static Result RunWithoutDisplay(string workDir, params string[] args) => RunOnce(workDir, args, display: false);
+
+    private static Result RunOnce(string workDir, string[] args, bool display = true)
     {
         var psi = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (HasDisplay) psi.FileName = "dotnet";
+        if (HasDisplay || !display) psi.FileName = "dotnet";
         else
         {
             psi.FileName = XvfbRun!;

@@ -87,10 +87,10 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("desktop.fullscreen", prefs);
     }
 
-    [WindowFact]
-    public void UnknownScene_ExitsTwo_NamingTheKnownScenes()
+    [Fact]
+    public void UnknownScene_ExitsTwo_NamingTheKnownScenes_BeforeAnyWindow()
     {
-        var r = WindowRunner.Run(_dir, "--scene", "Atlantis", "--data-dir", DataDir);
+        var r = WindowRunner.RunWithoutDisplay(_dir, "--scene", "Atlantis", "--data-dir", DataDir);
         Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Contains("DesktopDemo", r.Stderr);
     }
@@ -99,7 +99,8 @@ public sealed class WindowTests : IDisposable
     public void FailingScript_ExitsThree_WithTheLine()
     {
         var script = Path.Combine(_dir, "bad.txt");
-        File.WriteAllText(script, "wait 1\nclick-text \"No such button\"\n");
+        // Fail a little later than at once, so the virtual display is fully up when the run ends.
+        File.WriteAllText(script, "wait 20\nclick-text \"No such button\"\n");
         var r = WindowRunner.Run(_dir, "--script", script, "--data-dir", DataDir);
         Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Contains("script line 2", r.Stderr);
