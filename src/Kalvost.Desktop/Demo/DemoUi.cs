@@ -78,8 +78,19 @@ internal static class DemoUi
         fogLabel.Content = "Fog";
         fogLabel.FontSize = 22;
 
+        // A wrapped, centred tip mixing scripts and sizes.
+        var tipPanel = Add<Panel>(world, "TipPanel", canvas.Transform, 0, 0, 380, 120);
+        tipPanel.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -30), new Vector2(380, 120));
+        tipPanel.Color = new Color(0f, 0f, 0f, 0.55f);
+        var tip = Add<Text>(world, "Tip", tipPanel.Transform, 12, 8, 356, 104);
+        tip.FontSize = 20;
+        tip.Alignment = TextAnchor.MiddleCenter;
+        tip.Content = "Tip: press <b>F11</b> for fullscreen. <size=16><color=#9fd0ff>提示：按下 F11 切换全屏模式，再按一次返回窗口。</color></size>";
+
         // Health (horizontal fill) and a radial cooldown, in a group faded to 80 %.
-        var hud = Add<Panel>(world, "Hud", canvas.Transform, 1000, 600, 250, 90);
+        var hud = Add<Panel>(world, "Hud", canvas.Transform, 0, 0, 250, 90);
+        // Kept in the bottom-right corner whatever the window's shape.
+        hud.Place(Vector2.One, Vector2.One, new Vector2(-30, -30), new Vector2(250, 90));
         hud.Color = new Color(0f, 0f, 0f, 0.5f);
         hud.GameObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
         var healthBg = Add<Image>(world, "HealthBg", hud.Transform, 12, 14, 150, 20);
@@ -95,6 +106,9 @@ internal static class DemoUi
         cooldown.FillMethod = FillMethod.Radial360;
         cooldown.FillOrigin = 2;
         cooldown.FillAmount = 0.65f;
+        var heart = Add<Image>(world, "Heart", hud.Transform, 140, 44, 24, 24);
+        heart.Sprite = "heart";
+        heart.Color = new Color(0.95f, 0.25f, 0.3f);
         var hp = Add<Text>(world, "HealthText", hud.Transform, 12, 44, 160, 30);
         hp.Content = "HP <b>70</b>/100";
         hp.FontSize = 22;

@@ -26,6 +26,9 @@ internal static class DesktopDemoScene
         cam.Transform.Position = new Vector3(0.5f, 4.2f, -9.5f);
         cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.2f, 1.1f, 1f) - cam.Transform.Position);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 120f; c.ClearColor = new Color(0.55f, 0.62f, 0.72f); });
+        cam.AddComponent<Kalvost.Engine.Audio.AudioListener>();
+        // A quiet looping music bed, heard everywhere.
+        cam.AddComponent<Kalvost.Engine.Audio.AudioSource>(a => { a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop(); a.Loop = true; a.Volume = 0.3f; a.PlayOnAwake = true; });
 
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, 35f, 0f);
@@ -33,7 +36,7 @@ internal static class DesktopDemoScene
 
         var floorMat = new Material("Floor", new Color(0.42f, 0.48f, 0.38f), smoothness: 0.1f);
         var stone = new Material("Stone", new Color(0.6f, 0.58f, 0.55f), smoothness: 0.2f);
-        var wood = new Material("Wood", new Color(0.55f, 0.36f, 0.2f), smoothness: 0.15f);
+        var wood = new Material("Wood", new Color(0.55f, 0.36f, 0.2f), textureName: "checker", smoothness: 0.15f);
         var metal = new Material("Metal", new Color(0.7f, 0.72f, 0.78f), smoothness: 0.9f);
         var glow = new Material("Glow", new Color(0.2f, 0.5f, 1f), new Color(0.1f, 0.35f, 0.9f), smoothness: 0.5f);
 
@@ -57,15 +60,28 @@ internal static class DesktopDemoScene
         spinner.Transform.Rotation = MathUtil.Euler(45f, 0f, 35f);
         spinner.AddComponent<Spinner>(s => s.DegreesPerSecond = 60f);
 
+        // Moving props sharing a mesh and material: drawn as one instanced call.
+        var gem = new Material("Gem", new Color(0.9f, 0.3f, 0.6f), new Color(0.25f, 0.05f, 0.15f), smoothness: 0.8f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i / 8f * MathF.Tau;
+            var g = Prop(world, $"Gem{i}", PrimitiveShape.Cube, new Vector3(0.3f + MathF.Sin(a) * 1.4f, 0.35f, 4.5f + MathF.Cos(a) * 1.4f), new Vector3(0.3f), gem, isStatic: false);
+            g.Transform.Rotation = MathUtil.Euler(35f, a * MathUtil.Rad2Deg, 45f);
+            g.AddComponent<Spinner>(sp => sp.DegreesPerSecond = 90f + i * 10f);
+        }
+
         var torch = world.CreateObject("Torch");
         torch.Transform.Position = new Vector3(2.6f, 1.2f, 1.2f);
         Prop(world, "TorchPost", PrimitiveShape.Cylinder, new Vector3(2.6f, 0.55f, 1.2f), new Vector3(0.12f, 0.55f, 0.12f), wood, isStatic: true);
         torch.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.6f, 0.25f); l.Intensity = 2.2f; l.Range = 7f; });
-        torch.AddComponent<ParticleEmitter>(e =>
-        {
-            e.Preset = ParticlePreset.Fire; e.Rate = 60f; e.Lifetime = 0.7f; e.StartSpeed = 1.1f; e.StartSize = 0.35f; e.EndSize = 0.05f;
-            e.StartColor = new Color(1f, 0.7f, 0.25f, 0.9f); e.EndColor = new Color(0.8f, 0.15f, 0.05f, 0f); e.Gravity = -0.5f; e.SpreadAngle = 18f; e.MaxParticles = 80;
-        });
+        torch.AddComponent<ParticleEmitter>(e => { e.UsePreset(ParticlePreset.Fire); e.MaxParticles = 80; });
+        var cauldron = world.CreateObject("Cauldron");
+        cauldron.Transform.Position = new Vector3(-2.2f, 1.05f, 3.2f);
+        cauldron.AddComponent<ParticleEmitter>(e => e.UsePreset(ParticlePreset.Poison));
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(0.3f, 1.6f, 4.5f);
+        sparks.AddComponent<ParticleEmitter>(e => e.UsePreset(ParticlePreset.Sparks));
+        sparks.AddComponent<SparkBursts>();
         var blue = world.CreateObject("BlueLamp");
         blue.Transform.Position = new Vector3(-3f, 2f, 3.5f);
         blue.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(0.3f, 0.5f, 1f); l.Intensity = 1.6f; l.Range = 6f; });
@@ -73,22 +89,36 @@ internal static class DesktopDemoScene
         var hero = world.CreateObject("Hero");
         hero.Transform.Position = new Vector3(-1.2f, 0f, 0.5f);
         hero.Transform.Rotation = MathUtil.Euler(0f, 35f, 0f);
-        hero.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Player);
+        hero.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Player; r.RightHandItem = "sword"; r.LeftHandItem = "shield"; });
         hero.AddComponent<DemoPoser>(p => { p.Poses = ["walk", "run", "attack1", "block", "aim"]; p.Period = 1.1f; });
 
         var troll = world.CreateObject("Troll");
         troll.Transform.Position = new Vector3(1.9f, 0f, 2.6f);
         troll.Transform.Rotation = MathUtil.Euler(0f, -140f, 0f);
-        troll.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Troll);
+        troll.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Troll; r.RightHandItem = "club"; });
         troll.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "attack2", "hit_heavy", "attack3"]; p.Period = 1.4f; p.CyclesPerPose = 1; });
+
+        // A name plate floating over the troll, placed by projecting its anchor each frame.
+        var plate = world.CreateObject("TrollPlate", troll.Transform);
+        plate.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
+        var plateCanvas = plate.AddComponent<Kalvost.Engine.UI.Canvas>(c => { c.RenderMode = Kalvost.Engine.UI.CanvasRenderMode.WorldSpace; c.WorldScale = 6f; });
+        plateCanvas.Pivot = new Vector2(0.5f, 0.5f);
+        plateCanvas.SizeDelta = new Vector2(240, 40);
+        var plateText = world.CreateObject("Name", plate.Transform).AddComponent<Kalvost.Engine.UI.Text>();
+        plateText.Stretch();
+        plateText.Content = "<b>Troll</b> 巨魔 トロール";
+        plateText.FontSize = 30;
+        plateText.Alignment = Kalvost.Engine.UI.TextAnchor.MiddleCenter;
+        plateText.Color = new Color(1f, 0.85f, 0.6f);
 
         var companion = world.CreateObject("Companion");
         companion.Transform.Position = new Vector3(-3.2f, 0f, -0.6f);
         companion.Transform.Rotation = MathUtil.Euler(0f, 80f, 0f);
-        companion.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Companion);
+        companion.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Companion; r.RightHandItem = "rifle"; });
         companion.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "action", "climb"]; p.Period = 1.5f; });
 
         DemoUi.Build(world);
+        world.CreateObject("Overlay").AddComponent<DemoOverlay>();
 
         var aim = world.CreateObject("AimLine");
         aim.AddComponent<LineRenderer>(l =>

@@ -8,6 +8,8 @@ namespace Kalvost.Desktop.Demo;
 /// <summary>Turns the demo's lamps on and off (and dims the sun) when its button is clicked.</summary>
 internal sealed class LampSwitch : Behaviour
 {
+    private Kalvost.Engine.Audio.AudioClip? _click;
+
     public bool On { get; private set; } = true;
 
     public Text? Status { get; set; }
@@ -17,6 +19,8 @@ internal sealed class LampSwitch : Behaviour
     public void Switch()
     {
         On = !On;
+        var click = GetComponent<Kalvost.Engine.Audio.AudioSource>() ?? GameObject.AddComponent<Kalvost.Engine.Audio.AudioSource>(a => a.PlayOnAwake = false);
+        click.PlayOneShot(_click ??= Kalvost.Engine.Audio.SoundPresets.Click());
         var scene = World.GetOrAddSystem<RenderScene>();
         for (int i = 0; i < scene.Lights.Count; i++)
         {

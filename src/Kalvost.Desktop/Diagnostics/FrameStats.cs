@@ -12,15 +12,27 @@ internal sealed class FrameStats
 
     public int Frames => _ms.Count;
 
+    private long _draws;
+    private int _drawFrames;
+
+    /// <summary>Draw calls of a measured frame, for the report's average.</summary>
+    public void AddDrawCalls(int calls)
+    {
+        if (_ms.Count == 0) return;
+        _draws += calls;
+        _drawFrames++;
+    }
+
     public void Add(double milliseconds)
     {
         if (_ms.Count == 0 && Warmup > 0 && _skipped++ < Warmup) return;
-        if (_gcStart < 0) _gcStart = GcCount();
+        if (_gcStart < 0) { _gcStart = GcCount(); _bytesStart = GC.GetTotalAllocatedBytes(); }
         _ms.Add(milliseconds);
-        if (_ms.Count == 1000) _gcAtThousand = GcCount() - _gcStart;
+        if (_ms.Count == 1000) { _gcAtThousand = GcCount() - _gcStart; _bytesAtThousand = GC.GetTotalAllocatedBytes() - _bytesStart; }
     }
 
     private int _skipped;
+    private long _bytesStart, _bytesAtThousand = -1;
 
     private static int GcCount() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
 
@@ -34,7 +46,10 @@ internal sealed class FrameStats
         double mean = 0;
         foreach (var v in sorted) mean += v;
         mean /= sorted.Length;
-        string gc = _gcAtThousand >= 0 ? $"gc-first-1000={_gcAtThousand}" : $"gc={GcCount() - _gcStart}";
-        return FormattableString.Invariant($"fps-report: frames={sorted.Length} median={median:F2}ms p99={p99:F2}ms mean={mean:F2}ms max={sorted[^1]:F2}ms fps={1000 / median:F1} {gc}");
+        string gc = _gcAtThousand >= 0
+            ? FormattableString.Invariant($"gc-first-1000={_gcAtThousand} alloc-per-frame={_bytesAtThousand / 1000.0:F0}B")
+            : FormattableString.Invariant($"gc={GcCount() - _gcStart} alloc-per-frame={(GC.GetTotalAllocatedBytes() - _bytesStart) / (double)sorted.Length:F0}B");
+        double draws = _drawFrames > 0 ? _draws / (double)_drawFrames : 0;
+        return FormattableString.Invariant($"fps-report: frames={sorted.Length} median={median:F2}ms p99={p99:F2}ms mean={mean:F2}ms max={sorted[^1]:F2}ms fps={1000 / median:F1} draw-calls={draws:F0} {gc}");
     }
 }

@@ -61,13 +61,15 @@ internal sealed class DeviceInput
         if (n > 0) input.AddTypedText(_typed.AsSpan(0, n));
         if (pad)
         {
-            // The left stick drives the movement axes alongside the keys.
+            // The left stick moves and the right stick looks, alongside the keys and the mouse.
             Stick(input, "Horizontal", Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), ref _stickX);
             Stick(input, "Vertical", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), ref _stickY);
+            Stick(input, "Mouse X", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), ref _lookX);
+            Stick(input, "Mouse Y", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY), ref _lookY);
         }
     }
 
-    private bool _stickX, _stickY;
+    private bool _stickX, _stickY, _lookX, _lookY;
 
     // Writes outside the dead zone, and one zero when the stick returns, so on-screen controls keep the axis otherwise.
     private static void Stick(InputState input, string axis, float value, ref bool active)

@@ -12,11 +12,12 @@ internal static class KeyMapPrefs
 {
     public const string Prefix = "keymap.";
 
+    /// <summary>Adjusts the world's map to the desktop's defaults, then puts the player's saved bindings on top.</summary>
     public static void Apply(IPreferenceStore prefs, InputState input, EngineLog log)
     {
         var map = input.KeyMap;
+        DesktopKeyMap.Adjust(map);
         var names = new List<string>(map.Buttons.Keys);
-        bool changed = false;
         foreach (var name in names)
         {
             string key = Prefix + name;
@@ -24,9 +25,8 @@ internal static class KeyMapPrefs
             var keys = Parse(prefs.GetString(key), out string? bad);
             if (keys is null) { log.Write($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
             map.BindButton(name, keys);
-            changed = true;
         }
-        if (changed) input.SetKeyMap(map);
+        input.SetKeyMap(map);
     }
 
     /// <summary>Key codes from "A, Space"; null with the offending name when one is unknown or the list is empty.</summary>

@@ -3,78 +3,51 @@ using Raylib_cs;
 
 namespace Kalvost.Desktop.Rendering;
 
-/// <summary>The lit shader and the depth shader with their uniform locations; setters allocate nothing.</summary>
+/// <summary>
+/// The lit shader (plain and instanced variants) and the depth shader, with setters that allocate
+/// nothing. Frame-wide values go to both lit variants; materials to the one about to draw.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public readonly Shader Lit;
+    public readonly LitProgram Plain;
+    public readonly LitProgram Instanced;
     public readonly Shader Depth;
-    private readonly int _matColor, _matEmission, _matShine, _viewPos, _ambient, _sunDir, _sunColor;
-    private readonly int _pointPos, _pointColor, _pointRange, _pointCount, _fogColor, _fogRange;
-    private readonly int _shadowOn, _shadowTexel, _shadowMap, _lightVP, _skinned, _bones;
-    private readonly int _depthSkinned, _depthBones;
+    private readonly int _skinned, _bones, _depthSkinned, _depthBones;
 
     public LitShader()
     {
-        Lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Plain = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Instanced = new LitProgram(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment);
+        // Raylib feeds per-instance transforms to the attribute at the model-matrix slot.
+        Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
         Depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (Lit.Id == 0 || Depth.Id == 0 || Lit.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lighting shader did not compile.");
-        _matColor = Loc("matColor");
-        _matEmission = Loc("matEmission");
-        _matShine = Loc("matShine");
-        _viewPos = Loc("viewPos");
-        _ambient = Loc("ambient");
-        _sunDir = Loc("sunDir");
-        _sunColor = Loc("sunColor");
-        _pointPos = Loc("pointPos");
-        _pointColor = Loc("pointColor");
-        _pointRange = Loc("pointRange");
-        _pointCount = Loc("pointCount");
-        _fogColor = Loc("fogColor");
-        _fogRange = Loc("fogRange");
-        _shadowOn = Loc("shadowOn");
-        _shadowTexel = Loc("shadowTexel");
-        _shadowMap = Loc("shadowMap");
-        _lightVP = Loc("lightVP");
-        _skinned = Loc("skinned");
-        _bones = Loc("bones");
+        if (Depth.Id == 0 || Depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The depth shader did not compile.");
+        _skinned = Plain.Loc("skinned");
+        _bones = Plain.Loc("bones");
         _depthSkinned = Raylib.GetShaderLocation(Depth, "skinned");
         _depthBones = Raylib.GetShaderLocation(Depth, "bones");
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(Lit, name);
+    public Shader Lit => Plain.Shader;
 
-    public void SetMaterial(Vector4 color, Vector3 emission, float shine)
-    {
-        Raylib.SetShaderValue(Lit, _matColor, color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Lit, _matEmission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Lit, _matShine, shine, ShaderUniformDataType.Float);
-    }
+    public void SetMaterial(Vector4 color, Vector3 emission, float shine) => Plain.SetMaterial(color, emission, shine);
 
     public void SetFrame(Vector3 viewPos, Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Lit, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Lit, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Lit, _sunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Lit, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Lit, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Lit, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Plain.SetFrame(viewPos, ambient, sunDir, sunColor, fogColor, fogRange);
+        Instanced.SetFrame(viewPos, ambient, sunDir, sunColor, fogColor, fogRange);
     }
 
     public void SetPointLights(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range, int count)
     {
-        fixed (Vector3* p = pos) Raylib.SetShaderValueV(Lit, _pointPos, p, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
-        fixed (Vector3* c = color) Raylib.SetShaderValueV(Lit, _pointColor, c, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
-        fixed (float* r = range) Raylib.SetShaderValueV(Lit, _pointRange, r, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
-        Raylib.SetShaderValue(Lit, _pointCount, count, ShaderUniformDataType.Int);
+        Plain.SetPointLights(pos, color, range, count);
+        Instanced.SetPointLights(pos, color, range, count);
     }
 
-    public void SetShadow(bool on, Matrix4x4 lightVP, int mapSize, int textureSlot)
+    public void SetShadow(bool on, bool soft, Matrix4x4 lightVP, int mapSize, int textureSlot)
     {
-        Raylib.SetShaderValue(Lit, _shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
-        if (!on) return;
-        Raylib.SetShaderValueMatrix(Lit, _lightVP, lightVP);
-        Raylib.SetShaderValue(Lit, _shadowTexel, 1f / mapSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Lit, _shadowMap, textureSlot, ShaderUniformDataType.Int);
+        Plain.SetShadow(on, soft, lightVP, mapSize, textureSlot);
+        Instanced.SetShadow(on, soft, lightVP, mapSize, textureSlot);
     }
 
     public void SetSkinned(Shader shader, bool skinned)
@@ -94,7 +67,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Lit);
+        Plain.Dispose();
+        Instanced.Dispose();
         Raylib.UnloadShader(Depth);
     }
 }

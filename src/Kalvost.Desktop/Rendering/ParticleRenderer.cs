@@ -107,7 +107,7 @@ internal sealed class ParticleRenderer : IDisposable
                 float t = s.Age[i] / s.Life[i];
                 var c = Color.Lerp(em.StartColor, em.EndColor, t);
                 float size = em.StartSize + (em.EndSize - em.StartSize) * t;
-                Raylib.DrawBillboard(camera, _dot, RlSpace.Point(s.Pos[i]), size, ToRl(c));
+                Raylib.DrawBillboard(camera, _dot, RlSpace.Point(s.Pos[i]), size, RlColor.From(c));
             }
             Raylib.EndBlendMode();
         }
@@ -130,12 +130,6 @@ internal sealed class ParticleRenderer : IDisposable
         _seed ^= _seed >> 17;
         _seed ^= _seed << 5;
         return (_seed & 0xFFFFFF) / (float)0x1000000;
-    }
-
-    internal static Raylib_cs.Color ToRl(Color c)
-    {
-        static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-        return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
     }
 
     public void Dispose() => Raylib.UnloadTexture(_dot);

@@ -7,6 +7,7 @@ namespace Kalvost.Desktop.Rendering;
 internal sealed class QualitySwitches(QualitySettings quality) : IRenderSwitches
 {
     public bool Shadows => quality.CurrentLevel.Shadows != ShadowMode.Off;
+    public bool SoftShadows => quality.CurrentLevel.Shadows == ShadowMode.All;
     public float ShadowDistance => quality.CurrentLevel.ShadowDistance;
     public bool Bloom => quality.Bloom;
     public bool Vignette => quality.Vignette;

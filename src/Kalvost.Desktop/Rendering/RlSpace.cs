@@ -14,7 +14,4 @@ internal static class RlSpace
 
     /// <summary>A world transform (row-vector System.Numerics form) as a raylib matrix for mirrored vertices.</summary>
     public static Matrix4x4 Transform(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
-
-    /// <summary>A raylib matrix that leaves mirrored vertices where they are.</summary>
-    public static Matrix4x4 Identity => Matrix4x4.Identity;
 }

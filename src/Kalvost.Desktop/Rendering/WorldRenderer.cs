@@ -21,6 +21,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly CharacterRenderer _characters;
     private readonly ParticleRenderer _particles = new();
+    private readonly HeldItems _items;
+    private readonly HashSet<string> _reported = new();
+    private const int InstancingThreshold = 3;
+    private readonly Dictionary<(MeshBuilder, Kalvost.Engine.Rendering.Material), InstanceGroup> _groups = new();
+    private readonly List<InstanceGroup> _activeGroups = new();
+    private RlMaterial _litInstanced;
     private readonly Shader _post;
     private readonly int _postBloom, _postVignette, _postTexel;
     private readonly World _world;
@@ -35,13 +41,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly float[] _pointRange = new float[ShaderSources.MaxPointLights];
     private readonly float[] _pointScore = new float[ShaderSources.MaxPointLights];
 
-    public WorldRenderer(World world)
+    private readonly Ui.SpriteLibrary _textures;
+    private readonly Texture2D _white;
+    private uint _boundTexture;
+
+    public WorldRenderer(World world, Ui.SpriteLibrary textures)
     {
         _world = world;
+        _textures = textures;
         _shaders = new LitShader();
         _characters = new CharacterRenderer(world.Log);
+        _items = new HeldItems(world.Log);
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _shaders.Lit;
+        _litInstanced = Raylib.LoadMaterialDefault();
+        _litInstanced.Shader = _shaders.Instanced.Shader;
+        _white = _lit.Maps[0].Texture;
+        _boundTexture = _white.Id;
         _depth = Raylib.LoadMaterialDefault();
         _depth.Shader = _shaders.Depth;
         _post = Raylib.LoadShaderFromMemory(null, ShaderSources.PostFragment);
@@ -75,8 +91,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < scene.Probes.Count; i++)
             if (scene.Probes[i].RenderRequested)
             {
-                // No cube captures yet: reflections come from ambient light; the request is honoured once.
-                _world.Log.WriteOnce("desktop:probes", "Reflection probes are lit by ambient light only.");
+                // No cube captures yet: reflections come from the ambient term; each request is answered once.
+                _world.Log.WriteOnce("desktop:probes", "Reflection probes are approximated by ambient light.");
                 scene.Probes[i].MarkRendered();
             }
 
@@ -97,7 +113,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool post = sw.Bloom || sw.Vignette;
         if (post) EnsureSceneTarget(width, height);
         if (post) Raylib.BeginTextureMode(_sceneTarget);
-        Raylib.ClearBackground(ParticleRenderer.ToRl(clear));
+        Raylib.ClearBackground(RlColor.From(clear));
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -109,7 +125,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var fogRange = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e6f, 1e7f);
         _shaders.SetFrame(camera.Position, Rgb(env.AmbientColor), Vector3.Normalize(sunDir), sunColor, Rgb(env.FogColor), fogRange);
         PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights));
-        _shaders.SetShadow(shadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
+        _shaders.SetShadow(shadows, sw.SoftShadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -128,6 +144,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawCalls++;
         }
         DrawDynamic(scene, eye, farSq, transparent: false);
+        if (_boundTexture != _white.Id) { _lit.Maps[0].Texture = _white; _boundTexture = _white.Id; }
         DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Lit, false);
         DrawDynamic(scene, eye, farSq, transparent: true);
@@ -158,8 +175,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int size = Math.Max(256, _world.GetSystem<RenderScene>()!.Switches.ShadowResolution);
         if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
         _shadow ??= new ShadowMap(size);
-        float radius = distance * 0.5f + 2f;
-        var center = eye + new Vector3(forward.X, 0, forward.Z) * (distance * 0.5f);
+        // One map over the whole shadow distance gets blocky; detail matters near the camera,
+        // so the box covers at most 50 m centred a little ahead of it.
+        float radius = MathF.Min(distance * 0.5f, 25f) + 2f;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() > 1e-6f) flat = Vector3.Normalize(flat);
+        var center = eye + flat * (radius * 0.7f);
+        // Snap to whole texels so the shadows do not shimmer as the camera moves.
+        float texel = radius * 2f / size;
+        center = new Vector3(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel, MathF.Round(center.Z / texel) * texel);
         var dir = sun.Transform.Forward;
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D(RlSpace.Point(center - dir * 100f), RlSpace.Point(center), RlSpace.Point(up), radius * 2f, CameraProjection.Orthographic);
@@ -186,12 +210,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.IsStatic || !r.CastShadows || !r.HasGeometry || r.Material.IsTransparent) continue;
             var m = r.Transform.LocalToWorldMatrix;
             if (Vector3.DistanceSquared(m.Translation, eye) > maxSq) continue;
+            // Only casters inside the light's box can darken anything in it.
+            var wb = r.LocalBounds.Transformed(m);
+            var lo = RlSpace.Point(wb.Min);
+            var hi = RlSpace.Point(wb.Max);
+            if (!_frustum.Intersects(new Vector3(hi.X, lo.Y, lo.Z), new Vector3(lo.X, hi.Y, hi.Z))) continue;
             var mesh = _meshes.Gpu(r);
             if (mesh.VertexCount == 0) continue;
             Raylib.DrawMesh(mesh, _depth, RlSpace.Transform(m));
             DrawCalls++;
         }
-        DrawCharacters(scene, _shaders.Depth, _depth, eye, maxSq, frustumCull: false);
+        DrawCharacters(scene, _shaders.Depth, _depth, eye, maxSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Depth, false);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
@@ -213,13 +242,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mesh = _meshes.Gpu(r);
             if (mesh.VertexCount == 0)
             {
-                _world.Log.WriteOnce("desktop:bigmesh:" + r.Mesh!.Name, $"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
+                if (_reported.Add(r.Mesh!.Name)) _world.Log.Write($"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
                 continue;
             }
-            SetMaterial(r.Material);
-            Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
-            DrawCalls++;
+            if (transparent)
+            {
+                SetMaterial(r.Material);
+                Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
+                DrawCalls++;
+                continue;
+            }
+            // Opaque ones are gathered by mesh and material, so repeated props draw as one instanced call.
+            var key = (_meshes.Template(r), r.Material);
+            if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(mesh, r.Material);
+            if (group.Transforms.Count == 0) _activeGroups.Add(group);
+            group.Transforms.Add(RlSpace.Transform(m));
         }
+        if (!transparent) DrawGroups();
+    }
+
+    private void DrawGroups()
+    {
+        for (int g = 0; g < _activeGroups.Count; g++)
+        {
+            var group = _activeGroups[g];
+            var list = group.Transforms;
+            if (list.Count >= InstancingThreshold && group.Material.TextureName is null)
+            {
+                var c = group.Material.Color;
+                _shaders.Instanced.SetMaterial(new Vector4(c.R, c.G, c.B, c.A), Rgb(group.Material.Emission), group.Material.Smoothness);
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(group.Mesh, _litInstanced, p, span.Length);
+                DrawCalls++;
+            }
+            else
+            {
+                SetMaterial(group.Material);
+                for (int i = 0; i < list.Count; i++)
+                {
+                    Raylib.DrawMesh(group.Mesh, _lit, list[i]);
+                    DrawCalls++;
+                }
+            }
+            list.Clear();
+        }
+        _activeGroups.Clear();
     }
 
     private void DrawCharacters(RenderScene scene, Shader shader, RlMaterial material, Vector3 eye, float maxSq, bool frustumCull)
@@ -244,6 +311,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mesh = _characters.Prepare(rig, _shaders, shader, world);
             Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
             DrawCalls++;
+            if (rig.RightHandItem is null && rig.LeftHandItem is null) continue;
+            _shaders.SetSkinned(shader, false);
+            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), shader, material);
+            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), shader, material);
+            _shaders.SetSkinned(shader, true);
+            if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.2f);
+        }
+    }
+
+    private void DrawItem(string item, in Matrix4x4 hand, Shader shader, RlMaterial material)
+    {
+        var parts = _items.For(item);
+        bool lit = shader.Id == _shaders.Lit.Id;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (lit) SetMaterial(parts[i].Material);
+            Raylib.DrawMesh(_meshes.Shape(parts[i].Shape), material, RlSpace.Transform(parts[i].Local * hand));
+            DrawCalls++;
         }
     }
 
@@ -255,7 +340,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var line = lines[i];
             var pts = line.Points;
             if (pts.Count < 2) continue;
-            var color = ParticleRenderer.ToRl(line.Color);
+            var color = RlColor.From(line.Color);
             var m = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorldMatrix;
             for (int k = 0; k + 1 < pts.Count; k++)
             {
@@ -304,7 +389,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void SetMaterial(Kalvost.Engine.Rendering.Material m)
-        => _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
+    {
+        _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
+        var tex = _white;
+        if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
+        {
+            if (_reported.Add(name)) _world.Log.Write($"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
+            tex = _white;
+        }
+        // The lit material is ours alone, so writing its map does not touch any other material.
+        if (tex.Id != _boundTexture)
+        {
+            _lit.Maps[0].Texture = tex;
+            _boundTexture = tex.Id;
+        }
+    }
 
     private void EnsureSceneTarget(int width, int height)
     {

@@ -8,9 +8,9 @@ namespace Kalvost.Desktop.Ui;
 /// The shipped font loaded with exactly the code points the texts use (plus printable ASCII),
 /// drawn glyph by glyph so drawing text allocates nothing.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed class FontAtlas : IDisposable, IGlyphMetrics
 {
-    public const float BaseSize = 32f;
+    public const int LoadSize = 32;
     private readonly bool _owned;
 
     private FontAtlas(Font font, bool owned, int codepoints)
@@ -21,6 +21,8 @@ internal sealed class FontAtlas : IDisposable
     }
 
     public Font Font { get; }
+
+    public float BaseSize => Font.BaseSize;
 
     /// <summary>Code points drawn but not in the atlas; the owner reloads with them.</summary>
     public HashSet<int> Missing { get; } = new();
@@ -43,7 +45,7 @@ internal sealed class FontAtlas : IDisposable
             return new FontAtlas(Raylib.GetFontDefault(), false, 95);
         }
         var points = set.ToArray();
-        var font = Raylib.LoadFontEx(path, (int)BaseSize, points, points.Length);
+        var font = Raylib.LoadFontEx(path, LoadSize, points, points.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             log($"Font '{path}' could not be loaded; using the built-in font.");
@@ -87,7 +89,16 @@ internal sealed class FontAtlas : IDisposable
         return x;
     }
 
-    private unsafe float Advance(int codepoint)
+    /// <summary>Draws one glyph with its top-left at <paramref name="pos"/>.</summary>
+    public void DrawGlyph(int codepoint, Vector2 pos, float size, Raylib_cs.Color color, bool bold)
+    {
+        if (codepoint == ' ') return;
+        Raylib.DrawTextCodepoint(Font, codepoint, pos, size, color);
+        if (bold) Raylib.DrawTextCodepoint(Font, codepoint, new Vector2(pos.X + MathF.Max(1f, size / 24f), pos.Y), size, color);
+    }
+
+    /// <summary>Horizontal advance of a glyph at the font's base size.</summary>
+    public unsafe float Advance(int codepoint)
     {
         int i = Raylib.GetGlyphIndex(Font, codepoint);
         var glyph = Font.Glyphs[i];

@@ -14,6 +14,7 @@ namespace Kalvost.Desktop.Ui;
 internal sealed class UiRenderer
 {
     private readonly SpriteLibrary _sprites;
+    private readonly TextLayout _layout = new();
 
     public UiRenderer(FontAtlas font, SpriteLibrary sprites)
     {
@@ -42,7 +43,7 @@ internal sealed class UiRenderer
     private void DrawImage(UiImage image, UIDrawItem item)
     {
         var r = ToRl(item.Rect);
-        var color = ParticleRenderer.ToRl(item.Color);
+        var color = RlColor.From(item.Color);
         if (image.Type == ImageType.Filled && image.FillAmount < 1f)
         {
             DrawFilled(image, r, color);
@@ -91,34 +92,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawText(Text text, UIDrawItem item)
-    {
-        var runs = text.Runs;
-        if (runs.Count == 0) return;
-        float scale = item.Scale;
-        float baseSize = text.FontSize * scale;
-        // Measure the single line to align it; wrap is not needed by the texts we draw.
-        float width = 0, height = baseSize;
-        for (int i = 0; i < runs.Count; i++)
-        {
-            float size = (runs[i].Size ?? text.FontSize) * scale;
-            width += Font.Measure(runs[i].Text, size);
-            height = MathF.Max(height, size);
-        }
-        var rect = item.Rect;
-        int a = (int)text.Alignment;
-        float x = (a % 3) switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) / 2, _ => rect.XMax - width };
-        float y = (a / 3) switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - height) / 2, _ => rect.YMax - height };
-        float alpha = item.Color.A;
-        for (int i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            float size = (run.Size ?? text.FontSize) * scale;
-            var c = run.Color is { } rc ? rc with { A = rc.A * alpha } : item.Color;
-            bool bold = run.Bold || text.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
-            x = Font.Draw(run.Text, new Vector2(x, y + (height - size)), size, ParticleRenderer.ToRl(c), bold);
-        }
-    }
+    private void DrawText(Text text, UIDrawItem item) => _layout.Draw(Font, text, item);
 
     private void DrawGui(GuiDrawCall call)
     {
@@ -143,7 +117,7 @@ internal sealed class UiRenderer
         float w = Font.Measure(call.Text, size);
         bool centred = call.Kind is GuiDrawKind.Button or GuiDrawKind.Box;
         var at = centred ? new Vector2(r.X + (r.Width - w) / 2, r.Y + (call.Kind == GuiDrawKind.Box ? 2 : (r.Height - size) / 2)) : new Vector2(r.X + 2, r.Y + 2);
-        Font.Draw(call.Text, at, size, ParticleRenderer.ToRl(call.Color));
+        Font.Draw(call.Text, at, size, RlColor.From(call.Color));
     }
 
     private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);

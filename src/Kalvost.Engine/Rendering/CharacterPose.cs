@@ -29,6 +29,23 @@ public sealed class CharacterPose
     /// <summary>Point the head turns toward, when set.</summary>
     public Vector3? LookAtTarget { get; set; }
 
+    /// <summary>A pose laid over the torso, head and arms only (attacks while running), or null.</summary>
+    public string? UpperBodyPoseName { get; private set; }
+
+    public float UpperBodyNormalizedTime { get; private set; }
+
+    /// <summary>How much the upper-body pose replaces the rest, 0..1.</summary>
+    public float UpperBodyWeight { get; private set; }
+
+    /// <summary>Sets or (with a null or empty name, or zero weight) clears the upper-body pose.</summary>
+    public void SetUpperBody(string? poseName, float normalizedTime, float weight)
+    {
+        bool off = string.IsNullOrWhiteSpace(poseName) || !float.IsFinite(weight) || weight <= 0f;
+        UpperBodyPoseName = off ? null : poseName;
+        UpperBodyNormalizedTime = off || !float.IsFinite(normalizedTime) ? 0f : normalizedTime;
+        UpperBodyWeight = off ? 0f : MathUtil.Clamp01(weight);
+    }
+
     /// <summary>Sets the current pose and clears any cross-fade. Empty names mean idle; non-finite times become 0.</summary>
     public void Set(string poseName, float normalizedTime)
     {

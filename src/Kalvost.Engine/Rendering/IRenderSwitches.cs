@@ -8,6 +8,9 @@ public interface IRenderSwitches
 {
     bool Shadows { get; }
 
+    /// <summary>Filtered shadow edges; off draws hard, single-sample edges (cheaper).</summary>
+    bool SoftShadows { get; }
+
     /// <summary>Casters farther than this from the camera are left out of the shadow pass.</summary>
     float ShadowDistance { get; }
 

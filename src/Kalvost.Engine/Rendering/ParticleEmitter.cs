@@ -54,6 +54,35 @@ public sealed class ParticleEmitter : RenderBehaviour
     /// <summary>Seconds the emitter plays before stopping when not looping.</summary>
     public float Duration { get; set; } = 1f;
 
+    /// <summary>Sets the preset and the look that goes with it (rate, life, speed, sizes, colours, gravity, spread).</summary>
+    public void UsePreset(ParticlePreset preset)
+    {
+        Preset = preset;
+        switch (preset)
+        {
+            case ParticlePreset.Fire: Set(60, 0.7f, 1.1f, 0.35f, 0.05f, new(1f, 0.7f, 0.25f, 0.9f), new(0.8f, 0.15f, 0.05f, 0f), -0.5f, 18, true); break;
+            case ParticlePreset.Poison: Set(30, 1.4f, 0.5f, 0.3f, 0.6f, new(0.4f, 0.9f, 0.2f, 0.7f), new(0.2f, 0.5f, 0.1f, 0f), -0.2f, 40, true); break;
+            case ParticlePreset.Sparks: Set(0, 0.45f, 4f, 0.06f, 0.02f, new(1f, 0.9f, 0.5f, 1f), new(1f, 0.4f, 0.1f, 0f), 9.8f, 60, false); break;
+            case ParticlePreset.Blood: Set(0, 0.6f, 2.5f, 0.09f, 0.05f, new(0.6f, 0.02f, 0.02f, 1f), new(0.35f, 0f, 0f, 0.6f), 9.8f, 45, false); break;
+            case ParticlePreset.MuzzleFlash: Set(0, 0.06f, 1.5f, 0.35f, 0.1f, new(1f, 0.95f, 0.6f, 1f), new(1f, 0.6f, 0.2f, 0f), 0f, 15, false); break;
+            case ParticlePreset.Smoke: Set(12, 2.5f, 0.6f, 0.4f, 1.2f, new(0.5f, 0.5f, 0.5f, 0.5f), new(0.3f, 0.3f, 0.3f, 0f), -0.3f, 20, true); break;
+        }
+    }
+
+    private void Set(float rate, float life, float speed, float size, float endSize, Color start, Color end, float gravity, float spread, bool looping)
+    {
+        Rate = rate;
+        Lifetime = life;
+        StartSpeed = speed;
+        StartSize = size;
+        EndSize = endSize;
+        StartColor = start;
+        EndColor = end;
+        Gravity = gravity;
+        SpreadAngle = spread;
+        Looping = looping;
+    }
+
     public void Play() => IsPlaying = true;
 
     public void Stop() => IsPlaying = false;

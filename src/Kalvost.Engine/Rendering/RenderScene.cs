@@ -1,4 +1,3 @@
-using Kalvost.Engine.Mathematics;
 
 namespace Kalvost.Engine.Rendering;
 

@@ -11,6 +11,8 @@ public sealed class RenderSwitches : IRenderSwitches
 
     public bool Shadows { get; set; } = true;
 
+    public bool SoftShadows { get; set; } = true;
+
     public float ShadowDistance
     {
         get => _shadowDistance;

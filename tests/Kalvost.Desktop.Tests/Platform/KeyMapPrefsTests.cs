@@ -23,6 +23,18 @@ public class KeyMapPrefsTests
     }
 
     [Fact]
+    public void DesktopDefaults_JumpIsNotSpace_AndEscapePauses()
+    {
+        var map = DesktopKeyMap.Create();
+        Assert.True(map.TryGetButton("Jump", out var jump));
+        Assert.DoesNotContain(KeyCode.Space, jump);
+        Assert.True(map.TryGetButton("Pause", out var pause));
+        Assert.Contains(KeyCode.Escape, pause);
+        Assert.True(map.TryGetButton("Interact", out var interact));
+        Assert.Equal([KeyCode.E], interact);
+    }
+
+    [Fact]
     public void Apply_RebindsFromPrefs_AndLogsBadEntries()
     {
         var host = new HeadlessHost();

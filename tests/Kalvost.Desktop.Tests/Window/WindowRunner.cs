@@ -21,6 +21,17 @@ internal static class WindowRunner
     /// <summary>Runs the desktop with arguments (working directory <paramref name="workDir"/>); kills it after two minutes.</summary>
     public static Result Run(string workDir, params string[] args)
     {
+        var result = RunOnce(workDir, args);
+        // Two virtual servers starting at once (other test runs on this machine) can race for a display
+        // number, failing the server or the window; one retry covers it.
+        if (result.ExitCode == 1 && (result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
+            || result.Stderr.Contains("could not open a window", StringComparison.Ordinal)))
+            result = RunOnce(workDir, args);
+        return result;
+    }
+
+    private static Result RunOnce(string workDir, string[] args)
+    {
         var psi = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else

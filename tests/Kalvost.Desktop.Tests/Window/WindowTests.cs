@@ -11,14 +11,13 @@ public sealed class WindowTests : IDisposable
     private string DataDir => Path.Combine(_dir, "data");
 
     [WindowFact]
-    public void Screenshot_OfTheDemo_HasTheWindowSizeAndDetail()
+    public void PoseGallery_WithPostEffects_Draws_AndLogsTheUnknownPoseOnce()
     {
-        var shot = Path.Combine(_dir, "demo.png");
-        var r = WindowRunner.Run(_dir, "--scene", "DesktopDemo", "--screenshot", shot, "--frames", "5", "--data-dir", DataDir);
+        var shot = Path.Combine(_dir, "poses.png");
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopPoses", "--screenshot", shot, "--frames", "10", "--data-dir", DataDir);
         Assert.True(r.ExitCode == 0, r.Stderr);
-        var png = PngImage.Load(shot);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours: a flat image");
+        Assert.True(PngImage.Load(shot).DistinctColours() > 200);
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Unknown pose 'no-such-pose'"));
     }
 
     [WindowFact]
@@ -46,7 +45,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void ScriptedClick_OnAButton_ChangesWhatIsDrawn_AndDumpsTheUi()
+    public void DemoScreenshot_IsDetailed_AndAScriptedClick_ChangesWhatIsDrawn()
     {
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
@@ -64,6 +63,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Stderr);
         var a = PngImage.Load(before);
         var b = PngImage.Load(after);
+        Assert.Equal((1280, 720), (a.Width, a.Height));
+        Assert.True(a.DistinctColours() > 200, $"only {a.DistinctColours()} colours: a flat image");
         double changed = a.DifferenceFrom(b);
         Assert.True(changed > 0.05, $"only {changed:P1} of the pixels changed after the click");
         var json = File.ReadAllText(dump);
@@ -72,12 +73,35 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void DefaultScene_IsTheGamesFirst_AndScriptedF11_IsSavedOnQuit()
+    {
+        var script = Path.Combine(_dir, "f11.txt");
+        var shot = Path.Combine(_dir, "menu.png");
+        var dump = Path.Combine(_dir, "menu.json");
+        File.WriteAllText(script, $"wait 1\ntap F11\nwait 2\nscreenshot \"{shot}\"\nquit\n");
+        var r = WindowRunner.Run(_dir, "--script", script, "--dump-ui", dump, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("Switch lamps", File.ReadAllText(dump));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 20);
+        var prefs = File.ReadAllText(Path.Combine(DataDir, "prefs.json"));
+        Assert.Contains("desktop.fullscreen", prefs);
+    }
+
+    [WindowFact]
+    public void UnknownScene_ExitsTwo_NamingTheKnownScenes()
+    {
+        var r = WindowRunner.Run(_dir, "--scene", "Atlantis", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("DesktopDemo", r.Stderr);
+    }
+
+    [WindowFact]
     public void FailingScript_ExitsThree_WithTheLine()
     {
         var script = Path.Combine(_dir, "bad.txt");
         File.WriteAllText(script, "wait 1\nclick-text \"No such button\"\n");
         var r = WindowRunner.Run(_dir, "--script", script, "--data-dir", DataDir);
-        Assert.Equal(3, r.ExitCode);
+        Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Contains("script line 2", r.Stderr);
     }
 

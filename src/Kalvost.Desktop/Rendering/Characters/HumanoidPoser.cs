@@ -27,6 +27,22 @@ internal sealed class HumanoidPoser
             PoseLibrary.Sample(_library.Resolve(next), pose.NextNormalizedTime, _b);
             _a.LerpTo(_b, pose.BlendWeight);
         }
+        if (pose.UpperBodyPoseName is { } upper && pose.UpperBodyWeight > 0f)
+        {
+            PoseLibrary.Sample(_library.Resolve(upper), pose.UpperBodyNormalizedTime, _b);
+            _a.LerpUpperTo(_b, pose.UpperBodyWeight);
+        }
+        if (pose.LookAtTarget is { } look && MathUtil.IsFinite(look) && Matrix4x4.Invert(characterWorld, out var inv))
+        {
+            // Turn the head toward the target within a natural range.
+            var local = Vector3.Transform(look, inv) - new Vector3(0, sk.Height * 0.93f, 0);
+            if (local.LengthSquared() > 1e-4f)
+            {
+                float yaw = Math.Clamp(MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg, -70f, 70f);
+                float pitch = Math.Clamp(-MathF.Atan2(local.Y, new Vector2(local.X, local.Z).Length()) * MathUtil.Rad2Deg, -35f, 35f);
+                _a.Angles[(int)HumanoidBone.Head] += new Vector3(pitch, yaw, 0);
+            }
+        }
         var parents = HumanoidSkeleton.Parents;
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++)
         {

@@ -13,8 +13,12 @@ internal sealed class HumanoidSkeleton
     public HumanoidSkeleton(CharacterBuild build)
     {
         Build = build;
-        float s = build.Height / 1.8f;
-        float w = s * build.Bulk;
+        // Builds come from game data: keep them drawable whatever they say.
+        float height = float.IsFinite(build.Height) ? Math.Clamp(build.Height, 0.3f, 12f) : 1.8f;
+        float bulk = float.IsFinite(build.Bulk) ? Math.Clamp(build.Bulk, 0.3f, 4f) : 1f;
+        Height = height;
+        float s = height / 1.8f;
+        float w = s * bulk;
         Scale = s;
         Width = w;
         Offsets[(int)HumanoidBone.Pelvis] = new Vector3(0, 0.95f * s, 0);
@@ -32,6 +36,9 @@ internal sealed class HumanoidSkeleton
     }
 
     public CharacterBuild Build { get; }
+
+    /// <summary>Height in metres actually used (the build's, kept within 0.3..12).</summary>
+    public float Height { get; }
 
     public float Scale { get; }
 

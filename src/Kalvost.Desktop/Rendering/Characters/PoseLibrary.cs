@@ -41,7 +41,9 @@ internal sealed class PoseLibrary
     public PoseKind Resolve(string name)
     {
         if (_names.TryGetValue(name, out var kind)) return kind;
-        _log.WriteOnce("pose:" + name, $"Unknown pose '{name}'; drawing idle.");
+        _log.Write($"Unknown pose '{name}'; drawing idle.");
+        // Remembered as idle, so the next frames neither log nor allocate.
+        _names[name] = PoseKind.Idle;
         return PoseKind.Idle;
     }
 

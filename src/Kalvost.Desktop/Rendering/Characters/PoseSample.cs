@@ -20,6 +20,12 @@ internal sealed class PoseSample
 
     public void Add(HumanoidBone bone, float x, float y = 0f, float z = 0f) => Angles[(int)bone] += new Vector3(x, y, z);
 
+    /// <summary>Blends the torso, head and arms toward <paramref name="other"/>; legs and pelvis stay.</summary>
+    public void LerpUpperTo(PoseSample other, float t)
+    {
+        for (int i = (int)HumanoidBone.Spine; i <= (int)HumanoidBone.HandR; i++) Angles[i] = Vector3.Lerp(Angles[i], other.Angles[i], t);
+    }
+
     public void LerpTo(PoseSample other, float t)
     {
         for (int i = 0; i < Angles.Length; i++) Angles[i] = Vector3.Lerp(Angles[i], other.Angles[i], t);

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kalvost.Desktop.Rendering;
+
+/// <summary>Moving renderers sharing a mesh and a material this frame (raylib-layout transforms), kept between frames.</summary>
+internal sealed class InstanceGroup(Mesh mesh, Kalvost.Engine.Rendering.Material material)
+{
+    public Mesh Mesh { get; } = mesh;
+
+    public Kalvost.Engine.Rendering.Material Material { get; } = material;
+
+    public List<Matrix4x4> Transforms { get; } = new();
+}
