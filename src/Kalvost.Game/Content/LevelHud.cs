@@ -4,6 +4,7 @@ using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 
 namespace Kalvost.Game.Content;
@@ -100,13 +101,62 @@ public static class LevelHud
             if (p.Button == 0) c.low = Indicator(w, b.Transform);
             if (p.Button == 2) c.high = Indicator(w, b.Transform);
         }
-        Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 420), new Vector2(160, 56), () =>
+        EffectSwitches(w, panel.Transform, c);
+        FrameRateAndSound(w, panel.Transform, c);
+        Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 500), new Vector2(160, 56), () =>
         {
             panel.SetActive(false);
             c.pauseMenuPanel?.SetActive(true);
         });
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The six effect switches; each "on" mark starts from the saved key, as in the menu.</summary>
+    private static void EffectSwitches(World w, Transform panel, gamecontroller c)
+    {
+        (string Label, Action Flip, Action<GameObject> Bind, string Key)[] effects =
+        {
+            ("Bloom", c.Bloom, g => c.bloombutton = g, PrefKeys.Bloom),
+            ("Anti-aliasing", c.AA, g => c.antialisingbutton = g, PrefKeys.AA),
+            ("Vignette", c.Vignette, g => c.vignettebutton = g, PrefKeys.Vignette),
+            ("Occlusion", c.AO, g => c.AmbientOclusionbutton = g, PrefKeys.AO),
+            ("Reflections", c.SSR, g => c.screenSpaceReflectionbutton = g, PrefKeys.SSR),
+            ("Motion blur", c.MotionBlur, g => c.motionBlurbutton = g, PrefKeys.MB),
+        };
+        for (int i = 0; i < effects.Length; i++)
+        {
+            var e = effects[i];
+            var b = Ui.Button(w, panel, "Effect" + i, e.Label, new Vector2(165 + i * 160, 340), new Vector2(150, 56), e.Flip, Ui.ButtonAltColor, 20);
+            var on = OnMark(w, b.Transform);
+            on.SetActive(w.Prefs.GetInt(e.Key) == 1);
+            e.Bind(on);
+        }
+    }
+
+    /// <summary>The frame-rate buttons and the sound switch (two buttons in one place; the visible one names the current state).</summary>
+    private static void FrameRateAndSound(World w, Transform panel, gamecontroller c)
+    {
+        var fps60 = Ui.Button(w, panel, "Fps60", "60 FPS", new Vector2(325, 420), new Vector2(170, 56), c.fpsHigh, Ui.ButtonAltColor, 24);
+        var fps30 = Ui.Button(w, panel, "Fps30", "30 FPS", new Vector2(510, 420), new Vector2(170, 56), c.fpsLow, Ui.ButtonAltColor, 24);
+        c.highFps = OnMark(w, fps60.Transform);
+        c.LowFps = OnMark(w, fps30.Transform);
+        bool thirty = w.Prefs.GetInt(PrefKeys.FPS) == 30;
+        c.highFps.SetActive(!thirty);
+        c.LowFps.SetActive(thirty);
+
+        c.SoundOnn = Ui.Button(w, panel, "SoundOn", "Sound: on", new Vector2(755, 420), new Vector2(200, 56), c.SoundOff, Ui.ButtonAltColor, 22).GameObject;
+        c.SoundOfff = Ui.Button(w, panel, "SoundOff", "Sound: off", new Vector2(755, 420), new Vector2(200, 56), c.SoundOn, Ui.ButtonAltColor, 22).GameObject;
+        bool muted = w.Prefs.GetInt(PrefKeys.Sound) == 1;
+        c.SoundOnn.SetActive(!muted);
+        c.SoundOfff.SetActive(muted);
+    }
+
+    private static GameObject OnMark(World w, Transform button)
+    {
+        var on = Ui.Panel(w, button, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f));
+        on.RaycastTarget = false;
+        return on.GameObject;
     }
 
     private static GameObject ControlsPanel(World w, Transform root, gamecontroller c)

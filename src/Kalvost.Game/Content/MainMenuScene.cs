@@ -188,14 +188,17 @@ public static class MainMenuScene
         (string Label, Action Flip, Action<GameObject> Bind, string Key)[] effects =
         {
             ("Bloom", menu.Bloom, g => menu.bloombutton = g, PrefKeys.Bloom),
-            ("Anti-aliasing", menu.AA, g => menu.antialisingbutton = g, PrefKeys.AA),
+            ("AA", menu.AA, g => menu.antialisingbutton = g, PrefKeys.AA),
             ("Vignette", menu.Vignette, g => menu.vignettebutton = g, PrefKeys.Vignette),
+            ("AO", menu.AO, g => menu.AmbientOclusionbutton = g, PrefKeys.AO),
+            ("SSR", menu.SSR, g => menu.screenSpaceReflectionbutton = g, PrefKeys.SSR),
+            ("Blur", menu.MotionBlur, g => menu.motionBlurbutton = g, PrefKeys.MB),
         };
         for (int i = 0; i < effects.Length; i++)
         {
             var e = effects[i];
-            var pos = new Vector2(280 + i * 250, 390);
-            var b = Ui.Button(w, panel, "Effect" + i, e.Label, pos, new Vector2(230, 56), e.Flip, Ui.ButtonAltColor, 24);
+            var pos = new Vector2(265 + i * 127, 390);
+            var b = Ui.Button(w, panel, "Effect" + e.Label, e.Label, pos, new Vector2(117, 56), e.Flip, Ui.ButtonAltColor, 22);
             var on = Ui.Panel(w, b.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f)).GameObject;
             on.GetComponent<Panel>()!.RaycastTarget = false;
             on.SetActive(w.Prefs.GetInt(e.Key) == 1);

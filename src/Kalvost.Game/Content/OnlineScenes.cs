@@ -39,10 +39,13 @@ public static class OnlineScenes
             manager.Disconnect();
             w.Scenes.LoadScene(SceneIndex.MainMenu);
         }, Ui.ButtonAltColor);
+        var start = Ui.Button(w, root, "StartMatch", "Start the match", col + new Vector2(0, -80), size, () => manager.NetworkLoadLevel(SceneIndex.OnlineArena), new Color(0.2f, 0.5f, 0.25f));
+        start.GameObject.SetActive(false);
         ctx.CreateObject("LobbyScreen").AddComponent<LobbyStatusView>(v =>
         {
             v.Status = status;
             v.Rooms = rooms;
+            v.StartMatch = start.GameObject;
         });
     }
 
@@ -51,6 +54,14 @@ public static class OnlineScenes
         var w = ctx.World;
         Props.Lighting(ctx);
         Props.Ground(ctx, 60f, new Color(0.42f, 0.36f, 0.28f));
+        var stone = new Color(0.6f, 0.56f, 0.5f);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI * 2f / 12f;
+            Props.Pillar(ctx, "Pillar" + i, new Vector3(MathF.Sin(a) * 18f, 0, MathF.Cos(a) * 18f), 6f, 0.8f, stone);
+        }
+        Props.Block(ctx, "BannerA", new Vector3(-8, 1.5f, 0), new Vector3(1, 3, 6), new Color(0.7f, 0.15f, 0.12f));
+        Props.Block(ctx, "BannerB", new Vector3(8, 1.5f, 0), new Vector3(1, 3, 6), new Color(0.15f, 0.3f, 0.7f));
         var cam = ctx.CreateObject("Main Camera");
         cam.AddComponent<Camera>();
         cam.Transform.SetPositionAndRotation(new Vector3(0, 12, -18), MathUtil.Euler(30, 0, 0));
@@ -71,8 +82,12 @@ public sealed class LobbyStatusView : Behaviour
     public Text? Status;
     public Text? Rooms;
 
+    /// <summary>Shown to the master client of a room: loads the arena on every peer.</summary>
+    public GameObject? StartMatch;
+
     private string _shown = "";
     private int _roomsShown = -1;
+    private int _playersShown = -1;
 
     protected override void Update()
     {
@@ -83,10 +98,16 @@ public sealed class LobbyStatusView : Behaviour
             _shown = nm._connectStatus;
             Status.Content = _shown.Length == 0 ? "Not connected" : _shown;
         }
-        if (Rooms is not null && nm.cachedRoomList.Count != _roomsShown)
+        int players = nm.GetPlayerCount();
+        if (Rooms is not null && (nm.cachedRoomList.Count != _roomsShown || players != _playersShown))
         {
             _roomsShown = nm.cachedRoomList.Count;
-            Rooms.Content = _roomsShown == 0 ? "" : "Open rooms: " + string.Join(", ", nm.cachedRoomList.Keys);
+            _playersShown = players;
+            Rooms.Content = players > 0
+                ? "Players in the room: " + players
+                : _roomsShown == 0 ? "" : "Open rooms: " + string.Join(", ", nm.cachedRoomList.Keys);
         }
+        bool master = players > 0 && nm.isIamMasterClient();
+        if (StartMatch is not null && StartMatch.ActiveSelf != master) StartMatch.SetActive(master);
     }
 }

@@ -14,6 +14,7 @@ public sealed class PauseKey : Behaviour
     {
         var c = Controller;
         if (c is null || c.IsDead || !World.GetOrAddSystem<InputState>().GetButtonDown(ButtonName)) return;
+        if (c.LoadingScreen is { ActiveSelf: true }) return; // a load is under way: no resuming into it
         if (c.pauseMenuPanel is { ActiveSelf: true }) c.PauseMenuButton(0);
         else if (Time.TimeScale > 0f) c.pause();
     }

@@ -41,6 +41,7 @@ public static class StoryLevels
         Props.Ground(ctx, 80f, def.Ground);
         var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
         c.cam = ctx.World.FindObjectOfType<Camera>(includeInactive: true);
+        c.CamFarClipCheck(); // the saved preset sets the camera's range as the level starts
         player.Controller.OnDead.AddListener(c.GameOverOnDeath);
         BuildHazard(ctx, number);
         var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>

@@ -47,5 +47,9 @@ public static class GraphicsEffects
             Apply(world, key, p.GetInt(key) > 0);
         int fps = p.GetInt(PrefKeys.FPS);
         if (fps is 30 or 60) world.Time.TargetFrameRate = fps;
+        // the renderer starts on the saved preset's level (1 low, 2 medium, 3 high, 4 lowest)
+        int level = p.GetInt(PrefKeys.QualitySettings) switch { 1 => 0, 2 => 1, 3 => 2, 4 => 0, _ => -1 };
+        var q = world.GetOrAddSystem<QualitySettings>();
+        if (level >= 0 && level < q.LevelCount) q.SetQualityLevel(level, true);
     }
 }

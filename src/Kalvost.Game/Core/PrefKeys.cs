@@ -90,5 +90,5 @@ public static class PrefKeys
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The four ad-request flags the ad manager serves.</summary>
-    public static readonly string[] AdRequests = { AdssGameover, AdssClear, AdssPause, AdssRewardVideo };
+    public static IReadOnlyList<string> AdRequests { get; } = Array.AsReadOnly(new[] { AdssGameover, AdssClear, AdssPause, AdssRewardVideo });
 }

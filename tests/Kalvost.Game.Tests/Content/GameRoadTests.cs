@@ -108,5 +108,7 @@ public sealed class GameRoadTests : IDisposable
         Assert.Equal(30, prefs2.GetInt(PrefKeys.FPS));
         Assert.Null(second.World.Find("Canvas/FirstRunDialog")); // asked only once
         Assert.Equal(30, second.World.Time.TargetFrameRate);
+        Assert.Equal(2, second.World.GetOrAddSystem<Kalvost.Engine.Quality.QualitySettings>().CurrentLevelIndex); // the renderer starts on "High"
+        Assert.True(second.World.GetOrAddSystem<Kalvost.Engine.Quality.QualitySettings>().Bloom);
     }
 }
