@@ -12,11 +12,10 @@ internal static class KeyMapPrefs
 {
     public const string Prefix = "keymap.";
 
-    /// <summary>Adjusts the world's map to the desktop's defaults, then puts the player's saved bindings on top.</summary>
+    /// <summary>Puts the player's saved bindings on top of the world's map (the engine's defaults, one place for all).</summary>
     public static void Apply(IPreferenceStore prefs, InputState input, EngineLog log)
     {
         var map = input.KeyMap;
-        DesktopKeyMap.Adjust(map);
         var names = new List<string>(map.Buttons.Keys);
         foreach (var name in names)
         {

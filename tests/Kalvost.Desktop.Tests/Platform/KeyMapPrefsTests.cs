@@ -23,9 +23,9 @@ public class KeyMapPrefsTests
     }
 
     [Fact]
-    public void DesktopDefaults_JumpIsNotSpace_AndEscapePauses()
+    public void Defaults_JumpIsNotSpace_AndEscapePauses()
     {
-        var map = DesktopKeyMap.Create();
+        var map = DefaultKeyMap.Create();
         Assert.True(map.TryGetButton("Jump", out var jump));
         Assert.DoesNotContain(KeyCode.Space, jump);
         Assert.True(map.TryGetButton("Pause", out var pause));
