@@ -8,7 +8,14 @@ internal sealed class MeshLibrary : IDisposable
 {
     private readonly MeshBuilder[] _templates = new MeshBuilder[(int)PrimitiveShape.Custom];
     private readonly Mesh[] _shapes = new Mesh[(int)PrimitiveShape.Custom];
-    private readonly Dictionary<MeshData, (MeshBuilder Cpu, Mesh Gpu)> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (MeshBuilder Cpu, Mesh Gpu, int Used)> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _stale = new();
+    private int _frame;
+
+    /// <summary>Frames a code-made mesh may go undrawn before its GPU copy is freed (meshes rebuilt every frame, like view cones, come and go).</summary>
+    public const int EvictAfterFrames = 120;
+
+    public int CustomCount => _custom.Count;
 
     public MeshLibrary()
     {
@@ -29,14 +36,33 @@ internal sealed class MeshLibrary : IDisposable
 
     private (MeshBuilder Cpu, Mesh Gpu) Custom(MeshData data)
     {
-        if (_custom.TryGetValue(data, out var entry)) return entry;
+        if (_custom.TryGetValue(data, out var entry))
+        {
+            if (entry.Used != _frame) _custom[data] = entry with { Used = _frame };
+            return (entry.Cpu, entry.Gpu);
+        }
         var b = new MeshBuilder();
         Primitives.FromMeshData(data, b);
         // Meshes past the 16-bit index limit are still merged when static; dynamic ones are refused.
         var gpu = b.VertexCount <= GpuMesh.MaxVertices ? GpuMesh.Upload(b) : default;
-        entry = (b, gpu);
-        _custom[data] = entry;
-        return entry;
+        _custom[data] = (b, gpu, _frame);
+        return (b, gpu);
+    }
+
+    /// <summary>Ends a frame; now and then frees the meshes nothing has drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 30 != 0) return;
+        foreach (var (data, e) in _custom)
+            if (_frame - e.Used > EvictAfterFrames) _stale.Add(data);
+        foreach (var data in _stale)
+        {
+            var e = _custom[data];
+            if (e.Gpu.VertexCount > 0) Raylib.UnloadMesh(e.Gpu);
+            _custom.Remove(data);
+        }
+        _stale.Clear();
     }
 
     public void Dispose()

@@ -79,6 +79,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = 0;
         CulledRenderers = 0;
+        _meshes.EndFrame();
         var scene = _world.GetSystem<RenderScene>();
         if (scene is null)
         {
