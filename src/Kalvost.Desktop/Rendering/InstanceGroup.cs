@@ -6,7 +6,8 @@ namespace Kalvost.Desktop.Rendering;
 /// <summary>Moving renderers sharing a mesh and a material this frame (raylib-layout transforms), kept between frames.</summary>
 internal sealed class InstanceGroup(Mesh mesh, Kalvost.Engine.Rendering.Material material)
 {
-    public Mesh Mesh { get; } = mesh;
+    /// <summary>Refreshed on each use: a dynamic mesh keeps its buffers but changes its counts.</summary>
+    public Mesh Mesh { get; set; } = mesh;
 
     public Kalvost.Engine.Rendering.Material Material { get; } = material;
 

@@ -8,11 +8,11 @@ internal sealed class MeshLibrary : IDisposable
 {
     private readonly MeshBuilder[] _templates = new MeshBuilder[(int)PrimitiveShape.Custom];
     private readonly Mesh[] _shapes = new Mesh[(int)PrimitiveShape.Custom];
-    private readonly Dictionary<MeshData, (MeshBuilder Cpu, Mesh Gpu, int Used)> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, CustomMesh> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = new();
     private int _frame;
 
-    /// <summary>Frames a code-made mesh may go undrawn before its GPU copy is freed (meshes rebuilt every frame, like view cones, come and go).</summary>
+    /// <summary>Frames a code-made mesh may go undrawn before its GPU copy is freed.</summary>
     public const int EvictAfterFrames = 120;
 
     public int CustomCount => _custom.Count;
@@ -34,19 +34,45 @@ internal sealed class MeshLibrary : IDisposable
 
     public Mesh Shape(PrimitiveShape s) => _shapes[(int)s];
 
-    private (MeshBuilder Cpu, Mesh Gpu) Custom(MeshData data)
+    /// <summary>Times a dynamic mesh's GPU buffers were rewritten because its version moved.</summary>
+    public int Updates { get; private set; }
+
+    private CustomMesh Custom(MeshData data)
     {
         if (_custom.TryGetValue(data, out var entry))
         {
-            if (entry.Used != _frame) _custom[data] = entry with { Used = _frame };
-            return (entry.Cpu, entry.Gpu);
+            entry.Used = _frame;
+            if (entry.Version != data.Version) Refresh(data, entry);
+            return entry;
         }
         var b = new MeshBuilder();
         Primitives.FromMeshData(data, b);
-        // Meshes past the 16-bit index limit are still merged when static; dynamic ones are refused.
-        var gpu = b.VertexCount <= GpuMesh.MaxVertices ? GpuMesh.Upload(b) : default;
-        _custom[data] = (b, gpu, _frame);
-        return (b, gpu);
+        Mesh gpu;
+        if (data.IsDynamic)
+        {
+            // Buffers sized for the capacity, rewritten in place when the contents change.
+            gpu = data.VertexCapacity <= GpuMesh.MaxVertices ? GpuMesh.UploadDynamic(b, data.VertexCapacity, data.IndexCapacity) : default;
+        }
+        else
+        {
+            // Meshes past the 16-bit index limit are still merged when static; moving ones are refused.
+            gpu = b.VertexCount is > 0 and <= GpuMesh.MaxVertices ? GpuMesh.Upload(b) : default;
+        }
+        entry = new CustomMesh(b, gpu, data.Version, _frame);
+        _custom[data] = entry;
+        return entry;
+    }
+
+    private void Refresh(MeshData data, CustomMesh entry)
+    {
+        entry.Version = data.Version;
+        entry.Cpu.Clear();
+        Primitives.FromMeshData(data, entry.Cpu);
+        if (entry.Gpu.VaoId == 0) return; // too large to draw as a moving object; reported by the renderer
+        var gpu = entry.Gpu;
+        GpuMesh.Update(ref gpu, entry.Cpu, data.VertexCapacity, data.IndexCapacity);
+        entry.Gpu = gpu;
+        Updates++;
     }
 
     /// <summary>Ends a frame; now and then frees the meshes nothing has drawn for a while.</summary>
@@ -59,7 +85,7 @@ internal sealed class MeshLibrary : IDisposable
         foreach (var data in _stale)
         {
             var e = _custom[data];
-            if (e.Gpu.VertexCount > 0) Raylib.UnloadMesh(e.Gpu);
+            if (e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
             _custom.Remove(data);
         }
         _stale.Clear();
@@ -69,7 +95,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         foreach (var m in _shapes) Raylib.UnloadMesh(m);
         foreach (var e in _custom.Values)
-            if (e.Gpu.VertexCount > 0) Raylib.UnloadMesh(e.Gpu);
+            if (e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
         _custom.Clear();
     }
 }

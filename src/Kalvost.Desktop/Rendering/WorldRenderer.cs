@@ -256,6 +256,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // Opaque ones are gathered by mesh and material, so repeated props draw as one instanced call.
             var key = (_meshes.Template(r), r.Material);
             if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(mesh, r.Material);
+            else group.Mesh = mesh;
             if (group.Transforms.Count == 0) _activeGroups.Add(group);
             group.Transforms.Add(RlSpace.Transform(m));
         }

@@ -64,8 +64,8 @@ public sealed class MeshRenderer : RenderBehaviour
     /// <summary>World-space box around what is drawn.</summary>
     public RenderBounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
 
-    /// <summary>True when there is something to draw (a Custom shape needs a mesh).</summary>
-    public bool HasGeometry => _shape != PrimitiveShape.Custom || _mesh is not null;
+    /// <summary>True when there is something to draw (a Custom shape needs a mesh with vertices; a dynamic one may be empty).</summary>
+    public bool HasGeometry => _shape != PrimitiveShape.Custom || _mesh is { VertexCount: > 0 };
 
     private void Changed()
     {

@@ -36,7 +36,7 @@ public abstract class ViewCone : Behaviour
     /// <summary>The renderer that shows the cone's mesh; no mesh is built without one.</summary>
     public MeshRenderer? viewMeshFilter;
 
-    /// <summary>The last mesh built ("View Mesh").</summary>
+    /// <summary>The cone's mesh ("View Mesh"): one dynamic mesh rewritten in place by each build.</summary>
     public MeshData? viewMesh;
 
     private static readonly WaitForSeconds s_searchWait = new(SearchPeriod);
@@ -195,8 +195,9 @@ public abstract class ViewCone : Behaviour
         if (n < 2) return;
         int vertexCount = n + 1;
         int triangleCount = (n - 1) * 3;
-        if (_vertices.Length != vertexCount) _vertices = new Vector3[vertexCount];
-        if (_triangles.Length != triangleCount) _triangles = new int[triangleCount];
+        // Buffers only grow (a wider cone or a finer resolution), so a steady cone allocates nothing.
+        if (_vertices.Length < vertexCount) _vertices = new Vector3[Math.Max(vertexCount, _vertices.Length * 2)];
+        if (_triangles.Length < triangleCount) _triangles = new int[Math.Max(triangleCount, _triangles.Length * 2)];
         _vertices[0] = Vector3.Zero;
         var cut = new Vector3(0f, 0f, maskCutawayDst);
         for (int k = 0; k < n; k++)
@@ -209,8 +210,10 @@ public abstract class ViewCone : Behaviour
                 _triangles[k * 3 + 2] = k + 2;
             }
         }
-        viewMesh = MeshData.Create("View Mesh", _vertices, _triangles);
-        if (viewMeshFilter.IsAlive()) viewMeshFilter.Mesh = viewMesh;
+        if (viewMesh is null || !viewMesh.IsDynamic || viewMesh.VertexCapacity < _vertices.Length || viewMesh.IndexCapacity < _triangles.Length)
+            viewMesh = MeshData.CreateDynamic("View Mesh", _vertices.Length, _triangles.Length);
+        viewMesh.SetData(_vertices.AsSpan(0, vertexCount), _triangles.AsSpan(0, triangleCount));
+        if (viewMeshFilter.IsAlive() && !ReferenceEquals(viewMeshFilter.Mesh, viewMesh)) viewMeshFilter.Mesh = viewMesh;
     }
 
     /// <summary>The fan's outer points of the last mesh (for tests and debugging views).</summary>
