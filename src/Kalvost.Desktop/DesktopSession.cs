@@ -62,6 +62,7 @@ internal sealed class DesktopSession : IScriptHost
         }
         if (_world.Scenes.IndexOf(DesktopDemoScene.Name) < 0) _world.Scenes.Add(DesktopDemoScene.Definition);
         if (_world.Scenes.IndexOf(AxesScene.Name) < 0) _world.Scenes.Add(AxesScene.Definition);
+        if (_world.Scenes.IndexOf(DynamicMeshScene.Name) < 0) _world.Scenes.Add(DynamicMeshScene.Definition);
         if (_world.Scenes.IndexOf(PoseGalleryScene.Name) < 0) _world.Scenes.Add(PoseGalleryScene.Definition);
         int scene = PickScene();
         if (scene < 0) return DesktopCommandLine.UsageExitCode;

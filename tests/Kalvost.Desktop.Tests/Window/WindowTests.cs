@@ -45,6 +45,40 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void DynamicMesh_RewrittenInPlace_DrawsItsLatestContents()
+    {
+        var shot = Path.Combine(_dir, "dynamic.png");
+        var r = WindowRunner.Run(_dir, "--scene", "DesktopDynamicMesh", "--screenshot", shot, "--frames", "12", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = PngImage.Load(shot);
+        int left = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var c = png[x, y];
+                if (c.R > 150 && c.B > 150 && c.G < 80 && x < png.Width / 2) left++;
+            }
+        // The early square on the left is gone; the bar on the right shows both squares (the grown triangle count).
+        Assert.True(left < 50, $"{left} magenta pixels left of centre");
+        var bar = Centroid(png, c => c.R > 150 && c.B > 150 && c.G < 80);
+        Assert.True(bar.X > png.Width * 0.55, $"the bar is centred at {bar}");
+        int row = 0;
+        for (int x = 0; x < png.Width; x++)
+        {
+            var c = png[x, (int)bar.Y];
+            if (c.R > 150 && c.B > 150 && c.G < 80) row++;
+        }
+        // Two squares side by side are twice as wide as they are tall; a stale triangle count would draw one.
+        int height = 0;
+        for (int y = 0; y < png.Height; y++)
+        {
+            var c = png[(int)bar.X, y];
+            if (c.R > 150 && c.B > 150 && c.G < 80) height++;
+        }
+        Assert.True(row > 1.7 * height, $"the bar is {row} px wide and {height} px tall");
+    }
+
+    [WindowFact]
     public void DemoScreenshot_IsDetailed_AndAScriptedClick_ChangesWhatIsDrawn()
     {
         var before = Path.Combine(_dir, "before.png");
