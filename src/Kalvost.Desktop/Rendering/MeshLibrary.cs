@@ -34,9 +34,6 @@ internal sealed class MeshLibrary : IDisposable
 
     public Mesh Shape(PrimitiveShape s) => _shapes[(int)s];
 
-    /// <summary>Times a dynamic mesh's GPU buffers were rewritten because its version moved.</summary>
-    public int Updates { get; private set; }
-
     private CustomMesh Custom(MeshData data)
     {
         if (_custom.TryGetValue(data, out var entry))
@@ -72,7 +69,6 @@ internal sealed class MeshLibrary : IDisposable
         var gpu = entry.Gpu;
         GpuMesh.Update(ref gpu, entry.Cpu, data.VertexCapacity, data.IndexCapacity);
         entry.Gpu = gpu;
-        Updates++;
     }
 
     /// <summary>Ends a frame; now and then frees the meshes nothing has drawn for a while.</summary>

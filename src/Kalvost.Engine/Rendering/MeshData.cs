@@ -65,7 +65,8 @@ public sealed class MeshData
 
     /// <summary>
     /// Makes an empty dynamic mesh with room for <paramref name="vertexCapacity"/> vertices and
-    /// <paramref name="indexCapacity"/> indices; fill it with <see cref="SetData"/>.
+    /// <paramref name="indexCapacity"/> indices; fill it with <see cref="SetData"/>. Keep its renderer
+    /// non-static: merged static geometry is not rebuilt when the contents change.
     /// </summary>
     public static MeshData CreateDynamic(string name, int vertexCapacity, int indexCapacity)
     {

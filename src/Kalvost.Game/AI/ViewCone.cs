@@ -186,18 +186,23 @@ public abstract class ViewCone : Behaviour
             _viewPoints.Add(c.point);
             previous = c;
         }
-        BuildMesh();
+        BuildMesh(steps);
     }
 
-    private void BuildMesh()
+    private void BuildMesh(int steps)
     {
         int n = _viewPoints.Count;
         if (n < 2) return;
         int vertexCount = n + 1;
         int triangleCount = (n - 1) * 3;
-        // Buffers only grow (a wider cone or a finer resolution), so a steady cone allocates nothing.
-        if (_vertices.Length < vertexCount) _vertices = new Vector3[Math.Max(vertexCount, _vertices.Length * 2)];
-        if (_triangles.Length < triangleCount) _triangles = new int[Math.Max(triangleCount, _triangles.Length * 2)];
+        // Sized for the most points a fan of this many steps can have (each step may add two edge points),
+        // so the buffers and the mesh only change with the cone's angle or resolution.
+        if (_vertices.Length < vertexCount)
+        {
+            int most = Math.Max(vertexCount, 3 * steps + 2);
+            _vertices = new Vector3[most];
+            _triangles = new int[(most - 2) * 3];
+        }
         _vertices[0] = Vector3.Zero;
         var cut = new Vector3(0f, 0f, maskCutawayDst);
         for (int k = 0; k < n; k++)
