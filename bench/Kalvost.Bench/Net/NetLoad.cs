@@ -9,7 +9,7 @@ namespace Kalvost.Bench.Net;
 /// <summary>
 /// Load figures: rooms × players on loopback, every player streaming a state of about 64 bytes at
 /// the send rate to the others of its room, through a server in its own process.
-/// `dotnet run -c Release --project bench/Kalvost.Bench -- net-load [--rooms 100] [--players 8] [--rate 20] [--seconds 10] [--sockets 1] [--state-flush-ms 0]`
+/// `dotnet run -c Release --project bench/Kalvost.Bench -- net-load [--rooms 100] [--players 8] [--rate 20] [--seconds 10] [--sockets 1] [--state-flush-ms 0] [--probe-manual] [--idle-drivers]`
 /// </summary>
 public static class NetLoad
 {
@@ -55,8 +55,12 @@ public static class NetLoad
         int threads = Arg(args, "--threads", Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
         int sockets = Arg(args, "--sockets", 1);
         int flush = args.Contains("--state-flush-ms") ? Arg(args, "--state-flush-ms", 1) : 0;
+        // --probe-manual: the probe room's clients poll their sockets on the spinning probe thread, with no background threads
+        bool probeManual = args.Contains("--probe-manual");
+        // --idle-drivers: load threads sleep a millisecond between passes instead of spinning, leaving cores to the server
+        bool idleDrivers = args.Contains("--idle-drivers");
         int padding = Math.Max(0, (stateBytes - 9 - 13 - 17) / 5);
-        Console.WriteLine($"net-load: {rooms} rooms x {players} players, {rate} Hz, state {9 + 13 + 17 + padding * 5} bytes, {seconds} s, {threads} client threads, server with {sockets} socket(s), state flush {(flush == 0 ? "at once" : $"every {flush} ms")}");
+        Console.WriteLine($"net-load: {rooms} rooms x {players} players, {rate} Hz, state {9 + 13 + 17 + padding * 5} bytes, {seconds} s, {threads} client threads, server with {sockets} socket(s), state flush {(flush == 0 ? "at once" : $"every {flush} ms")}, probe {(probeManual ? "manual" : "background threads")}, load threads {(idleDrivers ? "idle 1 ms per pass" : "spinning")}");
 
         using var server = new ServerProcess(sockets, flush);
         int total = rooms * players;
@@ -69,7 +73,7 @@ public static class NetLoad
         for (int i = 0; i < total; i++)
         {
             bool isProbe = i < players;
-            clients[i] = new NetClient(new NetClientSettings { Port = server.Port, ManualMode = !isProbe, SendRate = rate, Clock = Now, Nickname = $"p{i}" });
+            clients[i] = new NetClient(new NetClientSettings { Port = server.Port, ManualMode = !isProbe || probeManual, SendRate = rate, Clock = Now, Nickname = $"p{i}" });
             spawners[i] = new Spawner(clients[i], isProbe ? probe : histograms[i % threads], padding);
             clients[i].AddListener(spawners[i]);
         }
@@ -80,7 +84,8 @@ public static class NetLoad
             while (!stop.IsCancellationRequested)
             {
                 for (int i = players + t; i < total; i += threads) clients[i].Service();
-                Thread.Yield();
+                if (idleDrivers) Thread.Sleep(1);
+                else Thread.Yield();
             }
         }) { IsBackground = true, Name = $"load-{t}" }).Append(new Thread(() =>
         {
