@@ -48,20 +48,11 @@ public static class CharacterSandbox
 
     public static SceneDefinition Create() => new(SceneName, Build);
 
-    /// <summary>Buttons the character components read, bound to the keyboard and mouse.</summary>
-    public static void BindKeys(InputState input)
-    {
-        var map = input.KeyMap;
-        map.BindButton("WeakAttack", KeyCode.Mouse0);
-        map.BindButton("Shoot", KeyCode.Mouse0);
-        map.BindButton("StrongAttack", KeyCode.F);
-        map.BindButton("Block", KeyCode.Mouse1);
-        map.BindButton("Aim", KeyCode.Mouse1);
-        map.BindButton("Reload", KeyCode.R);
-        map.BindButton("Action", KeyCode.E);
-        map.BindButton("Emote", KeyCode.G);
-        map.BindButton("LockOn", KeyCode.Q, KeyCode.Mouse2);
-    }
+    /// <summary>
+    /// The sandbox's own binding on top of the default key map (which binds every button the
+    /// character components read): lock-on also on Q, a key the game keeps for itself.
+    /// </summary>
+    public static void BindKeys(InputState input) => input.KeyMap.BindButton("LockOn", KeyCode.Q, KeyCode.Mouse2);
 
     private static void Build(SceneBuildContext ctx)
     {
