@@ -1,33 +1,13 @@
-using System.Collections.Immutable;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kalvost.Engine.Serialization;
 
 /// <summary>Writes a Quaternion as {"x":..,"y":..,"z":..,"w":..} (components as stored, not normalised) and reads it back.</summary>
-internal sealed class QuaternionJsonConverter : JsonConverter<Quaternion>
+internal sealed class QuaternionJsonConverter : XyzwJsonConverter<Quaternion>
 {
-    private static readonly ImmutableArray<string> Names = ["x", "y", "z", "w"];
-    private static readonly JsonEncodedText X = JsonEncodedText.Encode("x");
-    private static readonly JsonEncodedText Y = JsonEncodedText.Encode("y");
-    private static readonly JsonEncodedText Z = JsonEncodedText.Encode("z");
-    private static readonly JsonEncodedText W = JsonEncodedText.Encode("w");
+    public QuaternionJsonConverter() : base("Quaternion") { }
 
-    public override Quaternion Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        Span<float> c = stackalloc float[Names.Length];
-        JsonComponents.Read(ref reader, Names.AsSpan(), c, Names.Length, "Quaternion");
-        return new Quaternion(c[0], c[1], c[2], c[3]);
-    }
+    protected override Quaternion Create(float x, float y, float z, float w) => new(x, y, z, w);
 
-    public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        JsonFloats.Write(writer, X, value.X);
-        JsonFloats.Write(writer, Y, value.Y);
-        JsonFloats.Write(writer, Z, value.Z);
-        JsonFloats.Write(writer, W, value.W);
-        writer.WriteEndObject();
-    }
+    protected override (float X, float Y, float Z, float W) Split(Quaternion q) => (q.X, q.Y, q.Z, q.W);
 }

@@ -1,33 +1,13 @@
-using System.Collections.Immutable;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kalvost.Engine.Serialization;
 
 /// <summary>Writes a Vector4 as {"x":..,"y":..,"z":..,"w":..} and reads it back.</summary>
-internal sealed class Vector4JsonConverter : JsonConverter<Vector4>
+internal sealed class Vector4JsonConverter : XyzwJsonConverter<Vector4>
 {
-    private static readonly ImmutableArray<string> Names = ["x", "y", "z", "w"];
-    private static readonly JsonEncodedText X = JsonEncodedText.Encode("x");
-    private static readonly JsonEncodedText Y = JsonEncodedText.Encode("y");
-    private static readonly JsonEncodedText Z = JsonEncodedText.Encode("z");
-    private static readonly JsonEncodedText W = JsonEncodedText.Encode("w");
+    public Vector4JsonConverter() : base("Vector4") { }
 
-    public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        Span<float> c = stackalloc float[Names.Length];
-        JsonComponents.Read(ref reader, Names.AsSpan(), c, Names.Length, "Vector4");
-        return new Vector4(c[0], c[1], c[2], c[3]);
-    }
+    protected override Vector4 Create(float x, float y, float z, float w) => new(x, y, z, w);
 
-    public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        JsonFloats.Write(writer, X, value.X);
-        JsonFloats.Write(writer, Y, value.Y);
-        JsonFloats.Write(writer, Z, value.Z);
-        JsonFloats.Write(writer, W, value.W);
-        writer.WriteEndObject();
-    }
+    protected override (float X, float Y, float Z, float W) Split(Vector4 v) => (v.X, v.Y, v.Z, v.W);
 }
