@@ -64,16 +64,31 @@ public sealed partial class World
     /// <summary>Recomputes hierarchy activity below <paramref name="go"/> and updates its behaviours.</summary>
     internal void RefreshActivation(GameObject go)
     {
-        var changed = new List<GameObject>();
-        Propagate(go, changed);
-        foreach (var obj in changed)
+        // OnEnable/OnDisable may switch other objects: a nested call gets its own list, the outer one reuses
+        var changed = _activationDepth == 0 ? _activationChanged : new List<GameObject>();
+        _activationDepth++;
+        try
         {
-            if (!obj.ActiveInHierarchy) Coroutines.StopAllOn(obj);
-            var comps = obj.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
+            changed.Clear();
+            Propagate(go, changed);
+            for (int k = 0; k < changed.Count; k++)
+            {
+                var obj = changed[k];
+                if (!obj.ActiveInHierarchy) Coroutines.StopAllOn(obj);
+                var comps = obj.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            _activationDepth--;
         }
     }
+
+    private readonly List<GameObject> _activationChanged = new();
+    private int _activationDepth;
 
     private static void Propagate(GameObject go, List<GameObject> changed)
     {
