@@ -18,12 +18,7 @@ internal static class AxesScene
     private static void Build(SceneBuildContext ctx)
     {
         var world = ctx.World;
-        var scene = world.GetOrAddSystem<RenderScene>();
-        scene.Environment.FogEnabled = false;
-        scene.Environment.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
-        var cam = world.CreateObject("Camera");
-        cam.Transform.Position = new Vector3(0, 0, -6);
-        cam.AddComponent<Camera>(c => c.ClearColor = Color.Black);
+        CheckScene.Prepare(world);
         Cube(world, "PlusX", new Vector3(2.2f, 0, 0), new Color(1, 0, 0));
         Cube(world, "MinusX", new Vector3(-2.2f, 0, 0), new Color(0, 0, 1));
         Cube(world, "PlusY", new Vector3(0, 1.6f, 0), new Color(0, 1, 0));

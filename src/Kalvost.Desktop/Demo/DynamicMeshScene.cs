@@ -19,12 +19,7 @@ internal static class DynamicMeshScene
     private static void Build(SceneBuildContext ctx)
     {
         var world = ctx.World;
-        var scene = world.GetOrAddSystem<RenderScene>();
-        scene.Environment.FogEnabled = false;
-        scene.Environment.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
-        var cam = world.CreateObject("Camera");
-        cam.Transform.Position = new Vector3(0, 0, -6);
-        cam.AddComponent<Camera>(c => c.ClearColor = Color.Black);
+        CheckScene.Prepare(world);
         var go = world.CreateObject("Morphing");
         var mesh = MeshData.CreateDynamic("Morphing", 8, 12);
         go.AddComponent<MeshRenderer>(r =>
