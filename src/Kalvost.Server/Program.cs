@@ -25,6 +25,7 @@ public static class Program
         };
         if (options.Sockets > 0) settings.NetThreads = options.Sockets;
         settings.StateFlushIntervalMs = options.StateFlushMs;
+        settings.StateWakeIntervalUs = options.StateWakeUs;
         using var server = new RoomServer(settings);
         try
         {

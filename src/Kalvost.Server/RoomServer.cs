@@ -93,6 +93,7 @@ public sealed partial class RoomServer : IDisposable
         _stopSignal.Reset();
         _housekeeper = new Thread(HousekeepingLoop) { IsBackground = true, Name = "room-server-housekeeping" };
         _housekeeper.Start();
+        StartDeferredWakes();
         Log.Write($"server: listening on UDP port {Port} with {_nets.Length} socket(s) (app {_settings.AppId}, game version {_settings.GameVersion})");
     }
 
@@ -102,6 +103,7 @@ public sealed partial class RoomServer : IDisposable
         _running = false;
         _stopSignal.Set();
         _housekeeper?.Join();
+        StopDeferredWakes();
         lock (_gate)
         {
             foreach (var c in _connections) c.Closing = true;
@@ -129,6 +131,7 @@ public sealed partial class RoomServer : IDisposable
     {
         Stop();
         _stopSignal.Dispose();
+        _deferredWake.Dispose();
     }
 
     /// <summary>Number of rooms open right now.</summary>
@@ -325,36 +328,7 @@ public sealed partial class RoomServer : IDisposable
         Interlocked.Or(ref _touched, 1 << conn.Shard);
     }
 
-    private void Send(Connection c, ReadOnlySpan<byte> data)
-    {
-        Interlocked.Or(ref _touched, 1 << c.Shard);
-        c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
-        Interlocked.Increment(ref Stats.PacketsSent);
-        Interlocked.Add(ref Stats.BytesSent, data.Length);
-    }
-
-    private void SendState(Connection c, ReadOnlySpan<byte> data)
-    {
-        // With a flush tick configured, state waits for the send loop's tick instead of a wake-up per packet.
-        if (_settings.StateFlushIntervalMs == 0) Interlocked.Or(ref _touched, 1 << c.Shard);
-        c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
-        Interlocked.Increment(ref Stats.PacketsSent);
-        Interlocked.Add(ref Stats.BytesSent, data.Length);
-    }
-
     private double Now => _clock();
-
-    // Sockets that got calls or control messages to send since their send loops were last woken.
-    private int _touched;
-
-    /// <summary>Wakes the send loops of the sockets whose clients were sent something (a relay crosses sockets).</summary>
-    private void TriggerUpdate()
-    {
-        int mask = Interlocked.Exchange(ref _touched, 0);
-        var nets = _nets;
-        for (int i = 0; mask != 0 && i < nets.Length; i++, mask >>= 1)
-            if ((mask & 1) != 0) nets[i].TriggerUpdate();
-    }
 
     private sealed class Listener(RoomServer server, int shard) : INetEventListener
     {

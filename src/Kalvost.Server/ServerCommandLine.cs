@@ -6,13 +6,14 @@ namespace Kalvost.Server;
 public sealed class ServerCommandLine
 {
     public const string Usage =
-        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--sockets N] [--state-flush-ms N] [--help]\n" +
+        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--sockets N] [--state-flush-ms N] [--state-wake-us N] [--help]\n" +
         "  --port N             UDP port to listen on, 0-65535 (default 5055; 0 picks a free one)\n" +
         "  --game-version V     game version clients must run (default 1.0)\n" +
         "  --app-id ID          application id clients must present (default kalvost)\n" +
         "  --max-connections N  connection limit, 1-100000 (default 4096)\n" +
         "  --sockets N          sockets sharing the port, each with its own network threads, 1-16 (Linux only; default 1)\n" +
-        "  --state-flush-ms N   0 sends state at once (default); 1-15 batches it on a tick of N ms (less CPU under load)";
+        "  --state-flush-ms N   0 sends state at once (default); 1-15 batches it on a tick of N ms (less CPU under load)\n" +
+        "  --state-wake-us N    with state sent at once, the least time between two wake-ups of the send loops for state, 0-5000 (default 500)";
 
     public int Port { get; private set; } = 5055;
     public string GameVersion { get; private set; } = "1.0";
@@ -22,6 +23,7 @@ public sealed class ServerCommandLine
     /// <summary>0 keeps the server's default.</summary>
     public int Sockets { get; private set; }
     public int StateFlushMs { get; private set; }
+    public int StateWakeUs { get; private set; } = 500;
 
     public static bool TryParse(IReadOnlyList<string> args, out ServerCommandLine options, out string? error)
     {
@@ -88,6 +90,15 @@ public sealed class ServerCommandLine
                         return false;
                     }
                     options.StateFlushMs = flush;
+                    break;
+                case "--state-wake-us":
+                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int wake) || wake > 5000)
+                    {
+                        error = $"--state-wake-us needs a number from 0 to 5000, got \"{value}\"";
+                        return false;
+                    }
+                    options.StateWakeUs = wake;
                     break;
                 default:
                     error = $"unknown flag \"{args[i]}\"";

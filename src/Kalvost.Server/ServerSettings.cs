@@ -21,6 +21,11 @@ public sealed class ServerSettings
     /// network threads' tick of that many milliseconds, which costs far less CPU under heavy load.
     /// </summary>
     public int StateFlushIntervalMs { get; set; }
+    /// <summary>
+    /// With state sent at once: the least time in microseconds between two wake-ups of the send loops for
+    /// state. Under load, state arriving inside the interval rides on the next wake-up; 0 wakes per packet.
+    /// </summary>
+    public int StateWakeIntervalUs { get; set; } = 500;
     /// <summary>Sockets sharing the port (Linux only; elsewhere always 1), each with its own network threads.</summary>
     public int NetThreads { get; set; } = 1;
     /// <summary>Lines of the server log, delivered from server threads one at a time; null writes to standard error.</summary>

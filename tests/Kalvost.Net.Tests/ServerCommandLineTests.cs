@@ -23,6 +23,7 @@ public sealed class ServerCommandLineTests
     [InlineData(new[] { "--max-connections", "0" }, "--max-connections needs a number from 1 to 100000")]
     [InlineData(new[] { "--sockets", "17" }, "--sockets needs a number from 1 to 16")]
     [InlineData(new[] { "--state-flush-ms", "16" }, "--state-flush-ms needs a number from 0 to 15")]
+    [InlineData(new[] { "--state-wake-us", "5001" }, "--state-wake-us needs a number from 0 to 5000")]
     public void Bad_flags_are_errors(string[] args, string message)
     {
         Assert.False(ServerCommandLine.TryParse(args, out _, out var error));

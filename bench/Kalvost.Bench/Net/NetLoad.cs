@@ -9,7 +9,7 @@ namespace Kalvost.Bench.Net;
 /// <summary>
 /// Load figures: rooms × players on loopback, every player streaming a state of about 64 bytes at
 /// the send rate to the others of its room, through a server in its own process.
-/// `dotnet run -c Release --project bench/Kalvost.Bench -- net-load [--rooms 100] [--players 8] [--rate 20] [--seconds 10] [--sockets 1] [--state-flush-ms 0] [--probe-manual] [--idle-drivers]`
+/// `dotnet run -c Release --project bench/Kalvost.Bench -- net-load [--rooms 100] [--players 8] [--rate 20] [--seconds 10] [--sockets 1] [--state-flush-ms 0] [--state-wake-us 500] [--server-cpus 0-3] [--probe-manual] [--idle-drivers]`
 /// </summary>
 public static class NetLoad
 {
@@ -55,14 +55,25 @@ public static class NetLoad
         int threads = Arg(args, "--threads", Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
         int sockets = Arg(args, "--sockets", 1);
         int flush = args.Contains("--state-flush-ms") ? Arg(args, "--state-flush-ms", 1) : 0;
+        int wake = ArgOrZero(args, "--state-wake-us", 500);
+        // --server-cpus 0-3: the server on those cores; --probe-cpus 4-5: the probe room on those;
+        // the load generator on the rest, as if each ran on a host of its own
+        string? serverCpus = StringArg(args, "--server-cpus"), probeCpus = StringArg(args, "--probe-cpus");
+        ulong serverMask = serverCpus is null ? 0 : CoreSets.Parse(serverCpus, "--server-cpus");
+        ulong probeMask = probeCpus is null ? 0 : CoreSets.Parse(probeCpus, "--probe-cpus");
+        ulong loadMask = CoreSets.All & ~serverMask & ~probeMask;
+        if ((serverMask & probeMask) != 0 || loadMask == 0) throw new ArgumentException("--server-cpus and --probe-cpus must not overlap and must leave cores for the load");
+        bool pinned = serverMask != 0 || probeMask != 0;
+        void PinProbe() { if (pinned) CoreSets.PinCurrentThread(probeMask != 0 ? probeMask : loadMask); }
+        void PinLoad() { if (pinned) CoreSets.PinCurrentThread(loadMask); }
         // --probe-manual: the probe room's clients poll their sockets on the spinning probe thread, with no background threads
         bool probeManual = args.Contains("--probe-manual");
         // --idle-drivers: load threads sleep a millisecond between passes instead of spinning, leaving cores to the server
         bool idleDrivers = args.Contains("--idle-drivers");
         int padding = Math.Max(0, (stateBytes - 9 - 13 - 17) / 5);
-        Console.WriteLine($"net-load: {rooms} rooms x {players} players, {rate} Hz, state {9 + 13 + 17 + padding * 5} bytes, {seconds} s, {threads} client threads, server with {sockets} socket(s), state flush {(flush == 0 ? "at once" : $"every {flush} ms")}, probe {(probeManual ? "manual" : "background threads")}, load threads {(idleDrivers ? "idle 1 ms per pass" : "spinning")}");
+        Console.WriteLine($"net-load: {rooms} rooms x {players} players, {rate} Hz, state {9 + 13 + 17 + padding * 5} bytes, {seconds} s, {threads} client threads, server with {sockets} socket(s), state flush {(flush == 0 ? $"at once (wake-ups {wake} µs apart)" : $"every {flush} ms")}, server cores {serverCpus ?? "shared"}, probe cores {probeCpus ?? "shared"}, probe {(probeManual ? "manual" : "background threads")}, load threads {(idleDrivers ? "idle 1 ms per pass" : "spinning")}");
 
-        using var server = new ServerProcess(sockets, flush);
+        using var server = new ServerProcess(sockets, flush, wake, serverCpus);
         int total = rooms * players;
         var clients = new NetClient[total];
         var spawners = new Spawner[total];
@@ -79,6 +90,7 @@ public static class NetLoad
         }
 
         using var stop = new CancellationTokenSource();
+        using var go = new ManualResetEventSlim(false); // the probe thread starts early (for its cores) and waits for the set-up
         var drivers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
@@ -89,6 +101,7 @@ public static class NetLoad
             }
         }) { IsBackground = true, Name = $"load-{t}" }).Append(new Thread(() =>
         {
+            go.Wait();
             while (!stop.IsCancellationRequested)
             {
                 for (int i = 0; i < players; i++) clients[i].Service();
@@ -106,7 +119,12 @@ public static class NetLoad
                 if (sw.ElapsedMilliseconds > timeoutMs) throw new TimeoutException($"load setup timed out: {what}");
             }
         }
-        foreach (var c in clients) c.Connect();
+        // network threads of background clients and driver threads take the core set of the thread that starts them
+        PinProbe();
+        for (int i = 0; i < players; i++) clients[i].Connect();
+        drivers[^1].Start();
+        PinLoad();
+        for (int i = players; i < total; i++) clients[i].Connect();
         Pump(() => clients.All(c => c.IsConnected), "connect");
         for (int r = 0; r < rooms; r++) clients[r * players].CreateRoom($"load-{r}", new RoomOptions { MaxPlayers = (byte)players });
         Pump(() => Enumerable.Range(0, rooms).All(r => clients[r * players].InRoom), "create rooms");
@@ -115,7 +133,8 @@ public static class NetLoad
         foreach (var c in clients) c.Instantiate("Player", Vector3.Zero, Quaternion.Identity);
         Pump(() => spawners.All(s => s.Remote == players - 1), "objects everywhere");
 
-        foreach (var d in drivers) d.Start();
+        foreach (var d in drivers[..^1]) d.Start();
+        go.Set();
         Thread.Sleep(2000); // warm-up
         foreach (var h in histograms) h.Reset();
         probe.Reset();
@@ -159,6 +178,23 @@ public static class NetLoad
         Console.WriteLine(string.Create(inv, $"  server GC during the run: gen0 {D("gc0")}, gen1 {D("gc1")}, gen2 {D("gc2")}, {D("allocated") / Math.Max(1, inMsgs):F1} bytes allocated per received message"));
         Console.WriteLine(string.Create(inv, $"  load generator (all clients, this process): {clientGcs} gen0 GCs, {(double)clientAlloc / Math.Max(1, all.Count):F1} bytes allocated per update read"));
         return 0;
+    }
+
+    private static int ArgOrZero(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0) return fallback;
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            throw new ArgumentException($"{name} needs a number");
+        return v;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0) return null;
+        if (i + 1 >= args.Length) throw new ArgumentException($"{name} needs a value");
+        return args[i + 1];
     }
 
     internal static int Arg(string[] args, string name, int fallback)

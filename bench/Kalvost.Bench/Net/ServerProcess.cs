@@ -8,16 +8,23 @@ public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    public ServerProcess(int sockets = 1, int stateFlushMs = 0)
+    public ServerProcess(int sockets = 1, int stateFlushMs = 0, int stateWakeUs = 500, string? cpus = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Kalvost.Server.dll");
-        var psi = new ProcessStartInfo("dotnet")
+        // --server-cpus: the server runs on cores of its own (taskset), as it would on its own host
+        var psi = new ProcessStartInfo(cpus is null ? "dotnet" : "taskset")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cpus is not null)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cpus);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--port");
         psi.ArgumentList.Add("0");
@@ -27,6 +34,8 @@ public sealed class ServerProcess : IDisposable
         psi.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--state-flush-ms");
         psi.ArgumentList.Add(stateFlushMs.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--state-wake-us");
+        psi.ArgumentList.Add(stateWakeUs.ToString(CultureInfo.InvariantCulture));
         psi.Environment["DOTNET_gcServer"] = "0";
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) ErrorLines++; };
