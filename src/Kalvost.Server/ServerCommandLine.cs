@@ -46,12 +46,7 @@ public sealed class ServerCommandLine
                     options.ShowHelp = true;
                     break;
                 case "--port":
-                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
-                    {
-                        error = $"--port needs a number from 0 to 65535, got \"{value}\"";
-                        return false;
-                    }
+                    if (!TakeInt(args, ref i, value, flag, 0, 65535, out int port, out error)) return false;
                     options.Port = port;
                     break;
                 case "--game-version":
@@ -65,39 +60,19 @@ public sealed class ServerCommandLine
                     options.AppId = value;
                     break;
                 case "--max-connections":
-                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int max) || max < 1 || max > 100_000)
-                    {
-                        error = $"--max-connections needs a number from 1 to 100000, got \"{value}\"";
-                        return false;
-                    }
+                    if (!TakeInt(args, ref i, value, flag, 1, 100_000, out int max, out error)) return false;
                     options.MaxConnections = max;
                     break;
                 case "--sockets":
-                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int sockets) || sockets < 1 || sockets > 16)
-                    {
-                        error = $"--sockets needs a number from 1 to 16, got \"{value}\"";
-                        return false;
-                    }
+                    if (!TakeInt(args, ref i, value, flag, 1, 16, out int sockets, out error)) return false;
                     options.Sockets = sockets;
                     break;
                 case "--state-flush-ms":
-                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int flush) || flush > 15)
-                    {
-                        error = $"--state-flush-ms needs a number from 0 to 15, got \"{value}\"";
-                        return false;
-                    }
+                    if (!TakeInt(args, ref i, value, flag, 0, 15, out int flush, out error)) return false;
                     options.StateFlushMs = flush;
                     break;
                 case "--state-wake-us":
-                    if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int wake) || wake > 5000)
-                    {
-                        error = $"--state-wake-us needs a number from 0 to 5000, got \"{value}\"";
-                        return false;
-                    }
+                    if (!TakeInt(args, ref i, value, flag, 0, 5000, out int wake, out error)) return false;
                     options.StateWakeUs = wake;
                     break;
                 default:
@@ -106,6 +81,16 @@ public sealed class ServerCommandLine
             }
         }
         return true;
+    }
+
+    /// <summary>The flag's value as a whole number inside [min, max], or an error naming the range.</summary>
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string? value, string flag, int min, int max, out int result, out string? error)
+    {
+        result = 0;
+        if (!TakeValue(args, ref i, ref value, flag, out error)) return false;
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out result) && result >= min && result <= max) return true;
+        error = $"{flag} needs a number from {min} to {max}, got \"{value}\"";
+        return false;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, ref string? value, string flag, out string? error)
