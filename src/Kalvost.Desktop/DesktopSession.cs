@@ -133,6 +133,7 @@ internal sealed class DesktopSession : IScriptHost
     private int Loop(int sceneIndex, QualitySettings quality, AudioOutput audio)
     {
         var input = _world.GetOrAddSystem<InputState>();
+        input.PointerMovesAxes = false; // mouse look only while the pointer is captured
         var ui = _world.GetOrAddSystem<UISystem>();
         var renderScene = _world.GetOrAddSystem<RenderScene>();
         var switches = new QualitySwitches(quality);

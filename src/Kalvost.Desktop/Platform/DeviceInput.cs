@@ -52,7 +52,10 @@ internal sealed class DeviceInput
             }
             input.SetKey(k, held);
         }
-        input.SetMousePosition(Scripted ? input.ScreenFromReference(_scriptPointer) : Raylib.GetMousePosition());
+        ApplyCapture(input);
+        if (!_captured) input.SetMousePosition(Scripted ? input.ScreenFromReference(_scriptPointer) : Raylib.GetMousePosition());
+        else if (_settle > 0) _settle--;
+        else input.AddMouseMotion(Raylib.GetMouseDelta());
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
         int n = 0;
@@ -70,6 +73,22 @@ internal sealed class DeviceInput
     }
 
     private bool _stickX, _stickY, _lookX, _lookY;
+    private bool _captured;
+    private int _settle;
+
+    // The game asks; the window captures only while it has focus, and never for a script (its pointer is its own).
+    private void ApplyCapture(InputState input)
+    {
+        bool want = input.CursorCaptureRequested && !Scripted && Raylib.IsWindowFocused();
+        if (want != _captured)
+        {
+            if (want) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _captured = want;
+            _settle = 2; // the pointer is re-centred when capture starts: that jump is not look
+        }
+        input.SetCursorCaptured(_captured);
+    }
 
     // Writes outside the dead zone, and one zero when the stick returns, so on-screen controls keep the axis otherwise.
     private static void Stick(InputState input, string axis, float value, ref bool active)

@@ -203,8 +203,8 @@ public sealed partial class InputState
         {
             other = bind.Mouse switch
             {
-                MouseAxis.X => _mouseDelta.X,
-                MouseAxis.Y => -_mouseDelta.Y, // screen y grows downward; the axis grows upward
+                MouseAxis.X => _lookDelta.X,
+                MouseAxis.Y => -_lookDelta.Y, // screen y grows downward; the axis grows upward
                 _ => _scroll.Y,
             } * bind.MouseScale;
         }

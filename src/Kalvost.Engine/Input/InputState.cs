@@ -159,6 +159,7 @@ public sealed partial class InputState : WorldSystem
         _mouseDelta = _mouseSeen ? _rawMouse - _mouse : Vector2.Zero;
         _mouse = _rawMouse;
         _mouseSeen = true;
+        PrepareCursor(_mouseDelta);
         _scroll = _rawScroll;
         _rawScroll = Vector2.Zero;
 

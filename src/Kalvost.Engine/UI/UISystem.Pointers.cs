@@ -64,6 +64,18 @@ public sealed partial class UISystem
 
         var mouse = PointerFor(MousePointer);
         mouse.SeenThisFrame = true;
+        if (input.CursorCaptured)
+        {
+            // A captured pointer is the player's look and its buttons are the player's attacks: no UI hover or clicks.
+            UpdateHover(mouse, null);
+            if (mouse.Pressed) Release(mouse, null, click: false, isMouse: true);
+        }
+        else ProcessMouse(input, mouse);
+        ProcessTouches(input);
+    }
+
+    private void ProcessMouse(InputState input, PointerState mouse)
+    {
         var pos = input.MousePosition;
         var hit = Raycast(pos);
         Move(mouse, pos, hit);
@@ -76,7 +88,10 @@ public sealed partial class UISystem
         // Motion that led up to the press is not a drag.
         else if (mouse.Pressed && input.GetMouseButton(0)) Drag(mouse);
         if (mouse.Pressed && input.GetMouseButtonUp(0)) Release(mouse, hit, click: true, isMouse: true);
+    }
 
+    private void ProcessTouches(InputState input)
+    {
         var touches = input.Touches;
         for (int i = 0; i < touches.Length; i++)
         {

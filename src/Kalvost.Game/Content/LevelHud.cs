@@ -6,6 +6,9 @@ using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Engine.Input;
+using Kalvost.Toolkit.Cameras;
+using Kalvost.Toolkit.Menus;
 
 namespace Kalvost.Game.Content;
 
@@ -33,13 +36,18 @@ public static class LevelHud
         });
         Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
         Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), c.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
-        Ui.Button(w, hud.Transform, "BulletCheatButton", "∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22);
-        Ui.Button(w, hud.Transform, "HealthCheatButton", "∞ Health", new Vector2(20, 122), new Vector2(140, 44), c.HealthCheat, Ui.ButtonAltColor, 22);
+        // with the pointer captured for mouse look, the power-ups are on keys 1 and 2
+        Ui.Button(w, hud.Transform, "BulletCheatButton", "1  ∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22)
+            .GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha1);
+        Ui.Button(w, hud.Transform, "HealthCheatButton", "2  ∞ Health", new Vector2(20, 122), new Vector2(140, 44), c.HealthCheat, Ui.ButtonAltColor, 22)
+            .GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha2);
         c.BulletCheatCounterText = Ui.Label(w, hud.Transform, "BulletCharges", "", new Vector2(170, 70), new Vector2(60, 44), 22);
         c.HealthCheatCounterText = Ui.Label(w, hud.Transform, "HealthCharges", "", new Vector2(170, 122), new Vector2(60, 44), 22);
         c.Cheattext = Ui.Label(w, hud.Transform, "BulletTime", "", new Vector2(230, 70), new Vector2(200, 44), 22, Ui.Gold);
         c.HealthCheattext = Ui.Label(w, hud.Transform, "HealthTime", "", new Vector2(230, 122), new Vector2(200, 44), 22, Ui.Gold);
-        OnScreenControls.Build(w, hud.Transform, c);
+        var touch = OnScreenControls.Build(w, hud.Transform, c);
+        // mouse look while playing; the pointer is free while paused and with touch controls
+        hud.AddComponent<CursorCaptureWhilePlaying>(k => k.KeepFree = () => touch.ShouldShow);
         c.ObjectsToOff = new[] { hud };
 
         // message line

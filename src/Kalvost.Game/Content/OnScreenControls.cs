@@ -11,11 +11,12 @@ namespace Kalvost.Game.Content;
 /// <summary>The level's touch controls: a move stick and action buttons feeding the same names as the keys.</summary>
 public static class OnScreenControls
 {
-    public static void Build(World w, Transform hud, gamecontroller c)
+    public static OnScreenControlsRoot Build(World w, Transform hud, gamecontroller c)
     {
         var rootGo = w.CreateObject("TouchControls", hud);
         var controls = w.CreateObject("Controls", rootGo.Transform);
-        rootGo.AddComponent<OnScreenControlsRoot>().Controls = controls;
+        var root = rootGo.AddComponent<OnScreenControlsRoot>();
+        root.Controls = controls;
 
         var pad = Ui.Panel(w, controls.Transform, "MoveStick", new Color(1f, 1f, 1f, 0.12f), new Vector2(60, 420), new Vector2(220, 220));
         var knob = Ui.Panel(w, pad.Transform, "Knob", new Color(1f, 1f, 1f, 0.35f), new Vector2(80, 80), new Vector2(60, 60));
@@ -32,6 +33,7 @@ public static class OnScreenControls
         var interact = Button(w, controls.Transform, "Interact", "Interact", new Vector2(890, 600));
         interact.GetComponent<Button>()!.OnClick.AddListener(c.Interact);
         controls.SetActive(false);
+        return root;
     }
 
     private static GameObject Button(World w, Transform parent, string label, string virtualButton, Vector2 topLeft)

@@ -22,6 +22,31 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_captured_pointer_clicks_nothing_and_cancels_a_press_it_interrupts()
+    {
+        var f = new UiFixture();
+        var (button, _) = f.AddButton("Play", null, 100, 100, 100, 100);
+        int n = 0;
+        button.OnClick.AddListener(() => n++);
+        f.Input.SetCursorCaptured(true);
+        f.Press(new(150, 150));
+        f.Release(new(150, 150));
+        Assert.Equal(0, n);
+
+        f.Input.SetCursorCaptured(false);
+        f.Press(new(150, 150));
+        f.Input.SetCursorCaptured(true); // captured mid-press: the press is dropped, not clicked
+        f.Host.Step();
+        f.Input.SetCursorCaptured(false);
+        f.Release(new(150, 150));
+        Assert.Equal(0, n);
+
+        f.Press(new(150, 150));
+        f.Release(new(150, 150));
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
     public void Clicking_the_child_text_reaches_the_button_and_the_state_tints_its_image()
     {
         var f = new UiFixture();
