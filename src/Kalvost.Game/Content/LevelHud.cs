@@ -24,9 +24,9 @@ public static class LevelHud
         // in-game HUD (hidden while a panel is open)
         var hud = w.CreateObject("HUD", root);
         c.text = Ui.Label(w, hud.Transform, "Timer", "0:0", new Vector2(560, 12), new Vector2(160, 40), 26, Color.White, TextAnchor.MiddleCenter);
-        Ui.Label(w, hud.Transform, "HealthLabel", "HP", new Vector2(740, 12), new Vector2(50, 40), 22, Color.Gray);
+        Ui.Label(w, hud.Transform, "HealthLabel", "HP", new Vector2(740, 12), new Vector2(50, 40), 22, Ui.LabelLight);
         var health = Ui.Label(w, hud.Transform, "Health", "", new Vector2(790, 12), new Vector2(120, 40), 26, new Color(0.6f, 1f, 0.6f));
-        Ui.Label(w, hud.Transform, "KillsLabel", "Kills", new Vector2(920, 12), new Vector2(70, 40), 22, Color.Gray);
+        Ui.Label(w, hud.Transform, "KillsLabel", "Kills", new Vector2(920, 12), new Vector2(70, 40), 22, Ui.LabelLight);
         var kills = Ui.Label(w, hud.Transform, "Kills", "", new Vector2(990, 12), new Vector2(100, 40), 26, Ui.Gold);
         hud.AddComponent<Timerandhealth>(t =>
         {

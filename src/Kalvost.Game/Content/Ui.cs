@@ -13,6 +13,8 @@ public static class Ui
     public static readonly Color ButtonColor = new(0.55f, 0.16f, 0.12f);
     public static readonly Color ButtonAltColor = new(0.2f, 0.22f, 0.28f);
     public static readonly Color Gold = new(1f, 0.82f, 0.3f);
+    // captions beside HUD figures: light enough to read on sky and grass
+    public static readonly Color LabelLight = new(0.92f, 0.92f, 0.95f);
 
     public static Canvas Canvas(World world, string name, int sortOrder = 0)
     {
