@@ -59,7 +59,10 @@ public sealed class ScriptRunner
                     if (host.ActiveSceneName == c.Text) break;
                     _sceneWait = 0;
                     return;
-                case ScriptOp.Screenshot: host.RequestScreenshot(c.Text); break;
+                case ScriptOp.Screenshot:
+                    // the shot shows what the commands before it led to: what follows starts next frame
+                    host.RequestScreenshot(c.Text);
+                    return;
                 case ScriptOp.Quit:
                     host.RequestQuit();
                     _next = _commands.Count;

@@ -91,6 +91,7 @@ public static class MainMenuScene
         Ui.Label(w, panel, "Heading", "Choose a level", new Vector2(190, 230), new Vector2(900, 50), 34, Ui.Gold, TextAnchor.MiddleCenter);
         var controller = ctx.CreateObject("LevelList").AddComponent<LevelController>();
         controller.mainMenuScript = menu;
+        Text? chosen = null;
         var details = new List<LevelController.LevelDetail>();
         var buttons = new List<GameObject>();
         var locks = new List<GameObject>();
@@ -102,7 +103,12 @@ public static class MainMenuScene
             bool built = n <= SceneIndex.LevelCount;
             var page = pages[(n - 1) / PerPage].Transform;
             var pos = new Vector2(330 + ((n - 1) % PerPage) * 330, 290);
-            var b = Ui.Button(w, page, "Level" + n, "Level " + n, pos, new Vector2(290, 220), built ? () => controller.SelectLevel(buildIndex) : null, Ui.ButtonAltColor, 34);
+            string caption = $"Level {n}: {PlannedNames[n - 1]}";
+            var b = Ui.Button(w, page, "Level" + n, "Level " + n, pos, new Vector2(290, 220), built ? () =>
+            {
+                controller.SelectLevel(buildIndex);
+                if (chosen is not null) chosen.Content = caption;
+            } : null, Ui.ButtonAltColor, 34);
             Ui.Label(w, b.Transform, "Name", PlannedNames[n - 1], new Vector2(0, 150), new Vector2(290, 40), 22, Ui.Gold, TextAnchor.MiddleCenter).RaycastTarget = false;
             var lockPanel = Ui.Panel(w, b.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f));
             Ui.Label(w, lockPanel.Transform, "LockText", built ? "LOCKED" : "COMING SOON", new Vector2(0, 180), new Vector2(290, 36), 22, Color.Gray, TextAnchor.MiddleCenter);
@@ -135,6 +141,9 @@ public static class MainMenuScene
         carousel.AddComponent<CarouselPages>().Pages = pages;
 
         var start = Ui.Button(w, panel, "Start", "Start", new Vector2(540, 560), new Vector2(200, 64), controller.LoadLevel);
+        // the level cards hide once one is chosen: the choice is named above Start, shown and hidden with it
+        chosen = Ui.Label(w, start.Transform, "Chosen", "", new Vector2(-350, -230), new Vector2(900, 60), 36, Ui.Gold, TextAnchor.MiddleCenter);
+        chosen.RaycastTarget = false;
         start.GameObject.SetActive(false);
         controller.nextb = start.GameObject;
         Ui.Button(w, panel, "Back", "Back", new Vector2(230, 560), new Vector2(160, 64), () =>

@@ -38,8 +38,17 @@ public class ScriptRunnerTests
     {
         var (r, h) = Make("wait 3\ntap K\nscreenshot a.png\nquit");
         Run(r, h, 10);
-        Assert.Equal(["3:key K down", "4:key K up", "4:shot a.png", "4:quit"], h.Events);
+        Assert.Equal(["3:key K down", "4:key K up", "4:shot a.png", "5:quit"], h.Events);
         Assert.True(r.Finished);
+    }
+
+    [Fact]
+    public void Commands_after_a_screenshot_wait_for_the_next_frame()
+    {
+        // otherwise "screenshot; tap Escape" would photograph the pause the tap causes
+        var (r, h) = Make("key down W\nscreenshot a.png\ntap Escape");
+        Run(r, h, 3);
+        Assert.Equal(["0:key W down", "0:shot a.png", "1:key Escape down", "2:key Escape up"], h.Events);
     }
 
     [Fact]
