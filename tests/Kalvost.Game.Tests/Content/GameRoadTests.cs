@@ -38,6 +38,9 @@ public sealed class GameRoadTests : IDisposable
         Click(host, "Medium");              // first-run preset
         Click(host, "Play");
         Click(host, "Level 1");
+        var chosen = w.Find("Canvas/LevelPanel/Start/Chosen")!.GetComponent<Text>()!;
+        Assert.True(chosen.GameObject.ActiveInHierarchy);
+        Assert.Equal("Level 1: The Border Fort", chosen.Content); // the cards hide: the choice is named
         Click(host, "Start");
         var bar = w.Find("Canvas/ProgressBar")!.GetComponent<Slider>()!;
         var menu = w.FindObjectOfType<Kalvost.Game.Menu.MainMenuScript>()!;
