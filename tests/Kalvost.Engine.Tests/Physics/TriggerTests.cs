@@ -59,6 +59,25 @@ public class TriggerTests
         Assert.Equal(new[] { "Zone:TriggerEnter:Mover" }, log);
     }
 
+    [Theory]
+    [InlineData(false)] // a blow's box switched on where the mover stands
+    [InlineData(true)]  // a trigger carried onto the mover by its (bodiless) parent
+    public void A_trigger_without_a_body_that_appears_on_or_moves_onto_a_mover_enters(bool moveIt)
+    {
+        var s = new PhysicsScene();
+        var log = new List<string>();
+        var mover = s.Mover(Vector3.Zero);
+        var blow = s.Sphere("Blow", moveIt ? new Vector3(6, 1, 0) : new Vector3(0, 1, 0), 0.6f, trigger: true);
+        blow.GameObject.AddComponent<EventLog>(l => l.Lines = log);
+        if (!moveIt) blow.GameObject.SetActive(false);
+        s.Steps();
+        Assert.Empty(log);
+        if (moveIt) blow.Transform.Position = new Vector3(0.5f, 1, 0);
+        else blow.GameObject.SetActive(true);
+        s.Steps();
+        Assert.Equal(new[] { "Blow:TriggerEnter:Mover" }, log);
+    }
+
     [Fact]
     public void Deactivating_the_visitor_inside_ends_the_overlap_once_and_reactivating_enters_again()
     {

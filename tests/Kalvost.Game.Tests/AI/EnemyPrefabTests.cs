@@ -19,6 +19,29 @@ public class EnemyPrefabTests
     };
 
     [Theory]
+    [InlineData("Fighter")]
+    [InlineData("Troll")]
+    public void A_swing_from_just_inside_attack_distance_reaches_a_player_sized_mover(string name)
+    {
+        var arena = new EnemyArena(navigation: false);
+        var w = arena.World;
+        var go = w.Instantiate(Get(name), Vector3.Zero, Quaternion.Identity); // facing +z
+        var e = go.GetComponent<EnemyAI>()!;
+        var player = w.CreateObject("Player");
+        player.Tag = GameTags.Player;
+        player.Layer = EnemyPrefabs.PlayerLayer;
+        player.Transform.Position = new Vector3(0, 0, e.attackDistance - 0.05f);
+        player.AddComponent<Kalvost.Engine.Physics.CharacterMover>(m => { m.Radius = 0.35f; m.Height = 1.8f; });
+        var health = player.AddComponent<Kalvost.Toolkit.Character.ThirdPersonController>(c => c.MaxHealth = 1000f);
+        arena.Step();
+        e.FindPlayerNow();
+        e.Enabled = false; // hold it still: only the reach is under test
+        e.hitbox!.SetActive(true);
+        arena.Step(3);
+        Assert.True(health.CurrentHealth < 1000f, "the blade reached the player");
+    }
+
+    [Theory]
     [MemberData(nameof(Prefabs))]
     public void Every_enemy_prefab_comes_wired(string name)
     {

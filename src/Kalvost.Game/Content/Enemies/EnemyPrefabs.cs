@@ -115,11 +115,12 @@ public static class EnemyPrefabs
         var hitbox = w.CreateObject("WeaponHitBox", root.Transform);
         // neither seen by view cones nor blocking their rays
         hitbox.Layer = LayerRegistry.IgnoreRaycast;
-        hitbox.Transform.LocalPosition = new Vector3(0f, height * 0.6f, troll ? 1.3f : 0.85f);
+        // the blade's sweep: from the hand to past the tip, so a swing from attack distance reaches the player
+        hitbox.Transform.LocalPosition = new Vector3(0f, height * 0.6f, troll ? 1.6f : 1.15f);
         hitbox.AddComponent<SphereCollider>(s =>
         {
             s.IsTrigger = true;
-            s.Radius = troll ? 0.8f : 0.5f;
+            s.Radius = troll ? 0.95f : 0.65f;
         });
         hitbox.AddComponent<PlayerDamage>();
         hitbox.SetActive(false);
