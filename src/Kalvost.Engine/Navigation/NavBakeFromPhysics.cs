@@ -5,7 +5,8 @@ namespace Kalvost.Engine.Navigation;
 
 /// <summary>
 /// Fills a <see cref="NavBakeInput"/> from the scene's static colliders: enabled, solid (not triggers), on active
-/// objects, with no rigidbody. Boxes are ground (their tops are walked on; the highest wins per cell) and obstacles
+/// objects, not moving with a rigidbody, a character mover or a navigation agent (a character baked where it stood
+/// would leave a hole in the ground the others can never reach into). Boxes are ground (their tops are walked on; the highest wins per cell) and obstacles
 /// (so walls thinner than a cell still block); spheres and capsules are obstacles only.
 /// </summary>
 public static class NavBakeFromPhysics
@@ -32,6 +33,7 @@ public static class NavBakeFromPhysics
         foreach (var c in world.FindObjectsOfType<Collider>())
         {
             if (!c.IsActiveAndEnabled || c.IsTrigger || c.AttachedRigidbody is not null) continue;
+            if (c.IsDynamicProxy || c is CharacterMover || c.GetComponentInParent<NavAgent>() is not null) continue;
             if ((layerMask & (1 << c.GameObject.Layer)) == 0) continue;
             Add(input, c.CurrentShape());
         }

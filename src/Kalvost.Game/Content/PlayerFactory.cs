@@ -46,7 +46,9 @@ public static class PlayerFactory
         root.AddComponent<WeaponInventory>();
 
         var templates = ctx.CreateObject("WeaponTemplates", root.Transform);
-        var sword = CharacterFactory.CreateMeleeWeapon<PlayerMeleeWeapon>(w, "Sword", 40f, templates.Transform);
+        // the box stands for the blade's sweep in front of the player, not the blade alone: enemies circle at 1-2 m
+        var sword = CharacterFactory.CreateMeleeWeapon<PlayerMeleeWeapon>(w, "Sword", 40f, templates.Transform, hitBoxRadius: 0.6f);
+        sword.HitBoxes[0].Transform.LocalPosition = new Vector3(0f, 0f, 0.85f);
         sword.WeaponId = SwordItemId;
         var blade = ctx.CreateObject("Blade", sword.Transform);
         blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);

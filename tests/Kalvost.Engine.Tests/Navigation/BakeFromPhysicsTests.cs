@@ -27,6 +27,17 @@ public class BakeFromPhysicsTests
         crate.Transform.Position = new Vector3(16, 0.5f, 4);
         crate.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
         crate.AddComponent<Rigidbody>();
+        var hero = w.CreateObject("hero");
+        hero.Transform.Position = new Vector3(4, 0, 4);
+        hero.AddComponent<CharacterMover>(m => { m.Radius = 0.35f; m.Height = 1.8f; });
+        var sword = w.CreateObject("sword", hero.Transform); // a solid part carried by the mover
+        sword.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+        sword.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.2f, 1f));
+        var foe = w.CreateObject("foe");
+        foe.Transform.Position = new Vector3(16, 0, 10);
+        foe.AddComponent<NavAgent>();
+        var foeBody = w.CreateObject("foe body", foe.Transform);
+        foeBody.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
         return (host, host.World.GetOrAddSystem<NavigationWorld>());
     }
 
@@ -39,6 +50,8 @@ public class BakeFromPhysicsTests
     [InlineData(4f, 16f, false)]      // upright capsule
     [InlineData(16f, 16f, true)]      // triggers do not block
     [InlineData(16f, 4f, true)]       // bodies with a rigidbody are not static
+    [InlineData(4f, 4f, true)]        // nor a character mover and what it carries
+    [InlineData(16f, 10f, true)]      // nor what a navigation agent moves
     public void StaticSolidCollidersShapeTheGrid(float x, float z, bool walkable)
     {
         var (_, nav) = Level();
