@@ -114,4 +114,27 @@ public sealed class GameRoadTests : IDisposable
         Assert.Equal(2, second.World.GetOrAddSystem<Kalvost.Engine.Quality.QualitySettings>().CurrentLevelIndex); // the renderer starts on "High"
         Assert.True(second.World.GetOrAddSystem<Kalvost.Engine.Quality.QualitySettings>().Bloom);
     }
+
+    [Fact]
+    public void In_level_one_the_fighters_reach_a_player_who_stays_put_land_blows_and_fall_to_his_sword()
+    {
+        var host = NewGame(out _);
+        var w = host.World;
+        w.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
+        host.Step(70);
+        var c = w.FindObjectOfType<gamecontroller>()!;
+        c.playerController!.HealthRecovery = 0f; // keep the blows visible
+        var input = w.GetOrAddSystem<Kalvost.Engine.Input.InputState>();
+        int fighters = w.FindObjectsOfType<Kalvost.Game.AI.EnemyAI>().Length;
+        Assert.True(fighters >= 2);
+        // the player never moves: the enemies must find a way right up to where he stood at the start
+        for (int frame = 0; frame < 5400 && w.FindObjectsOfType<Kalvost.Game.AI.EnemyAI>().Length > 0; frame++)
+        {
+            input.SetKey(Kalvost.Engine.Input.KeyCode.Mouse0, frame % 40 < 3);
+            host.Step();
+        }
+        Assert.Empty(w.FindObjectsOfType<Kalvost.Game.AI.EnemyAI>());
+        Assert.True(c.playerController.CurrentHealth < c.playerController.MaxHealth, "the fighters landed blows");
+        Assert.False(c.playerController.IsDead);
+    }
 }
