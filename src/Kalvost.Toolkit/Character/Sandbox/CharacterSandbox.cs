@@ -25,7 +25,7 @@ namespace Kalvost.Toolkit.Character.Sandbox;
 /// The character test scene: a keyboard-and-mouse player on a yard with a ramp, steps and a wall,
 /// a ladder up to a platform, a training dummy that shows damage numbers, a sword and a pistol
 /// with reserve rounds, and a spike pit that kills (the player comes back 3 s later).
-/// Keys: WASD move, mouse look, Space jump, Left Alt roll, Shift sprint, C crouch, E climb/act,
+/// Keys: WASD move, mouse look, X jump, Left Alt roll, Shift sprint, C crouch, E climb/act,
 /// 1 sword, 2 pistol, 3 empty hands, left mouse attack/shoot, right mouse block/aim, F strong attack,
 /// R reload, T more rounds, G wave, Q lock on the dummy.
 /// </summary>
@@ -268,6 +268,7 @@ public static class CharacterSandbox
         var camGo = ctx.CreateObject("Main Camera");
         camGo.Transform.Position = SpawnPoint + new Vector3(0f, 2.5f, -3f);
         camGo.AddComponent<Kalvost.Engine.Rendering.Camera>(c => { c.FarClip = 150f; c.FieldOfView = 60f; });
+        camGo.AddComponent<Kalvost.Toolkit.Cameras.CursorCaptureWhilePlaying>(); // mouse look on a desktop
         return camGo.AddComponent<ThirdPersonCamera>(c =>
         {
             c.Target = player.Root.Transform;
