@@ -28,6 +28,15 @@ public sealed class GameRoadTests : IDisposable
         return host;
     }
 
+    /// <summary>A new game straight into level 1, past its start-up.</summary>
+    private (HeadlessHost Host, gamecontroller Controller) LevelOne()
+    {
+        var host = NewGame(out _);
+        host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
+        host.Step(70);
+        return (host, host.World.FindObjectOfType<gamecontroller>()!);
+    }
+
     private static void Click(HeadlessHost host, string text) => Assert.True(UITesting.ClickText(host, text), $"no button '{text}'");
 
     [Fact]
@@ -77,11 +86,8 @@ public sealed class GameRoadTests : IDisposable
     [Fact]
     public void Pause_hides_the_hud_and_freezes_resume_restores_and_the_fire_pit_ends_in_game_over_and_retry()
     {
-        var host = NewGame(out _);
+        var (host, c) = LevelOne();
         var w = host.World;
-        w.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
-        host.Step(70);
-        var c = w.FindObjectOfType<gamecontroller>()!;
         var hud = w.Find("HUD Canvas/HUD")!;
         c.pause();
         Assert.False(hud.ActiveSelf);
@@ -118,11 +124,8 @@ public sealed class GameRoadTests : IDisposable
     [Fact]
     public void In_level_one_the_fighters_reach_a_player_who_stays_put_land_blows_and_fall_to_his_sword()
     {
-        var host = NewGame(out _);
+        var (host, c) = LevelOne();
         var w = host.World;
-        w.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
-        host.Step(70);
-        var c = w.FindObjectOfType<gamecontroller>()!;
         c.playerController!.HealthRecovery = 0f; // keep the blows visible
         var input = w.GetOrAddSystem<Kalvost.Engine.Input.InputState>();
         int fighters = w.FindObjectsOfType<Kalvost.Game.AI.EnemyAI>().Length;
