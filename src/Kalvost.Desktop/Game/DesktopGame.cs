@@ -12,7 +12,8 @@ namespace Kalvost.Desktop.Game;
 /// <summary>
 /// Wires the game into the desktop: its scenes and services, the system's browser for the menu's
 /// links, the system locale, and the room server. With no server address configured
-/// (KALVOST_SERVER=host:port), a server is hosted in this process so a player can host from the lobby.
+/// (KALVOST_SERVER=host:port), a server is hosted in this process the first time the game goes
+/// online, so a player can host from the lobby.
 /// </summary>
 internal sealed class DesktopGame : IDisposable
 {
@@ -46,16 +47,23 @@ internal sealed class DesktopGame : IDisposable
             }
             world.Log.Write($"Ignoring {ServerVariable}='{configured}': expected host:port with a port in 1..65535.");
         }
+        // the first time the game goes online, not at start: a story-only session runs no server
+        var log = world.Log;
+        world.GetOrAddSystem<NetSession>().PrepareSettings = s => HostLocally(s, log);
+    }
+
+    private void HostLocally(Kalvost.Net.Client.NetClientSettings settings, Kalvost.Engine.Diagnostics.EngineLog log)
+    {
         try
         {
             _localServer ??= StartLocal();
             settings.Host = "127.0.0.1";
             settings.Port = _localServer.Port;
-            world.Log.Write($"Hosting a room server in this process on UDP port {_localServer.Port}.");
+            log.Write($"Hosting a room server in this process on UDP port {_localServer.Port}.");
         }
         catch (Exception ex) when (ex is SocketException or InvalidOperationException)
         {
-            world.Log.Write($"Could not host a room server: {ex.Message}. Online play needs {ServerVariable}.");
+            log.Write($"Could not host a room server: {ex.Message}. Online play needs {ServerVariable}.");
         }
     }
 

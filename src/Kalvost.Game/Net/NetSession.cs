@@ -17,10 +17,19 @@ public sealed class NetSession : WorldSystem, IDisposable
 
     public NetClient Client => _client ??= Create();
 
+    /// <summary>
+    /// Called once, just before the client is made (the first time the game goes online): a host may
+    /// fill in the server address then. The desktop starts its own room server here, so a player who
+    /// never goes online never runs one.
+    /// </summary>
+    public Action<NetClientSettings>? PrepareSettings { get; set; }
+
     public bool HasClient => _client is not null;
 
     private NetClient Create()
     {
+        PrepareSettings?.Invoke(Settings);
+        PrepareSettings = null;
         var s = Settings.Clone();
         s.Log ??= line => World.Log.Write(line);
         var c = new NetClient(s);
