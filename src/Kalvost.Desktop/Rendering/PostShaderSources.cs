@@ -146,10 +146,12 @@ internal static class PostShaderSources
             if (up < 0.7) return vec4(0.0);
             vec3 v = normalize(p);
             vec3 r = reflect(v, n);
-            float stride = 0.12;
-            float travelled = 0.0;
-            vec3 q = p;
-            for (int i = 0; i < 16; i++)
+            // A per-pixel start offset turns the banding of fixed steps into fine grain.
+            float jitter = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            float stride = 0.08;
+            float travelled = stride * jitter;
+            vec3 q = p + r * travelled;
+            for (int i = 0; i < 20; i++)
             {
                 q += r * stride;
                 travelled += stride;
@@ -161,7 +163,7 @@ internal static class PostShaderSources
                 {
                     // Halve back towards the surface a few times for a steadier hit.
                     float h = stride * 0.5;
-                    for (int k = 0; k < 3; k++)
+                    for (int k = 0; k < 4; k++)
                     {
                         q -= r * h;
                         quv = toUv(q);
@@ -170,12 +172,12 @@ internal static class PostShaderSources
                     }
                     quv = toUv(q);
                     vec2 edge = min(quv, 1.0 - quv);
-                    float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y)) * (1.0 - travelled / 14.0)
+                    float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y)) * max(1.0 - travelled / 14.0, 0.0)
                         * smoothstep(0.7, 0.85, up) * (1.0 - smoothstep(25.0, 40.0, -p.z));
                     float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(-v, n), 0.0), 5.0);
-                    return vec4(texture(texture0, quv).rgb, clamp((0.15 + 0.45 * fresnel) * fade, 0.0, 0.5));
+                    return vec4(texture(texture0, quv).rgb, clamp((0.12 + 0.5 * fresnel) * fade, 0.0, 0.4));
                 }
-                stride *= 1.25;
+                stride *= 1.2;
             }
             return vec4(0.0);
         }

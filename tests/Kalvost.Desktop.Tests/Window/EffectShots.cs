@@ -2,7 +2,8 @@ namespace Kalvost.Desktop.Tests.Window;
 
 /// <summary>
 /// Screenshots of the effects check scene with one effect switched on at a time (and none), taken
-/// once for the whole class, the runs side by side. The switches go in through saved preferences.
+/// once for the whole class, the runs side by side. The switches go in through saved preferences;
+/// the level has no multisampling, so the frames with and without the off-screen pass compare.
 /// </summary>
 public sealed class EffectShots : IDisposable
 {
@@ -44,7 +45,7 @@ public sealed class EffectShots : IDisposable
         string ints = effectKey.Length == 0 ? "" : $"\"{effectKey}\": 1";
         File.WriteAllText(Path.Combine(data, "prefs.json"), $$"""{ "version": 1, "int": { {{ints}} }, "float": {}, "string": {} }""");
         string shot = Path.Combine(_dir, name + ".png");
-        var r = WindowRunner.Run(_dir, "--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), "--data-dir", data);
+        var r = WindowRunner.Run(_dir, "--scene", scene, "--quality", "Low", "--screenshot", shot, "--frames", frames.ToString(), "--data-dir", data);
         if (r.ExitCode != 0) throw new InvalidOperationException($"the {name} run exited {r.ExitCode}: {r.Stderr}");
         return PngImage.Load(shot);
     }

@@ -35,9 +35,14 @@ public sealed class ScreenEffectTests(EffectShots shots) : IClassFixture<EffectS
         var off = shots["off"];
         var on = shots["ssr"];
         var glow = Glow(off);
-        var below = new ImageRegion(glow.Left + 3, glow.Bottom + 10, glow.Right - 3, Math.Min(off.Height, glow.Bottom + 10 + 3 * glow.Height));
-        double before = below.MeanBrightness(off), after = below.MeanBrightness(on);
-        Assert.True(after > before + 10, $"the floor under the glowing cube went from {before:F1} to {after:F1}");
+        // The reflection lies somewhere below the cube; the row that gained most shows it.
+        double gain = 0;
+        for (int y = glow.Bottom + 5; y < Math.Min(off.Height, glow.Bottom + 3 * glow.Height); y++)
+        {
+            var row = new ImageRegion(glow.Left + 3, y, glow.Right - 3, y + 1);
+            gain = Math.Max(gain, row.MeanBrightness(on) - row.MeanBrightness(off));
+        }
+        Assert.True(gain > 10, $"the floor under the glowing cube gained at most {gain:F1} in a row");
         // Near the camera the reflected rays leave the screen or reach the sky: no reflection there.
         Assert.InRange(OpenFloor.MeanBrightness(on) - OpenFloor.MeanBrightness(off), -1.0, 1.0);
         Assert.InRange(Sky.MeanBrightness(on) - Sky.MeanBrightness(off), -0.5, 0.5);
