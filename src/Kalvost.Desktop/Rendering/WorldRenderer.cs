@@ -105,7 +105,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool shadows = sw.Shadows && sun is not null && sun.CastShadows && sw.ShadowDistance > 0f;
         if (shadows) ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance);
 
-        bool post = PostEffects.AnyOn(sw);
+        // A minimised window has no pixels to give the off-screen target.
+        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0;
         if (post) _post.Begin(width, height);
         Raylib.ClearBackground(RlColor.From(clear));
         Rlgl.SetClipPlanes(near, far);
