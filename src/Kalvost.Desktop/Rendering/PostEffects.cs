@@ -8,7 +8,8 @@ namespace Kalvost.Desktop.Rendering;
 /// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
 /// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
 /// camera motion blur, bloom and vignette as switched. Occlusion takes a pass of its own into a
-/// second target; everything else is one composite pass. Allocates nothing per frame.
+/// second target; everything else is one composite pass, compiled for the effects that are on the
+/// first time that set is used. Allocates nothing per frame after that.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
@@ -18,9 +19,10 @@ internal sealed class PostEffects : IDisposable
     /// <summary>Longest motion-blur smear, in pixels.</summary>
     public const float MaxBlurPixels = 40f;
 
-    private readonly Shader _ao, _composite;
-    private readonly DepthUniforms _aoU, _compU;
-    private readonly int _aoRadius, _bloom, _vignette, _aoOn, _ssrOn, _blurOn, _upView, _reproject, _blurMax, _aoTex;
+    private readonly Shader _ao;
+    private readonly DepthUniforms _aoU;
+    private readonly int _aoRadius;
+    private readonly CompositeVariant?[] _variants = new CompositeVariant?[CompositeVariant.Count];
     private readonly CameraHistory _history = new();
     private SceneTarget? _scene, _occlusion;
     private FrameCamera _frame;
@@ -30,19 +32,8 @@ internal sealed class PostEffects : IDisposable
     public PostEffects()
     {
         _ao = Load(PostShaderSources.AmbientOcclusionFragment, "ambient occlusion");
-        _composite = Load(PostShaderSources.CompositeFragment, "screen effect");
         _aoU = new DepthUniforms(_ao);
-        _compU = new DepthUniforms(_composite);
         _aoRadius = Raylib.GetShaderLocation(_ao, "aoRadius");
-        _bloom = Raylib.GetShaderLocation(_composite, "bloomOn");
-        _vignette = Raylib.GetShaderLocation(_composite, "vignetteOn");
-        _aoOn = Raylib.GetShaderLocation(_composite, "aoOn");
-        _ssrOn = Raylib.GetShaderLocation(_composite, "ssrOn");
-        _blurOn = Raylib.GetShaderLocation(_composite, "blurOn");
-        _upView = Raylib.GetShaderLocation(_composite, "upView");
-        _reproject = Raylib.GetShaderLocation(_composite, "reproject");
-        _blurMax = Raylib.GetShaderLocation(_composite, "blurMax");
-        _aoTex = Raylib.GetShaderLocation(_composite, "aoTex");
     }
 
     /// <summary>Whether any switched-on effect needs the scene drawn off screen first.</summary>
@@ -95,26 +86,28 @@ internal sealed class PostEffects : IDisposable
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
         }
-        bool blur = sw.MotionBlur && _continuous;
-        Raylib.BeginShaderMode(_composite);
-        if (sw.AmbientOcclusion || sw.ScreenSpaceReflections || blur) _compU.Set(_composite, _frame, texel, scene.Depth);
-        else Raylib.SetShaderValue(_composite, _compU.Texel, texel, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_composite, _bloom, sw.Bloom ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_composite, _vignette, sw.Vignette ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_composite, _aoOn, ao ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_composite, _ssrOn, sw.ScreenSpaceReflections ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_composite, _blurOn, blur ? 1 : 0, ShaderUniformDataType.Int);
-        if (ao) Raylib.SetShaderValueTexture(_composite, _aoTex, _occlusion!.Color);
-        if (sw.ScreenSpaceReflections)
+        // Blur needs last frame's camera; the first frame of a shot goes without.
+        int flags = (ao ? CompositeVariant.Occlusion : 0) | (sw.ScreenSpaceReflections ? CompositeVariant.Reflections : 0)
+            | (sw.MotionBlur && _continuous ? CompositeVariant.Blur : 0)
+            | (sw.Bloom ? CompositeVariant.Bloom : 0) | (sw.Vignette ? CompositeVariant.Vignette : 0);
+        var variant = _variants[flags] ??= new CompositeVariant(flags);
+        var shader = variant.Shader;
+        Raylib.BeginShaderMode(shader);
+        if ((flags & (CompositeVariant.Reflections | CompositeVariant.Blur)) != 0) variant.Depth.Set(shader, _frame, texel, scene.Depth);
+        else Raylib.SetShaderValue(shader, variant.Depth.Texel, texel, ShaderUniformDataType.Vec2);
+        if (ao) Raylib.SetShaderValueTexture(shader, variant.AoTex, _occlusion!.Color);
+        if (variant.Has(CompositeVariant.Reflections))
         {
             // The view matrix's second column is world up seen from the camera.
             var v = _frame.View;
-            Raylib.SetShaderValue(_composite, _upView, new Vector3(v.M12, v.M22, v.M32), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, variant.UpView, new Vector3(v.M12, v.M22, v.M32), ShaderUniformDataType.Vec3);
         }
-        if (blur && Matrix4x4.Invert(_frame.View, out var viewToWorld))
+        if (variant.Has(CompositeVariant.Blur))
         {
-            Raylib.SetShaderValueMatrix(_composite, _reproject, _previousViewProj * viewToWorld);
-            Raylib.SetShaderValue(_composite, _blurMax, MaxBlurPixels, ShaderUniformDataType.Float);
+            // A view matrix is a rotation and a translation, so it always inverts.
+            Matrix4x4.Invert(_frame.View, out var viewToWorld);
+            Raylib.SetShaderValueMatrix(shader, variant.Reproject, _previousViewProj * viewToWorld);
+            Raylib.SetShaderValue(shader, variant.BlurMax, MaxBlurPixels, ShaderUniformDataType.Float);
         }
         Raylib.DrawTextureRec(scene.Color, source, Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
@@ -125,7 +118,7 @@ internal sealed class PostEffects : IDisposable
         _scene?.Dispose();
         _occlusion?.Dispose();
         Raylib.UnloadShader(_ao);
-        Raylib.UnloadShader(_composite);
+        foreach (var v in _variants) v?.Dispose();
     }
 
     private static Shader Load(string fragment, string what)

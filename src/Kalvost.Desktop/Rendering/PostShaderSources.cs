@@ -2,8 +2,9 @@ namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 330 sources of the screen effects: the ambient-occlusion pass (depth in, occlusion out) and
-/// the composite (occlusion, floor reflections, motion blur, bloom, vignette). Each effect is behind
-/// a uniform switch, so an effect that is off costs one coherent branch.
+/// the composite (occlusion, floor reflections, motion blur, bloom, vignette). The composite is
+/// compiled per set of switched-on effects (<c>#define</c>s ahead of <see cref="CompositeBody"/>),
+/// so an effect that is off costs nothing.
 /// </summary>
 internal static class PostShaderSources
 {
@@ -85,23 +86,19 @@ internal static class PostShaderSources
         }
         """;
 
-    public const string CompositeFragment = """
-        #version 330
+    /// <summary>The composite after its <c>#version</c> and the defines AO, SSR, BLUR, BLOOM and VIGNETTE.</summary>
+    public const string CompositeBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D aoTex;
         out vec4 finalColor;
         """ + DepthHelpers + """
 
-        uniform int bloomOn;
-        uniform int vignetteOn;
-        uniform int aoOn;
-        uniform int ssrOn;
-        uniform int blurOn;
         uniform vec3 upView;     // world up in view space
         uniform mat4 reproject;  // this frame's view space to last frame's clip space
         uniform float blurMax;   // longest smear in pixels
 
+        #ifdef AO
         float occlusion(vec2 uv)
         {
             // Four bilinear taps: a 4x4 box over the occlusion's rotation tile.
@@ -109,12 +106,28 @@ internal static class PostShaderSources
                 + texture(aoTex, uv + texel * vec2(-1.5, 0.5)).r + texture(aoTex, uv + texel * vec2(0.5, 0.5)).r);
         }
 
+        #endif
+
         vec3 shaded(vec2 uv)
         {
             vec3 c = texture(texture0, uv).rgb;
-            return aoOn == 1 ? c * occlusion(uv) : c;
+        #ifdef AO
+            c *= occlusion(uv);
+        #endif
+            return c;
         }
 
+        // For the blur's taps: one occlusion tap each, as the smear averages them anyway.
+        vec3 shadedTap(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+        #ifdef AO
+            c *= texture(aoTex, uv).r;
+        #endif
+            return c;
+        }
+
+        #ifdef BLUR
         // The followed character moves with the camera, so what is close to it stays sharp.
         float blurWeight(float z) { return smoothstep(2.5, 6.0, z); }
 
@@ -132,12 +145,15 @@ internal static class PostShaderSources
             {
                 vec2 s = uv + v * ((float(i) + 0.5) / 8.0 - 0.5);
                 float w = blurWeight(linearDepth(texture(depthTex, s).r));
-                sum += shaded(s) * w;
+                sum += shadedTap(s) * w;
                 total += w;
             }
             return total > 1e-3 ? sum / total : shaded(uv);
         }
 
+        #endif
+
+        #ifdef SSR
         // A short march along the reflected ray; the hit's colour, weighted, or nothing on a miss.
         vec4 reflection(vec2 uv, vec3 p)
         {
@@ -151,7 +167,7 @@ internal static class PostShaderSources
             float stride = 0.08;
             float travelled = stride * jitter;
             vec3 q = p + r * travelled;
-            for (int i = 0; i < 20; i++)
+            for (int i = 0; i < 16; i++)
             {
                 q += r * stride;
                 travelled += stride;
@@ -172,33 +188,37 @@ internal static class PostShaderSources
                     }
                     quv = toUv(q);
                     vec2 edge = min(quv, 1.0 - quv);
-                    float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y)) * max(1.0 - travelled / 14.0, 0.0)
+                    float fade = smoothstep(0.0, 0.08, min(edge.x, edge.y)) * max(1.0 - travelled / 11.0, 0.0)
                         * smoothstep(0.7, 0.85, up) * (1.0 - smoothstep(25.0, 40.0, -p.z));
                     float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(-v, n), 0.0), 5.0);
                     return vec4(texture(texture0, quv).rgb, clamp((0.12 + 0.5 * fresnel) * fade, 0.0, 0.4));
                 }
-                stride *= 1.2;
+                stride *= 1.25;
             }
             return vec4(0.0);
         }
+        #endif
 
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c;
-            if (blurOn == 1 || ssrOn == 1)
+        #if defined(BLUR) || defined(SSR)
+            float d = texture(depthTex, uv).r;
+            vec3 p = viewPos(uv, d);
+        #endif
+        #ifdef BLUR
+            vec3 c = motionBlurred(uv, p);
+        #else
+            vec3 c = shaded(uv);
+        #endif
+        #ifdef SSR
+            if (d < 1.0)
             {
-                float d = texture(depthTex, uv).r;
-                vec3 p = viewPos(uv, d);
-                c = blurOn == 1 ? motionBlurred(uv, p) : shaded(uv);
-                if (ssrOn == 1 && d < 1.0)
-                {
-                    vec4 r = reflection(uv, p);
-                    c = mix(c, r.rgb, r.a);
-                }
+                vec4 r = reflection(uv, p);
+                c = mix(c, r.rgb, r.a);
             }
-            else c = shaded(uv);
-            if (bloomOn == 1)
+        #endif
+        #ifdef BLOOM
             {
                 vec3 glow = vec3(0.0);
                 for (int x = -2; x <= 2; x++)
@@ -209,11 +229,10 @@ internal static class PostShaderSources
                     }
                 c += glow / 25.0 * 1.5;
             }
-            if (vignetteOn == 1)
-            {
-                vec2 d = uv - 0.5;
-                c *= 1.0 - smoothstep(0.35, 0.85, length(d)) * 0.45;
-            }
+        #endif
+        #ifdef VIGNETTE
+            c *= 1.0 - smoothstep(0.35, 0.85, length(uv - 0.5)) * 0.45;
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
