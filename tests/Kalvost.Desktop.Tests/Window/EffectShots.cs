@@ -12,25 +12,26 @@ public sealed class EffectShots : IDisposable
 
     public EffectShots() => _shots = new Lazy<IReadOnlyDictionary<string, PngImage>>(TakeAll);
 
-    /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning" and "turning-blur".</summary>
+    /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur" and "all" (every effect).</summary>
     internal PngImage this[string name] => _shots.Value[name];
 
     private IReadOnlyDictionary<string, PngImage> TakeAll()
     {
-        (string Name, string Scene, string Key, int Frames)[] runs =
+        (string Name, string Scene, string[] Keys, int Frames)[] runs =
         [
-            ("off", "DesktopEffects", "", 10),
-            ("ao", "DesktopEffects", "AO", 10),
-            ("ssr", "DesktopEffects", "SSR", 10),
-            ("blur", "DesktopEffects", "MB", 10),
-            ("turning", "DesktopEffectsTurning", "", 20),
-            ("turning-blur", "DesktopEffectsTurning", "MB", 20),
+            ("off", "DesktopEffects", [], 10),
+            ("ao", "DesktopEffects", ["AO"], 10),
+            ("ssr", "DesktopEffects", ["SSR"], 10),
+            ("blur", "DesktopEffects", ["MB"], 10),
+            ("turning", "DesktopEffectsTurning", [], 20),
+            ("turning-blur", "DesktopEffectsTurning", ["MB"], 20),
+            ("all", "DesktopEffects", ["AO", "SSR", "MB", "Bloom", "vignette"], 10),
         ];
         var tasks = new Task<PngImage>[runs.Length];
         for (int i = 0; i < runs.Length; i++)
         {
             var run = runs[i];
-            tasks[i] = Task.Run(() => Take(run.Name, run.Scene, run.Key, run.Frames));
+            tasks[i] = Task.Run(() => Take(run.Name, run.Scene, run.Keys, run.Frames));
         }
         Task.WaitAll(tasks);
         var shots = new Dictionary<string, PngImage>();
@@ -38,11 +39,11 @@ public sealed class EffectShots : IDisposable
         return shots;
     }
 
-    private PngImage Take(string name, string scene, string effectKey, int frames)
+    private PngImage Take(string name, string scene, string[] effectKeys, int frames)
     {
         string data = Path.Combine(_dir, name);
         Directory.CreateDirectory(data);
-        string ints = effectKey.Length == 0 ? "" : $"\"{effectKey}\": 1";
+        string ints = string.Join(", ", effectKeys.Select(k => $"\"{k}\": 1"));
         File.WriteAllText(Path.Combine(data, "prefs.json"), $$"""{ "version": 1, "int": { {{ints}} }, "float": {}, "string": {} }""");
         string shot = Path.Combine(_dir, name + ".png");
         var r = WindowRunner.Run(_dir, "--scene", scene, "--quality", "Low", "--screenshot", shot, "--frames", frames.ToString(), "--data-dir", data);

@@ -49,6 +49,19 @@ public sealed class ScreenEffectTests(EffectShots shots) : IClassFixture<EffectS
     }
 
     [WindowFact]
+    public void EveryEffectAtOnce_StillShadesTheCratesFoot_AndReflectsTheGlowingCube()
+    {
+        var off = shots["off"];
+        var all = shots["all"];
+        var crate = Crate(off);
+        var contact = new ImageRegion(crate.Left + 4, crate.Bottom + 1, crate.Right - 4, crate.Bottom + 6);
+        Assert.True(contact.MeanBrightness(all) < contact.MeanBrightness(off) - 8, "no occlusion at the crate's foot");
+        var glow = Glow(off);
+        var below = new ImageRegion(glow.Left + 3, glow.Bottom + 5, glow.Right - 3, Math.Min(off.Height, glow.Bottom + 3 * glow.Height));
+        Assert.True(below.MeanBrightness(all) > below.MeanBrightness(off) + 3, "no reflection under the glowing cube");
+    }
+
+    [WindowFact]
     public void MotionBlur_WithAStillCamera_ChangesNothing()
     {
         double changed = shots["blur"].DifferenceFrom(shots["off"], threshold: 3);
