@@ -5,10 +5,10 @@ namespace Kalvost.Desktop.Rendering;
 /// <summary>The composite shader compiled for one set of effects (see <see cref="Flags"/>), with its uniform locations.</summary>
 internal sealed class CompositeVariant : IDisposable
 {
-    public const int Occlusion = 1, Reflections = 2, Blur = 4, Bloom = 8, Vignette = 16, Count = 32;
+    public const int Occlusion = 1, Reflections = 2, Blur = 4, Bloom = 8, Vignette = 16, AntiAliasing = 32, Count = 64;
 
     private static readonly (int Flag, string Define)[] Defines =
-        [(Occlusion, "AO"), (Reflections, "SSR"), (Blur, "BLUR"), (Bloom, "BLOOM"), (Vignette, "VIGNETTE")];
+        [(Occlusion, "AO"), (Reflections, "SSR"), (Blur, "BLUR"), (Bloom, "BLOOM"), (Vignette, "VIGNETTE"), (AntiAliasing, "FXAA")];
 
     public CompositeVariant(int flags)
     {

@@ -7,9 +7,10 @@ namespace Kalvost.Desktop.Rendering;
 /// <summary>
 /// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
 /// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
-/// camera motion blur, bloom and vignette as switched. Occlusion takes a pass of its own into a
-/// second target; everything else is one composite pass, compiled for the effects that are on the
-/// first time that set is used. Allocates nothing per frame after that.
+/// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling) as
+/// switched. Occlusion takes a pass of its own into a second target; everything else is one
+/// composite pass, compiled for the effects that are on the first time that set is used.
+/// Allocates nothing per frame after that.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
@@ -89,7 +90,8 @@ internal sealed class PostEffects : IDisposable
         // Blur needs last frame's camera; the first frame of a shot goes without.
         int flags = (ao ? CompositeVariant.Occlusion : 0) | (sw.ScreenSpaceReflections ? CompositeVariant.Reflections : 0)
             | (sw.MotionBlur && _continuous ? CompositeVariant.Blur : 0)
-            | (sw.Bloom ? CompositeVariant.Bloom : 0) | (sw.Vignette ? CompositeVariant.Vignette : 0);
+            | (sw.Bloom ? CompositeVariant.Bloom : 0) | (sw.Vignette ? CompositeVariant.Vignette : 0)
+            | (sw.AntiAliasing ? CompositeVariant.AntiAliasing : 0);
         var variant = _variants[flags] ??= new CompositeVariant(flags);
         var shader = variant.Shader;
         Raylib.BeginShaderMode(shader);

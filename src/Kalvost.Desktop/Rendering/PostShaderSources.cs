@@ -86,7 +86,7 @@ internal static class PostShaderSources
         }
         """;
 
-    /// <summary>The composite after its <c>#version</c> and the defines AO, SSR, BLUR, BLOOM and VIGNETTE.</summary>
+    /// <summary>The composite after its <c>#version</c> and the defines AO, SSR, BLUR, BLOOM, VIGNETTE and FXAA.</summary>
     public const string CompositeBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -108,9 +108,37 @@ internal static class PostShaderSources
 
         #endif
 
+        #ifdef FXAA
+        // The off-screen target has no multisampling: soften stair-stepped edges along their direction instead.
+        vec3 antialiased(vec2 uv)
+        {
+            const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+            vec3 c = texture(texture0, uv).rgb;
+            float l = dot(c, toLuma);
+            float nw = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, toLuma);
+            float ne = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            float sw = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
+            float se = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, toLuma);
+            float lo = min(l, min(min(nw, ne), min(sw, se)));
+            float hi = max(l, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.12)) return c;
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, toLuma);
+            return lb < lo || lb > hi ? a : b;
+        }
+        #endif
+
         vec3 shaded(vec2 uv)
         {
+        #ifdef FXAA
+            vec3 c = antialiased(uv);
+        #else
             vec3 c = texture(texture0, uv).rgb;
+        #endif
         #ifdef AO
             c *= occlusion(uv);
         #endif

@@ -12,7 +12,8 @@ public sealed class EffectShots : IDisposable
 
     public EffectShots() => _shots = new Lazy<IReadOnlyDictionary<string, PngImage>>(TakeAll);
 
-    /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur" and "all" (every effect).</summary>
+    /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur",
+    /// "all" (every effect) and "blur-aa" (still-camera blur with anti-aliasing).</summary>
     internal PngImage this[string name] => _shots.Value[name];
 
     private IReadOnlyDictionary<string, PngImage> TakeAll()
@@ -26,6 +27,7 @@ public sealed class EffectShots : IDisposable
             ("turning", "DesktopEffectsTurning", [], 20),
             ("turning-blur", "DesktopEffectsTurning", ["MB"], 20),
             ("all", "DesktopEffects", ["AO", "SSR", "MB", "Bloom", "vignette"], 10),
+            ("blur-aa", "DesktopEffects", ["MB", "AA"], 10),
         ];
         var tasks = new Task<PngImage>[runs.Length];
         for (int i = 0; i < runs.Length; i++)

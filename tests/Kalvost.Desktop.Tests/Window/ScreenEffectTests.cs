@@ -80,6 +80,17 @@ public sealed class ScreenEffectTests(EffectShots shots) : IClassFixture<EffectS
         Assert.True(sharp.DifferenceFrom(blurred) < 0.1, "the blur changed far more than the moving edges");
     }
 
+    [WindowFact]
+    public void AntiAliasing_InTheOffScreenPass_SoftensEdges_AndLeavesFlatAreasAlone()
+    {
+        // The still-camera blur changes nothing, so it only stands for "the off-screen pass is on".
+        var plain = shots["blur"];
+        var smoothed = shots["blur-aa"];
+        double changed = smoothed.DifferenceFrom(plain, threshold: 8);
+        Assert.True(changed is > 0.0003 and < 0.02, $"{changed:P2} of the pixels changed");
+        Assert.InRange(OpenFloor.MeanBrightness(smoothed) - OpenFloor.MeanBrightness(plain), -0.5, 0.5);
+    }
+
     // Pixels part way between the grey floor and the white cube: a hard edge has one or two a row, a smear many.
     private static double HalfTonesPerRow(PngImage png, ImageRegion band)
     {
