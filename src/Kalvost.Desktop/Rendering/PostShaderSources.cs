@@ -105,7 +105,6 @@ internal static class PostShaderSources
             return 0.25 * (texture(aoTex, uv + texel * vec2(-1.5, -1.5)).r + texture(aoTex, uv + texel * vec2(0.5, -1.5)).r
                 + texture(aoTex, uv + texel * vec2(-1.5, 0.5)).r + texture(aoTex, uv + texel * vec2(0.5, 0.5)).r);
         }
-
         #endif
 
         #ifdef FXAA
@@ -145,6 +144,7 @@ internal static class PostShaderSources
             return c;
         }
 
+        #ifdef BLUR
         // For the blur's taps: one occlusion tap each, as the smear averages them anyway.
         vec3 shadedTap(vec2 uv)
         {
@@ -155,7 +155,6 @@ internal static class PostShaderSources
             return c;
         }
 
-        #ifdef BLUR
         // The followed character moves with the camera, so what is close to it stays sharp.
         float blurWeight(float z) { return smoothstep(2.5, 6.0, z); }
 
@@ -178,7 +177,6 @@ internal static class PostShaderSources
             }
             return total > 1e-3 ? sum / total : shaded(uv);
         }
-
         #endif
 
         #ifdef SSR
