@@ -64,6 +64,8 @@ internal sealed class DesktopSession : IScriptHost
         if (_world.Scenes.IndexOf(AxesScene.Name) < 0) _world.Scenes.Add(AxesScene.Definition);
         if (_world.Scenes.IndexOf(DynamicMeshScene.Name) < 0) _world.Scenes.Add(DynamicMeshScene.Definition);
         if (_world.Scenes.IndexOf(PoseGalleryScene.Name) < 0) _world.Scenes.Add(PoseGalleryScene.Definition);
+        if (_world.Scenes.IndexOf(EffectsScene.Name) < 0) _world.Scenes.Add(EffectsScene.Definition);
+        if (_world.Scenes.IndexOf(EffectsScene.TurningName) < 0) _world.Scenes.Add(EffectsScene.Turning);
         int scene = PickScene();
         if (scene < 0) return DesktopCommandLine.UsageExitCode;
 

@@ -170,36 +170,4 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
-
-    public const string PostFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform int bloomOn;
-        uniform int vignetteOn;
-        uniform vec2 texel;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (bloomOn == 1)
-            {
-                vec3 glow = vec3(0.0);
-                for (int x = -2; x <= 2; x++)
-                    for (int y = -2; y <= 2; y++)
-                    {
-                        vec3 s = texture(texture0, fragTexCoord + vec2(x, y) * texel * 3.0).rgb;
-                        glow += max(s - vec3(0.75), vec3(0.0));
-                    }
-                c += glow / 25.0 * 1.5;
-            }
-            if (vignetteOn == 1)
-            {
-                vec2 d = fragTexCoord - 0.5;
-                c *= 1.0 - smoothstep(0.35, 0.85, length(d)) * 0.45;
-            }
-            finalColor = vec4(c, 1.0);
-        }
-        """;
 }

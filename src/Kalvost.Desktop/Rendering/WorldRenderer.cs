@@ -10,8 +10,8 @@ namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
 /// Draws a world's <see cref="RenderScene"/>: optional shadow pass for the sun, merged static
-/// geometry, culled dynamic renderers, skinned characters, particles and lines, then the
-/// bloom/vignette pass when the quality switches ask for it. Steady state allocates nothing.
+/// geometry, culled dynamic renderers, skinned characters, particles and lines, then the screen
+/// effects (<see cref="PostEffects"/>) when the quality switches ask for any. Steady state allocates nothing.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -27,13 +27,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<(MeshBuilder, Kalvost.Engine.Rendering.Material), InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
     private RlMaterial _litInstanced;
-    private readonly Shader _post;
-    private readonly int _postBloom, _postVignette, _postTexel;
+    private readonly PostEffects _post = new();
     private readonly World _world;
     private RlMaterial _lit;
     private RlMaterial _depth;
     private ShadowMap? _shadow;
-    private RenderTexture2D _sceneTarget;
     private Frustum _frustum;
     private Matrix4x4 _lightVP;
     private readonly Vector3[] _pointPos = new Vector3[ShaderSources.MaxPointLights];
@@ -60,10 +58,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _boundTexture = _white.Id;
         _depth = Raylib.LoadMaterialDefault();
         _depth.Shader = _shaders.Depth;
-        _post = Raylib.LoadShaderFromMemory(null, ShaderSources.PostFragment);
-        _postBloom = Raylib.GetShaderLocation(_post, "bloomOn");
-        _postVignette = Raylib.GetShaderLocation(_post, "vignetteOn");
-        _postTexel = Raylib.GetShaderLocation(_post, "texel");
     }
 
     /// <summary>Draw calls issued in the last frame (meshes only).</summary>
@@ -111,14 +105,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool shadows = sw.Shadows && sun is not null && sun.CastShadows && sw.ShadowDistance > 0f;
         if (shadows) ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance);
 
-        bool post = sw.Bloom || sw.Vignette;
-        if (post) EnsureSceneTarget(width, height);
-        if (post) Raylib.BeginTextureMode(_sceneTarget);
+        // A minimised window has no pixels to give the off-screen target.
+        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0;
+        if (post) _post.Begin(width, height);
         Raylib.ClearBackground(RlColor.From(clear));
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var viewProj = Raymath.MatrixMultiply(view, projection);
         _frustum.Set(viewProj);
+        _post.TrackCamera(cam, eye, forward, new FrameCamera(view, projection, viewProj, near, far));
 
         var env = scene.Environment;
         var sunDir = sun is null ? new Vector3(0, -1, 0) : RlSpace.Point(sun.Transform.Forward);
@@ -158,17 +155,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawLines(scene, camera);
         _particles.Draw(scene, camera);
         Raylib.EndMode3D();
-        if (post)
-        {
-            Raylib.EndTextureMode();
-            Raylib.BeginShaderMode(_post);
-            Raylib.SetShaderValue(_post, _postBloom, sw.Bloom ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(_post, _postVignette, sw.Vignette ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(_post, _postTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-            // Render textures are upside down in raylib.
-            Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-        }
+        if (post) _post.Finish(sw, width, height);
     }
 
     private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Vector3 forward, float distance)
@@ -407,13 +394,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void EnsureSceneTarget(int width, int height)
-    {
-        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height) return;
-        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
-        _sceneTarget = Raylib.LoadRenderTexture(width, height);
-    }
-
     private static float DistanceSq(RenderBounds b, Vector3 p)
     {
         var q = Vector3.Clamp(p, b.Min, b.Max);
@@ -429,8 +409,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _characters.Dispose();
         _particles.Dispose();
         _shadow?.Dispose();
-        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
-        Raylib.UnloadShader(_post);
+        _post.Dispose();
         _shaders.Dispose();
     }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Kalvost.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kalvost.Desktop.Rendering;
+
+/// <summary>
+/// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
+/// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
+/// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling) as
+/// switched. Occlusion takes a pass of its own into a second target; everything else is one
+/// composite pass, compiled for the effects that are on the first time that set is used.
+/// Allocates nothing per frame after that.
+/// </summary>
+internal sealed class PostEffects : IDisposable
+{
+    /// <summary>How far around a point occluders count, in metres.</summary>
+    public const float OcclusionRadius = 0.75f;
+
+    /// <summary>Longest motion-blur smear, in pixels.</summary>
+    public const float MaxBlurPixels = 40f;
+
+    private readonly Shader _ao;
+    private readonly DepthUniforms _aoU;
+    private readonly int _aoRadius;
+    private readonly CompositeVariant?[] _variants = new CompositeVariant?[CompositeVariant.Count];
+    private readonly CameraHistory _history = new();
+    private SceneTarget? _scene, _occlusion;
+    private FrameCamera _frame;
+    private bool _continuous;
+    private Matrix4x4 _previousViewProj;
+
+    public PostEffects()
+    {
+        _ao = Load(PostShaderSources.AmbientOcclusionFragment, "ambient occlusion");
+        _aoU = new DepthUniforms(_ao);
+        _aoRadius = Raylib.GetShaderLocation(_ao, "aoRadius");
+    }
+
+    /// <summary>Whether any switched-on effect needs the scene drawn off screen first.</summary>
+    public static bool AnyOn(IRenderSwitches sw) => sw.Bloom || sw.Vignette || sw.AmbientOcclusion || sw.ScreenSpaceReflections || sw.MotionBlur;
+
+    /// <summary>
+    /// Records this frame's camera (every frame, so the blur knows the last one even after frames
+    /// drawn without it) and reports whether the two frames are one shot.
+    /// </summary>
+    public void TrackCamera(object? camera, Vector3 eye, Vector3 forward, in FrameCamera frame)
+    {
+        _frame = frame;
+        _continuous = _history.Advance(camera, eye, forward, frame.ViewProj, out _previousViewProj);
+    }
+
+    /// <summary>Starts drawing the scene into the off-screen target (recreated when the window size changed).</summary>
+    public void Begin(int width, int height)
+    {
+        if (_scene is null || !_scene.Fits(width, height))
+        {
+            _scene?.Dispose();
+            _scene = null;
+            _scene = new SceneTarget(width, height, withDepth: true);
+        }
+        Raylib.BeginTextureMode(_scene.Target);
+    }
+
+    /// <summary>Ends the scene and draws it to the screen through the switched-on effects.</summary>
+    public void Finish(IRenderSwitches sw, int width, int height)
+    {
+        var scene = _scene!;
+        Raylib.EndTextureMode();
+        var texel = new Vector2(1f / width, 1f / height);
+        // Render textures are upside down in raylib.
+        var source = new Rectangle(0, 0, width, -height);
+        bool ao = sw.AmbientOcclusion;
+        if (ao)
+        {
+            if (_occlusion is null || !_occlusion.Fits(width, height))
+            {
+                _occlusion?.Dispose();
+                _occlusion = null;
+                _occlusion = new SceneTarget(width, height, withDepth: false);
+            }
+            Raylib.BeginTextureMode(_occlusion.Target);
+            Raylib.BeginShaderMode(_ao);
+            _aoU.Set(_ao, _frame, texel, scene.Depth);
+            Raylib.SetShaderValue(_ao, _aoRadius, OcclusionRadius, ShaderUniformDataType.Float);
+            Raylib.DrawTextureRec(scene.Color, source, Vector2.Zero, Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+        }
+        // Blur needs last frame's camera; the first frame of a shot goes without.
+        int flags = (ao ? CompositeVariant.Occlusion : 0) | (sw.ScreenSpaceReflections ? CompositeVariant.Reflections : 0)
+            | (sw.MotionBlur && _continuous ? CompositeVariant.Blur : 0)
+            | (sw.Bloom ? CompositeVariant.Bloom : 0) | (sw.Vignette ? CompositeVariant.Vignette : 0)
+            | (sw.AntiAliasing ? CompositeVariant.AntiAliasing : 0);
+        var variant = _variants[flags] ??= new CompositeVariant(flags);
+        var shader = variant.Shader;
+        Raylib.BeginShaderMode(shader);
+        if ((flags & (CompositeVariant.Reflections | CompositeVariant.Blur)) != 0) variant.Depth.Set(shader, _frame, texel, scene.Depth);
+        else Raylib.SetShaderValue(shader, variant.Depth.Texel, texel, ShaderUniformDataType.Vec2);
+        if (ao) Raylib.SetShaderValueTexture(shader, variant.AoTex, _occlusion!.Color);
+        if (variant.Has(CompositeVariant.Reflections))
+        {
+            // The view matrix's second column is world up seen from the camera.
+            var v = _frame.View;
+            Raylib.SetShaderValue(shader, variant.UpView, new Vector3(v.M12, v.M22, v.M32), ShaderUniformDataType.Vec3);
+        }
+        if (variant.Has(CompositeVariant.Blur))
+        {
+            // A view matrix is a rotation and a translation, so it always inverts.
+            Matrix4x4.Invert(_frame.View, out var viewToWorld);
+            Raylib.SetShaderValueMatrix(shader, variant.Reproject, _previousViewProj * viewToWorld);
+            Raylib.SetShaderValue(shader, variant.BlurMax, MaxBlurPixels, ShaderUniformDataType.Float);
+        }
+        Raylib.DrawTextureRec(scene.Color, source, Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        _occlusion?.Dispose();
+        Raylib.UnloadShader(_ao);
+        foreach (var v in _variants) v?.Dispose();
+    }
+
+    private static Shader Load(string fragment, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"The {what} shader did not compile.");
+        return shader;
+    }
+}
