@@ -172,7 +172,7 @@ public static class LevelHud
         var panel = w.CreateObject("ControlsPanel", root);
         Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));
         Ui.Label(w, panel.Transform, "Help",
-            "Move  W A S D\nLook  mouse\nAttack  left click\nBlock / aim  right click\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab\nPause  Esc",
+            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab\nPower-ups  1  2    Pause  Esc",
             new Vector2(380, 170), new Vector2(540, 280), 26, Color.White, TextAnchor.UpperLeft);
         Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 460), new Vector2(160, 56), () => c.ControllsButton(1));
         panel.SetActive(false);
