@@ -78,8 +78,9 @@ internal static class PostShaderSources
             {
                 vec3 s = p + tbn * kernel[i] * aoRadius;
                 float sceneZ = -linearDepth(texture(depthTex, toUv(s)).r);
-                // Geometry far in front of the point (a pole before a wall) does not shade it.
-                float range = smoothstep(0.0, 1.0, aoRadius / max(abs(p.z - sceneZ), 1e-4));
+                // Only geometry within the radius of the point shades it: a character a metre in front
+                // of the ground behind it would otherwise ring itself with a dark halo.
+                float range = 1.0 - smoothstep(0.5 * aoRadius, aoRadius, abs(p.z - sceneZ));
                 occ += (sceneZ >= s.z + bias ? 1.0 : 0.0) * range;
             }
             finalColor = vec4(vec3(1.0 - occ / 12.0), 1.0);

@@ -25,6 +25,10 @@ public sealed class ScreenEffectTests(EffectShots shots) : IClassFixture<EffectS
         var contact = new ImageRegion(crate.Left + 4, crate.Bottom + 1, crate.Right - 4, crate.Bottom + 6);
         double before = contact.MeanBrightness(off), after = contact.MeanBrightness(on);
         Assert.True(after < before - 8, $"the floor at the crate's foot went from {before:F1} to {after:F1}");
+        // the floor seen just past the crate's top lies metres behind it: no dark halo round the crate
+        var behind = new ImageRegion(crate.Left + 4, crate.Top - 6, crate.Right - 4, crate.Top - 1);
+        double haloBefore = behind.MeanBrightness(off), haloAfter = behind.MeanBrightness(on);
+        Assert.True(haloAfter > haloBefore - 2, $"the floor behind the crate went from {haloBefore:F1} to {haloAfter:F1}");
         Assert.InRange(OpenFloor.MeanBrightness(on) - OpenFloor.MeanBrightness(off), -1.0, 1.0);
         Assert.InRange(Sky.MeanBrightness(on) - Sky.MeanBrightness(off), -0.5, 0.5);
     }
