@@ -85,7 +85,7 @@ public sealed class LobbyStatusView : Behaviour
     /// <summary>Shown to the master client of a room: loads the arena on every peer.</summary>
     public GameObject? StartMatch;
 
-    private string _shown = "";
+    private string? _shown; // null until the first frame, so an empty status still shows "Not connected"
     private int _roomsShown = -1;
     private int _playersShown = -1;
 
