@@ -37,6 +37,10 @@ public static class PlayerFactory
         });
         var root = parts.Root;
         root.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
+        // the pad's buttons, which the mouse, the pad's shoulders and the on-screen controls all drive
+        parts.MeleeInput.WeakAttackButton = "RT";
+        parts.MeleeInput.BlockButton = "LT";
+        parts.MeleeInput.StrongAttackButton = "RB";
         var body = ctx.CreateObject("Body", root.Transform);
         var rig = body.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Player);
         root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });

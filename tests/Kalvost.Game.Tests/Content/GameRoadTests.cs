@@ -140,4 +140,28 @@ public sealed class GameRoadTests : IDisposable
         Assert.True(c.playerController.CurrentHealth < c.playerController.MaxHealth, "the fighters landed blows");
         Assert.False(c.playerController.IsDead);
     }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("pad")]    // right shoulder
+    [InlineData("screen")] // the on-screen attack button
+    public void The_player_swings_from_the_mouse_the_pad_and_the_touch_button(string device)
+    {
+        var (host, c) = LevelOne();
+        var input = host.World.GetOrAddSystem<Kalvost.Engine.Input.InputState>();
+        var melee = c.Player!.GetComponentInChildren<Kalvost.Toolkit.Character.Melee.MeleeCombatInput>()!;
+        switch (device)
+        {
+            case "mouse": input.SetKey(Kalvost.Engine.Input.KeyCode.Mouse0, true); break;
+            case "pad": input.SetKey(Kalvost.Engine.Input.KeyCode.JoystickButton5, true); break;
+            default: input.SetButtonDown("RT"); break;
+        }
+        bool swung = false;
+        for (int i = 0; i < 60 && !swung; i++)
+        {
+            host.Step();
+            swung = melee.IsAttacking;
+        }
+        Assert.True(swung);
+    }
 }
