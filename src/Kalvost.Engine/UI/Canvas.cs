@@ -25,6 +25,13 @@ public sealed class Canvas : UIRect
         set => _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
     }
 
+    /// <summary>
+    /// For screen overlays: scale so the whole reference area fits the screen, whatever its shape
+    /// (a 16:10 or 4:3 window keeps the right edge; a wider one gets the area centred across it)
+    /// instead of blending width and height by <see cref="MatchWidthOrHeight"/>.
+    /// </summary>
+    public bool FitReference { get; set; }
+
     /// <summary>Screen pixels per reference pixel, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -44,6 +51,7 @@ public sealed class Canvas : UIRect
     {
         var r = ReferenceResolution;
         if (r.X <= 0f || r.Y <= 0f) return 1f;
+        if (FitReference) return MathF.Min(screen.X / r.X, screen.Y / r.Y);
         float lw = MathF.Log2(screen.X / r.X), lh = MathF.Log2(screen.Y / r.Y);
         return MathF.Pow(2f, lw + (lh - lw) * _match);
     }

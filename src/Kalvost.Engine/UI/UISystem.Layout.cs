@@ -35,6 +35,13 @@ public sealed partial class UISystem
                 local = new Rect(0f, 0f, screen.X / f, screen.Y / f);
                 scale = new Vector2(f);
                 offset = Vector2.Zero;
+                var r = c.ReferenceResolution;
+                if (c.FitReference && r.X > 0f && local.Width > r.X)
+                {
+                    // wider than the reference: its width, centred, the full height
+                    offset.X = (screen.X - r.X * f) * 0.5f;
+                    local = new Rect(0f, 0f, r.X, local.Height);
+                }
             }
             else
             {

@@ -21,6 +21,8 @@ public static class Ui
         var go = world.CreateObject(name);
         var c = go.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
+        // the screens are laid out on 1280x720: keep all of it in view on 16:10, 4:3 and wide windows
+        c.FitReference = true;
         return c;
     }
 

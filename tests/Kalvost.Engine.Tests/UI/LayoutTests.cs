@@ -47,6 +47,38 @@ public class LayoutTests
         AssertRect(new Rect(w - 100 * scale, h - 100 * scale, 100 * scale, 100 * scale), corner.ScreenRect);
     }
 
+    [Theory]
+    // a node laid out at the reference's top-right, (1180, 20) 100x50
+    [InlineData(1280, 800, 1f, 1180f, 20f)]     // 16:10: the width fits, the extra height is below
+    [InlineData(960, 720, 0.75f, 885f, 15f)]    // 4:3
+    [InlineData(2560, 720, 1f, 1820f, 20f)]     // wider: the reference is centred across the window
+    [InlineData(1920, 1080, 1.5f, 1770f, 30f)]  // the reference shape itself
+    public void A_fitted_canvas_keeps_the_whole_reference_in_view(float w, float h, float scale, float x, float y)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.FitReference = true;
+        var pause = f.Add<Image>("Pause", null, 1180, 20, 100, 50);
+        f.UI.Layout();
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        AssertRect(new Rect(x, y, 100 * scale, 50 * scale), pause.ScreenRect);
+        Assert.True(pause.ScreenRect.XMax <= w + 0.01f);
+    }
+
+    [Fact]
+    public void A_centred_fitted_canvas_is_clicked_where_it_is_drawn()
+    {
+        var f = new UiFixture(2560, 720);
+        f.Canvas.FitReference = true;
+        var (button, _) = f.AddButton("Play", null, 100, 100, 200, 60);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        f.UI.Layout();
+        var rect = ((UIRect)button.GetComponent<Image>()!).ScreenRect;
+        f.Click(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)); // x 840: drawn 640 to the right
+        f.Click(new Vector2(200, 130));                                           // where it would be uncentred
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void A_wider_window_keeps_anchored_edges_on_the_edges()
     {
