@@ -16,8 +16,7 @@ internal sealed class CompositeVariant : IDisposable
         var source = "#version 330\n";
         foreach (var (flag, define) in Defines)
             if ((flags & flag) != 0) source += "#define " + define + "\n";
-        Shader = Raylib.LoadShaderFromMemory(null, source + PostShaderSources.CompositeBody);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"The screen-effect shader (effects {flags}) did not compile.");
+        Shader = ShaderLoading.Load(null, source + PostShaderSources.CompositeBody, $"screen-effect shader (effects {flags})");
         Depth = new DepthUniforms(Shader);
         UpView = Raylib.GetShaderLocation(Shader, "upView");
         Reproject = Raylib.GetShaderLocation(Shader, "reproject");

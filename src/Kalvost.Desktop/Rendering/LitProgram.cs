@@ -13,8 +13,7 @@ internal sealed unsafe class LitProgram
 
     public LitProgram(string vertex, string fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lighting shader did not compile.");
+        Shader = ShaderLoading.Load(vertex, fragment, "lighting shader");
         _matColor = Loc("matColor");
         _matEmission = Loc("matEmission");
         _matShine = Loc("matShine");

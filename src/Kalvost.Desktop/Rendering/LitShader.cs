@@ -20,8 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         Instanced = new LitProgram(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment);
         // Raylib feeds per-instance transforms to the attribute at the model-matrix slot.
         Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
-        Depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (Depth.Id == 0 || Depth.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The depth shader did not compile.");
+        Depth = ShaderLoading.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth shader");
         _skinned = Plain.Loc("skinned");
         _bones = Plain.Loc("bones");
         _depthSkinned = Raylib.GetShaderLocation(Depth, "skinned");

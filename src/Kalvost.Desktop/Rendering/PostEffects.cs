@@ -32,7 +32,7 @@ internal sealed class PostEffects : IDisposable
 
     public PostEffects()
     {
-        _ao = Load(PostShaderSources.AmbientOcclusionFragment, "ambient occlusion");
+        _ao = ShaderLoading.Load(null, PostShaderSources.AmbientOcclusionFragment, "ambient occlusion shader");
         _aoU = new DepthUniforms(_ao);
         _aoRadius = Raylib.GetShaderLocation(_ao, "aoRadius");
     }
@@ -53,13 +53,8 @@ internal sealed class PostEffects : IDisposable
     /// <summary>Starts drawing the scene into the off-screen target (recreated when the window size changed).</summary>
     public void Begin(int width, int height)
     {
-        if (_scene is null || !_scene.Fits(width, height))
-        {
-            _scene?.Dispose();
-            _scene = null;
-            _scene = new SceneTarget(width, height, withDepth: true);
-        }
-        Raylib.BeginTextureMode(_scene.Target);
+        var scene = Fitted(ref _scene, width, height, withDepth: true);
+        Raylib.BeginTextureMode(scene.Target);
     }
 
     /// <summary>Ends the scene and draws it to the screen through the switched-on effects.</summary>
@@ -73,13 +68,8 @@ internal sealed class PostEffects : IDisposable
         bool ao = sw.AmbientOcclusion;
         if (ao)
         {
-            if (_occlusion is null || !_occlusion.Fits(width, height))
-            {
-                _occlusion?.Dispose();
-                _occlusion = null;
-                _occlusion = new SceneTarget(width, height, withDepth: false);
-            }
-            Raylib.BeginTextureMode(_occlusion.Target);
+            var occlusion = Fitted(ref _occlusion, width, height, withDepth: false);
+            Raylib.BeginTextureMode(occlusion.Target);
             Raylib.BeginShaderMode(_ao);
             _aoU.Set(_ao, _frame, texel, scene.Depth);
             Raylib.SetShaderValue(_ao, _aoRadius, OcclusionRadius, ShaderUniformDataType.Float);
@@ -115,18 +105,20 @@ internal sealed class PostEffects : IDisposable
         Raylib.EndShaderMode();
     }
 
+    /// <summary>The target, made again when the window size changed (cleared first, so a failed make leaves none to free twice).</summary>
+    private static SceneTarget Fitted(ref SceneTarget? target, int width, int height, bool withDepth)
+    {
+        if (target is not null && target.Fits(width, height)) return target;
+        target?.Dispose();
+        target = null;
+        return target = new SceneTarget(width, height, withDepth);
+    }
+
     public void Dispose()
     {
         _scene?.Dispose();
         _occlusion?.Dispose();
         Raylib.UnloadShader(_ao);
         foreach (var v in _variants) v?.Dispose();
-    }
-
-    private static Shader Load(string fragment, string what)
-    {
-        var shader = Raylib.LoadShaderFromMemory(null, fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"The {what} shader did not compile.");
-        return shader;
     }
 }
