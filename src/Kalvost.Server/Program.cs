@@ -25,7 +25,7 @@ public static class Program
         };
         if (options.Sockets > 0) settings.NetThreads = options.Sockets;
         settings.StateFlushIntervalMs = options.StateFlushMs;
-        settings.StateWakeIntervalUs = options.StateWakeUs;
+        if (options.StateWakeUs is { } wake) settings.StateWakeIntervalUs = wake;
         using var server = new RoomServer(settings);
         try
         {

@@ -21,7 +21,6 @@ public sealed partial class RoomServer
     private long _stateWakeTicks;
     private readonly ManualResetEventSlim _deferredWake = new(false);
     private Thread? _deferredWaker;
-    private volatile bool _deferredStop;
 
     private void Send(Connection c, ReadOnlySpan<byte> data)
     {
@@ -59,15 +58,14 @@ public sealed partial class RoomServer
     private void StartDeferredWakes()
     {
         _stateWakeTicks = (long)_settings.StateWakeIntervalUs * Stopwatch.Frequency / 1_000_000;
-        _deferredStop = false;
         _deferredWake.Reset();
         _deferredWaker = new Thread(DeferredWakeLoop) { IsBackground = true, Name = "room-server-deferred-wake" };
         _deferredWaker.Start();
     }
 
+    /// <summary>After the stop signal is set: wakes the waker so it sees the signal and ends.</summary>
     private void StopDeferredWakes()
     {
-        _deferredStop = true;
         _deferredWake.Set();
         _deferredWaker?.Join();
         _deferredWaker = null;
@@ -79,7 +77,7 @@ public sealed partial class RoomServer
         while (true)
         {
             _deferredWake.Wait();
-            if (_deferredStop) return;
+            if (_stopSignal.IsSet) return;
             long due = Volatile.Read(ref _lastStateWake) + _stateWakeTicks - Stopwatch.GetTimestamp();
             if (ShortSleep.Sleep(due * 1_000_000 / Stopwatch.Frequency, _stopSignal)) return;
             _deferredWake.Reset();

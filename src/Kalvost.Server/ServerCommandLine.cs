@@ -23,7 +23,8 @@ public sealed class ServerCommandLine
     /// <summary>0 keeps the server's default.</summary>
     public int Sockets { get; private set; }
     public int StateFlushMs { get; private set; }
-    public int StateWakeUs { get; private set; } = 500;
+    /// <summary>Null keeps the server's default.</summary>
+    public int? StateWakeUs { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out ServerCommandLine options, out string? error)
     {
