@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
+using Kalvost.Engine;
+using Kalvost.Game.Content;
 
 namespace Kalvost.Desktop.Demo;
 
@@ -89,13 +90,13 @@ internal static class DesktopDemoScene
         var hero = world.CreateObject("Hero");
         hero.Transform.Position = new Vector3(-1.2f, 0f, 0.5f);
         hero.Transform.Rotation = MathUtil.Euler(0f, 35f, 0f);
-        hero.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Player; r.RightHandItem = "sword"; r.LeftHandItem = "shield"; });
+        hero.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Player; r.RightHandItem = "sword"; r.LeftHandItem = "shield"; });
         hero.AddComponent<DemoPoser>(p => { p.Poses = ["walk", "run", "attack1", "block", "aim"]; p.Period = 1.1f; });
 
         var troll = world.CreateObject("Troll");
         troll.Transform.Position = new Vector3(1.9f, 0f, 2.6f);
         troll.Transform.Rotation = MathUtil.Euler(0f, -140f, 0f);
-        troll.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Troll; r.RightHandItem = "club"; });
+        troll.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Troll; r.RightHandItem = "club"; });
         troll.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "attack2", "hit_heavy", "attack3"]; p.Period = 1.4f; p.CyclesPerPose = 1; });
 
         // A name plate floating over the troll, placed by projecting its anchor each frame.
@@ -114,7 +115,7 @@ internal static class DesktopDemoScene
         var companion = world.CreateObject("Companion");
         companion.Transform.Position = new Vector3(-3.2f, 0f, -0.6f);
         companion.Transform.Rotation = MathUtil.Euler(0f, 80f, 0f);
-        companion.AddComponent<CharacterRig>(r => { r.Build = CharacterBuild.Companion; r.RightHandItem = "rifle"; });
+        companion.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Companion; r.RightHandItem = "rifle"; });
         companion.AddComponent<DemoPoser>(p => { p.Poses = ["idle", "action", "climb"]; p.Period = 1.5f; });
 
         DemoUi.Build(world);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
+using Kalvost.Game.Content;
 
 namespace Kalvost.Desktop.Demo;
 
@@ -43,7 +44,7 @@ internal static class PoseGalleryScene
         var floor = world.CreateObject("Floor");
         floor.Transform.LocalScale = new Vector3(4, 1, 4);
         floor.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Plane; r.IsStatic = true; r.CastShadows = false; r.Material = new Material("Floor", new Color(0.45f, 0.45f, 0.5f)); });
-        CharacterBuild[] builds = [CharacterBuild.Player, CharacterBuild.Enemy, CharacterBuild.Companion, CharacterBuild.Troll];
+        CharacterBuild[] builds = [CharacterPresets.Player, CharacterPresets.Enemy, CharacterPresets.Companion, CharacterPresets.Troll];
         for (int i = 0; i < Poses.Length; i++)
         {
             int row = i / 6, col = i % 6;
@@ -60,7 +61,7 @@ internal static class PoseGalleryScene
         ball.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Sphere; r.Material = new Material("Ball", new Color(1f, 0.3f, 0.2f), new Color(0.3f, 0.05f, 0f)); });
         var reacher = world.CreateObject("Reacher");
         reacher.Transform.Position = new Vector3(9.2f, 0, 1.3f);
-        reacher.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Companion);
+        reacher.AddComponent<CharacterRig>(r => r.Build = CharacterPresets.Companion);
         reacher.AddComponent<ReachFor>(r => r.Target = ball.Transform);
     }
 }

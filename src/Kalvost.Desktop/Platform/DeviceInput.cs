@@ -16,9 +16,11 @@ internal sealed class DeviceInput
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
         GamepadButton.LeftThumb, GamepadButton.RightThumb,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.Unknown, GamepadButton.Unknown, // the triggers' buttons follow their axes in the engine
     ];
 
-    private readonly bool[] _scriptKeys = new bool[(int)KeyCode.JoystickButton9 + 1];
+    private readonly bool[] _scriptKeys = new bool[InputState.KeyCount];
     private Vector2 _scriptPointer = new(640, 360);
     private bool _scriptButton;
     private readonly char[] _typed = new char[32];
@@ -36,7 +38,7 @@ internal sealed class DeviceInput
     {
         input.SetScreenSize(width, height);
         bool pad = Raylib.IsGamepadAvailable(0);
-        for (var k = KeyCode.A; k <= KeyCode.JoystickButton9; k++)
+        for (var k = KeyCode.A; (int)k < InputState.KeyCount; k++)
         {
             bool held = _scriptKeys[(int)k];
             if (k is >= KeyCode.Mouse0 and <= KeyCode.Mouse2)
@@ -44,7 +46,7 @@ internal sealed class DeviceInput
                 int b = k - KeyCode.Mouse0;
                 held |= Scripted ? b == 0 && _scriptButton : Raylib.IsMouseButtonDown((MouseButton)b);
             }
-            else if (k >= KeyCode.JoystickButton0) held |= pad && Raylib.IsGamepadButtonDown(0, PadButtons[k - KeyCode.JoystickButton0]);
+            else if (k >= KeyCode.JoystickButton0) held |= pad && PadButtons[k - KeyCode.JoystickButton0] is var pb && pb != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, pb);
             else
             {
                 var rk = KeyTable.ToRaylib(k);
@@ -62,17 +64,16 @@ internal sealed class DeviceInput
         for (int c = Raylib.GetCharPressed(); c > 0 && n < _typed.Length - 1; c = Raylib.GetCharPressed())
             if (c < 0x10000) _typed[n++] = (char)c;
         if (n > 0) input.AddTypedText(_typed.AsSpan(0, n));
-        if (pad)
-        {
-            // The left stick moves and the right stick looks, alongside the keys and the mouse.
-            Stick(input, "Horizontal", Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), ref _stickX);
-            Stick(input, "Vertical", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), ref _stickY);
-            Stick(input, "Mouse X", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), ref _lookX);
-            Stick(input, "Mouse Y", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY), ref _lookY);
-        }
+        // The pad's axes go to the engine as they are (stick up positive, triggers 0..1); the game's
+        // table says which actions they feed. Without a pad they read 0.
+        input.SetGamepadAxis(AnalogAxis.LeftStickX, pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f);
+        input.SetGamepadAxis(AnalogAxis.LeftStickY, pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f);
+        input.SetGamepadAxis(AnalogAxis.RightStickX, pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0f);
+        input.SetGamepadAxis(AnalogAxis.RightStickY, pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f);
+        input.SetGamepadAxis(AnalogAxis.LeftTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f : 0f);
+        input.SetGamepadAxis(AnalogAxis.RightTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f : 0f);
     }
 
-    private bool _stickX, _stickY, _lookX, _lookY;
     private bool _captured;
     private int _settle;
 
@@ -88,12 +89,5 @@ internal sealed class DeviceInput
             _settle = 2; // the pointer is re-centred when capture starts: that jump is not look
         }
         input.SetCursorCaptured(_captured);
-    }
-
-    // Writes outside the dead zone, and one zero when the stick returns, so on-screen controls keep the axis otherwise.
-    private static void Stick(InputState input, string axis, float value, ref bool active)
-    {
-        if (MathF.Abs(value) > 0.15f) { input.SetAxis(axis, value); active = true; }
-        else if (active) { input.SetAxis(axis, 0f); active = false; }
     }
 }

@@ -20,12 +20,21 @@ internal static class KeyMapPrefs
         foreach (var name in names)
         {
             string key = Prefix + name;
+            if (!prefs.HasKey(key)) key = FormerKey(prefs, map, name) ?? key;
             if (!prefs.HasKey(key)) continue;
             var keys = Parse(prefs.GetString(key), out string? bad);
             if (keys is null) { log.Write($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
             map.BindButton(name, keys);
         }
         input.SetKeyMap(map);
+    }
+
+    // a binding stored under a name the button had before
+    private static string? FormerKey(IPreferenceStore prefs, KeyMap map, string name)
+    {
+        foreach (var (former, current) in map.Aliases)
+            if (current == name && prefs.HasKey(Prefix + former)) return Prefix + former;
+        return null;
     }
 
     /// <summary>Key codes from "A, Space"; null with the offending name when one is unknown or the list is empty.</summary>

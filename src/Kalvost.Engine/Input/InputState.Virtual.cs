@@ -9,10 +9,13 @@ public sealed partial class InputState
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private int _mapVersion = -1;
 
-    /// <summary>The key bindings of this world's named buttons and axes (rebind through it).</summary>
-    public KeyMap KeyMap { get; private set; } = DefaultKeyMap.Create();
+    /// <summary>
+    /// The key bindings of this world's named buttons and axes (rebind through it). Empty until the
+    /// game installs its table: the engine knows no action names.
+    /// </summary>
+    public KeyMap KeyMap { get; private set; } = new();
 
-    /// <summary>Replaces the whole key map (the desktop's saved bindings).</summary>
+    /// <summary>Replaces the whole key map (the game's table, the desktop's saved bindings).</summary>
     public void SetKeyMap(KeyMap map)
     {
         KeyMap = map ?? throw new ArgumentNullException(nameof(map));

@@ -15,7 +15,11 @@ public sealed partial class InputState : WorldSystem
     /// <summary>Width and height of the reference resolution the UI is laid out in.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
-    private const int KeyCount = (int)KeyCode.JoystickButton9 + 1;
+    /// <summary>One past the highest key code, for hosts that keep a state per key.</summary>
+    public const int KeyCount = (int)KeyCode.JoystickRightTrigger + 1;
+
+    /// <summary>Travel (0..1) past which an analogue trigger holds its button.</summary>
+    public const float TriggerPressPoint = 0.5f;
     private const int TypedCapacity = 256;
 
     private readonly bool[] _raw = new bool[KeyCount];
@@ -147,7 +151,7 @@ public sealed partial class InputState : WorldSystem
         for (int k = 1; k < KeyCount; k++)
         {
             bool was = _held[k];
-            bool now = _raw[k];
+            bool now = _raw[k] || TriggerHeld((KeyCode)k);
             _held[k] = now;
             _down[k] = _pressLatch[k] || (now && !was);
             _up[k] = _releaseLatch[k] || (!now && was);
@@ -171,6 +175,14 @@ public sealed partial class InputState : WorldSystem
         PrepareTouches();
         PrepareVirtual(dt);
     }
+
+    // A trigger's button follows its axis, so a host that reports the axis gets the button too.
+    private bool TriggerHeld(KeyCode key) => key switch
+    {
+        KeyCode.JoystickLeftTrigger => _rawPad[(int)AnalogAxis.LeftTrigger] >= TriggerPressPoint,
+        KeyCode.JoystickRightTrigger => _rawPad[(int)AnalogAxis.RightTrigger] >= TriggerPressPoint,
+        _ => false,
+    };
 
     // ---- readers ----
 

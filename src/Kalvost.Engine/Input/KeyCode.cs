@@ -1,6 +1,6 @@
 namespace Kalvost.Engine.Input;
 
-/// <summary>Keyboard keys and mouse buttons the host reports; names match the script and key-map vocabulary.</summary>
+/// <summary>Keyboard keys, mouse buttons and gamepad buttons the host reports; names match the script and key-map vocabulary.</summary>
 public enum KeyCode
 {
     None = 0,
@@ -14,4 +14,7 @@ public enum KeyCode
     Mouse0, Mouse1, Mouse2,
     JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
     JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    // the pad's D-pad, and its analogue triggers read as buttons (held past half travel)
+    JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
+    JoystickLeftTrigger, JoystickRightTrigger,
 }

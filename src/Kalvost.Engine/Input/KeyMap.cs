@@ -2,12 +2,13 @@ namespace Kalvost.Engine.Input;
 
 /// <summary>
 /// Which keys feed each named virtual button and axis. Each world's input holds its own map,
-/// starting from <see cref="DefaultKeyMap"/>; the desktop may rebind entries at any time.
+/// empty until the game installs its table; the desktop may rebind entries at any time.
 /// </summary>
 public sealed class KeyMap
 {
     private readonly Dictionary<string, KeyCode[]> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AxisBinding> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _aliases = new(StringComparer.Ordinal);
 
     /// <summary>Grows on every change, so readers can refresh cached lookups.</summary>
     public int Version { get; private set; }
@@ -15,6 +16,21 @@ public sealed class KeyMap
     public IReadOnlyDictionary<string, KeyCode[]> Buttons => _buttons;
 
     public IReadOnlyDictionary<string, AxisBinding> Axes => _axes;
+
+    /// <summary>
+    /// Former button names and the button each now stands for. Only stored bindings read them
+    /// (a saved "Fire1" rebinds what replaced it); input is always read under the current name.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Aliases => _aliases;
+
+    /// <summary>Records that <paramref name="formerName"/> is now called <paramref name="name"/>.</summary>
+    public void AddAlias(string formerName, string name)
+    {
+        ValidateName(formerName);
+        ValidateName(name);
+        if (formerName == name) throw new ArgumentException($"\"{name}\" cannot be an alias of itself.", nameof(formerName));
+        _aliases[formerName] = name;
+    }
 
     /// <summary>Binds (or rebinds) a button to the given keys; any of them holds it.</summary>
     public void BindButton(string name, params KeyCode[] keys)

@@ -8,12 +8,12 @@ namespace Kalvost.Engine.Rendering;
 /// </summary>
 public sealed class CharacterRig : RenderBehaviour
 {
-    private CharacterBuild _build = CharacterBuild.Player;
+    private CharacterBuild _build = CharacterBuild.Default;
 
     public CharacterBuild Build
     {
         get => _build;
-        set => _build = value ?? CharacterBuild.Player;
+        set => _build = value ?? CharacterBuild.Default;
     }
 
     public CharacterPose Pose { get; } = new();

@@ -15,13 +15,14 @@ public static class KalvostGame
     public static void Configure(World world)
     {
         GameTags.Register(world);
+        GameKeyMap.Install(world);
         var scenes = world.Scenes;
         scenes.Add(MainMenuScene.Definition);                       // 0
         scenes.Add(OnlineScenes.Arena);                            // 1
         scenes.Add(OnlineScenes.Lobby);                            // 2
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Level(n));
         for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Environment(n));
-        scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create()); // a test scene: --scene CharacterSandbox
+        scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create(GameKeyMap.CharacterNames)); // a test scene: --scene CharacterSandbox
         GraphicsEffects.RestoreSaved(world);
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
@@ -29,6 +30,7 @@ public static class KalvostGame
         var audio = world.GetOrAddSystem<AudioSystem>();
         ads.GetAudioPaused = () => audio.Paused;
         ads.SetAudioPaused = paused => audio.Paused = paused;
+        ads.Configure(HousePromos.Settings);
         ads.Initialize(AdsGameId);
     }
 }

@@ -3,6 +3,7 @@ using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.OnScreenControls;
 
@@ -23,14 +24,16 @@ public static class OnScreenControls
         knob.RaycastTarget = false;
         pad.GameObject.AddComponent<OnScreenJoystick>(j =>
         {
+            j.HorizontalAxis = InputActions.Horizontal;
+            j.VerticalAxis = InputActions.Vertical;
             j.Radius = 90f;
             j.Knob = knob;
         });
-        Button(w, controls.Transform, "Attack", "RT", new Vector2(1130, 560));
-        Button(w, controls.Transform, "Block", "LT", new Vector2(1010, 600));
-        Button(w, controls.Transform, "Jump", "Jump", new Vector2(1130, 440));
-        Button(w, controls.Transform, "Roll", "Roll", new Vector2(1010, 480));
-        var interact = Button(w, controls.Transform, "Interact", "Interact", new Vector2(890, 600));
+        Button(w, controls.Transform, "Attack", InputActions.RT, new Vector2(1130, 560));
+        Button(w, controls.Transform, "Block", InputActions.LT, new Vector2(1010, 600));
+        Button(w, controls.Transform, "Jump", InputActions.Jump, new Vector2(1130, 440));
+        Button(w, controls.Transform, "Roll", InputActions.Roll, new Vector2(1010, 480));
+        var interact = Button(w, controls.Transform, "Interact", InputActions.Interact, new Vector2(890, 600));
         interact.GetComponent<Button>()!.OnClick.AddListener(c.Interact);
         controls.SetActive(false);
         return root;

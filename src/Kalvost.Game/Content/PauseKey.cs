@@ -1,5 +1,6 @@
 using Kalvost.Engine.Input;
 using Kalvost.Engine.Objects;
+using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 
 namespace Kalvost.Game.Content;
@@ -7,7 +8,7 @@ namespace Kalvost.Game.Content;
 /// <summary>The pause key of a story level: opens the pause panel while playing, resumes from it.</summary>
 public sealed class PauseKey : Behaviour
 {
-    public string ButtonName = "Pause";
+    public string ButtonName = InputActions.Pause;
     public gamecontroller? Controller;
 
     protected override void Update()

@@ -30,6 +30,7 @@ public static class PlayerFactory
         var parts = CharacterFactory.Create(w, "Player", position, new CharacterOptions
         {
             Input = source,
+            InputNames = GameKeyMap.CharacterNames,
             Tag = GameTags.Player,
             Layer = PlayerLayer,
             MaxHealth = 1000f,
@@ -37,12 +38,8 @@ public static class PlayerFactory
         });
         var root = parts.Root;
         root.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
-        // the pad's buttons, which the mouse, the pad's shoulders and the on-screen controls all drive
-        parts.MeleeInput.WeakAttackButton = "RT";
-        parts.MeleeInput.BlockButton = "LT";
-        parts.MeleeInput.StrongAttackButton = "RB";
         var body = ctx.CreateObject("Body", root.Transform);
-        var rig = body.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Player);
+        var rig = body.AddComponent<CharacterRig>(r => r.Build = CharacterPresets.Player);
         root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });
         root.AddComponent<CustomSensor>();
         root.AddComponent<ParticleOnOff>();
@@ -71,6 +68,7 @@ public static class PlayerFactory
         {
             c.Target = root.Transform;
             c.Source = source;
+            c.Names = GameKeyMap.CharacterNames;
             c.Raycaster = new PhysicsRaycaster(w, root.Transform);
             c.Yaw = yaw;
             foreach (var state in c.States)

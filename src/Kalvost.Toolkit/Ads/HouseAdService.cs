@@ -3,8 +3,8 @@ using Kalvost.Engine;
 namespace Kalvost.Toolkit.Ads;
 
 /// <summary>
-/// The desktop's ad service: instead of a network, it shows short promos of the game's own content
-/// as a full-screen overlay. "video" is an interstitial that may be closed after 5 s of real time;
+/// The desktop's ad service: instead of a network, it shows short promos the game supplies
+/// (<see cref="Configure"/>) as a full-screen overlay. "video" is an interstitial that may be closed after 5 s of real time;
 /// "rewardedVideo" must run 15 s to finish, and closing it earlier reports Skipped. While an ad
 /// shows, game time is frozen and sound paused; afterwards both return to what they were before.
 /// </summary>
@@ -16,16 +16,8 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     public const float InterstitialSkippableAfter = 5f;
     public const float RewardedLength = 15f;
 
-    /// <summary>Preference key: 0 turns the provider off (never ready), absent or 1 on.</summary>
-    public const string EnabledKey = "kalvost.ads.enabled";
-
-    private static readonly (string Title, string Body)[] Promos =
-    {
-        ("The Gladiator Arena", "Face wave after wave of champions. Only one walks out."),
-        ("Master the Blade", "Unlock new swords in the store with cash and gold."),
-        ("Team Match", "Host a room and fight side by side with a friend."),
-    };
-
+    private HouseAdSettings _settings = HouseAdSettings.None;
+    private bool _enabledInMemory = true;
     private float _savedTimeScale = 1f;
     private bool _savedAudioPaused;
     private int _promo;
@@ -39,12 +31,21 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     /// <summary>Test switch: every ad fails.</summary>
     public bool ForceFailures { get; set; }
 
-    /// <summary>Provider switch (kept in the preference store); off means never ready.</summary>
+    /// <summary>Provider switch, kept under the settings' preference key when there is one; off means never ready.</summary>
     public bool Enabled
     {
-        get => World.Prefs.GetInt(EnabledKey, 1) != 0;
-        set => World.Prefs.SetInt(EnabledKey, value ? 1 : 0);
+        get => _settings.EnabledKey is { } key ? World.Prefs.GetInt(key, 1) != 0 : _enabledInMemory;
+        set
+        {
+            if (_settings.EnabledKey is { } key) World.Prefs.SetInt(key, value ? 1 : 0);
+            else _enabledInMemory = value;
+        }
     }
+
+    public HouseAdSettings Settings => _settings;
+
+    /// <summary>The promos to show and where the provider switch is kept.</summary>
+    public void Configure(HouseAdSettings settings) => _settings = settings ?? throw new ArgumentNullException(nameof(settings));
 
     /// <summary>Reads and sets the global audio pause; the desktop wires it to the audio system.</summary>
     public Func<bool>? GetAudioPaused { get; set; }
@@ -70,7 +71,7 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     }
 
     public bool IsReady(string placementId)
-        => IsInitialized && Enabled && Current is null && IsKnown(placementId);
+        => IsInitialized && Enabled && Current is null && IsKnown(placementId) && _settings.Promos.Count > 0;
 
     private static bool IsKnown(string placementId) => placementId is InterstitialPlacement or RewardedPlacement;
 
@@ -82,13 +83,20 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
             onResult?.Invoke(AdResult.Failed);
             return;
         }
+        if (_settings.Promos.Count == 0)
+        {
+            World.Log.WriteOnce("ads:promos", "No house promos are configured; ads fail.");
+            onResult?.Invoke(AdResult.Failed);
+            return;
+        }
         if (ForceFailures || !IsInitialized || !Enabled || Current is not null)
         {
             onResult?.Invoke(AdResult.Failed);
             return;
         }
         bool rewarded = placementId == RewardedPlacement;
-        var (title, body) = Promos[_promo++ % Promos.Length];
+        var promo = _settings.Promos[_promo++ % _settings.Promos.Count];
+        var (title, body) = (promo.Title, promo.Body);
         var ad = rewarded
             ? new HouseAd(placementId, true, RewardedLength, RewardedLength, title, body)
             : new HouseAd(placementId, false, InterstitialLength, InterstitialSkippableAfter, title, body);

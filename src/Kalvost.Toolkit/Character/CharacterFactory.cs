@@ -66,7 +66,7 @@ public static class CharacterFactory
             c.MaxHealth = options.MaxHealth;
             c.Motor = motor;
         });
-        var input = root.AddComponent<ThirdPersonInput>(i => { i.Source = options.Input; i.Controller = controller; });
+        var input = root.AddComponent<ThirdPersonInput>(i => { i.Source = options.Input; i.Names = options.InputNames; i.Controller = controller; });
         var melee = Add<MeleeManager>(root, types.MeleeManager, static _ => { });
         ShooterManager? shooter = null;
         AmmoManager? ammo = null;
@@ -84,6 +84,7 @@ public static class CharacterFactory
             meleeInput = Add<ShooterMeleeInput>(root, types.ShooterMeleeInput, m =>
             {
                 m.Source = options.Input;
+                m.Names = options.InputNames;
                 m.Controller = controller;
                 m.MeleeManager = melee;
                 m.ShooterManager = shooter;
@@ -92,7 +93,7 @@ public static class CharacterFactory
         }
         else
         {
-            meleeInput = Add<MeleeCombatInput>(root, types.MeleeInput, m => { m.Source = options.Input; m.Controller = controller; m.MeleeManager = melee; });
+            meleeInput = Add<MeleeCombatInput>(root, types.MeleeInput, m => { m.Source = options.Input; m.Names = options.InputNames; m.Controller = controller; m.MeleeManager = melee; });
         }
         var holders = root.AddComponent<WeaponHolderManager>();
         var items = root.AddComponent<ItemManager>(i =>
@@ -102,9 +103,9 @@ public static class CharacterFactory
             i.AmmoManager = ammo;
             i.HolderManager = holders;
         });
-        var ladder = Add<LadderAction>(root, types.LadderAction, l => { l.Source = options.Input; l.Controller = controller; l.CharacterInput = input; });
-        var generic = Add<GenericAction>(root, types.GenericAction, g => { g.Source = options.Input; g.Controller = controller; });
-        var lockOn = root.AddComponent<LockOn>(l => { l.Source = options.Input; l.Controller = controller; });
+        var ladder = Add<LadderAction>(root, types.LadderAction, l => { l.Source = options.Input; l.Names = options.InputNames; l.Controller = controller; l.CharacterInput = input; });
+        var generic = Add<GenericAction>(root, types.GenericAction, g => { g.Source = options.Input; g.Names = options.InputNames; g.Controller = controller; });
+        var lockOn = root.AddComponent<LockOn>(l => { l.Source = options.Input; l.Names = options.InputNames; l.Controller = controller; });
 
         return new CharacterParts
         {

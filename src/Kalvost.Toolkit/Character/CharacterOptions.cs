@@ -16,6 +16,9 @@ public sealed class CharacterOptions
 
     public ICharacterInputSource? Input;
 
+    /// <summary>The names the character's components read from <see cref="Input"/>.</summary>
+    public CharacterInputNames InputNames = new();
+
     /// <summary>Adds the body the character moves with; a physics capsule (<see cref="CharacterMoverMotor"/>) when null.</summary>
     public Func<GameObject, ICharacterMotor>? Motor;
 

@@ -13,7 +13,8 @@ namespace Kalvost.Toolkit.Character;
 /// </summary>
 public class LockOn : Behaviour
 {
-    public string LockButton = "LockOn";
+    /// <summary>The input names this component reads (the game's, set where it builds the character).</summary>
+    public CharacterInputNames Names = new();
     public string TargetTag = "Enemy";
     public float Range = 15f;
 
@@ -35,7 +36,7 @@ public class LockOn : Behaviour
 
     protected override void Update()
     {
-        if (Source is { } s && s.GetButtonDown(LockButton)) Cycle();
+        if (Source is { } s && s.GetButtonDown(Names.LockOn)) Cycle();
         if (CurrentTarget is { } t && !IsValid(t, BreakRange)) SetTarget(null);
     }
 

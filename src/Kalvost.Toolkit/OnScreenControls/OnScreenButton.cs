@@ -5,7 +5,7 @@ using Kalvost.Engine.UI;
 namespace Kalvost.Toolkit.OnScreenControls;
 
 /// <summary>
-/// A touch button that drives a named virtual button ("Inventary", "RT", ...) while pressed, so
+/// A touch button that drives the named virtual button it is given while pressed, so
 /// the game reads the same name whether the press came from a key, a pad or the screen.
 /// </summary>
 public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler

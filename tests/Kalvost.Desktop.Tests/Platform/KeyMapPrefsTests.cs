@@ -1,6 +1,7 @@
 using Kalvost.Desktop.Platform;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Input;
+using Kalvost.Game.Core;
 
 namespace Kalvost.Desktop.Tests.Platform;
 
@@ -25,7 +26,7 @@ public class KeyMapPrefsTests
     [Fact]
     public void Defaults_JumpIsNotSpace_AndEscapePauses()
     {
-        var map = DefaultKeyMap.Create();
+        var map = GameKeyMap.Create();
         Assert.True(map.TryGetButton("Jump", out var jump));
         Assert.DoesNotContain(KeyCode.Space, jump);
         Assert.True(map.TryGetButton("Pause", out var pause));
@@ -41,6 +42,7 @@ public class KeyMapPrefsTests
         var world = host.World;
         world.Prefs.SetString("keymap.Jump", "J");
         world.Prefs.SetString("keymap.Interact", "Nope");
+        GameKeyMap.Install(world);
         var input = world.GetOrAddSystem<InputState>();
         KeyMapPrefs.Apply(world.Prefs, input, world.Log);
         Assert.True(input.KeyMap.TryGetButton("Jump", out var jump));
@@ -48,5 +50,37 @@ public class KeyMapPrefsTests
         Assert.True(input.KeyMap.TryGetButton("Interact", out var interact));
         Assert.Equal([KeyCode.E], interact);
         Assert.True(world.Log.Contains("keymap.Interact"));
+    }
+
+    [Theory]
+    [InlineData("keymap.WeakAttack", "RT")]
+    [InlineData("keymap.Shoot", "RT")]
+    [InlineData("keymap.Fire2", "LT")]
+    [InlineData("keymap.Aim", "LT")]
+    [InlineData("keymap.Reload", "LB")]
+    [InlineData("keymap.Action", "Interact")]
+    public void Apply_ReadsBindingsStoredUnderFormerNames(string storedKey, string action)
+    {
+        var world = new HeadlessHost().World;
+        world.Prefs.SetString(storedKey, "K");
+        GameKeyMap.Install(world);
+        var input = world.GetOrAddSystem<InputState>();
+        KeyMapPrefs.Apply(world.Prefs, input, world.Log);
+        Assert.True(input.KeyMap.TryGetButton(action, out var keys));
+        Assert.Equal([KeyCode.K], keys);
+        Assert.False(input.KeyMap.TryGetButton(storedKey["keymap.".Length..], out _)); // the old name is not an action again
+    }
+
+    [Fact]
+    public void Apply_PrefersTheCurrentNameOverAFormerOne()
+    {
+        var world = new HeadlessHost().World;
+        world.Prefs.SetString("keymap.Fire1", "K");
+        world.Prefs.SetString("keymap.RT", "L");
+        GameKeyMap.Install(world);
+        var input = world.GetOrAddSystem<InputState>();
+        KeyMapPrefs.Apply(world.Prefs, input, world.Log);
+        Assert.True(input.KeyMap.TryGetButton("RT", out var keys));
+        Assert.Equal([KeyCode.L], keys);
     }
 }

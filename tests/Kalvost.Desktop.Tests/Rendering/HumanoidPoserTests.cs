@@ -3,6 +3,7 @@ using Kalvost.Desktop.Rendering.Characters;
 using Kalvost.Engine.Diagnostics;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
+using Kalvost.Game.Content;
 
 namespace Kalvost.Desktop.Tests.Rendering;
 
@@ -24,7 +25,7 @@ public class HumanoidPoserTests
     public void EveryPose_GivesFiniteBones_AboveTheGround_AtAnyTime(string name)
     {
         var kind = Enum.Parse<PoseKind>(name);
-        var sk = new HumanoidSkeleton(CharacterBuild.Player);
+        var sk = new HumanoidSkeleton(CharacterPresets.Player);
         var sample = new PoseSample();
         foreach (float t in new[] { 0f, 0.25f, 0.5f, 1f, 2.7f })
         {
@@ -56,7 +57,7 @@ public class HumanoidPoserTests
     [Fact]
     public void Idle_StandsUpright_HeadAboveFeet_FacingForward()
     {
-        var sk = new HumanoidSkeleton(CharacterBuild.Player);
+        var sk = new HumanoidSkeleton(CharacterPresets.Player);
         var poser = Poser();
         poser.Pose(sk, new CharacterPose(), Matrix4x4.Identity);
         var head = poser.Model[(int)HumanoidBone.Head].Translation;
@@ -71,7 +72,7 @@ public class HumanoidPoserTests
     public void Troll_IsLargerThanThePlayer()
     {
         var poser = Poser();
-        poser.Pose(new HumanoidSkeleton(CharacterBuild.Troll), new CharacterPose(), Matrix4x4.Identity);
+        poser.Pose(new HumanoidSkeleton(CharacterPresets.Troll), new CharacterPose(), Matrix4x4.Identity);
         Assert.True(poser.Model[(int)HumanoidBone.Head].Translation.Y > 2.4f);
     }
 
@@ -81,7 +82,7 @@ public class HumanoidPoserTests
     [InlineData(-5f, -1f)]
     public void BadBuilds_StillGiveAFiniteStandingBody(float height, float bulk)
     {
-        var sk = new HumanoidSkeleton(CharacterBuild.Player with { Height = height, Bulk = bulk });
+        var sk = new HumanoidSkeleton(CharacterPresets.Player with { Height = height, Bulk = bulk });
         var poser = Poser();
         poser.Pose(sk, new CharacterPose(), Matrix4x4.Identity);
         var head = poser.Model[(int)HumanoidBone.Head].Translation;
@@ -91,7 +92,7 @@ public class HumanoidPoserTests
     [Fact]
     public void RightHandIk_ReachesAReachableGoal_InWorldSpace()
     {
-        var sk = new HumanoidSkeleton(CharacterBuild.Player);
+        var sk = new HumanoidSkeleton(CharacterPresets.Player);
         var world = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(5, 0, 2);
         var pose = new CharacterPose();
         // 40 cm in front of the right shoulder, in the character's space, then to the world.
@@ -111,7 +112,7 @@ public class HumanoidPoserTests
     [Fact]
     public void HandIk_TowardAnUnreachableGoal_StretchesTheArmAtIt()
     {
-        var sk = new HumanoidSkeleton(CharacterBuild.Player);
+        var sk = new HumanoidSkeleton(CharacterPresets.Player);
         var pose = new CharacterPose();
         var goal = new Vector3(3f, 1.4f, 0f);
         pose.SetGoal(IkLimb.RightHand, goal, Quaternion.Identity, 1f);
@@ -126,7 +127,7 @@ public class HumanoidPoserTests
     [Fact]
     public void CrossFade_LandsBetweenTheTwoPoses()
     {
-        var sk = new HumanoidSkeleton(CharacterBuild.Player);
+        var sk = new HumanoidSkeleton(CharacterPresets.Player);
         float HandHeight(string a, string? b, float w)
         {
             var pose = new CharacterPose();

@@ -8,6 +8,8 @@ public class CursorCaptureTests
     private readonly HeadlessHost _host = new();
     private InputState Input => _host.World.GetOrAddSystem<InputState>();
 
+    public CursorCaptureTests() => TestKeyMap.Bind(Input);
+
     [Theory]
     // pointer moves by (10, -20) and the platform reports motion (30, 40) in the same frame
     [InlineData(true, false, 1f, 2f)]   // default: the pointer's own motion turns the axes

@@ -8,6 +8,8 @@ public class VirtualInputTests
     private readonly HeadlessHost _host = new();
     private InputState Input => _host.World.GetOrAddSystem<InputState>();
 
+    public VirtualInputTests() => TestKeyMap.Bind(Input);
+
     [Fact]
     public void A_button_is_fed_by_its_keys_and_by_an_on_screen_control()
     {
@@ -147,14 +149,55 @@ public class VirtualInputTests
     }
 
     [Fact]
-    public void Space_stays_free_for_the_game_and_each_world_gets_its_own_default_map()
+    public void A_new_world_binds_nothing_and_each_world_keeps_its_own_map()
     {
         var other = new HeadlessHost();
-        Assert.True(Input.KeyMap.TryGetButton("Jump", out var mine));
-        Assert.DoesNotContain(KeyCode.Space, mine);
+        var otherInput = other.World.GetOrAddSystem<InputState>();
+        Assert.Empty(otherInput.KeyMap.Buttons);
+        Assert.Empty(otherInput.KeyMap.Axes);
+        TestKeyMap.Bind(otherInput);
         Input.KeyMap.BindButton("Jump", KeyCode.J);
-        Assert.True(other.World.GetOrAddSystem<InputState>().KeyMap.TryGetButton("Jump", out var keys));
+        Assert.True(otherInput.KeyMap.TryGetButton("Jump", out var keys));
         Assert.Contains(KeyCode.X, keys);
         Assert.DoesNotContain(KeyCode.J, keys);
+    }
+
+    [Theory]
+    [InlineData(AnalogAxis.RightTrigger, KeyCode.JoystickRightTrigger)]
+    [InlineData(AnalogAxis.LeftTrigger, KeyCode.JoystickLeftTrigger)]
+    public void An_analogue_trigger_holds_its_button_past_half_travel_with_one_edge_each_way(AnalogAxis trigger, KeyCode button)
+    {
+        Input.KeyMap.BindButton("Fire", KeyCode.Mouse0, button);
+        var downs = new List<bool>();
+        var helds = new List<bool>();
+        var ups = new List<bool>();
+        foreach (float travel in new[] { 0.3f, 0.6f, 1f, 0.55f, 0.2f, 0f })
+        {
+            Input.SetGamepadAxis(trigger, travel);
+            _host.Step();
+            downs.Add(Input.GetButtonDown("Fire"));
+            helds.Add(Input.GetButton("Fire"));
+            ups.Add(Input.GetButtonUp("Fire"));
+        }
+        Assert.Equal(new[] { false, true, false, false, false, false }, downs);
+        Assert.Equal(new[] { false, true, true, true, false, false }, helds);
+        Assert.Equal(new[] { false, false, false, false, true, false }, ups);
+        Input.SetGamepadAxis(trigger, 1f);
+        Input.ReleaseAll(); // focus lost: the trigger lets go with everything else
+        _host.Step();
+        Assert.False(Input.GetButton("Fire"));
+    }
+
+    [Fact]
+    public void The_d_pad_keys_feed_an_axis_like_arrow_keys()
+    {
+        Input.KeyMap.BindAxis("Horizontal", new AxisBinding([KeyCode.JoystickDpadLeft], [KeyCode.JoystickDpadRight]));
+        Input.SetKey(KeyCode.JoystickDpadLeft, true);
+        _host.Step();
+        Assert.Equal(-1f, Input.GetAxisRaw("Horizontal"));
+        Input.SetKey(KeyCode.JoystickDpadLeft, false);
+        Input.SetKey(KeyCode.JoystickDpadRight, true);
+        _host.Step();
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
     }
 }

@@ -144,6 +144,7 @@ public sealed class GameRoadTests : IDisposable
     [Theory]
     [InlineData("mouse")]
     [InlineData("pad")]    // right shoulder
+    [InlineData("trigger")] // the pad's right trigger, an analogue axis read as a button
     [InlineData("screen")] // the on-screen attack button
     public void The_player_swings_from_the_mouse_the_pad_and_the_touch_button(string device)
     {
@@ -154,7 +155,8 @@ public sealed class GameRoadTests : IDisposable
         {
             case "mouse": input.SetKey(Kalvost.Engine.Input.KeyCode.Mouse0, true); break;
             case "pad": input.SetKey(Kalvost.Engine.Input.KeyCode.JoystickButton5, true); break;
-            default: input.SetButtonDown("RT"); break;
+            case "trigger": input.SetGamepadAxis(Kalvost.Engine.Input.AnalogAxis.RightTrigger, 0.9f); break;
+            default: input.SetButtonDown(Kalvost.Game.Core.InputActions.RT); break;
         }
         bool swung = false;
         for (int i = 0; i < 60 && !swung; i++)

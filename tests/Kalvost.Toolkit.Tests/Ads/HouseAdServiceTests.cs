@@ -5,6 +5,8 @@ namespace Kalvost.Toolkit.Tests.Ads;
 
 public class HouseAdServiceTests
 {
+    internal static readonly HouseAdSettings TwoPromos = new(new[] { new HousePromo("First", "one"), new HousePromo("Second", "two") }, "test.ads.enabled");
+
     private readonly HeadlessHost _host = new();
     private readonly HouseAdService _ads;
     private bool _audioPaused;
@@ -14,7 +16,41 @@ public class HouseAdServiceTests
         _ads = _host.World.GetOrAddSystem<HouseAdService>();
         _ads.GetAudioPaused = () => _audioPaused;
         _ads.SetAudioPaused = p => _audioPaused = p;
+        _ads.Configure(TwoPromos);
         _ads.Initialize("house");
+    }
+
+    [Fact]
+    public void The_configured_promos_show_in_turn_and_the_switch_is_kept_under_the_configured_key()
+    {
+        var titles = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            _ads.Show("video", null);
+            titles.Add(_ads.Current!.Title);
+            _host.StepSeconds(11);
+        }
+        Assert.Equal(new[] { "First", "Second", "First" }, titles);
+        _ads.Enabled = false;
+        Assert.Equal(0, _host.World.Prefs.GetInt("test.ads.enabled", 1));
+    }
+
+    [Fact]
+    public void Without_promos_no_ad_is_ready_and_showing_fails_with_one_line()
+    {
+        var host = new HeadlessHost();
+        var ads = host.World.GetOrAddSystem<HouseAdService>();
+        ads.Initialize("house");
+        Assert.False(ads.IsReady("video"));
+        AdResult? result = null;
+        ads.Show("video", r => result = r);
+        ads.Show("video", r => result = r);
+        Assert.Equal(AdResult.Failed, result);
+        Assert.Null(ads.Current);
+        Assert.Equal(1, host.World.Log.Count("No house promos"));
+        ads.Enabled = false; // no key configured: the switch lives in memory
+        Assert.False(ads.Enabled);
+        Assert.False(host.World.Prefs.HasKey("kalvost.ads.enabled"));
     }
 
     [Theory]
@@ -101,6 +137,7 @@ public class HouseAdOverlayTests
         var host = new HeadlessHost();
         var ads = host.World.GetOrAddSystem<HouseAdService>();
         host.World.GetOrAddSystem<Kalvost.Engine.UI.UISystem>();
+        ads.Configure(HouseAdServiceTests.TwoPromos);
         ads.Initialize("house");
         AdResult? result = null;
         ads.Show("rewardedVideo", r => result = r);

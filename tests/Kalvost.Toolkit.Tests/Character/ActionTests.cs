@@ -3,6 +3,7 @@ using Kalvost.Engine.Physics;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Actions;
 using Kalvost.Toolkit.Character.Animation;
+using Kalvost.Toolkit.Character.Input;
 
 namespace Kalvost.Toolkit.Tests.Character;
 
@@ -184,7 +185,7 @@ public class ActionTests
     {
         var w = new CharacterTestWorld();
         var c = w.Character(shooter: false);
-        var anim = c.Root.AddComponent<GenericAnimation>(g => { g.Source = w.Input; g.AnimationClip = CharacterAnimatorControllers.IdleRandomState; g.ActionButton = "Emote"; });
+        var anim = c.Root.AddComponent<GenericAnimation>(g => { g.Source = w.Input; g.AnimationClip = CharacterAnimatorControllers.IdleRandomState; g.Names = new CharacterInputNames { Emote = "Emote" }; });
         int played = 0;
         anim.OnPlayAnimation.AddListener(() => played++);
         w.Step(3);

@@ -178,7 +178,7 @@ public class MeleeTests
         var (target, col) = w.Dummy("Target", new Vector3(0f, 0f, 1f));
         w.Step();
         float stamina = c.Controller.CurrentStamina;
-        w.Input.Tap("WeakAttack");
+        w.Input.Tap("Attack");
         bool opened = false;
         for (int i = 0; i < 60; i++)
         {
@@ -202,7 +202,7 @@ public class MeleeTests
         w.EquipSword(c);
         w.Step();
         c.MeleeInput.SetLockMeleeInput(true);
-        w.Input.Tap("WeakAttack");
+        w.Input.Tap("Attack");
         c.Controller.HitFlag = true;
         w.Step(3);
         Assert.False(c.Animator!.GetCurrentAnimatorStateInfo(0).IsName(CharacterAnimatorControllers.WeakAttack));
@@ -232,7 +232,7 @@ public class MeleeTests
         var sword = w.EquipSword(c, 30f);
         var (target, col) = w.Dummy("Target", new Vector3(0f, 0f, 1f));
         w.Step();
-        w.Input.Tap("WeakAttack");
+        w.Input.Tap("Attack");
         bool opened = false;
         for (int i = 0; i < 40; i++)
         {

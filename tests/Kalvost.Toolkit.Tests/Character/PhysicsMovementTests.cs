@@ -69,10 +69,10 @@ public class PhysicsMovementTests
         var (target, _) = w.Dummy("Target", new Vector3(0f, 0f, 1f));
         w.Step(5);
         Assert.Equal(100f, target.CurrentHealth); // the box overlaps already, but no window is open
-        w.Input.Tap("WeakAttack");
+        w.Input.Tap("Attack");
         w.Step(60);
         Assert.Equal(75f, target.CurrentHealth);
-        w.Input.Tap("WeakAttack");
+        w.Input.Tap("Attack");
         w.Step(60);
         Assert.Equal(50f, target.CurrentHealth);
     }

@@ -172,14 +172,14 @@ public class ShooterTests
     public void Aiming_input_strafes_and_the_arms_layer_rises_with_a_firearm()
     {
         var r = Make();
-        r.W.Input.Press("Aim");
+        r.W.Input.Press("Block");
         r.W.StepSeconds(0.5);
         var input = (ShooterMeleeInput)r.C.MeleeInput;
         Assert.True(input.IsAiming);
         Assert.True(r.C.Controller.IsStrafing);
         Assert.True(r.C.Animator!.GetBool(CharacterAnimatorParameters.IsAiming));
         Assert.Equal(1f, r.C.Animator.GetLayerWeight(CharacterAnimatorControllers.ArmsLayer), 3);
-        r.W.Input.Release("Aim");
+        r.W.Input.Release("Block");
         r.S.SetRightWeapon((GameObject?)null);
         r.W.StepSeconds(0.5);
         Assert.False(r.C.Controller.IsStrafing);
@@ -192,7 +192,7 @@ public class ShooterTests
         var r = Make();
         var head = r.C.Root.GetComponent<HeadTrack>()!;
         var canvas = r.C.Root.GetComponent<ControlAimCanvas>()!;
-        r.W.Input.Press("Aim");
+        r.W.Input.Press("Block");
         r.W.StepSeconds(0.5);
         Assert.True(canvas.IsAimActive);
         Assert.True(canvas.IsValidPoint); // the stand-in ray hits the target 5 m ahead
@@ -202,7 +202,7 @@ public class ShooterTests
         var look = r.C.Animator!.LookAtState; // handed to the animator's look-at goal
         Assert.True(look.Weight > 0.9f);
         Assert.Equal(canvas.AimPoint, look.Position);
-        r.W.Input.Release("Aim");
+        r.W.Input.Release("Block");
         r.W.StepSeconds(1);
         Assert.False(canvas.IsAimActive);
         Assert.Null(head.LookPoint);

@@ -92,7 +92,7 @@ public class VirtualOperationTests
         w.EquipSword(c);
         w.Step();
         Assert.Contains(nameof(RecordingShooterMeleeInput.UpdateMeleeAnimations), InputCalls(c));
-        w.Input.Tap("WeakAttack");
+        w.Input.Tap("Attack");
         w.Step(60);
         w.Input.Tap("StrongAttack");
         w.Step(80);
@@ -175,10 +175,10 @@ public class VirtualOperationTests
         c.Ammo!.AddAmmo(3, 5);
         c.Shooter!.SetRightWeapon(gun.GameObject);
         w.Step();
-        w.Input.Press("Aim");
-        w.Input.Press("Shoot");
+        w.Input.Press("Block");
+        w.Input.Press("Attack");
         w.Step(20);
-        w.Input.Release("Shoot");
+        w.Input.Release("Attack");
         w.Step();
         w.Input.Tap("Reload");
         w.StepSeconds(2);

@@ -77,7 +77,7 @@ public static class EnemyPrefabs
         var body = w.CreateObject("Body", root.Transform);
         var rig = body.AddComponent<CharacterRig>(r =>
         {
-            r.Build = troll ? CharacterBuild.Troll : CharacterBuild.Enemy;
+            r.Build = troll ? CharacterPresets.Troll : CharacterPresets.Enemy;
             r.RightHandItem = gunman ? "gun" : troll ? "club" : "sword";
         });
         root.AddComponent<EnemyPoseSync>(p =>

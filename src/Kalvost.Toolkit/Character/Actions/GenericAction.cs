@@ -15,6 +15,9 @@ public class GenericAction : Behaviour
 {
     public bool DebugMode;
     public ICharacterInputSource? Source;
+
+    /// <summary>The input names this component reads (the game's, set where it builds the character).</summary>
+    public CharacterInputNames Names = new();
     public ThirdPersonController? Controller;
 
     public GenericActionTrigger? CurrentTrigger;
@@ -70,7 +73,7 @@ public class GenericAction : Behaviour
         }
         var t = CurrentTrigger;
         if (!t.IsAlive() || t.IsUsed || Controller is not { } c || c.IsDead || c.IsAnyAction) return;
-        if (t.AutoAction || (Source?.GetButtonDown(t.ActionButton) ?? false)) StartAction(t);
+        if (t.AutoAction || (Source?.GetButtonDown(t.ActionButton ?? Names.Action) ?? false)) StartAction(t);
     }
 
     private void StartAction(GenericActionTrigger t)

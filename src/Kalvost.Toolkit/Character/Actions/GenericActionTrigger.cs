@@ -15,7 +15,8 @@ public class GenericActionTrigger : Behaviour
 {
     public string PlayAnimation = string.Empty;
     public bool AutoAction;
-    public string ActionButton = "Action";
+    /// <summary>A button of its own; null uses the character's action button.</summary>
+    public string? ActionButton;
 
     /// <summary>Used once: further entries do nothing.</summary>
     public bool DisableOnUse;

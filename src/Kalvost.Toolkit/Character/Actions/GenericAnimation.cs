@@ -8,7 +8,8 @@ namespace Kalvost.Toolkit.Character.Actions;
 /// <summary>A button that plays a named animation (a wave, a taunt) when the character is free.</summary>
 public class GenericAnimation : Behaviour
 {
-    public string ActionButton = "Emote";
+    /// <summary>The input names this component reads (the game's, set where it builds the character).</summary>
+    public CharacterInputNames Names = new();
     public string AnimationClip = string.Empty;
     public ICharacterInputSource? Source;
     public ThirdPersonController? Controller;
@@ -36,7 +37,7 @@ public class GenericAnimation : Behaviour
 
     protected override void Update()
     {
-        if (Source is not { } s || string.IsNullOrEmpty(AnimationClip) || !s.GetButtonDown(ActionButton)) return;
+        if (Source is not { } s || string.IsNullOrEmpty(AnimationClip) || !s.GetButtonDown(Names.Emote)) return;
         if (Controller is { } c && (c.IsDead || c.IsAnyAction || !c.IsGrounded)) return;
         if (IsPlaying) return;
         PlayAnimation();

@@ -16,9 +16,8 @@ namespace Kalvost.Toolkit.Character.Actions;
 /// </summary>
 public class LadderAction : Behaviour
 {
-    public string ActionButton = "Action";
-    public string ExitButton = "Jump";
-    public string VerticalAxis = "Vertical";
+    /// <summary>The input names this component reads: action enters, jump lets go, vertical climbs (the game's, set where it builds the character).</summary>
+    public CharacterInputNames Names = new();
 
     /// <summary>Metres per second at full input on "ClimbLadder".</summary>
     public float ClimbSpeed = 1.5f;
@@ -84,7 +83,7 @@ public class LadderAction : Behaviour
         if (!IsUsingLadder)
         {
             var t = CurrentTrigger;
-            if (t.IsAlive() && !c.CustomAction && !c.IsDead && c.IsGrounded && (t.AutoAction || (Source?.GetButtonDown(ActionButton) ?? false)))
+            if (t.IsAlive() && !c.CustomAction && !c.IsDead && c.IsGrounded && (t.AutoAction || (Source?.GetButtonDown(Names.Action) ?? false)))
                 TriggerEnterLadder();
             return;
         }
@@ -97,7 +96,7 @@ public class LadderAction : Behaviour
 
     private void ClimbStep(float dt)
     {
-        CurrentClimbSpeed = Source?.GetAxis(VerticalAxis) ?? 0f;
+        CurrentClimbSpeed = Source?.GetAxis(Names.Vertical) ?? 0f;
         _animator?.SetFloat(CharacterAnimatorParameters.InputVertical, CurrentClimbSpeed);
         if (TriggerExitOnce || !InState(CharacterAnimatorParameters.ClimbLadder)) return;
         EnterLadder = false;
@@ -167,7 +166,7 @@ public class LadderAction : Behaviour
         exitAnimation = string.Empty;
         if (!IsUsingLadder || InState(CharacterAnimatorParameters.EnterLadderTop) || InState(CharacterAnimatorParameters.EnterLadderBottom)) return false;
         var t = CurrentTrigger;
-        bool exitDown = Source?.GetButtonDown(ExitButton) ?? false;
+        bool exitDown = Source?.GetButtonDown(Names.Jump) ?? false;
         if (!t.IsAlive())
         {
             if (InState(CharacterAnimatorParameters.ClimbLadder) && exitDown)

@@ -20,8 +20,8 @@ public class ThirdPersonCamera : Behaviour
     public Transform? LockOnTarget;
     public ICharacterInputSource? Source;
     public ICharacterRaycaster? Raycaster;
-    public string LookXAxis = "Mouse X";
-    public string LookYAxis = "Mouse Y";
+    /// <summary>The input names this component reads (its look axes).</summary>
+    public CharacterInputNames Names = new();
     public float SensitivityX = 3f;
     public float SensitivityY = 2f;
 
@@ -101,8 +101,8 @@ public class ThirdPersonCamera : Behaviour
         if (!Target.IsAlive()) return;
         if (Source is { } s && LockOnTarget is null)
         {
-            Yaw = MathUtil.Wrap360(Yaw + s.GetAxis(LookXAxis) * SensitivityX);
-            Pitch = Math.Clamp(Pitch - s.GetAxis(LookYAxis) * SensitivityY, _state.MinPitch, _state.MaxPitch);
+            Yaw = MathUtil.Wrap360(Yaw + s.GetAxis(Names.LookX) * SensitivityX);
+            Pitch = Math.Clamp(Pitch - s.GetAxis(Names.LookY) * SensitivityY, _state.MinPitch, _state.MaxPitch);
         }
         float k = dt > 0f ? MathUtil.Clamp01(StateSmooth * dt) : 1f;
         _distance += (_state.Distance - _distance) * k;

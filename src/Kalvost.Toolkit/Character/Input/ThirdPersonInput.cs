@@ -5,18 +5,13 @@ namespace Kalvost.Toolkit.Character.Input;
 
 /// <summary>
 /// Reads movement and locomotion buttons from an <see cref="ICharacterInputSource"/> every frame and
-/// drives the <see cref="ThirdPersonController"/> on the same object. Button and axis names are fields
-/// so a scene can rebind them. Disabled by actions that take the body (ladders).
+/// drives the <see cref="ThirdPersonController"/> on the same object. The names it reads come from
+/// <see cref="Names"/>. Disabled by actions that take the body (ladders).
 /// </summary>
 public class ThirdPersonInput : Behaviour
 {
-    public string HorizontalAxis = "Horizontal";
-    public string VerticalAxis = "Vertical";
-    public string JumpButton = "Jump";
-    public string RollButton = "Roll";
-    public string SprintButton = "Sprint";
-    public string CrouchButton = "Crouch";
-    public string StrafeButton = "Strafe";
+    /// <summary>The input names this component reads (the game's, set where it builds the character).</summary>
+    public CharacterInputNames Names = new();
 
     /// <summary>Jumps cost stamina.</summary>
     public bool JumpConsumesStamina = true;
@@ -38,12 +33,13 @@ public class ThirdPersonInput : Behaviour
             c.Sprint(false);
             return;
         }
-        c.Input = new Vector2(s.GetAxis(HorizontalAxis), s.GetAxis(VerticalAxis));
-        c.Sprint(s.GetButton(SprintButton));
-        if (s.GetButtonDown(CrouchButton)) c.Crouch();
-        if (s.GetButtonDown(StrafeButton)) c.Strafe();
-        if (s.GetButtonDown(JumpButton)) c.Jump(JumpConsumesStamina);
-        if (s.GetButtonDown(RollButton)) c.Roll();
+        var n = Names;
+        c.Input = new Vector2(s.GetAxis(n.Horizontal), s.GetAxis(n.Vertical));
+        c.Sprint(s.GetButton(n.Sprint));
+        if (s.GetButtonDown(n.Crouch)) c.Crouch();
+        if (s.GetButtonDown(n.Strafe)) c.Strafe();
+        if (s.GetButtonDown(n.Jump)) c.Jump(JumpConsumesStamina);
+        if (s.GetButtonDown(n.Roll)) c.Roll();
     }
 
     protected override void OnDisable()

@@ -13,9 +13,8 @@ namespace Kalvost.Toolkit.Character.Melee;
 /// </summary>
 public class MeleeCombatInput : Behaviour
 {
-    public string WeakAttackButton = "WeakAttack";
-    public string StrongAttackButton = "StrongAttack";
-    public string BlockButton = "Block";
+    /// <summary>The input names this component reads (the game's, set where it builds the character).</summary>
+    public CharacterInputNames Names = new();
 
     public ICharacterInputSource? Source;
     public ThirdPersonController? Controller;
@@ -73,10 +72,10 @@ public class MeleeCombatInput : Behaviour
             return;
         }
         var s = Source;
-        IsBlocking = s is not null && s.GetButton(BlockButton) && MeleeManager is not null && !IsAttacking;
+        IsBlocking = s is not null && s.GetButton(Names.Block) && MeleeManager is not null && !IsAttacking;
         if (IsBlocking || MeleeManager is null) return;
-        bool weak = hitPressed || (s is not null && s.GetButtonDown(WeakAttackButton));
-        bool strong = s is not null && s.GetButtonDown(StrongAttackButton);
+        bool weak = hitPressed || (s is not null && s.GetButtonDown(Names.Attack));
+        bool strong = s is not null && s.GetButtonDown(Names.StrongAttack);
         if (!weak && !strong) return;
         if (c is not null && c.CurrentStamina <= MeleeManager.GetAttackStaminaCost() * 0.5f) return;
         if (weak) TriggerWeakAttack();

@@ -25,9 +25,10 @@ namespace Kalvost.Toolkit.Character.Sandbox;
 /// The character test scene: a keyboard-and-mouse player on a yard with a ramp, steps and a wall,
 /// a ladder up to a platform, a training dummy that shows damage numbers, a sword and a pistol
 /// with reserve rounds, and a spike pit that kills (the player comes back 3 s later).
-/// Keys: WASD move, mouse look, X jump, Left Alt roll, Shift sprint, C crouch, E climb/act,
-/// 1 sword, 2 pistol, 3 empty hands, left mouse attack/shoot, right mouse block/aim, F strong attack,
-/// R reload, T more rounds, G wave, Q lock on the dummy.
+/// Keys (in a world without a game's key table): WASD move, mouse look, X jump, Left Alt roll,
+/// Shift sprint, C crouch, E climb/act, 1 sword, 2 pistol, 3 empty hands, left mouse attack/shoot,
+/// right mouse block/aim, F strong attack, R reload, T more rounds, G wave, Q or middle mouse lock on.
+/// In a game's world it reads the game's names and keys.
 /// </summary>
 public static class CharacterSandbox
 {
@@ -36,6 +37,9 @@ public static class CharacterSandbox
     public const int PistolId = 2;
     public const int PistolAmmoId = 3;
     public const int PistolWeaponId = 2;
+
+    /// <summary>The training dummy's look: green skin, a red shirt.</summary>
+    public static readonly CharacterBuild DummyBuild = new() { Skin = new(0.45f, 0.6f, 0.35f), Shirt = new(0.45f, 0.15f, 0.12f), Trousers = new(0.3f, 0.25f, 0.2f), Hair = new(0.1f, 0.1f, 0.1f) };
 
     public static readonly Vector3 SpawnPoint = new(0f, 0f, -4f);
     public static readonly Vector3 DummyPosition = new(3f, 0f, 2f);
@@ -46,20 +50,52 @@ public static class CharacterSandbox
     /// <summary>Tag of what the lock-on picks (the dummy).</summary>
     public const string DummyTag = "Enemy";
 
-    public static SceneDefinition Create() => new(SceneName, Build);
+    /// <summary>The scene, reading <paramref name="names"/> (the toolkit's own when null).</summary>
+    public static SceneDefinition Create(CharacterInputNames? names = null)
+    {
+        var n = names ?? new CharacterInputNames();
+        return new(SceneName, ctx => Build(ctx, n));
+    }
 
     /// <summary>
-    /// The sandbox's own binding on top of the default key map (which binds every button the
-    /// character components read): lock-on also on Q, a key the game keeps for itself.
+    /// Binds the sandbox's keys to the names the world's key map lacks, so it runs alone; names a
+    /// game's table already binds keep the game's keys.
     /// </summary>
-    public static void BindKeys(InputState input) => input.KeyMap.BindButton("LockOn", KeyCode.Q, KeyCode.Mouse2);
+    public static void BindKeys(InputState input, CharacterInputNames names)
+    {
+        var map = input.KeyMap;
+        void Axis(string name, AxisBinding binding)
+        {
+            if (!map.TryGetAxis(name, out _)) map.BindAxis(name, binding);
+        }
+        void Button(string name, params KeyCode[] keys)
+        {
+            if (!map.TryGetButton(name, out _)) map.BindButton(name, keys);
+        }
+        Axis(names.Horizontal, new AxisBinding([KeyCode.A, KeyCode.LeftArrow], [KeyCode.D, KeyCode.RightArrow]));
+        Axis(names.Vertical, new AxisBinding([KeyCode.S, KeyCode.DownArrow], [KeyCode.W, KeyCode.UpArrow]));
+        Axis(names.LookX, new AxisBinding(MouseAxis.X));
+        Axis(names.LookY, new AxisBinding(MouseAxis.Y));
+        Button(names.Jump, KeyCode.X);
+        Button(names.Roll, KeyCode.LeftAlt);
+        Button(names.Sprint, KeyCode.LeftShift);
+        Button(names.Crouch, KeyCode.C);
+        Button(names.Strafe, KeyCode.Z);
+        Button(names.Attack, KeyCode.Mouse0);
+        Button(names.StrongAttack, KeyCode.F);
+        Button(names.Block, KeyCode.Mouse1);
+        Button(names.Reload, KeyCode.R);
+        Button(names.Action, KeyCode.E);
+        Button(names.LockOn, KeyCode.Q, KeyCode.Mouse2);
+        Button(names.Emote, KeyCode.G);
+    }
 
-    private static void Build(SceneBuildContext ctx)
+    private static void Build(SceneBuildContext ctx, CharacterInputNames names)
     {
         var w = ctx.World;
         if (!w.Tags.IsRegistered(DummyTag)) w.Tags.Register(DummyTag);
         var input = w.GetOrAddSystem<InputState>();
-        BindKeys(input);
+        BindKeys(input, names);
         var source = new InputStateSource(input);
 
         var sun = ctx.CreateObject("Sun");
@@ -75,8 +111,8 @@ public static class CharacterSandbox
         BuildPit(ctx);
         BuildDummy(ctx);
 
-        var parts = BuildPlayer(ctx, source);
-        var cam = BuildCamera(ctx, parts, source);
+        var parts = BuildPlayer(ctx, source, names);
+        var cam = BuildCamera(ctx, parts, source, names);
         parts.Controller.RotationReference = cam.Transform;
         if (parts.MeleeInput is ShooterMeleeInput smi) smi.CameraRig = cam;
         if (parts.Shooter is { } s) s.CameraRig = cam;
@@ -172,7 +208,7 @@ public static class CharacterSandbox
         dummy.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var health = dummy.AddComponent<HealthController>(h => { h.MaxHealth = 500f; h.HealthRecovery = 50f; h.HealthRecoveryDelay = 3f; });
         var body = ctx.CreateObject("Body", dummy.Transform);
-        body.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Enemy);
+        body.AddComponent<CharacterRig>(r => r.Build = DummyBuild);
         var sparks = ctx.CreateObject("HitSparks", dummy.Transform);
         sparks.AddComponent<ParticleEmitter>(p => { p.Preset = ParticlePreset.Sparks; p.Looping = false; p.Duration = 0.3f; });
         sparks.SetActive(false);
@@ -187,17 +223,17 @@ public static class CharacterSandbox
         return health;
     }
 
-    private static CharacterParts BuildPlayer(SceneBuildContext ctx, InputStateSource source)
+    private static CharacterParts BuildPlayer(SceneBuildContext ctx, InputStateSource source, CharacterInputNames names)
     {
         var w = ctx.World;
-        var parts = CharacterFactory.Create(w, "Player", SpawnPoint, new CharacterOptions { Input = source, MaxHealth = 100f });
+        var parts = CharacterFactory.Create(w, "Player", SpawnPoint, new CharacterOptions { Input = source, InputNames = names, MaxHealth = 100f });
         var root = parts.Root;
         var body = ctx.CreateObject("Body", root.Transform);
-        var rig = body.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Player);
+        var rig = body.AddComponent<CharacterRig>(r => r.Build = CharacterBuild.Default);
         root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });
         root.AddComponent<CharacterRagdoll>();
         root.AddComponent<SandboxRespawn>(r => r.SpawnPoint = SpawnPoint);
-        root.AddComponent<GenericAnimation>(g => { g.Source = source; g.AnimationClip = CharacterAnimatorControllers.IdleRandomState; g.ActionButton = "Emote"; });
+        root.AddComponent<GenericAnimation>(g => { g.Source = source; g.AnimationClip = CharacterAnimatorControllers.IdleRandomState; g.Names = names; });
         parts.Controller.HealthRecovery = 5f;
         parts.Controller.HealthRecoveryDelay = 4f;
 
@@ -257,13 +293,13 @@ public static class CharacterSandbox
         {
             t.FontSize = 18;
             t.Color = new Color(1f, 1f, 1f, 0.8f);
-            t.Content = "WASD move  X jump  Alt roll  Shift sprint  E climb  1 sword  2 pistol  LMB attack/shoot  RMB block/aim  R reload  Q lock on";
+            t.Content = "WASD move  X jump  Alt roll  Shift sprint  E climb  1 sword  2 pistol  LMB attack/shoot  RMB block/aim  R reload  MMB lock on";
         });
         help.SetTopLeft(new Vector2(24f, 680f), new Vector2(1240f, 30f));
         canvasGo.AddComponent<SandboxHud>(h => { h.Controller = player.Controller; h.Shooter = player.Shooter; h.Label = label; });
     }
 
-    private static ThirdPersonCamera BuildCamera(SceneBuildContext ctx, CharacterParts player, InputStateSource source)
+    private static ThirdPersonCamera BuildCamera(SceneBuildContext ctx, CharacterParts player, InputStateSource source, CharacterInputNames names)
     {
         var camGo = ctx.CreateObject("Main Camera");
         camGo.Transform.Position = SpawnPoint + new Vector3(0f, 2.5f, -3f);
@@ -273,6 +309,7 @@ public static class CharacterSandbox
         {
             c.Target = player.Root.Transform;
             c.Source = source;
+            c.Names = names;
             c.Raycaster = new PhysicsRaycaster(ctx.World, player.Root.Transform);
         });
     }

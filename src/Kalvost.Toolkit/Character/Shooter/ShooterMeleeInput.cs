@@ -11,14 +11,10 @@ namespace Kalvost.Toolkit.Character.Shooter;
 /// Melee input plus firearms: aim (held), shoot (held, at the weapon's rate), reload, an aim point
 /// from the camera, the aim display and head tracking, and an arms-only animator layer whose weight
 /// goes to 1 with a firearm in hand and to 0 for melee. Shooting from the hip keeps the aim pose for
-/// <see cref="AimDelay"/> seconds.
+/// <see cref="AimDelay"/> seconds. The block button aims and the attack button shoots.
 /// </summary>
 public class ShooterMeleeInput : MeleeCombatInput
 {
-    public string AimButton = "Aim";
-    public string ShootButton = "Shoot";
-    public string ReloadButton = "Reload";
-
     public ShooterManager? ShooterManager;
     public ControlAimCanvas? AimCanvas;
     public HeadTrack? HeadTrack;
@@ -75,10 +71,10 @@ public class ShooterMeleeInput : MeleeCombatInput
             return;
         }
         var src = Source;
-        SetAiming(src is not null && src.GetButton(AimButton) && CanAim);
+        SetAiming(src is not null && src.GetButton(Names.Block) && CanAim);
         if (src is null) return;
-        if (src.GetButtonDown(ReloadButton)) s.ReloadWeapon();
-        else if (src.GetButton(ShootButton) && CanAim)
+        if (src.GetButtonDown(Names.Reload)) s.ReloadWeapon();
+        else if (src.GetButton(Names.Attack) && CanAim)
         {
             AimTimer = AimDelay;
             s.Shoot(AimPosition);

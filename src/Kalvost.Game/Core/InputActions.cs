@@ -1,0 +1,36 @@
+namespace Kalvost.Game.Core;
+
+/// <summary>
+/// The game's input actions, one name per thing: code reads these, <see cref="GameKeyMap"/> binds
+/// them. The shoulder names are the pad's: "RT" attacks (and shoots), "LT" blocks (and aims),
+/// "RB" is the strong attack and "LB" reloads.
+/// </summary>
+public static class InputActions
+{
+    // axes
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string MouseScrollWheel = "Mouse ScrollWheel";
+
+    // play
+    public const string RT = "RT";
+    public const string LT = "LT";
+    public const string RB = "RB";
+    public const string LB = "LB";
+    public const string Jump = "Jump";
+    public const string Roll = "Roll";
+    public const string Sprint = "Sprint";
+    public const string Crouch = "Crouch";
+    public const string Strafe = "Strafe";
+    public const string Interact = "Interact";
+    public const string Inventary = "Inventary";
+    public const string LockOn = "LockOn";
+    public const string Emote = "Emote";
+    public const string Pause = "Pause";
+
+    // menus
+    public const string Submit = "Submit";
+    public const string Cancel = "Cancel";
+}
