@@ -8,7 +8,7 @@ namespace Kalvost.Game.Content;
 public sealed class PauseKey : Behaviour
 {
     public string ButtonName = "Pause";
-    public gamecontroller? Controller;
+    public ILevelController? Controller;
 
     protected override void Update()
     {
