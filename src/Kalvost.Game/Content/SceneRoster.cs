@@ -45,10 +45,12 @@ public static class SceneRoster
     }
 
     /// <summary>
-    /// True when the level clear of this build index may offer Next: the following index is a built
-    /// story level. Before a placeholder, after the last level and outside story levels it is false.
+    /// True when the story level at this build index may offer Next on level clear: the following
+    /// index is a built story level. Before a placeholder, after the last level and outside story
+    /// levels it is false.
     /// </summary>
-    public static bool OffersNext(int buildIndex) => At(buildIndex + 1) is { IsPlayableStoryLevel: true };
+    public static bool OffersNext(int buildIndex)
+        => At(buildIndex) is { Kind: SceneKind.StoryLevel } && At(buildIndex + 1) is { IsPlayableStoryLevel: true };
 
     /// <summary>Registers every row in order; a row whose index or name disagrees with the list is a build error.</summary>
     public static void AddTo(SceneManager scenes)
