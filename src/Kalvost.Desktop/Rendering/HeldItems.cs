@@ -8,8 +8,7 @@ namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
 /// What a hand holds, by item name: a few primitives placed in the hand bone's space (the hand
-/// hangs along -Y, the palm faces the body). Names match by keyword: sword, axe, club, shield,
-/// pistol, rifle/gun, bow, staff, torch.
+/// hangs along -Y, the palm faces the body). Names match by the keywords of <see cref="HeldItemModels"/>.
 /// </summary>
 internal sealed class HeldItems
 {
@@ -37,15 +36,15 @@ internal sealed class HeldItems
     private static Part[] Build(string n)
     {
         // Blades and barrels continue the arm (-Y of the hand), so they point where the arm points.
-        if (n.Contains("sword")) return [P(PrimitiveShape.Cube, new(0.05f, 0.9f, 0.015f), new(0, -0.55f, 0.02f), Steel), P(PrimitiveShape.Cube, new(0.22f, 0.03f, 0.05f), new(0, -0.1f, 0.02f), Dark), P(PrimitiveShape.Cylinder, new(0.035f, 0.06f, 0.035f), new(0, -0.04f, 0.02f), Wood)];
-        if (n.Contains("axe")) return [P(PrimitiveShape.Cylinder, new(0.035f, 0.4f, 0.035f), new(0, -0.35f, 0.02f), Wood), P(PrimitiveShape.Cube, new(0.2f, 0.16f, 0.02f), new(0.09f, -0.68f, 0.02f), Steel)];
-        if (n.Contains("club") || n.Contains("mace")) return [P(PrimitiveShape.Cylinder, new(0.05f, 0.35f, 0.05f), new(0, -0.35f, 0.02f), Wood), P(PrimitiveShape.Sphere, new(0.16f), new(0, -0.72f, 0.02f), Dark)];
-        if (n.Contains("shield")) return [P(PrimitiveShape.Cylinder, new(0.55f, 0.02f, 0.55f), new(-0.06f, -0.02f, 0.02f), Wood, MathUtil.Euler(0, 0, 90))];
-        if (n.Contains("pistol")) return [P(PrimitiveShape.Cube, new(0.04f, 0.22f, 0.08f), new(0, -0.12f, 0.05f), Dark)];
-        if (n.Contains("rifle") || n.Contains("gun")) return [P(PrimitiveShape.Cube, new(0.05f, 0.75f, 0.09f), new(0, -0.3f, 0.06f), Dark), P(PrimitiveShape.Cube, new(0.045f, 0.25f, 0.12f), new(0, 0.12f, 0.07f), Wood)];
-        if (n.Contains("bow")) return [P(PrimitiveShape.Cylinder, new(0.02f, 0.5f, 0.02f), new(0, -0.06f, 0.04f), Wood, MathUtil.Euler(90, 0, 0))];
-        if (n.Contains("staff")) return [P(PrimitiveShape.Cylinder, new(0.03f, 0.8f, 0.03f), new(0, -0.1f, 0.02f), Wood)];
-        if (n.Contains("torch")) return [P(PrimitiveShape.Cylinder, new(0.03f, 0.25f, 0.03f), new(0, -0.15f, 0.02f), Wood), P(PrimitiveShape.Sphere, new(0.09f), new(0, -0.42f, 0.02f), Flame)];
+        if (n.Contains(HeldItemModels.Sword)) return [P(PrimitiveShape.Cube, new(0.05f, 0.9f, 0.015f), new(0, -0.55f, 0.02f), Steel), P(PrimitiveShape.Cube, new(0.22f, 0.03f, 0.05f), new(0, -0.1f, 0.02f), Dark), P(PrimitiveShape.Cylinder, new(0.035f, 0.06f, 0.035f), new(0, -0.04f, 0.02f), Wood)];
+        if (n.Contains(HeldItemModels.Axe)) return [P(PrimitiveShape.Cylinder, new(0.035f, 0.4f, 0.035f), new(0, -0.35f, 0.02f), Wood), P(PrimitiveShape.Cube, new(0.2f, 0.16f, 0.02f), new(0.09f, -0.68f, 0.02f), Steel)];
+        if (n.Contains(HeldItemModels.Club) || n.Contains(HeldItemModels.Mace)) return [P(PrimitiveShape.Cylinder, new(0.05f, 0.35f, 0.05f), new(0, -0.35f, 0.02f), Wood), P(PrimitiveShape.Sphere, new(0.16f), new(0, -0.72f, 0.02f), Dark)];
+        if (n.Contains(HeldItemModels.Shield)) return [P(PrimitiveShape.Cylinder, new(0.55f, 0.02f, 0.55f), new(-0.06f, -0.02f, 0.02f), Wood, MathUtil.Euler(0, 0, 90))];
+        if (n.Contains(HeldItemModels.Pistol)) return [P(PrimitiveShape.Cube, new(0.04f, 0.22f, 0.08f), new(0, -0.12f, 0.05f), Dark)];
+        if (n.Contains(HeldItemModels.Rifle) || n.Contains(HeldItemModels.Gun)) return [P(PrimitiveShape.Cube, new(0.05f, 0.75f, 0.09f), new(0, -0.3f, 0.06f), Dark), P(PrimitiveShape.Cube, new(0.045f, 0.25f, 0.12f), new(0, 0.12f, 0.07f), Wood)];
+        if (n.Contains(HeldItemModels.Bow)) return [P(PrimitiveShape.Cylinder, new(0.02f, 0.5f, 0.02f), new(0, -0.06f, 0.04f), Wood, MathUtil.Euler(90, 0, 0))];
+        if (n.Contains(HeldItemModels.Staff)) return [P(PrimitiveShape.Cylinder, new(0.03f, 0.8f, 0.03f), new(0, -0.1f, 0.02f), Wood)];
+        if (n.Contains(HeldItemModels.Torch)) return [P(PrimitiveShape.Cylinder, new(0.03f, 0.25f, 0.03f), new(0, -0.15f, 0.02f), Wood), P(PrimitiveShape.Sphere, new(0.09f), new(0, -0.42f, 0.02f), Flame)];
         return [];
     }
 

@@ -7,7 +7,7 @@ using Kalvost.Toolkit.Cameras;
 
 namespace Kalvost.Game.Content;
 
-/// <summary>Prepares a world to run the game: tags and layers, the build list, saved settings and platform services.</summary>
+/// <summary>Prepares a world to run the game: tags and layers, the build list, the prefabs, saved settings and platform services.</summary>
 public static class KalvostGame
 {
     public const string AdsGameId = "kalvost-house";
@@ -16,13 +16,9 @@ public static class KalvostGame
     {
         GameTags.Register(world);
         GameKeyMap.Install(world);
-        var scenes = world.Scenes;
-        scenes.Add(MainMenuScene.Definition);                       // 0
-        scenes.Add(OnlineScenes.Arena);                            // 1
-        scenes.Add(OnlineScenes.Lobby);                            // 2
-        for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Level(n));
-        for (int n = 1; n <= SceneIndex.LevelCount; n++) scenes.Add(StoryLevels.Environment(n));
-        scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create(GameKeyMap.CharacterNames)); // a test scene: --scene CharacterSandbox
+        SceneRoster.AddTo(world.Scenes);
+        world.Scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create(GameKeyMap.CharacterNames)); // a test scene: --scene CharacterSandbox
+        GamePrefabs.Register(world.Resources);
         GraphicsEffects.RestoreSaved(world);
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);

@@ -12,10 +12,10 @@ using Kalvost.Toolkit.Menus;
 
 namespace Kalvost.Game.Content;
 
-/// <summary>The HUD and the full-screen panels of a story level, wired to its level controller.</summary>
+/// <summary>The HUD and the full-screen panels of a story level, wired to its level controller (either kind).</summary>
 public static class LevelHud
 {
-    public static void Build(SceneBuildContext ctx, gamecontroller c, bool hasNextLevel)
+    public static void Build(SceneBuildContext ctx, ILevelController c, bool hasNextLevel)
     {
         var w = ctx.World;
         var canvas = Ui.Canvas(w, "HUD Canvas", 10);
@@ -35,7 +35,8 @@ public static class LevelHud
             t.enemy = kills;
         });
         Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
-        Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), c.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
+        if (c is ILevelButtonForwards forwards)
+            Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), forwards.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
         // with the pointer captured for mouse look, the power-ups are on keys 1 and 2
         Ui.Button(w, hud.Transform, "BulletCheatButton", "1  ∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22)
             .GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha1);
@@ -81,7 +82,7 @@ public static class LevelHud
         c.ProgressBar.GameObject.SetActive(false);
     }
 
-    private static GameObject PausePanel(World w, Transform root, gamecontroller c)
+    private static GameObject PausePanel(World w, Transform root, ILevelController c)
     {
         var panel = Ui.Panel(w, root, "PausePanel", new Color(0f, 0f, 0f, 0.7f)).GameObject;
         Ui.Label(w, panel.Transform, "Title", "PAUSED", new Vector2(0, 140), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
@@ -97,7 +98,7 @@ public static class LevelHud
         return panel;
     }
 
-    private static GameObject SettingsPanel(World w, Transform root, gamecontroller c)
+    private static GameObject SettingsPanel(World w, Transform root, ILevelController c)
     {
         var panel = Ui.Panel(w, root, "SettingsPanel", new Color(0f, 0f, 0f, 0.75f)).GameObject;
         Ui.Label(w, panel.Transform, "Title", "Graphics", new Vector2(0, 160), new Vector2(1280, 60), 44, Ui.Gold, TextAnchor.MiddleCenter);
@@ -121,7 +122,7 @@ public static class LevelHud
     }
 
     /// <summary>The six effect switches; each "on" mark starts from the saved key, as in the menu.</summary>
-    private static void EffectSwitches(World w, Transform panel, gamecontroller c)
+    private static void EffectSwitches(World w, Transform panel, ILevelController c)
     {
         (string Label, Action Flip, Action<GameObject> Bind, string Key)[] effects =
         {
@@ -143,7 +144,7 @@ public static class LevelHud
     }
 
     /// <summary>The frame-rate buttons and the sound switch (two buttons in one place; the visible one names the current state).</summary>
-    private static void FrameRateAndSound(World w, Transform panel, gamecontroller c)
+    private static void FrameRateAndSound(World w, Transform panel, ILevelController c)
     {
         var fps60 = Ui.Button(w, panel, "Fps60", "60 FPS", new Vector2(325, 420), new Vector2(170, 56), c.fpsHigh, Ui.ButtonAltColor, 24);
         var fps30 = Ui.Button(w, panel, "Fps30", "30 FPS", new Vector2(510, 420), new Vector2(170, 56), c.fpsLow, Ui.ButtonAltColor, 24);
@@ -167,7 +168,7 @@ public static class LevelHud
         return on.GameObject;
     }
 
-    private static GameObject ControlsPanel(World w, Transform root, gamecontroller c)
+    private static GameObject ControlsPanel(World w, Transform root, ILevelController c)
     {
         var panel = w.CreateObject("ControlsPanel", root);
         Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));

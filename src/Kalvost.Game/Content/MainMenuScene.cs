@@ -78,12 +78,11 @@ public static class MainMenuScene
     private const int PerPage = 2;
     private const int Pages = 5;
 
-    private static readonly string[] PlannedNames =
-    {
-        "The Border Fort", "The Forest Road", "The Throne Hall", "The Old Quarter", "The Flooded Crypt",
-        "The Burning Village", "The Gunmen's Camp", "The Dragon's Pass", "The Mountain Gate", "The Emperor's Court",
-    };
-
+    /// <summary>
+    /// One card per story level of the roster. The lock (or "coming soon") covers the whole card
+    /// button as a sibling drawn on top, so a locked card takes no click; a placeholder's card has
+    /// no click target at all.
+    /// </summary>
     private static void BuildLevelList(SceneBuildContext ctx, Transform panel, MainMenuScript menu, GameObject mainPanel, GameObject levelPanel)
     {
         var w = ctx.World;
@@ -93,27 +92,30 @@ public static class MainMenuScene
         controller.mainMenuScript = menu;
         Text? chosen = null;
         var details = new List<LevelController.LevelDetail>();
-        var buttons = new List<GameObject>();
+        var cards = new List<GameObject>();
         var locks = new List<GameObject>();
         var pages = new GameObject[Pages];
         for (int p = 0; p < Pages; p++) pages[p] = w.CreateObject("Page" + p, panel);
+        var cardSize = new Vector2(290, 220);
         for (int n = 1; n <= Pages * PerPage; n++)
         {
-            int buildIndex = SceneIndex.LevelBuildIndex(n);
-            bool built = n <= SceneIndex.LevelCount;
-            var page = pages[(n - 1) / PerPage].Transform;
+            var row = SceneRoster.StoryLevel(n);
+            int buildIndex = row.BuildIndex;
+            bool playable = row.IsPlayableStoryLevel;
             var pos = new Vector2(330 + ((n - 1) % PerPage) * 330, 290);
-            string caption = $"Level {n}: {PlannedNames[n - 1]}";
-            var b = Ui.Button(w, page, "Level" + n, "Level " + n, pos, new Vector2(290, 220), built ? () =>
+            string caption = $"Level {n}: {row.Title}";
+            var card = Ui.Panel(w, pages[(n - 1) / PerPage].Transform, "Level" + n, new Color(0f, 0f, 0f, 0f), pos, cardSize);
+            card.RaycastTarget = false;
+            var b = Ui.Button(w, card.Transform, "Card", "Level " + n, Vector2.Zero, cardSize, playable ? () =>
             {
                 controller.SelectLevel(buildIndex);
                 if (chosen is not null) chosen.Content = caption;
             } : null, Ui.ButtonAltColor, 34);
-            Ui.Label(w, b.Transform, "Name", PlannedNames[n - 1], new Vector2(0, 150), new Vector2(290, 40), 22, Ui.Gold, TextAnchor.MiddleCenter).RaycastTarget = false;
-            var lockPanel = Ui.Panel(w, b.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f));
-            Ui.Label(w, lockPanel.Transform, "LockText", built ? "LOCKED" : "COMING SOON", new Vector2(0, 180), new Vector2(290, 36), 22, Color.Gray, TextAnchor.MiddleCenter);
-            buttons.Add(b.GameObject);
-            if (!built)
+            Ui.Label(w, b.Transform, "Name", row.Title, new Vector2(0, 150), new Vector2(290, 40), 22, Ui.Gold, TextAnchor.MiddleCenter).RaycastTarget = false;
+            var lockPanel = Ui.Panel(w, card.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f), Vector2.Zero, cardSize);
+            Ui.Label(w, lockPanel.Transform, "LockText", playable ? "LOCKED" : "COMING SOON", new Vector2(0, 180), new Vector2(290, 36), 22, Color.Gray, TextAnchor.MiddleCenter).RaycastTarget = false;
+            cards.Add(card.GameObject);
+            if (!playable)
             {
                 b.Interactable = false;
                 continue;
@@ -122,7 +124,7 @@ public static class MainMenuScene
             details.Add(new LevelController.LevelDetail { levelIndex = PrefKeys.Number(buildIndex), imgLock = lockPanel.GameObject });
         }
         controller.levelDetail = details.ToArray();
-        controller.levelbuttons = buttons.ToArray();
+        controller.levelbuttons = cards.ToArray();
         menu.LevelLocks = locks.ToArray();
 
         var carousel = ctx.CreateObject("Carousel", panel);
@@ -151,7 +153,7 @@ public static class MainMenuScene
             levelPanel.SetActive(false);
             mainPanel.SetActive(true);
             start.GameObject.SetActive(false);
-            foreach (var b in buttons) b.SetActive(true);
+            foreach (var card in cards) card.SetActive(true);
         }, Ui.ButtonAltColor);
     }
 

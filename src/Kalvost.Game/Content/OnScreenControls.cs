@@ -12,7 +12,7 @@ namespace Kalvost.Game.Content;
 /// <summary>The level's touch controls: a move stick and action buttons feeding the same names as the keys.</summary>
 public static class OnScreenControls
 {
-    public static OnScreenControlsRoot Build(World w, Transform hud, gamecontroller c)
+    public static OnScreenControlsRoot Build(World w, Transform hud, ILevelController c)
     {
         var rootGo = w.CreateObject("TouchControls", hud);
         var controls = w.CreateObject("Controls", rootGo.Transform);
@@ -34,7 +34,7 @@ public static class OnScreenControls
         Button(w, controls.Transform, "Jump", InputActions.Jump, new Vector2(1130, 440));
         Button(w, controls.Transform, "Roll", InputActions.Roll, new Vector2(1010, 480));
         var interact = Button(w, controls.Transform, "Interact", InputActions.Interact, new Vector2(890, 600));
-        interact.GetComponent<Button>()!.OnClick.AddListener(c.Interact);
+        if (c is ILevelButtonForwards forwards) interact.GetComponent<Button>()!.OnClick.AddListener(forwards.Interact);
         controls.SetActive(false);
         return root;
     }

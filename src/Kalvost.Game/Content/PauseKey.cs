@@ -9,7 +9,7 @@ namespace Kalvost.Game.Content;
 public sealed class PauseKey : Behaviour
 {
     public string ButtonName = InputActions.Pause;
-    public gamecontroller? Controller;
+    public ILevelController? Controller;
 
     protected override void Update()
     {

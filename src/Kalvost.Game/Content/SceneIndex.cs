@@ -1,17 +1,27 @@
 namespace Kalvost.Game.Content;
 
-/// <summary>The build list: index 0 the menu, 1 and 2 the online arena and lobby, then the story levels, then their environments.</summary>
+/// <summary>
+/// Build indexes and scene names: 0 the menu, 1 and 2 the online arena and lobby, 3 to 12 the ten
+/// story levels, 13 the gladiator arena, then the environments (loaded by name). The full table,
+/// with what is built, is <see cref="SceneRoster"/>.
+/// </summary>
 public static class SceneIndex
 {
     public const int MainMenu = 0;
     public const int OnlineArena = 1;
     public const int Lobby = 2;
     public const int FirstLevel = 3;
-    public const int LevelCount = 3;
+
+    /// <summary>Story levels planned in docs/levels.md (built or not).</summary>
+    public const int StoryLevelCount = 10;
+
+    public const int GladiatorArena = FirstLevel + StoryLevelCount;
+    public const int FirstEnvironment = GladiatorArena + 1;
 
     public const string MainMenuName = "MainMenu";
     public const string OnlineArenaName = "Arena";
     public const string LobbyName = "Lobby";
+    public const string GladiatorArenaName = "GladiatorArena";
 
     public static string LevelName(int number) => "Level" + number;
 

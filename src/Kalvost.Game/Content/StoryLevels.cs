@@ -15,27 +15,35 @@ namespace Kalvost.Game.Content;
 /// </summary>
 public static class StoryLevels
 {
-    private static readonly (string Title, int Coins, Color Ground, Vector3 Exit)[] Levels =
+    /// <summary>The built levels, in level order (titles and build indexes are in <see cref="SceneRoster"/>).</summary>
+    private static readonly (int Coins, Color Ground, Vector3 Exit)[] Levels =
     {
-        ("The Border Fort", 500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26)),
-        ("The Forest Road", 750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24)),
-        ("The Throne Hall", 1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30)),
+        (500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26)),
+        (750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24)),
+        (1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30)),
     };
 
-    public static SceneDefinition Level(int number) => new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
+    public static SceneDefinition Level(int number)
+    {
+        if (number < 1 || number > Levels.Length)
+            throw new ArgumentOutOfRangeException(nameof(number), number, $"Story level {number} is not built (built: 1 to {Levels.Length}); keep it a placeholder in the roster.");
+        return new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
+    }
 
     public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number));
 
     private static void BuildLevel(SceneBuildContext ctx, int number)
     {
         var def = Levels[number - 1];
+        var row = SceneRoster.StoryLevel(number);
+        bool offersNext = SceneRoster.OffersNext(row.BuildIndex);
         var controllerGo = ctx.CreateObject("GameController");
         var c = controllerGo.AddComponent<gamecontroller>();
         c.LevelName = SceneIndex.EnvironmentName(number);
         c.coins = def.Coins;
         c.rateus = number == 1;
         c.isLevel3 = number == 3;
-        c.isLastLevel = number == SceneIndex.LevelCount;
+        c.isLastLevel = !offersNext; // no playable level follows: Next goes back to the menu
 
         Props.Lighting(ctx);
         Props.Ground(ctx, 80f, def.Ground);
@@ -66,11 +74,11 @@ public static class StoryLevels
         controllerGo.AddComponent<LevelNavigation>();
         PlaceEnemies(ctx, number);
 
-        LevelHud.Build(ctx, c, hasNextLevel: number < SceneIndex.LevelCount);
+        LevelHud.Build(ctx, c, hasNextLevel: offersNext);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;
-        Ui.Label(ctx.World, ctx.World.Find("HUD Canvas")!.Transform, "LevelTitle", def.Title,
+        Ui.Label(ctx.World, ctx.World.Find("HUD Canvas")!.Transform, "LevelTitle", row.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Diagnostics;
 using Kalvost.Engine.Hosting;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.Prefs;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Content;
@@ -77,9 +78,9 @@ public sealed class GameRoadTests : IDisposable
         c2.PauseMenuButton(2);                // main menu
         Assert.True(host.StepUntil(() => w.Scenes.ActiveScene.Name == "MainMenu", 400));
         host.Step();
-        var level2Lock = w.Find("Canvas/LevelPanel/Level2/Lock");
-        Assert.Null(level2Lock);              // hidden (Find sees active objects only)
-        Assert.NotNull(w.Objects.Snapshot().FirstOrDefault(o => o.Name == "Lock" && o.Transform.Parent!.GameObject.Name == "Level3" && o.ActiveSelf));
+        GameObject LockOf(string card) => w.Objects.Snapshot().Single(o => o.Name == "Lock" && o.Transform.Parent!.GameObject.Name == card);
+        Assert.False(LockOf("Level2").ActiveSelf); // cleared level 1 opened level 2
+        Assert.True(LockOf("Level3").ActiveSelf);
         w.NotifyQuit();
     }
 

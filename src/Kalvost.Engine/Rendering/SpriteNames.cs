@@ -1,0 +1,30 @@
+namespace Kalvost.Engine.Rendering;
+
+/// <summary>
+/// The sprites a renderer draws by name (there are no image files: each is a white shape the
+/// image's colour tints). Content names an <c>Image.Sprite</c> from this list; anything else draws
+/// as a plain rectangle.
+/// </summary>
+public static class SpriteNames
+{
+    public const string Circle = "circle";
+    public const string Gradient = "gradient";
+    public const string Checker = "checker";
+    public const string Noise = "noise";
+    public const string Heart = "heart";
+    public const string Coin = "coin";
+    public const string Flag = "flag";
+    public const string Cross = "cross";
+    public const string Arrow = "arrow";
+
+    public static IReadOnlyList<string> All { get; } = new[] { Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow };
+
+    /// <summary>True for a listed name, in any letter case (as the renderer looks them up).</summary>
+    public static bool IsKnown(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        foreach (var n in All)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,89 @@
+using Kalvost.Engine.Scenes;
+
+namespace Kalvost.Game.Content;
+
+/// <summary>
+/// The build list as one table: every scene's build index, name, kind, title and whether it is
+/// built. The build list, the level list and the level-clear Next all read it, so a level is
+/// added in one place, in any order, by flipping its row to built.
+/// </summary>
+public static class SceneRoster
+{
+    private static readonly RosterEntry[] Table =
+    {
+        new(SceneIndex.MainMenu, SceneIndex.MainMenuName, SceneKind.Menu, 0, "Main menu", Built: true),
+        new(SceneIndex.OnlineArena, SceneIndex.OnlineArenaName, SceneKind.Online, 0, "Online arena", Built: true),
+        new(SceneIndex.Lobby, SceneIndex.LobbyName, SceneKind.Online, 0, "Lobby", Built: true),
+        Story(1, "The Border Fort", built: true),
+        Story(2, "The Forest Road", built: true),
+        Story(3, "The Throne Hall", built: true),
+        Story(4, "The Old Quarter", built: false),
+        Story(5, "The Flooded Crypt", built: false),
+        Story(6, "The Burning Village", built: false),
+        Story(7, "The Gunmen's Camp", built: false),
+        Story(8, "The Dragon's Pass", built: false),
+        Story(9, "The Mountain Gate", built: false),
+        Story(10, "The Emperor's Court", built: false),
+        new(SceneIndex.GladiatorArena, SceneIndex.GladiatorArenaName, SceneKind.Arena, 0, "The Gladiator Arena", Built: false),
+        // environments are loaded by name, so their indexes only follow the table's order
+        Environment(1),
+        Environment(2),
+        Environment(3),
+    };
+
+    public static IReadOnlyList<RosterEntry> Entries => Table;
+
+    /// <summary>The entry at a build index, or null past the table.</summary>
+    public static RosterEntry? At(int buildIndex) => (uint)buildIndex < (uint)Table.Length ? Table[buildIndex] : null;
+
+    /// <summary>The row of story level <paramref name="number"/> (1 to 10).</summary>
+    public static RosterEntry StoryLevel(int number)
+    {
+        if (number < 1 || number > SceneIndex.StoryLevelCount)
+            throw new ArgumentOutOfRangeException(nameof(number), number, $"Story levels are 1 to {SceneIndex.StoryLevelCount}.");
+        return Table[SceneIndex.LevelBuildIndex(number)];
+    }
+
+    /// <summary>
+    /// True when the story level at this build index may offer Next on level clear: the following
+    /// index is a built story level. Before a placeholder, after the last level and outside story
+    /// levels it is false.
+    /// </summary>
+    public static bool OffersNext(int buildIndex)
+        => At(buildIndex) is { Kind: SceneKind.StoryLevel } && At(buildIndex + 1) is { IsPlayableStoryLevel: true };
+
+    /// <summary>Registers every row in order; a row whose index or name disagrees with the list is a build error.</summary>
+    public static void AddTo(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        foreach (var e in Table)
+        {
+            var definition = Definition(e);
+            if (definition.Name != e.SceneName)
+                throw new InvalidOperationException($"The roster row {e.BuildIndex} names '{e.SceneName}' but its builder makes '{definition.Name}'.");
+            int index = scenes.Add(definition);
+            if (index != e.BuildIndex)
+                throw new InvalidOperationException($"The roster row '{e.SceneName}' wants build index {e.BuildIndex} but landed at {index}; the build list must start with the roster.");
+        }
+    }
+
+    private static SceneDefinition Definition(RosterEntry e)
+    {
+        if (e.IsPlaceholder) return ComingSoonScene.Definition(e);
+        return e.Kind switch
+        {
+            SceneKind.Menu => MainMenuScene.Definition,
+            SceneKind.Online when e.BuildIndex == SceneIndex.OnlineArena => OnlineScenes.Arena,
+            SceneKind.Online when e.BuildIndex == SceneIndex.Lobby => OnlineScenes.Lobby,
+            SceneKind.StoryLevel => StoryLevels.Level(e.Number),
+            SceneKind.Environment => StoryLevels.Environment(e.Number),
+            _ => throw new InvalidOperationException($"The roster row '{e.SceneName}' ({e.Kind}) is marked built but has no builder."),
+        };
+    }
+
+    private static RosterEntry Story(int number, string title, bool built)
+        => new(SceneIndex.LevelBuildIndex(number), SceneIndex.LevelName(number), SceneKind.StoryLevel, number, title, built);
+
+    private static RosterEntry Environment(int number)
+        => new(SceneIndex.FirstEnvironment + number - 1, SceneIndex.EnvironmentName(number), SceneKind.Environment, number, SceneIndex.EnvironmentName(number), Built: true);
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using System.Reflection;
+using Kalvost.Engine;
+using Kalvost.Engine.Animation;
+using Kalvost.Engine.Hosting;
+using Kalvost.Engine.Input;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Rendering;
+using Kalvost.Engine.Scenes;
+using Kalvost.Engine.UI;
+using Kalvost.Game.Content;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Tests.Content;
+
+/// <summary>
+/// Builds one scene of the build list (or one prefab on a small stage) in a world of its own, runs
+/// it on the headless host and lists every fault: logged exceptions, unknown tags, layers, poses,
+/// sprites, held-item models and input names, and a level-clear Next the roster does not allow.
+/// Each fault names the scene, the object and the bad name. Worlds share nothing, so checks run
+/// side by side.
+/// </summary>
+internal static class ContentCheck
+{
+    public const int Frames = 120;
+
+    /// <summary>
+    /// POSE CHECK: the known pose names, or null while the game has no table of them (nothing is
+    /// checked then). Point it at the pose table's IsKnown once there is one.
+    /// </summary>
+    public static Func<string, bool>? PoseCheck => null;
+
+    /// <summary>A world set up as the game sets it up, with the real build list and prefabs.</summary>
+    public static World NewGameWorld()
+    {
+        var world = new World();
+        KalvostGame.Configure(world);
+        return world;
+    }
+
+    public static List<string> RunScene(int buildIndex)
+    {
+        var world = NewGameWorld();
+        string label = $"scene {buildIndex} '{world.Scenes.GetDefinition(buildIndex)?.Name}'";
+        return Run(world, label, w => w.Scenes.LoadScene(buildIndex));
+    }
+
+    public static List<string> RunPrefab(string prefabName)
+    {
+        var world = NewGameWorld();
+        var prefab = world.Resources.Find(prefabName) ?? throw new ArgumentException($"No prefab '{prefabName}'.");
+        string stage = "Prefab stage " + prefabName;
+        world.Scenes.Add(new SceneDefinition(stage, ctx =>
+        {
+            Props.Lighting(ctx);
+            Props.Ground(ctx, 60f, Color.Gray);
+            PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -8), 0f);
+            ctx.CreateObject("Navigation").AddComponent<LevelNavigation>();
+            ctx.World.Instantiate(prefab, new Vector3(0, 0, 6), MathUtil.Euler(0, 180, 0));
+        }));
+        return Run(world, $"prefab '{prefabName}'", w => w.Scenes.LoadScene(stage));
+    }
+
+    /// <summary>Loads through <paramref name="load"/>, runs <see cref="Frames"/> frames and checks what is there.</summary>
+    public static List<string> Run(World world, string label, Action<World> load)
+    {
+        var faults = new List<string>();
+        var host = new HeadlessHost(world);
+        try
+        {
+            load(world);
+            host.Step(Frames);
+        }
+        catch (Exception ex)
+        {
+            faults.Add($"{label}: threw {ex.GetType().Name}: {ex.Message}");
+        }
+        CheckLog(world, label, faults);
+        CheckObjects(world, label, faults);
+        return faults;
+    }
+
+    private static void CheckLog(World world, string label, List<string> faults)
+    {
+        foreach (var line in world.Log.Lines)
+        {
+            string first = line.Split('\n')[0];
+            if (line.Contains("Exception", StringComparison.Ordinal)) faults.Add($"{label}: logged {first}");
+            // names read through the input that no binding or on-screen control knows
+            else if (line.StartsWith("Unknown input", StringComparison.Ordinal)) faults.Add($"{label}: read through the input: {first}");
+        }
+    }
+
+    private static void CheckObjects(World world, string label, List<string> faults)
+    {
+        var keys = world.GetOrAddSystem<InputState>().KeyMap;
+        foreach (var go in world.Objects.Snapshot())
+        {
+            if (go.IsDestroyed) continue;
+            string at = $"{label}: object '{UITesting.PathOf(go)}'";
+            if (!world.Tags.IsRegistered(go.Tag)) faults.Add($"{at}: unknown tag '{go.Tag}'");
+            if (world.Layers.NameOf(go.Layer) is null) faults.Add($"{at}: unknown layer {go.Layer}");
+            for (int i = 0; i < go.ComponentCount; i++)
+            {
+                var c = go.GetComponentAt(i);
+                string where = $"{at} ({c.GetType().Name})";
+                switch (c)
+                {
+                    case Image { Sprite: { Length: > 0 } sprite } when !SpriteNames.IsKnown(sprite):
+                        faults.Add($"{where}: unknown sprite '{sprite}'");
+                        break;
+                    case CharacterRig rig:
+                        CheckHeldItem(rig.RightHandItem, where, faults);
+                        CheckHeldItem(rig.LeftHandItem, where, faults);
+                        break;
+                    case Animator { Controller: { } controller } when PoseCheck is { } knownPose && DrawsACharacter(go):
+                        foreach (var layer in controller.Layers)
+                            foreach (var state in layer.States)
+                                if (!knownPose(state.Pose)) faults.Add($"{where}: state '{state.FullPath}' has unknown pose '{state.Pose}'");
+                        break;
+                    case ILevelController level:
+                        CheckNext(level, go, where, faults);
+                        break;
+                }
+                CheckNamedMembers(world, keys, c, where, faults);
+            }
+        }
+    }
+
+    private static void CheckHeldItem(string? item, string where, List<string> faults)
+    {
+        if (!string.IsNullOrEmpty(item) && !HeldItemModels.IsKnown(item)) faults.Add($"{where}: no model for held item '{item}'");
+    }
+
+    /// <summary>Poses are drawn only for characters: an animator under the same root as a rig.</summary>
+    private static bool DrawsACharacter(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        return root.GameObject.GetComponentInChildren<CharacterRig>(includeInactive: true) is not null;
+    }
+
+    private static void CheckNext(ILevelController level, GameObject go, string where, List<string> faults)
+    {
+        bool offered = false;
+        if (level.LevelClearPanel is { } panel)
+            foreach (var t in panel.GetComponentsInChildren<Text>(includeInactive: true))
+                if (t.Content == "Next" && t.GetComponentInParent<Button>() is not null) offered = true;
+        int index = go.Scene.BuildIndex;
+        bool allowed = SceneRoster.OffersNext(index);
+        if (offered != allowed)
+            faults.Add($"{where}: level clear {(offered ? "offers" : "does not offer")} 'Next' but build index {index + 1} is {(allowed ? "a built story level" : "not a built story level")}");
+    }
+
+    /// <summary>
+    /// Names held in component members: "...Tag" against the tag list, "...Mask"/"...Layers" against
+    /// the layer names, "...Button"/"...Axis" against the key map.
+    /// </summary>
+    private static void CheckNamedMembers(World world, KeyMap keys, Component c, string where, List<string> faults)
+    {
+        foreach (var (member, read) in MembersOf(c.GetType()))
+        {
+            object? value;
+            try { value = read(c); }
+            catch (TargetInvocationException) { continue; }
+            string name = member.Name;
+            switch (value)
+            {
+                case string s when s.Length > 0 && name.EndsWith("Tag", StringComparison.Ordinal):
+                    if (!world.Tags.IsRegistered(s)) faults.Add($"{where}: {name} names unknown tag '{s}'");
+                    break;
+                case string[] tags when name.EndsWith("Tags", StringComparison.Ordinal):
+                    foreach (var s in tags)
+                        if (!world.Tags.IsRegistered(s)) faults.Add($"{where}: {name} names unknown tag '{s}'");
+                    break;
+                case string s when s.Length > 0 && (name.EndsWith("Button", StringComparison.Ordinal) || name.EndsWith("ButtonName", StringComparison.Ordinal)):
+                    if (!keys.TryGetButton(s, out _)) faults.Add($"{where}: {name} names input button '{s}', which the key map does not hold");
+                    break;
+                case string s when s.Length > 0 && (name.EndsWith("Axis", StringComparison.Ordinal) || name.EndsWith("AxisName", StringComparison.Ordinal)):
+                    if (!keys.TryGetAxis(s, out _)) faults.Add($"{where}: {name} names input axis '{s}', which the key map does not hold");
+                    break;
+                case int mask when name.EndsWith("Mask", StringComparison.Ordinal) || name.EndsWith("Layers", StringComparison.Ordinal):
+                    // "everything" and "everything but a few" masks name no layer in particular
+                    if (BitCount(mask) > 16) break;
+                    for (int layer = 0; layer < 32; layer++)
+                        if ((mask & (1 << layer)) != 0 && world.Layers.NameOf(layer) is null)
+                            faults.Add($"{where}: {name} holds unknown layer {layer}");
+                    break;
+            }
+        }
+    }
+
+    private static int BitCount(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
+
+    private static readonly Dictionary<Type, (MemberInfo Member, Func<object, object?> Read)[]> Members = new();
+
+    private static (MemberInfo, Func<object, object?>)[] MembersOf(Type type)
+    {
+        lock (Members)
+        {
+            if (Members.TryGetValue(type, out var cached)) return cached;
+            var list = new List<(MemberInfo, Func<object, object?>)>();
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+            foreach (var f in type.GetFields(flags))
+                if (Relevant(f.FieldType)) list.Add((f, f.GetValue));
+            foreach (var p in type.GetProperties(flags))
+                if (Relevant(p.PropertyType) && p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0) list.Add((p, p.GetValue));
+            var result = list.ToArray();
+            Members[type] = result;
+            return result;
+        }
+    }
+
+    private static bool Relevant(Type t) => t == typeof(string) || t == typeof(string[]) || t == typeof(int);
+}

@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Rendering;
+using Kalvost.Engine.Scenes;
+using Kalvost.Engine.UI;
+using Kalvost.Game.Content;
+using Kalvost.Game.Level;
+
+namespace Kalvost.Game.Tests.Content;
+
+/// <summary>Every scene of the build list and every prefab, built and run; and proof that the check finds each kind of fault.</summary>
+public class ContentCheckTests
+{
+    [Fact]
+    public void Every_scene_of_the_build_list_and_every_prefab_runs_without_a_fault()
+    {
+        var world = ContentCheck.NewGameWorld();
+        int scenes = world.Scenes.SceneCountInBuildList;
+        var prefabs = world.Resources.Names.ToArray();
+        Assert.NotEmpty(prefabs);
+        var jobs = Enumerable.Range(0, scenes).Select(i => (Func<List<string>>)(() => ContentCheck.RunScene(i)))
+            .Concat(prefabs.Select(p => (Func<List<string>>)(() => ContentCheck.RunPrefab(p))));
+        var faults = new ConcurrentBag<string>();
+        Parallel.ForEach(jobs, job =>
+        {
+            foreach (var f in job()) faults.Add(f);
+        });
+        Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
+    }
+
+    public static TheoryData<string, string[]> Faults => new()
+    {
+        { "exception", ["scene 'Bad'", "logged Exception in Thrower.Update on 'Thrower'"] },
+        { "layer", ["object 'Crate'", "unknown layer 23"] },
+        { "mask", ["object 'Sensor' (Probe)", "HitMask holds unknown layer 27"] },
+        { "tag", ["object 'Sensor' (Probe)", "TargetTag names unknown tag 'Goblin'"] },
+        { "sprite", ["object 'Canvas/Icon' (Image)", "unknown sprite 'skull'"] },
+        { "model", ["object 'Rig' (CharacterRig)", "no model for held item 'halberd'"] },
+        { "action", ["object 'Sensor' (Probe)", "FireButton names input button 'Grab'"] },
+        { "axis", ["object 'Sensor' (Probe)", "TurnAxis names input axis 'Spin'"] },
+        { "read", ["scene 'Bad'", "Unknown input button \"Kick\""] },
+        { "next", ["object 'GameController' (gamecontroller)", "level clear offers 'Next'"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_check_names_the_scene_the_object_and_the_bad_name(string fault, string[] expected)
+    {
+        var world = ContentCheck.NewGameWorld();
+        world.Scenes.Add(new SceneDefinition("Bad", ctx => BuildFault(ctx, fault)));
+        var faults = ContentCheck.Run(world, "scene 'Bad'", w => w.Scenes.LoadScene("Bad"));
+        var match = faults.FirstOrDefault(f => expected.All(e => f.Contains(e, StringComparison.Ordinal)));
+        Assert.True(match is not null, $"no fault with [{string.Join(", ", expected)}] among:\n{string.Join("\n", faults)}");
+    }
+
+    [Fact]
+    public void A_clean_scene_has_no_fault()
+    {
+        var world = ContentCheck.NewGameWorld();
+        world.Scenes.Add(new SceneDefinition("Clean", ctx => BuildFault(ctx, "none")));
+        Assert.Empty(ContentCheck.Run(world, "scene 'Clean'", w => w.Scenes.LoadScene("Clean")));
+    }
+
+    private static void BuildFault(SceneBuildContext ctx, string fault)
+    {
+        var w = ctx.World;
+        switch (fault)
+        {
+            case "exception":
+                ctx.CreateObject("Thrower").AddComponent<Thrower>();
+                break;
+            case "layer":
+                ctx.CreateObject("Crate").Layer = 23;
+                break;
+            case "mask":
+                ctx.CreateObject("Sensor").AddComponent<Probe>().HitMask = 1 << 27;
+                break;
+            case "tag":
+                ctx.CreateObject("Sensor").AddComponent<Probe>().TargetTag = "Goblin";
+                break;
+            case "action":
+                ctx.CreateObject("Sensor").AddComponent<Probe>().FireButton = "Grab";
+                break;
+            case "axis":
+                ctx.CreateObject("Sensor").AddComponent<Probe>().TurnAxis = "Spin";
+                break;
+            case "none":
+                ctx.CreateObject("Sensor").AddComponent<Probe>();
+                break;
+            case "sprite":
+                var canvas = Ui.Canvas(w, "Canvas");
+                var image = w.CreateObject("Icon", canvas.Transform).AddComponent<Image>();
+                image.Sprite = "skull";
+                break;
+            case "model":
+                ctx.CreateObject("Rig").AddComponent<CharacterRig>().RightHandItem = "halberd";
+                break;
+            case "read":
+                ctx.CreateObject("Reader").AddComponent<Reader>();
+                break;
+            case "next":
+                // a level-clear panel with Next in a scene the roster has no story level after
+                var c = ctx.CreateObject("GameController").AddComponent<gamecontroller>();
+                LevelHud.Build(ctx, c, hasNextLevel: true);
+                break;
+        }
+    }
+
+    /// <summary>Names of each kind the check reads from members, all known by default.</summary>
+    private sealed class Probe : Kalvost.Engine.Objects.Behaviour
+    {
+        public int HitMask = 1 << 8;
+        public int ScanLayers = ~0;
+        public string TargetTag = "Enemy";
+        public string FireButton = "Jump";
+        public string TurnAxis = "Horizontal";
+    }
+
+    private sealed class Thrower : Kalvost.Engine.Objects.Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("broken");
+    }
+
+    private sealed class Reader : Kalvost.Engine.Objects.Behaviour
+    {
+        protected override void Update() => World.GetOrAddSystem<Kalvost.Engine.Input.InputState>().GetButtonDown("Kick");
+    }
+}
