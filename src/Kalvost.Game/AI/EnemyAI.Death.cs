@@ -9,6 +9,8 @@ public partial class EnemyAI
 
     private static readonly int s_death = Animator.StringToHash(EnemyAnimator.DeathName);
     private static readonly int s_apologize = Animator.StringToHash(EnemyAnimator.ApologizeName);
+    // the attack layer's resting state
+    private static readonly int s_emptyState = Animator.StringToHash("Empty");
 
     /// <summary>
     /// Death, once: the bar hides, the gun stops, the listeners and the player's target list hear of
@@ -27,6 +29,7 @@ public partial class EnemyAI
         {
             animator?.SetTrigger(s_death);
             World.Log.Write("animator called");
+            LeaveAttackLayer();
         }
         else if (!level2 && animator is not null)
         {
@@ -36,6 +39,13 @@ public partial class EnemyAI
         if (navMeshAgent is not null) navMeshAgent.IsStopped = true;
         Enabled = false;
         enemyCounter?.OnDeath();
+    }
+
+    // a swing or the lethal blow's heavy reaction on the attack layer would hide the fall
+    private void LeaveAttackLayer()
+    {
+        if (animator is { HasController: true } a && a.HasState(EnemyAnimator.AttackLayer, s_emptyState))
+            a.Play(s_emptyState, EnemyAnimator.AttackLayer, 0f);
     }
 
     /// <summary>The boss's apology instead of death: listeners hear of it once; the enemy stays.</summary>

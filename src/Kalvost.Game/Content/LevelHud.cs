@@ -107,8 +107,11 @@ public static class LevelHud
         {
             var p = presets[i];
             var b = Ui.Button(w, panel.Transform, "Preset" + p.Label, p.Label, new Vector2(280 + i * 185, 260), new Vector2(170, 56), () => c.SettingsButton(p.Button), Ui.ButtonAltColor, 24);
-            if (p.Button == 0) c.low = Indicator(w, b.Transform);
-            if (p.Button == 2) c.high = Indicator(w, b.Transform);
+            var mark = Indicator(w, b.Transform);
+            if (p.Button == 0) c.low = mark;
+            else if (p.Button == 1) c.medium = mark;
+            else if (p.Button == 2) c.high = mark;
+            else c.lowest = mark;
         }
         EffectSwitches(w, panel.Transform, c);
         FrameRateAndSound(w, panel.Transform, c);

@@ -25,9 +25,13 @@ public static class MainMenuScene
         var camera = cameraGo.AddComponent<Camera>();
         camera.ClearColor = new Color(0.09f, 0.08f, 0.12f);
 
+        // the backdrop on a canvas of its own that is not fitted: it fills the window at any shape,
+        // while the fitted canvas keeps the whole 1280x720 layout in view
+        var background = Ui.Canvas(w, "Background", sortOrder: -1);
+        background.FitReference = false;
+        Ui.Panel(w, background.Transform, "Backdrop", new Color(0.12f, 0.09f, 0.1f));
         var canvas = Ui.Canvas(w, "Canvas");
         var root = canvas.Transform;
-        Ui.Panel(w, root, "Backdrop", new Color(0.12f, 0.09f, 0.1f));
         Ui.Panel(w, root, "Banner", new Color(0.45f, 0.1f, 0.08f, 0.85f), new Vector2(0, 60), new Vector2(1280, 140));
         Ui.Label(w, root, "Title", "KALVOST", new Vector2(0, 70), new Vector2(1280, 90), 84, Ui.Gold, TextAnchor.MiddleCenter);
         Ui.Label(w, root, "Subtitle", "Blades of the Empire", new Vector2(0, 150), new Vector2(1280, 40), 28, Color.White, TextAnchor.MiddleCenter);

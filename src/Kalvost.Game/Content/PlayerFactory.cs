@@ -51,10 +51,8 @@ public static class PlayerFactory
         var sword = CharacterFactory.CreateMeleeWeapon<PlayerMeleeWeapon>(w, "Sword", 40f, templates.Transform, hitBoxRadius: 0.6f);
         sword.HitBoxes[0].Transform.LocalPosition = new Vector3(0f, 0f, 0.85f);
         sword.WeaponId = SwordItemId;
-        var blade = ctx.CreateObject("Blade", sword.Transform);
-        blade.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
-        blade.Transform.LocalScale = new Vector3(0.06f, 0.06f, 1f);
-        blade.AddComponent<MeshRenderer>(m => { m.Shape = PrimitiveShape.Cube; m.Material = new Material("Steel", new Color(0.8f, 0.8f, 0.85f)); });
+        // no model of its own: the equipped copy sits at a fixed point by the hip, while the rig
+        // draws the sword in the animated hand
         templates.SetActive(false);
         parts.Items.ItemList = new ItemList().Add(new ItemDefinition(SwordItemId, "Sword", ItemKind.MeleeWeapon, sword.GameObject));
         parts.Items.OnEquipItem.AddListener(_ => rig.RightHandItem = "sword");

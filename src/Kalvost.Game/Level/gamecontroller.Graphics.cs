@@ -55,6 +55,7 @@ public partial class gamecontroller
                 SetFarClip(35f);
                 break;
         }
+        PresetChosen(button);
     }
 
     private void SetFarClip(float far)

@@ -43,6 +43,7 @@ public partial class gamecontroller
                 Show(SettingsPanel);
                 Hide(pauseMenuPanel);
                 Hide(LanguagePanel);
+                ShowCurrentPreset();
                 break;
             case 4:
                 Hide(pauseMenuPanel);

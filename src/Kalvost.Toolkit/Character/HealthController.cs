@@ -18,8 +18,14 @@ public class HealthController : Behaviour
     /// <summary>Health regained per second once the delay has passed; 0 disables recovery.</summary>
     public float HealthRecovery;
 
+    /// <summary>
+    /// Default <see cref="HealthRecoveryDelay"/>: long enough that enemies striking every second or
+    /// two wear a character down, short enough that stepping out of a fight heals.
+    /// </summary>
+    public const float DefaultRecoveryDelay = 5f;
+
     /// <summary>Seconds after a loss before recovery starts.</summary>
-    public float HealthRecoveryDelay;
+    public float HealthRecoveryDelay = DefaultRecoveryDelay;
 
     /// <summary>Health does not fall (invulnerability power-ups, dummies).</summary>
     public bool IsImmortal;

@@ -195,6 +195,7 @@ public class EnemyCombatTests
     public void Death_is_reported_once_stops_the_weapon_and_removes_the_body_after_five_seconds()
     {
         var (arena, e) = Fighter();
+        e.DieWithAnim = false; // the body left to a ragdoll: the animator stops
         var counter = arena.World.CreateObject("Counter").AddComponent<CountingCounter>();
         e.enemyCounter = counter;
         arena.StepSeconds(2.1);

@@ -27,6 +27,34 @@ public class LevelSettingsPanelTests
 
     private static void Click(HeadlessHost host, string text) => Assert.True(UITesting.ClickText(host, text), $"no button '{text}'");
 
+    private static string[] MarkedPresets(HeadlessHost host)
+        => new[] { "Low", "Medium", "High", "Lowest" }
+            .Where(p => host.World.Find("HUD Canvas/SettingsPanel/Preset" + p + "/Selected") is not null)
+            .ToArray();
+
+    [Theory]
+    [InlineData(1, "Low")]
+    [InlineData(2, "Medium")]
+    [InlineData(3, "High")]
+    [InlineData(4, "Lowest")]
+    public void Opening_the_panel_marks_the_saved_preset_alone(int saved, string preset)
+    {
+        var (host, _) = OpenSettings(h => h.World.Prefs.SetInt(PrefKeys.QualitySettings, saved));
+        Assert.Equal(new[] { preset }, MarkedPresets(host));
+    }
+
+    [Fact]
+    public void A_preset_chosen_in_the_level_is_the_one_marked_now_and_when_the_panel_opens_again()
+    {
+        var (host, c) = OpenSettings(h => h.World.Prefs.SetInt(PrefKeys.QualitySettings, 3));
+        Click(host, "Medium");
+        Assert.Equal(new[] { "Medium" }, MarkedPresets(host));
+        Click(host, "Lowest"); // stored as low, but the level runs at its lowest
+        Click(host, "Back");
+        c.PauseMenuButton(3);
+        Assert.Equal(new[] { "Lowest" }, MarkedPresets(host));
+    }
+
     [Theory]
     [InlineData("Bloom", PrefKeys.Bloom)]
     [InlineData("Anti-aliasing", PrefKeys.AA)]

@@ -43,6 +43,23 @@ public class HealthTests
     }
 
     [Fact]
+    public void Fast_recovery_waits_out_the_default_delay_after_each_hit()
+    {
+        // the recovery a level gives its player, with the framework's own delay
+        var w = new CharacterTestWorld();
+        var h = w.World.CreateObject("Player").AddComponent<HealthController>(x => { x.MaxHealth = 1000f; x.HealthRecovery = 1000f; });
+        w.Step();
+        h.TakeDamage(new DamageRecord(300f));
+        w.StepSeconds(HealthController.DefaultRecoveryDelay - 0.2);
+        Assert.Equal(700f, h.CurrentHealth);
+        h.TakeDamage(new DamageRecord(300f)); // a second blow inside the delay starts it over
+        w.StepSeconds(HealthController.DefaultRecoveryDelay - 0.2);
+        Assert.Equal(400f, h.CurrentHealth);
+        w.StepSeconds(1.0);
+        Assert.Equal(1000f, h.CurrentHealth);
+    }
+
+    [Fact]
     public void A_new_hit_restarts_the_delay_and_frozen_time_stops_recovery()
     {
         var (w, h) = Make(recovery: 10f, delay: 1f);

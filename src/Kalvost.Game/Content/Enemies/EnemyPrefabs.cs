@@ -136,6 +136,8 @@ public static class EnemyPrefabs
             e.enemyState = build.WatchPlayer ? EnemyAI.EnemyState.Patroling : EnemyAI.EnemyState.Idle;
             e.maxHitForAngry = troll ? 4 : 2;
             e.probability = DefaultProfiles();
+            // no ragdoll takes the body: it plays its fall
+            e.DieWithAnim = true;
             if (troll)
             {
                 e.health = 400f;

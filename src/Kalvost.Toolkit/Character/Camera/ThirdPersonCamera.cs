@@ -8,7 +8,8 @@ namespace Kalvost.Toolkit.Character.Camera;
 /// <summary>
 /// Orbit camera behind a target: yaw and pitch from look input, a framing per state (default,
 /// aiming) blended smoothly, a pivot that follows the target smoothly, a shoulder offset, and a
-/// collision ray from the pivot so walls never come between the camera and the target. With a
+/// collision sphere swept from the pivot so walls and bodies never come between the camera and the
+/// target nor close around the lens. With a
 /// lock-on target the camera turns to frame both.
 /// </summary>
 public class ThirdPersonCamera : Behaviour
@@ -31,7 +32,7 @@ public class ThirdPersonCamera : Behaviour
     /// <summary>How fast framing values move to a new state (per second).</summary>
     public float StateSmooth = 6f;
 
-    /// <summary>Gap kept between the camera and what its collision ray hits.</summary>
+    /// <summary>Radius of the sphere the camera sweeps from the pivot: the gap it keeps from walls and bodies.</summary>
     public float CullingRadius = 0.2f;
     public int CollisionLayers = ~0;
     public float DefaultPitch = 10f;
@@ -138,10 +139,10 @@ public class ThirdPersonCamera : Behaviour
             var wantedPos = shoulder + back * distance;
             var dir = wantedPos - start;
             float len = dir.Length();
-            if (len > 1e-4f && rc.Raycast(start, dir / len, len + CullingRadius, CollisionLayers, out var hit) && !IsTargetCollider(hit))
+            // a sphere, not a ray: a thin ray grazing a big body would leave the lens inside its arm
+            if (len > 1e-4f && rc.SphereCast(start, CullingRadius, dir / len, len, CollisionLayers, out var hit) && !IsTargetCollider(hit))
             {
-                float safe = MathF.Max(0f, hit.Distance - CullingRadius);
-                float scale = safe / len;
+                float scale = hit.Distance / len;
                 var clamped = start + dir * MathF.Min(1f, scale);
                 Transform.SetPositionAndRotation(clamped, rotation);
                 CurrentDistance = Vector3.Distance(clamped, _pivot);
