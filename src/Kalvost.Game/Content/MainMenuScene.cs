@@ -21,7 +21,7 @@ public static class MainMenuScene
         bool firstRun = !w.Prefs.HasKey(PrefKeys.First);
 
         var cameraGo = ctx.CreateObject("Main Camera");
-        cameraGo.Tag = "MainCamera";
+        cameraGo.Tag = GameTags.MainCamera;
         var camera = cameraGo.AddComponent<Camera>();
         camera.ClearColor = new Color(0.09f, 0.08f, 0.12f);
 
