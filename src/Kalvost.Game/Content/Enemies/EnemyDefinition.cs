@@ -46,6 +46,9 @@ public sealed record EnemyDefinition
     /// <summary>A patrol must stop below its 0.5 m arrival test, or it would never reach a waypoint.</summary>
     public const float PatrolStoppingDistance = 0.3f;
 
+    /// <summary>The player's capsule radius, which a sweep only has to touch.</summary>
+    public const float PlayerBodyRadius = 0.35f;
+
     public const float PatrolViewRadius = 12f;
     public const float PatrolViewAngle = 110f;
     public const float PartnerViewAngle = 50f;
@@ -123,9 +126,10 @@ public sealed record EnemyDefinition
         Positive(nameof(AngularSpeed), AngularSpeed);
         Positive(nameof(PartnerViewRadius), PartnerViewRadius);
         Positive(nameof(HitBoxRadius), HitBoxRadius);
-        // the sweep must reach a player standing just inside attack distance
-        if (HitBoxForward + HitBoxRadius < Stats.AttackDistance)
-            p.Add($"{Name}: the weapon reaches {HitBoxForward + HitBoxRadius} m, short of the {Stats.AttackDistance} m attack distance.");
+        // a melee sweep must touch the body of a player standing just inside attack distance
+        float reach = HitBoxForward + HitBoxRadius + PlayerBodyRadius;
+        if (Gun is null && reach < Stats.AttackDistance)
+            p.Add($"{Name}: the weapon reaches {reach} m, short of the {Stats.AttackDistance} m attack distance.");
         p.AddRange(Stats.Problems(Name));
         if (Gun is { } g)
         {
