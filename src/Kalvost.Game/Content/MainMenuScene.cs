@@ -198,8 +198,8 @@ public static class MainMenuScene
         for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
-            var pos = new Vector2(165 + i * 160, 390);
-            var b = Ui.Button(w, panel, "Effect" + i, e.Label, pos, new Vector2(150, 56), () => menu.FlipEffect(e), Ui.ButtonAltColor, 20);
+            var pos = new Vector2(253 + i * 130, 390);
+            var b = Ui.Button(w, panel, "Effect" + i, e.Label, pos, new Vector2(125, 56), () => menu.FlipEffect(e), Ui.ButtonAltColor, 20);
             var on = Ui.Panel(w, b.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f)).GameObject;
             on.GetComponent<Panel>()!.RaycastTarget = false;
             on.SetActive(w.Prefs.GetInt(e.PrefKey) == 1);
