@@ -29,7 +29,7 @@ internal sealed class EnemyArenaBench
 
         var player = World.CreateObject("Player");
         player.Tag = GameTags.Player;
-        player.Layer = EnemyPrefabs.PlayerLayer;
+        player.Layer = GameLayers.Player;
         player.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = 0.35f;

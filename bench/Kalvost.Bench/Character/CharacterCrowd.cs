@@ -9,7 +9,7 @@ namespace Kalvost.Bench.Character;
 /// <summary>A world with a floor and a grid of armed characters (controller, health, melee, animator, capsule) walking in circles.</summary>
 public sealed class CharacterCrowd
 {
-    public CharacterCrowd(int count, bool engineAnimator = true, bool physics = true)
+    public CharacterCrowd(int count, bool physics = true)
     {
         World = new World();
         Input = new ManualInputSource(World);
@@ -25,7 +25,6 @@ public sealed class CharacterCrowd
             {
                 Input = Input,
                 Shooter = false,
-                EngineAnimator = engineAnimator,
                 Motor = physics ? null : static go => go.AddComponent<FlatGroundMotor>(),
             });
             c.Melee.SetRightWeapon(CharacterFactory.CreateMeleeWeapon(World, "Sword" + i, 10f, c.RightHand));

@@ -4,8 +4,8 @@ namespace Kalvost.Bench.Character;
 
 /// <summary>
 /// One headless frame of 200 walking characters with controller, health and melee. The physics
-/// variant moves real capsules with the engine animator; the plain one uses the flat-ground motor
-/// and the parameter animator, to separate the character code from physics and animation.
+/// variant moves real capsules; the plain one uses the flat-ground motor, to separate the character
+/// code from physics. Both run the engine animator with the character controller.
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterFrameBenchmarks
@@ -20,12 +20,12 @@ public class CharacterFrameBenchmarks
     public void Setup()
     {
         _full = new CharacterCrowd(Characters);
-        _plain = new CharacterCrowd(Characters, engineAnimator: false, physics: false);
+        _plain = new CharacterCrowd(Characters, physics: false);
     }
 
     [Benchmark(Description = "frame: capsules + animator")]
     public void FullFrame() => _full.Frame();
 
-    [Benchmark(Description = "frame: flat ground + parameter animator")]
+    [Benchmark(Description = "frame: flat ground + animator")]
     public void PlainFrame() => _plain.Frame();
 }

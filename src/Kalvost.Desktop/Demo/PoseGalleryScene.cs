@@ -14,13 +14,8 @@ internal static class PoseGalleryScene
 {
     public const string Name = "DesktopPoses";
 
-    public static readonly string[] Poses =
-    [
-        "idle", "walk", "run", "sprint", "strafe_left", "strafe_right",
-        "jump", "fall", "roll", "attack1", "attack2", "attack3",
-        "block", "hit_light", "hit_heavy", "knockdown", "getup", "death",
-        "aim", "shoot", "reload", "climb", "action", "no-such-pose",
-    ];
+    // every drawn pose, and one unknown name (drawn as idle, logged once)
+    public static readonly string[] Poses = [.. PoseNames.Drawn, "no-such-pose"];
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 

@@ -16,7 +16,7 @@ internal sealed class ReachFor : Behaviour
         // Bob the target so the arm visibly follows.
         var p = Target.Position;
         Target.Position = new Vector3(p.X, 1.45f + 0.25f * MathF.Sin(Time.Time * 2f), p.Z);
-        rig.Pose.Set("idle", Time.Time / 3f);
+        rig.Pose.Set(PoseNames.Idle, Time.Time / 3f);
         rig.Pose.SetGoal(IkLimb.RightHand, Target.Position, Quaternion.Identity, 1f);
         rig.Pose.LookAtTarget = Target.Position;
     }

@@ -127,22 +127,14 @@ public static class LevelHud
     /// <summary>The six effect switches; each "on" mark starts from the saved key, as in the menu.</summary>
     private static void EffectSwitches(World w, Transform panel, ILevelController c)
     {
-        (string Label, Action Flip, Action<GameObject> Bind, string Key)[] effects =
-        {
-            ("Bloom", c.Bloom, g => c.bloombutton = g, PrefKeys.Bloom),
-            ("Anti-aliasing", c.AA, g => c.antialisingbutton = g, PrefKeys.AA),
-            ("Vignette", c.Vignette, g => c.vignettebutton = g, PrefKeys.Vignette),
-            ("Occlusion", c.AO, g => c.AmbientOclusionbutton = g, PrefKeys.AO),
-            ("Reflections", c.SSR, g => c.screenSpaceReflectionbutton = g, PrefKeys.SSR),
-            ("Motion blur", c.MotionBlur, g => c.motionBlurbutton = g, PrefKeys.MB),
-        };
-        for (int i = 0; i < effects.Length; i++)
+        var effects = GraphicsEffects.Switches;
+        for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
-            var b = Ui.Button(w, panel, "Effect" + i, e.Label, new Vector2(165 + i * 160, 340), new Vector2(150, 56), e.Flip, Ui.ButtonAltColor, 20);
+            var b = Ui.Button(w, panel, "Effect" + i, e.Label, new Vector2(165 + i * 160, 340), new Vector2(150, 56), () => c.FlipEffect(e), Ui.ButtonAltColor, 20);
             var on = OnMark(w, b.Transform);
-            on.SetActive(w.Prefs.GetInt(e.Key) == 1);
-            e.Bind(on);
+            on.SetActive(w.Prefs.GetInt(e.PrefKey) == 1);
+            c.SetEffectIndicator(e, on);
         }
     }
 

@@ -21,7 +21,7 @@ public static class MainMenuScene
         bool firstRun = !w.Prefs.HasKey(PrefKeys.First);
 
         var cameraGo = ctx.CreateObject("Main Camera");
-        cameraGo.Tag = "MainCamera";
+        cameraGo.Tag = GameTags.MainCamera;
         var camera = cameraGo.AddComponent<Camera>();
         camera.ClearColor = new Color(0.09f, 0.08f, 0.12f);
 
@@ -200,24 +200,16 @@ public static class MainMenuScene
         menu.high = indicators[2];
         menu.patato = indicators[3];
 
-        (string Label, Action Flip, Action<GameObject> Bind, string Key)[] effects =
-        {
-            ("Bloom", menu.Bloom, g => menu.bloombutton = g, PrefKeys.Bloom),
-            ("AA", menu.AA, g => menu.antialisingbutton = g, PrefKeys.AA),
-            ("Vignette", menu.Vignette, g => menu.vignettebutton = g, PrefKeys.Vignette),
-            ("AO", menu.AO, g => menu.AmbientOclusionbutton = g, PrefKeys.AO),
-            ("SSR", menu.SSR, g => menu.screenSpaceReflectionbutton = g, PrefKeys.SSR),
-            ("Blur", menu.MotionBlur, g => menu.motionBlurbutton = g, PrefKeys.MB),
-        };
-        for (int i = 0; i < effects.Length; i++)
+        var effects = GraphicsEffects.Switches;
+        for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
-            var pos = new Vector2(265 + i * 127, 390);
-            var b = Ui.Button(w, panel, "Effect" + e.Label, e.Label, pos, new Vector2(117, 56), e.Flip, Ui.ButtonAltColor, 22);
+            var pos = new Vector2(253 + i * 130, 390);
+            var b = Ui.Button(w, panel, "Effect" + i, e.Label, pos, new Vector2(125, 56), () => menu.FlipEffect(e), Ui.ButtonAltColor, 20);
             var on = Ui.Panel(w, b.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f)).GameObject;
             on.GetComponent<Panel>()!.RaycastTarget = false;
-            on.SetActive(w.Prefs.GetInt(e.Key) == 1);
-            e.Bind(on);
+            on.SetActive(w.Prefs.GetInt(e.PrefKey) == 1);
+            menu.SetEffectIndicator(e, on);
         }
         var fps60 = Ui.Button(w, panel, "Fps60", "60 FPS", new Vector2(280, 480), new Vector2(170, 56), menu.fpsHigh, Ui.ButtonAltColor, 24);
         var fps30 = Ui.Button(w, panel, "Fps30", "30 FPS", new Vector2(465, 480), new Vector2(170, 56), menu.fpsLow, Ui.ButtonAltColor, 24);

@@ -20,7 +20,6 @@ namespace Kalvost.Game.Content;
 /// <summary>Builds the player of a story level (tagged "Player", sword in hand) and the camera that follows it.</summary>
 public static class PlayerFactory
 {
-    public const int PlayerLayer = 8;
     public const int SwordItemId = 1;
 
     public static CharacterParts Build(SceneBuildContext ctx, Vector3 position, float yaw)
@@ -32,7 +31,7 @@ public static class PlayerFactory
             Input = source,
             InputNames = GameKeyMap.CharacterNames,
             Tag = GameTags.Player,
-            Layer = PlayerLayer,
+            Layer = GameLayers.Player,
             MaxHealth = 1000f,
             Shooter = false,
         });
@@ -59,7 +58,7 @@ public static class PlayerFactory
         root.AddComponent<StartWithSword>();
 
         var camGo = ctx.CreateObject("Main Camera");
-        camGo.Tag = "MainCamera";
+        camGo.Tag = GameTags.MainCamera;
         camGo.AddComponent<Camera>(c => { c.FarClip = 100f; c.FieldOfView = 60f; });
         camGo.Transform.Position = position + new Vector3(0, 2.5f, -4.5f);
         var rigCam = camGo.AddComponent<ThirdPersonCamera>(c =>

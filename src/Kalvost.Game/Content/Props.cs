@@ -4,6 +4,7 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
+using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Content;
 
@@ -23,7 +24,7 @@ public static class Props
     public static GameObject Ground(SceneBuildContext ctx, float size, Color color)
     {
         var g = Block(ctx, "Ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), color);
-        g.Layer = 11;
+        g.Layer = GameLayers.Ground;
         return g;
     }
 

@@ -1,8 +1,9 @@
 using Kalvost.Engine;
+using Kalvost.Engine.Objects;
 
 namespace Kalvost.Game.Core;
 
-/// <summary>The game's tags and layers, registered in a world before any scene is built.</summary>
+/// <summary>The game's tags, registered in a world (with <see cref="GameLayers"/>) before any scene is built.</summary>
 public static class GameTags
 {
     public const string Player = "Player";
@@ -12,17 +13,17 @@ public static class GameTags
     public const string Ai = "Ai";
     public const string Player1 = "Player 1";
     public const string Player2 = "Player 2";
-    public const string Untagged = "Untagged";
+    public const string Untagged = TagRegistry.Untagged;
 
-    /// <summary>Layer of copies of other online players.</summary>
-    public const int RemotePlayerLayer = 9;
+    /// <summary>The engine's own tag of the camera the renderer draws through.</summary>
+    public const string MainCamera = "MainCamera";
+
+    /// <summary>Every tag the game uses, the engine's among them.</summary>
+    public static IReadOnlyList<string> All { get; } = new[] { Player, Enemy, Dragon, DoorOpenEnemy, Ai, Player1, Player2, Untagged, MainCamera };
 
     public static void Register(World world)
     {
         world.Tags.Register(Player, Enemy, Dragon, DoorOpenEnemy, Ai, Player1, Player2);
-        world.Layers.Register(8, "Player");
-        world.Layers.Register(RemotePlayerLayer, "RemotePlayer");
-        world.Layers.Register(10, "Enemy");
-        world.Layers.Register(11, "Ground");
+        GameLayers.Register(world);
     }
 }

@@ -4,29 +4,41 @@ using Kalvost.Engine.Quality;
 
 namespace Kalvost.Game.Core;
 
-/// <summary>Applies a saved effect switch to the renderer's quality settings, so the choice is seen, not only stored.</summary>
+/// <summary>
+/// The six effect switches, in the order the settings screens show them, and what a switch does: saves
+/// its key, applies it to the renderer's quality settings (so the choice is seen, not only stored) and
+/// moves its "on" indicator.
+/// </summary>
 public static class GraphicsEffects
 {
-    public static void Apply(World world, string key, bool on)
+    public static EffectSwitch Bloom { get; } = new(PostEffect.Bloom, "Bloom", PrefKeys.Bloom, PrefKeys.EffectsSettingsBloom);
+    public static EffectSwitch AntiAliasing { get; } = new(PostEffect.AntiAliasing, "Anti-aliasing", PrefKeys.AA, PrefKeys.EffectsSettingsAA);
+    public static EffectSwitch Vignette { get; } = new(PostEffect.Vignette, "Vignette", PrefKeys.Vignette, PrefKeys.EffectsSettingsVignett);
+    public static EffectSwitch AmbientOcclusion { get; } = new(PostEffect.AmbientOcclusion, "Occlusion", PrefKeys.AO, null);
+    public static EffectSwitch ScreenSpaceReflections { get; } = new(PostEffect.ScreenSpaceReflections, "Reflections", PrefKeys.SSR, null);
+    public static EffectSwitch MotionBlur { get; } = new(PostEffect.MotionBlur, "Motion blur", PrefKeys.MB, null);
+
+    /// <summary>Every switch, in button order.</summary>
+    public static IReadOnlyList<EffectSwitch> Switches { get; } = new[] { Bloom, AntiAliasing, Vignette, AmbientOcclusion, ScreenSpaceReflections, MotionBlur };
+
+    /// <summary>The switches the toggle panel has a toggle for, in toggle order (bloom, anti-aliasing, vignette).</summary>
+    public static IReadOnlyList<EffectSwitch> PanelSwitches { get; } = Switches.Where(s => s.PanelPrefKey is not null).ToArray();
+
+    public static EffectSwitch Of(PostEffect effect)
     {
-        var q = world.GetOrAddSystem<QualitySettings>();
-        switch (key)
-        {
-            case PrefKeys.Bloom: q.Bloom = on; break;
-            case PrefKeys.AA: q.AntiAliasing = on; break;
-            case PrefKeys.Vignette: q.Vignette = on; break;
-            case PrefKeys.AO: q.AmbientOcclusion = on; break;
-            case PrefKeys.SSR: q.ScreenSpaceReflections = on; break;
-            case PrefKeys.MB: q.MotionBlur = on; break;
-        }
+        foreach (var s in Switches)
+            if (s.Effect == effect) return s;
+        throw new ArgumentOutOfRangeException(nameof(effect), effect, "Not one of the six effect switches.");
     }
 
+    public static void Apply(World world, PostEffect effect, bool on) => world.GetOrAddSystem<QualitySettings>().SetEffect(effect, on);
+
     /// <summary>Sets one effect switch: its state field, its saved key, the renderer and its "on" indicator.</summary>
-    public static void SetSwitch(World world, ref bool state, bool on, string key, GameObject? indicator)
+    public static void SetSwitch(World world, ref bool state, bool on, EffectSwitch effect, GameObject? indicator)
     {
         state = on;
-        world.Prefs.SetInt(key, on ? 1 : 0);
-        Apply(world, key, on);
+        world.Prefs.SetInt(effect.PrefKey, on ? 1 : 0);
+        Apply(world, effect.Effect, on);
         indicator?.SetActive(on);
     }
 
@@ -43,8 +55,7 @@ public static class GraphicsEffects
     public static void RestoreSaved(World world)
     {
         var p = world.Prefs;
-        foreach (var key in new[] { PrefKeys.Bloom, PrefKeys.AA, PrefKeys.Vignette, PrefKeys.AO, PrefKeys.SSR, PrefKeys.MB })
-            Apply(world, key, p.GetInt(key) > 0);
+        foreach (var s in Switches) Apply(world, s.Effect, p.GetInt(s.PrefKey) > 0);
         int fps = p.GetInt(PrefKeys.FPS);
         if (fps is 30 or 60) world.Time.TargetFrameRate = fps;
         // the renderer starts on the saved preset's level (1 low, 2 medium, 3 high, 4 lowest)

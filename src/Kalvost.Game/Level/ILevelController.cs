@@ -1,5 +1,6 @@
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Level;
 
@@ -70,6 +71,8 @@ public interface ILevelController
 
     GameObject? high { get; set; }
 
+    GameObject? lowest { get; set; }
+
     GameObject? bloombutton { get; set; }
 
     GameObject? antialisingbutton { get; set; }
@@ -131,6 +134,12 @@ public interface ILevelController
     void SSR();
 
     void MotionBlur();
+
+    /// <summary>Flips one effect switch of the table (the six named operations call it).</summary>
+    void FlipEffect(EffectSwitch effect);
+
+    /// <summary>The "on" mark the HUD built for an effect switch.</summary>
+    void SetEffectIndicator(EffectSwitch effect, GameObject? indicator);
 
     void fpsHigh();
 

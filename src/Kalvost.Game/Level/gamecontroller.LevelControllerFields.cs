@@ -54,6 +54,8 @@ public partial class gamecontroller : ILevelController, ILevelButtonForwards
 
     GameObject? ILevelController.high { get => high; set => high = value; }
 
+    GameObject? ILevelController.lowest { get => lowest; set => lowest = value; }
+
     GameObject? ILevelController.bloombutton { get => bloombutton; set => bloombutton = value; }
 
     GameObject? ILevelController.antialisingbutton { get => antialisingbutton; set => antialisingbutton = value; }

@@ -29,9 +29,9 @@ public partial class MainMenuScript
         ShowOnly(indicator);
         Quality.SetQualityLevel(level, true);
         World.Prefs.SetInt(PrefKeys.QualitySettings, saved);
-        SetSwitch(ref bloom, bloomAndAA, PrefKeys.Bloom, bloombutton);
-        SetSwitch(ref antialising, bloomAndAA, PrefKeys.AA, antialisingbutton);
-        SetSwitch(ref vignette, vignetteOn, PrefKeys.Vignette, vignettebutton);
+        SetSwitch(ref bloom, bloomAndAA, GraphicsEffects.Bloom, bloombutton);
+        SetSwitch(ref antialising, bloomAndAA, GraphicsEffects.AntiAliasing, antialisingbutton);
+        SetSwitch(ref vignette, vignetteOn, GraphicsEffects.Vignette, vignettebutton);
     }
 
     public void FirstTimeQualityButtons(int button)
@@ -86,20 +86,58 @@ public partial class MainMenuScript
 
     public void Patato() => ShowOnly(patato);
 
-    private void SetSwitch(ref bool state, bool on, string key, GameObject? indicator)
-        => GraphicsEffects.SetSwitch(World, ref state, on, key, indicator);
+    private void SetSwitch(ref bool state, bool on, EffectSwitch effect, GameObject? indicator)
+        => GraphicsEffects.SetSwitch(World, ref state, on, effect, indicator);
 
-    public void Bloom() => SetSwitch(ref bloom, !bloom, PrefKeys.Bloom, bloombutton);
+    /// <summary>Flips one effect switch; the six named switches are this with their entry of the table.</summary>
+    public void FlipEffect(EffectSwitch effect)
+    {
+        ref bool state = ref EffectState(effect.Effect);
+        SetSwitch(ref state, !state, effect, EffectIndicator(effect.Effect));
+    }
 
-    public void AA() => SetSwitch(ref antialising, !antialising, PrefKeys.AA, antialisingbutton);
+    /// <summary>Gives a switch its "on" indicator (the settings screen's builder calls this for each button).</summary>
+    public void SetEffectIndicator(EffectSwitch effect, GameObject? indicator) => EffectIndicator(effect.Effect) = indicator;
 
-    public void Vignette() => SetSwitch(ref vignette, !vignette, PrefKeys.Vignette, vignettebutton);
+    private ref bool EffectState(PostEffect effect)
+    {
+        switch (effect)
+        {
+            case PostEffect.Bloom: return ref bloom;
+            case PostEffect.AntiAliasing: return ref antialising;
+            case PostEffect.Vignette: return ref vignette;
+            case PostEffect.AmbientOcclusion: return ref AmbientOclusion;
+            case PostEffect.ScreenSpaceReflections: return ref screenSpaceReflection;
+            case PostEffect.MotionBlur: return ref motionBlur;
+            default: throw new ArgumentOutOfRangeException(nameof(effect), effect, "Not one of the six effect switches.");
+        }
+    }
 
-    public void AO() => SetSwitch(ref AmbientOclusion, !AmbientOclusion, PrefKeys.AO, AmbientOclusionbutton);
+    private ref GameObject? EffectIndicator(PostEffect effect)
+    {
+        switch (effect)
+        {
+            case PostEffect.Bloom: return ref bloombutton;
+            case PostEffect.AntiAliasing: return ref antialisingbutton;
+            case PostEffect.Vignette: return ref vignettebutton;
+            case PostEffect.AmbientOcclusion: return ref AmbientOclusionbutton;
+            case PostEffect.ScreenSpaceReflections: return ref screenSpaceReflectionbutton;
+            case PostEffect.MotionBlur: return ref motionBlurbutton;
+            default: throw new ArgumentOutOfRangeException(nameof(effect), effect, "Not one of the six effect switches.");
+        }
+    }
 
-    public void SSR() => SetSwitch(ref screenSpaceReflection, !screenSpaceReflection, PrefKeys.SSR, screenSpaceReflectionbutton);
+    public void Bloom() => FlipEffect(GraphicsEffects.Bloom);
 
-    public void MotionBlur() => SetSwitch(ref motionBlur, !motionBlur, PrefKeys.MB, motionBlurbutton);
+    public void AA() => FlipEffect(GraphicsEffects.AntiAliasing);
+
+    public void Vignette() => FlipEffect(GraphicsEffects.Vignette);
+
+    public void AO() => FlipEffect(GraphicsEffects.AmbientOcclusion);
+
+    public void SSR() => FlipEffect(GraphicsEffects.ScreenSpaceReflections);
+
+    public void MotionBlur() => FlipEffect(GraphicsEffects.MotionBlur);
 
     public void fpsHigh() => GraphicsEffects.SetFrameRate(World, 60, highFps, LowFps);
 

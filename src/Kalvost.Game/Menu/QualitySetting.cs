@@ -48,9 +48,7 @@ public class QualitySetting : Behaviour
         Quality.SetQualityLevel(level, true);
         World.Prefs.SetInt(PrefKeys.QualitySettings, saved);
         int v = effectsOn ? 1 : 0;
-        World.Prefs.SetInt(PrefKeys.EffectsSettingsBloom, v);
-        World.Prefs.SetInt(PrefKeys.EffectsSettingsAA, v);
-        World.Prefs.SetInt(PrefKeys.EffectsSettingsVignett, v);
+        foreach (var e in GraphicsEffects.PanelSwitches) World.Prefs.SetInt(e.PanelPrefKey!, v);
         if (fps is { } rate)
         {
             Time.TargetFrameRate = rate;
@@ -68,20 +66,17 @@ public class QualitySetting : Behaviour
 
     public void GetSaveEffectsToggles(Toggle[] toggles)
     {
-        if (toggles.Length >= 3)
-        {
-            toggles[0].IsOn = World.Prefs.GetInt(PrefKeys.EffectsSettingsBloom) > 0;
-            toggles[1].IsOn = World.Prefs.GetInt(PrefKeys.EffectsSettingsAA) > 0;
-            toggles[2].IsOn = World.Prefs.GetInt(PrefKeys.EffectsSettingsVignett) > 0;
-        }
+        var effects = GraphicsEffects.PanelSwitches;
+        if (toggles.Length >= effects.Count)
+            for (int i = 0; i < effects.Count; i++) toggles[i].IsOn = World.Prefs.GetInt(effects[i].PanelPrefKey!) > 0;
         onceEffects = true;
     }
 
-    public void setBloom() => FlipStored(PrefKeys.EffectsSettingsBloom);
+    public void setBloom() => FlipStored(GraphicsEffects.Bloom.PanelPrefKey!);
 
-    public void setAA() => FlipStored(PrefKeys.EffectsSettingsAA);
+    public void setAA() => FlipStored(GraphicsEffects.AntiAliasing.PanelPrefKey!);
 
-    public void setVignett() => FlipStored(PrefKeys.EffectsSettingsVignett);
+    public void setVignett() => FlipStored(GraphicsEffects.Vignette.PanelPrefKey!);
 
     private void FlipStored(string key)
     {

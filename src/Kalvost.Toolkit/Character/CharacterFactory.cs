@@ -36,18 +36,8 @@ public static class CharacterFactory
         EquipmentHandlers.Build(world, rightHand, HandSide.Right);
         EquipmentHandlers.Build(world, leftHand, HandSide.Left);
 
-        Animator? animator = null;
-        SimpleCharacterAnimator? simple = null;
-        if (options.EngineAnimator)
-        {
-            animator = root.AddComponent<Animator>();
-            animator.Controller = options.Controller ?? CharacterAnimatorControllers.CreateDefault();
-        }
-        else
-        {
-            simple = root.AddComponent<SimpleCharacterAnimator>().DeclareCharacterParameters();
-            simple.DeclareState(CharacterAnimatorParameters.Roll, 0.8f).DeclareState(CharacterAnimatorParameters.ClimbLadder, 1f);
-        }
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = options.Controller ?? CharacterAnimatorControllers.CreateDefault();
 
         ICharacterMotor motor;
         if (options.Motor is not null) motor = options.Motor(root);
@@ -122,7 +112,6 @@ public static class CharacterFactory
             GenericAction = generic,
             LockOn = lockOn,
             Animator = animator,
-            SimpleAnimator = simple,
             Motor = motor,
             RightHand = rightHand,
             LeftHand = leftHand,

@@ -10,8 +10,7 @@ public sealed class CharacterOptions
     /// <summary>Firearm components (shooter manager, ammunition, combined input) besides melee.</summary>
     public bool Shooter = true;
 
-    /// <summary>The engine animator with this controller (the default controller when null); false uses <see cref="Animation.SimpleCharacterAnimator"/>.</summary>
-    public bool EngineAnimator = true;
+    /// <summary>The animator's controller; the character framework's default when null.</summary>
     public AnimatorController? Controller;
 
     public ICharacterInputSource? Input;

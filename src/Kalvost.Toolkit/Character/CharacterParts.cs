@@ -24,8 +24,7 @@ public sealed class CharacterParts
     public required LadderAction Ladder { get; init; }
     public required GenericAction GenericAction { get; init; }
     public required LockOn LockOn { get; init; }
-    public Animator? Animator { get; init; }
-    public SimpleCharacterAnimator? SimpleAnimator { get; init; }
+    public required Animator Animator { get; init; }
     public required ICharacterMotor Motor { get; init; }
     public required Transform RightHand { get; init; }
     public required Transform LeftHand { get; init; }

@@ -5,19 +5,24 @@ using Kalvost.Engine.Rendering;
 namespace Kalvost.Toolkit.Posing;
 
 /// <summary>
-/// Hands the animator's state to the renderer: every frame after animation, copies the base
-/// layer's pose (or an upper layer's when it is weighted in), the cross-fade and the IK goals
-/// into the character rig. A single "locomotion" state is drawn as idle, walk, run or sprint by the
-/// animator's "InputMagnitude" (0, 0.5, 1, 1.5), and the character framework's pose names are
-/// translated to the renderer's.
+/// Hands the animator's state to the renderer, for the player and the enemies alike: every frame after
+/// animation, copies the base layer's pose (or an override layer's while it plays something), the
+/// cross-fade and the IK goals into the character rig. The one pose it resolves itself is
+/// <see cref="PoseNames.Locomotion"/>, drawn as idle, walk, run or sprint by the animator's
+/// "InputMagnitude" (0, 0.5, 1, 1.5) and as a strafe while "IsStrafing" is set.
 /// </summary>
 public sealed class AnimatorRigPose : Behaviour
 {
     public Animator? Animator;
     public CharacterRig? Rig;
 
-    /// <summary>An upper layer (arms) that overrides the base pose while its weight is above one half.</summary>
+    /// <summary>A layer (arms, attacks) whose pose replaces the base pose while its weight is above one half and it is out of its empty state.</summary>
     public int OverrideLayer = -1;
+
+    private const string MagnitudeParameter = "InputMagnitude";
+    private const string HorizontalParameter = "InputHorizontal";
+    private const string StrafeParameter = "IsStrafing";
+    private static readonly int s_empty = Animator.StringToHash(PoseNames.Empty);
 
     protected override void Start()
     {
@@ -27,49 +32,46 @@ public sealed class AnimatorRigPose : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Animator is null || Rig is null || !Animator.IsActiveAndEnabled || !Animator.HasController) return;
-        var pose = Animator.GetLayerPose(0);
-        if (OverrideLayer > 0 && OverrideLayer < Animator.LayerCount)
+        var a = Animator;
+        if (a is null || Rig is null || !a.IsActiveAndEnabled || !a.HasController) return;
+        var basePose = a.GetLayerPose(0);
+        var pose = basePose;
+        bool overriding = false;
+        if (OverrideLayer > 0 && OverrideLayer < a.LayerCount)
         {
-            var upper = Animator.GetLayerPose(OverrideLayer);
-            if (upper.LayerWeight > 0.5f && upper.CurrentPose is not null) pose = upper;
+            var upper = a.GetLayerPose(OverrideLayer);
+            var info = a.GetCurrentAnimatorStateInfo(OverrideLayer);
+            if (upper.LayerWeight > 0.5f && upper.CurrentPose is not null && info.IsValid && info.ShortNameHash != s_empty)
+            {
+                pose = upper;
+                overriding = true;
+            }
         }
         var rigPose = Rig.Pose;
-        rigPose.Set(Translate(pose.CurrentPose), pose.CurrentClipTime);
-        if (pose.NextPose is not null && pose.BlendWeight > 0f) rigPose.SetBlend(Translate(pose.NextPose), pose.NextClipTime, pose.BlendWeight);
+        rigPose.Set(Resolve(pose.CurrentPose), pose.CurrentClipTime);
+        // an override fading back to its empty state blends toward the base layer's pose, not to its empty pose
+        string? next = overriding && a.GetNextAnimatorStateInfo(OverrideLayer) is { IsValid: true } n && n.ShortNameHash == s_empty
+            ? basePose.CurrentPose
+            : pose.NextPose;
+        if (next is not null && pose.BlendWeight > 0f) rigPose.SetBlend(Resolve(next), pose.NextClipTime, pose.BlendWeight);
         Goal(rigPose, IkLimb.LeftHand, AvatarIKGoal.LeftHand);
         Goal(rigPose, IkLimb.RightHand, AvatarIKGoal.RightHand);
         Goal(rigPose, IkLimb.LeftFoot, AvatarIKGoal.LeftFoot);
         Goal(rigPose, IkLimb.RightFoot, AvatarIKGoal.RightFoot);
-        var look = Animator.LookAtState;
+        var look = a.LookAtState;
         rigPose.LookAtTarget = look.Weight > 0f ? look.Position : null;
     }
 
-    private string Translate(string? pose)
+    private string Resolve(string? pose)
     {
-        switch (pose)
-        {
-            case null: return CharacterPose.Idle;
-            case "locomotion":
-                float speed = Animator!.HasParameter(MagnitudeParameter) ? Animator.GetFloat(MagnitudeParameter) : 0f;
-                if (Animator.HasParameter(StrafeParameter) && Animator.GetBool(StrafeParameter) && speed > 0.1f) return "strafe";
-                return speed switch { < 0.1f => CharacterPose.Idle, < 0.75f => "walk", < 1.25f => "run", _ => "sprint" };
-            case "attack_weak": return "attack1";
-            case "attack_strong": return "attack3";
-            case "recoil": return "hit_light";
-            case "idle_random": return CharacterPose.Idle;
-            case "equip": return "action";
-            case "ladder_enter":
-            case "ladder_enter_top":
-            case "ladder_climb":
-            case "ladder_exit":
-            case "ladder_exit_top": return "climb";
-            default: return pose;
-        }
+        if (pose is null) return PoseNames.Idle;
+        if (pose != PoseNames.Locomotion) return pose;
+        var a = Animator!;
+        float speed = a.HasParameter(MagnitudeParameter) ? a.GetFloat(MagnitudeParameter) : 0f;
+        if (a.HasParameter(StrafeParameter) && a.GetBool(StrafeParameter) && speed > 0.1f)
+            return a.HasParameter(HorizontalParameter) && a.GetFloat(HorizontalParameter) > 0.1f ? PoseNames.StrafeRight : PoseNames.StrafeLeft;
+        return speed switch { < 0.1f => PoseNames.Idle, < 0.75f => PoseNames.Walk, < 1.25f => PoseNames.Run, _ => PoseNames.Sprint };
     }
-
-    private const string MagnitudeParameter = "InputMagnitude";
-    private const string StrafeParameter = "IsStrafing";
 
     private void Goal(CharacterPose rigPose, IkLimb limb, AvatarIKGoal goal)
     {

@@ -16,7 +16,7 @@ public class HumanoidPoserTests
     public static TheoryData<string> AllPoses()
     {
         var data = new TheoryData<string>();
-        foreach (var k in Enum.GetValues<PoseKind>()) data.Add(k.ToString());
+        foreach (var name in PoseNames.Drawn) data.Add(name);
         return data;
     }
 
@@ -24,7 +24,7 @@ public class HumanoidPoserTests
     [MemberData(nameof(AllPoses))]
     public void EveryPose_GivesFiniteBones_AboveTheGround_AtAnyTime(string name)
     {
-        var kind = Enum.Parse<PoseKind>(name);
+        var kind = new PoseLibrary(_log).Resolve(name);
         var sk = new HumanoidSkeleton(CharacterPresets.Player);
         var sample = new PoseSample();
         foreach (float t in new[] { 0f, 0.25f, 0.5f, 1f, 2.7f })
@@ -32,7 +32,7 @@ public class HumanoidPoserTests
             PoseLibrary.Sample(kind, t, sample);
             foreach (var a in sample.Angles) Assert.True(MathUtil.IsFinite(a));
             var pose = new CharacterPose();
-            pose.Set(kind.ToString(), t);
+            pose.Set(name, t);
             var poser = Poser();
             poser.Pose(sk, pose, Matrix4x4.Identity);
             foreach (var m in poser.Model)
@@ -44,14 +44,28 @@ public class HumanoidPoserTests
     }
 
     [Fact]
-    public void UnknownPose_IsIdle_LoggedOncePerName()
+    public void Every_drawn_pose_name_has_its_own_pose_and_every_pose_a_name()
     {
         var lib = new PoseLibrary(_log);
-        Assert.Equal(PoseKind.Idle, lib.Resolve("moonwalk"));
-        Assert.Equal(PoseKind.Idle, lib.Resolve("moonwalk"));
-        Assert.Equal(1, _log.Count("moonwalk"));
-        Assert.Equal(PoseKind.Attack2, lib.Resolve("ATTACK2"));
-        Assert.Equal(PoseKind.HitLight, lib.Resolve("hit_light"));
+        var kinds = PoseNames.Drawn.Select(lib.Resolve).ToList();
+        Assert.Equal(0, _log.Count("Unknown pose"));
+        Assert.Equal(kinds.Count, kinds.Distinct().Count());
+        Assert.Equal(Enum.GetValues<PoseKind>().OrderBy(k => k), kinds.OrderBy(k => k));
+    }
+
+    [Theory]
+    [InlineData("moonwalk")]
+    [InlineData("ATTACK2")]      // names are exact
+    [InlineData("hit")]          // no aliases
+    [InlineData(PoseNames.Locomotion)] // resolved by the bridge, never drawn
+    public void UnknownPose_IsIdle_LoggedOncePerName(string name)
+    {
+        var lib = new PoseLibrary(_log);
+        Assert.Equal(PoseKind.Idle, lib.Resolve(name));
+        Assert.Equal(PoseKind.Idle, lib.Resolve(name));
+        Assert.Equal(1, _log.Count($"'{name}'"));
+        Assert.Equal(PoseKind.Attack2, lib.Resolve(PoseNames.Attack2));
+        Assert.Equal(PoseKind.HitLight, lib.Resolve(PoseNames.HitLight));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ internal sealed class EnemyArena
     {
         var p = World.CreateObject("Player");
         p.Tag = GameTags.Player;
-        p.Layer = EnemyPrefabs.PlayerLayer;
+        p.Layer = GameLayers.Player;
         p.Transform.Position = position;
         p.AddComponent<CapsuleCollider>(c =>
         {

@@ -29,7 +29,7 @@ public class EnemyPrefabTests
         var e = go.GetComponent<EnemyAI>()!;
         var player = w.CreateObject("Player");
         player.Tag = GameTags.Player;
-        player.Layer = EnemyPrefabs.PlayerLayer;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = new Vector3(0, 0, e.attackDistance - 0.05f);
         player.AddComponent<Kalvost.Engine.Physics.CharacterMover>(m => { m.Radius = 0.35f; m.Height = 1.8f; });
         var health = player.AddComponent<Kalvost.Toolkit.Character.ThirdPersonController>(c => c.MaxHealth = 1000f);

@@ -2,15 +2,15 @@ using System.Numerics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Game.AI;
-using Kalvost.Game.Content.Enemies;
+using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Tests.AI;
 
 public class FieldOfViewTests
 {
-    private const int TargetLayer = EnemyPrefabs.EnemyLayer;
+    private const int TargetLayer = GameLayers.Enemy;
     private const int OtherLayer = 12;
-    private const int WallLayer = EnemyPrefabs.GroundLayer;
+    private const int WallLayer = GameLayers.Ground;
 
     private static (EnemyArena arena, FieldOfView cone) Cone(float radius = 10f, float angle = 90f)
     {

@@ -26,10 +26,9 @@ internal static class ContentCheck
     public const int Frames = 120;
 
     /// <summary>
-    /// POSE CHECK: the known pose names, or null while the game has no table of them (nothing is
-    /// checked then). Point it at the pose table's IsKnown once there is one.
+    /// The pose names a renderer can draw (every state of a character's animator must name one).
     /// </summary>
-    public static Func<string, bool>? PoseCheck => null;
+    public static Func<string, bool>? PoseCheck => PoseNames.IsKnown;
 
     /// <summary>A world set up as the game sets it up, with the real build list and prefabs.</summary>
     public static World NewGameWorld()

@@ -1,3 +1,4 @@
+using Kalvost.Game.Core;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scenes;
@@ -59,6 +60,7 @@ public class LevelHudTests
         public GameObject? low { get; set; }
         public GameObject? medium { get; set; }
         public GameObject? high { get; set; }
+        public GameObject? lowest { get; set; }
         public GameObject? bloombutton { get; set; }
         public GameObject? antialisingbutton { get; set; }
         public GameObject? vignettebutton { get; set; }
@@ -87,6 +89,8 @@ public class LevelHudTests
         public void AO() => Calls.Add("AO");
         public void SSR() => Calls.Add("SSR");
         public void MotionBlur() => Calls.Add("MotionBlur");
+        public void FlipEffect(EffectSwitch effect) => Calls.Add("Flip " + effect.Label);
+        public void SetEffectIndicator(EffectSwitch effect, GameObject? indicator) { }
         public void fpsHigh() => Calls.Add("fpsHigh");
         public void fpsLow() => Calls.Add("fpsLow");
         public void SoundOff() => Calls.Add("SoundOff");

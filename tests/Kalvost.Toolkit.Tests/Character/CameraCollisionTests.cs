@@ -23,7 +23,7 @@ public class CameraCollisionTests
     public void A_troll_near_the_line_of_sight_keeps_the_camera_out_of_its_body(string where, float x, float z)
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         var troll = w.World.CreateObject("Troll");
         troll.Transform.Position = new Vector3(x, 0f, z);
         troll.AddComponent<CapsuleCollider>(k => { k.Radius = TrollRadius; k.Height = TrollHeight; k.Center = new Vector3(0f, TrollHeight / 2f, 0f); });

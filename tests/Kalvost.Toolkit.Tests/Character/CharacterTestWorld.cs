@@ -40,12 +40,11 @@ public sealed class CharacterTestWorld
 
     public void StepSeconds(double seconds) => Host.StepSeconds(seconds, Frame);
 
-    public CharacterParts Character(string name = "Player", Vector3 position = default, bool shooter = true, bool engineAnimator = true, bool flatGround = false)
+    public CharacterParts Character(string name = "Player", Vector3 position = default, bool shooter = true, bool flatGround = false)
         => CharacterFactory.Create(World, name, position, new CharacterOptions
         {
             Input = Input,
             Shooter = shooter,
-            EngineAnimator = engineAnimator,
             Motor = flatGround ? static go => go.AddComponent<FlatGroundMotor>() : null,
         });
 

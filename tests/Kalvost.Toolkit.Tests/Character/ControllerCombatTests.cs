@@ -16,7 +16,7 @@ public class ControllerCombatTests
     public void Hit_angle_is_the_signed_yaw_toward_the_attacker(float yaw, float x, float z, int expected)
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         c.Root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
         Assert.Equal(expected, (int)MathF.Round(c.Controller.HitAngle(new Vector3(x, 0f, z))));
     }
@@ -27,14 +27,14 @@ public class ControllerCombatTests
     public void Damage_reaction_writes_the_ids_and_triggers(bool hitReaction, string trigger, string idParameter)
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         var attacker = w.World.CreateObject("Attacker");
         attacker.Transform.Position = new Vector3(0f, 0f, -3f);
         w.Step();
         c.Controller.TakeDamage(new DamageRecord(5f) { HitReaction = hitReaction, ReactionId = 4, RecoilId = 6, Attacker = attacker.Transform });
-        var a = c.SimpleAnimator!;
-        Assert.Equal(1, a.TriggerCount(trigger));
-        Assert.Equal(1, a.TriggerCount(CharacterAnimatorParameters.ResetState));
+        var a = c.Animator;
+        Assert.True(a.IsTriggerSet(trigger));
+        Assert.True(a.IsTriggerSet(CharacterAnimatorParameters.ResetState));
         Assert.Equal(hitReaction ? 4 : 6, a.GetInteger(idParameter));
         Assert.Equal(180, Math.Abs(a.GetInteger(CharacterAnimatorParameters.HitDirection)));
     }
@@ -43,7 +43,7 @@ public class ControllerCombatTests
     public void A_ragdoll_hit_raises_the_event_instead_of_reacting_and_the_body_drops_then_gets_up()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         var ragdoll = c.Root.AddComponent<CharacterRagdoll>();
         c.Root.Transform.Position = new Vector3(0f, 1.5f, 0f);
         w.Step();
@@ -51,7 +51,7 @@ public class ControllerCombatTests
         c.Controller.OnActiveRagdoll.AddListener(_ => events++);
         c.Controller.TakeDamage(new DamageRecord(5f) { ActiveRagdoll = true, HitPosition = new Vector3(0f, 1f, 1f) });
         Assert.Equal(1, events);
-        Assert.Equal(0, c.SimpleAnimator!.TriggerCount(CharacterAnimatorParameters.TriggerReaction));
+        Assert.False(c.Animator.IsTriggerSet(CharacterAnimatorParameters.TriggerReaction));
         Assert.True(ragdoll.IsRagdolled);
         Assert.False(c.Controller.Enabled);
         w.StepSeconds(2);
@@ -110,17 +110,19 @@ public class ControllerCombatTests
     public void Random_idle_fires_after_the_idle_time_and_movement_restarts_the_count()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         c.Controller.RandomIdleTime = 2f;
-        var a = c.SimpleAnimator!;
+        var a = c.Animator;
+        bool InRandomIdle() => a.GetCurrentAnimatorStateInfo(0).IsName(CharacterAnimatorControllers.IdleRandomState)
+            || a.GetNextAnimatorStateInfo(0).IsName(CharacterAnimatorControllers.IdleRandomState);
         w.StepSeconds(1.5);
         w.Input.SetAxis("Vertical", 1f);
         w.Step(2);
         w.Input.SetAxis("Vertical", 0f);
         w.StepSeconds(1.5);
-        Assert.Equal(0, a.TriggerCount(CharacterAnimatorParameters.IdleRandomTrigger));
+        Assert.False(InRandomIdle());
         w.StepSeconds(0.7);
-        Assert.Equal(1, a.TriggerCount(CharacterAnimatorParameters.IdleRandomTrigger));
+        Assert.True(InRandomIdle());
         Assert.InRange(a.GetInteger(CharacterAnimatorParameters.IdleRandom), 1, 3);
         c.Controller.Crouch();
         w.Step();
@@ -153,13 +155,14 @@ public class ControllerCombatTests
     public void Match_target_is_refused_past_its_end_time()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Step();
-        c.SimpleAnimator!.Play("Vault");
-        c.SimpleAnimator.Advance(0.8f);
+        // a 1.5 s state with no way out, 1.2 s in
+        c.Animator.Play(CharacterAnimatorControllers.Dead);
+        w.StepSeconds(1.2);
         c.Controller.MatchTarget(Vector3.One, Quaternion.Identity, Kalvost.Engine.Animation.AvatarTarget.Root, Kalvost.Engine.Animation.MatchTargetWeightMask.Full, 0f, 0.5f);
-        Assert.False(c.SimpleAnimator.IsMatchingTarget);
+        Assert.False(c.Animator.IsMatchingTarget);
         c.Controller.MatchTarget(Vector3.One, Quaternion.Identity, Kalvost.Engine.Animation.AvatarTarget.Root, Kalvost.Engine.Animation.MatchTargetWeightMask.Full, 0f, 0.9f);
-        Assert.True(c.SimpleAnimator.IsMatchingTarget);
+        Assert.True(c.Animator.IsMatchingTarget);
     }
 }

@@ -14,7 +14,7 @@ public class ControllerMovementTests
     public void Speed_on_flat_ground_follows_input_and_sprint(float input, bool sprint, float metresPerSecond)
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Input.SetAxis("Vertical", input);
         if (sprint) w.Input.Press("Sprint");
         w.Step(5);
@@ -30,7 +30,7 @@ public class ControllerMovementTests
     public void Input_is_relative_to_the_camera_yaw_and_the_body_turns_toward_it()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         var cam = w.World.CreateObject("Cam");
         cam.Transform.Rotation = MathUtil.Euler(20f, 90f, 0f); // looking right and a little down
         c.Controller.RotationReference = cam.Transform;
@@ -46,7 +46,7 @@ public class ControllerMovementTests
     public void Lock_movement_and_lock_rotation_hold_the_body()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         c.Controller.LockMovement = true;
         w.Input.SetAxis("Horizontal", 1f);
         w.Step(30);
@@ -60,7 +60,7 @@ public class ControllerMovementTests
 
     private static CharacterParts OnFlatGround(CharacterTestWorld w, Func<Vector3, (float, Vector3)> ground)
     {
-        var c = w.Character(engineAnimator: false, flatGround: true);
+        var c = w.Character(flatGround: true);
         ((FlatGroundMotor)c.Motor).Ground = ground;
         return c;
     }
@@ -166,7 +166,7 @@ public class ControllerMovementTests
     public void Sprinting_drains_stamina_and_stops_when_empty_then_stamina_recovers()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         c.Controller.MaxStamina = 30f;
         c.Controller.CurrentStamina = 30f;
         w.Input.SetAxis("Vertical", 1f);

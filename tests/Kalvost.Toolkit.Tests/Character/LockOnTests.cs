@@ -11,7 +11,7 @@ public class LockOnTests
     {
         var w = new CharacterTestWorld();
         w.World.Tags.Register("Enemy");
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         var (near, _) = w.Dummy("Near", new Vector3(0f, 0f, 3f));
         var (far, _) = w.Dummy("Far", new Vector3(4f, 0f, 4f));
         var (tooFar, _) = w.Dummy("TooFar", new Vector3(0f, 0f, 40f));
@@ -38,7 +38,7 @@ public class LockOnTests
     {
         var w = new CharacterTestWorld();
         w.World.Tags.Register("Enemy");
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         var (enemy, _) = w.Dummy("Enemy", new Vector3(0f, 0f, 3f));
         enemy.Tag = "Enemy";
         w.Step();
@@ -54,7 +54,7 @@ public class LockOnTests
     public void Without_the_tag_registered_nothing_is_locked()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Step();
         c.LockOn.Cycle();
         Assert.Null(c.LockOn.CurrentTarget);

@@ -13,7 +13,7 @@ public class PhysicsMovementTests
     {
         var w = new CharacterTestWorld();
         w.Box("Wall", new Vector3(0f, 1.5f, 3f), new Vector3(10f, 3f, 0.5f));
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Input.SetAxis("Vertical", 1f);
         w.Input.Press("Sprint");
         w.Step(150);
@@ -33,7 +33,7 @@ public class PhysicsMovementTests
         float length = 12f;
         var centre = new Vector3(0f, MathF.Sin(rad) * length / 2f - MathF.Cos(rad) * 0.25f, 2f + MathF.Cos(rad) * length / 2f + MathF.Sin(rad) * 0.25f);
         w.Box("Ramp", centre, new Vector3(6f, 0.5f, length), MathUtil.Euler(-degrees, 0f, 0f));
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Input.SetAxis("Vertical", 1f);
         w.Step(150);
         var p = c.Root.Transform.Position;
@@ -52,7 +52,7 @@ public class PhysicsMovementTests
     {
         var w = new CharacterTestWorld();
         w.Box("Step", new Vector3(0f, height / 2f, 6f), new Vector3(6f, height, 8f));
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Input.SetAxis("Vertical", 1f);
         w.Step(100);
         var p = c.Root.Transform.Position;
@@ -81,7 +81,7 @@ public class PhysicsMovementTests
     public void The_camera_stays_on_the_near_side_of_a_wall_behind_the_player()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Box("Wall", new Vector3(0f, 1.5f, -1.2f), new Vector3(10f, 3f, 0.4f));
         var cam = w.World.CreateObject("Camera").AddComponent<ThirdPersonCamera>(k =>
         {
@@ -97,7 +97,7 @@ public class PhysicsMovementTests
 
         // without the wall in the way it backs out to the full distance
         var open = new CharacterTestWorld();
-        var c2 = open.Character(engineAnimator: false);
+        var c2 = open.Character();
         var cam2 = open.World.CreateObject("Camera").AddComponent<ThirdPersonCamera>(k =>
         {
             k.Target = c2.Root.Transform;

@@ -31,11 +31,11 @@ public class RootMotionAndBadInputTests
     public void Non_finite_damage_is_refused_by_the_controller_without_a_reaction(float value)
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Step();
         c.Controller.TakeDamage(new DamageRecord(value));
         Assert.Equal(c.Controller.MaxHealth, c.Controller.CurrentHealth);
-        Assert.Equal(0, c.SimpleAnimator!.TriggerCount(CharacterAnimatorParameters.TriggerReaction));
+        Assert.False(c.Animator.IsTriggerSet(CharacterAnimatorParameters.TriggerReaction));
         // arriving as text from another peer ends the same way
         var parsed = DamageRecord.FromJson(new DamageRecord(value).ToJson(), w.World);
         c.Controller.TakeDamage(parsed);
@@ -46,19 +46,19 @@ public class RootMotionAndBadInputTests
     public void Negative_damage_plays_the_reaction_but_never_heals()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(engineAnimator: false);
+        var c = w.Character();
         w.Step();
         c.Controller.SetHealth(50f);
         c.Controller.TakeDamage(new DamageRecord(-40f));
         Assert.Equal(50f, c.Controller.CurrentHealth);
-        Assert.Equal(1, c.SimpleAnimator!.TriggerCount(CharacterAnimatorParameters.TriggerReaction));
+        Assert.True(c.Animator.IsTriggerSet(CharacterAnimatorParameters.TriggerReaction));
     }
 
     [Fact]
     public void A_blocked_hit_without_an_attacker_is_judged_by_its_hit_position()
     {
         var w = new CharacterTestWorld();
-        var c = w.Character(shooter: false, engineAnimator: false);
+        var c = w.Character(shooter: false);
         w.Input.Press("Block");
         w.Step();
         var front = new DamageRecord(40f) { HitPosition = new Vector3(0f, 1f, 1f) };

@@ -1,6 +1,6 @@
 namespace Kalvost.Desktop.Rendering.Characters;
 
-/// <summary>The poses the humanoid knows; animator pose names map onto these.</summary>
+/// <summary>The poses the humanoid draws, one for each drawn name in the engine's pose names.</summary>
 internal enum PoseKind
 {
     Idle, Walk, Run, Sprint, StrafeLeft, StrafeRight, Jump, Fall, Roll,

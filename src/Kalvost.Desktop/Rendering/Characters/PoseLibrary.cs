@@ -1,4 +1,5 @@
 using Kalvost.Engine.Diagnostics;
+using Kalvost.Engine.Rendering;
 using B = Kalvost.Desktop.Rendering.Characters.HumanoidBone;
 
 namespace Kalvost.Desktop.Rendering.Characters;
@@ -9,33 +10,36 @@ namespace Kalvost.Desktop.Rendering.Characters;
 /// </summary>
 internal sealed class PoseLibrary
 {
-    private readonly Dictionary<string, PoseKind> _names = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, PoseKind> _names = new(StringComparer.Ordinal)
+    {
+        [PoseNames.Idle] = PoseKind.Idle,
+        [PoseNames.Walk] = PoseKind.Walk,
+        [PoseNames.Run] = PoseKind.Run,
+        [PoseNames.Sprint] = PoseKind.Sprint,
+        [PoseNames.StrafeLeft] = PoseKind.StrafeLeft,
+        [PoseNames.StrafeRight] = PoseKind.StrafeRight,
+        [PoseNames.Jump] = PoseKind.Jump,
+        [PoseNames.Fall] = PoseKind.Fall,
+        [PoseNames.Roll] = PoseKind.Roll,
+        [PoseNames.Attack1] = PoseKind.Attack1,
+        [PoseNames.Attack2] = PoseKind.Attack2,
+        [PoseNames.Attack3] = PoseKind.Attack3,
+        [PoseNames.Block] = PoseKind.Block,
+        [PoseNames.HitLight] = PoseKind.HitLight,
+        [PoseNames.HitHeavy] = PoseKind.HitHeavy,
+        [PoseNames.KnockDown] = PoseKind.KnockDown,
+        [PoseNames.GetUp] = PoseKind.GetUp,
+        [PoseNames.Death] = PoseKind.Death,
+        [PoseNames.Aim] = PoseKind.Aim,
+        [PoseNames.Shoot] = PoseKind.Shoot,
+        [PoseNames.Reload] = PoseKind.Reload,
+        [PoseNames.Climb] = PoseKind.Climb,
+        [PoseNames.Action] = PoseKind.Action,
+    };
+
     private readonly EngineLog _log;
 
-    public PoseLibrary(EngineLog log)
-    {
-        _log = log;
-        foreach (var kind in Enum.GetValues<PoseKind>()) _names[kind.ToString()] = kind;
-        Alias(PoseKind.StrafeLeft, "strafe", "strafe_left", "strafe-left");
-        Alias(PoseKind.StrafeRight, "strafe_right", "strafe-right");
-        Alias(PoseKind.Attack1, "attack", "melee", "melee1", "attack_1", "slash");
-        Alias(PoseKind.Attack2, "melee2", "attack_2", "swing");
-        Alias(PoseKind.Attack3, "melee3", "attack_3", "thrust", "stab");
-        Alias(PoseKind.HitLight, "hit", "hit_light", "hurt");
-        Alias(PoseKind.HitHeavy, "hit_heavy");
-        Alias(PoseKind.KnockDown, "knockdown", "knock_down", "fall_down");
-        Alias(PoseKind.GetUp, "getup", "get_up", "stand_up");
-        Alias(PoseKind.Death, "die", "dead");
-        Alias(PoseKind.Climb, "climb_ladder", "ladder");
-        Alias(PoseKind.Action, "generic", "interact", "use");
-        Alias(PoseKind.Run, "jog");
-        Alias(PoseKind.Idle, "stand", "locomotion");
-    }
-
-    private void Alias(PoseKind kind, params string[] names)
-    {
-        foreach (var n in names) _names[n] = kind;
-    }
+    public PoseLibrary(EngineLog log) => _log = log;
 
     /// <summary>The pose a name stands for; unknown names are idle, logged once per name.</summary>
     public PoseKind Resolve(string name)

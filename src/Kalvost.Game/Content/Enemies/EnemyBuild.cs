@@ -1,15 +1,27 @@
+using Kalvost.Game.AI;
+
 namespace Kalvost.Game.Content.Enemies;
 
 /// <summary>Which enemy a prefab builds, and whether it carries the parts only a drawn level needs.</summary>
 public sealed record EnemyBuild
 {
-    public static EnemyBuild Fighter { get; } = new();
+    public static EnemyBuild Fighter { get; } = new() { Definition = EnemyDefinition.Fighter };
 
-    public static EnemyBuild Troll { get; } = new() { Kind = AI.EnemyAI.EnemyType.Troll };
+    public static EnemyBuild Troll { get; } = new() { Definition = EnemyDefinition.Troll };
 
-    public static EnemyBuild Gunman { get; } = new() { Kind = AI.EnemyAI.EnemyType.Shooter };
+    public static EnemyBuild Gunman { get; } = new() { Definition = EnemyDefinition.Gunman };
 
-    public AI.EnemyAI.EnemyType Kind { get; init; } = AI.EnemyAI.EnemyType.Normal;
+    /// <summary>The kind's body, figures and weapon.</summary>
+    public EnemyDefinition Definition { get; init; } = EnemyDefinition.Fighter;
+
+    private readonly EnemyAI.EnemyType? _kind;
+
+    /// <summary>The brain's type: the definition's unless set (a fighter's body may carry another brain).</summary>
+    public EnemyAI.EnemyType Kind
+    {
+        get => _kind ?? Definition.Type;
+        init => _kind = value;
+    }
 
     /// <summary>A health bar over the head (a world-space canvas).</summary>
     public bool HealthBar { get; init; } = true;

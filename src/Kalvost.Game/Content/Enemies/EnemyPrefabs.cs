@@ -13,26 +13,26 @@ using Kalvost.Game.Level;
 using Kalvost.Toolkit.Character.Damage;
 using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
+using Kalvost.Toolkit.Posing;
 
 namespace Kalvost.Game.Content.Enemies;
 
 /// <summary>
-/// Enemy templates for level builders: a fighter, the heavy troll and the gunman, each with its
+/// Enemy templates for level builders, one builder for every kind's <see cref="EnemyDefinition"/>: the
 /// enemy brain, navigation agent, animator, view cone, weapon hit box and (optionally) health bar.
 /// Instantiate one, then set scene values (health, distances, patrol points, initial state)
 /// before its first frame.
 /// </summary>
 public static class EnemyPrefabs
 {
-    public const int EnemyLayer = 10;
-    public const int PlayerLayer = 8;
-    public const int GroundLayer = 11;
+    public static Prefab Fighter { get; } = Create(EnemyBuild.Fighter);
 
-    public static Prefab Fighter { get; } = Create("Enemy Fighter", EnemyBuild.Fighter);
+    public static Prefab Troll { get; } = Create(EnemyBuild.Troll);
 
-    public static Prefab Troll { get; } = Create("Enemy Troll", EnemyBuild.Troll);
+    public static Prefab Gunman { get; } = Create(EnemyBuild.Gunman);
 
-    public static Prefab Gunman { get; } = Create("Enemy Gunman", EnemyBuild.Gunman);
+    /// <summary>A prefab named "Enemy " + the kind's name.</summary>
+    public static Prefab Create(EnemyBuild build) => Create("Enemy " + build.Definition.Name, build);
 
     public static Prefab Create(string name, EnemyBuild build) => new(name, w => Build(w, name, build));
 
@@ -41,14 +41,13 @@ public static class EnemyPrefabs
 
     public static GameObject Build(World w, string name, EnemyBuild build)
     {
-        bool troll = build.Kind == EnemyAI.EnemyType.Troll;
-        bool gunman = build.Kind == EnemyAI.EnemyType.Shooter;
-        float height = troll ? 3f : 1.8f;
-        float radius = troll ? 0.6f : 0.35f;
+        var d = build.Definition;
+        float height = d.Height;
+        float radius = d.Radius;
 
         var root = w.CreateObject(name);
         root.Tag = GameTags.Enemy;
-        root.Layer = EnemyLayer;
+        root.Layer = GameLayers.Enemy;
         root.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = radius;
@@ -64,38 +63,34 @@ public static class EnemyPrefabs
         {
             a.Radius = radius + 0.1f;
             a.Height = height;
-            // A chaser stops short of the player's body; a patrol must stop below its 0.5 m arrival
-            // test or it would never reach a waypoint.
-            a.StoppingDistance = build.WatchPlayer ? 0.3f : troll ? 1.8f : 1.2f;
-            a.Acceleration = troll ? 6f : 10f;
-            a.AngularSpeed = troll ? 180f : 360f;
+            a.StoppingDistance = build.WatchPlayer ? EnemyDefinition.PatrolStoppingDistance : d.StoppingDistance;
+            a.Acceleration = d.Acceleration;
+            a.AngularSpeed = d.AngularSpeed;
         });
-        var animator = root.AddComponent<Animator>(a =>
-            a.Controller = troll ? EnemyControllers.Troll() : gunman ? EnemyControllers.Gunman() : EnemyControllers.Fighter());
+        var animator = root.AddComponent<Animator>(a => a.Controller = d.Controller());
         root.AddComponent<Villan>();
 
         var body = w.CreateObject("Body", root.Transform);
         var rig = body.AddComponent<CharacterRig>(r =>
         {
-            r.Build = troll ? CharacterPresets.Troll : CharacterPresets.Enemy;
-            r.RightHandItem = gunman ? "gun" : troll ? "club" : "sword";
+            r.Build = d.Look;
+            r.RightHandItem = d.HandItem;
         });
-        root.AddComponent<EnemyPoseSync>(p =>
+        root.AddComponent<AnimatorRigPose>(p =>
         {
-            p.animator = animator;
-            p.rig = rig;
+            p.Animator = animator;
+            p.Rig = rig;
+            p.OverrideLayer = EnemyAnimator.AttackLayer;
         });
 
         var eyes = w.CreateObject("Eyes", root.Transform);
         eyes.Transform.LocalPosition = new Vector3(0f, height * 0.88f, 0.15f);
         var cone = eyes.AddComponent<FieldOfView>(f =>
         {
-            // The partner cone is short and narrow: it holds an enemy back only while a fellow stands
-            // in its line of attack, so a ring of enemies around the player does not hold itself forever.
-            f.viewRadius = build.WatchPlayer ? 12f : troll ? 3.5f : 2.5f;
-            f.viewAngle = build.WatchPlayer ? 110f : 50f;
-            f.targetMask = 1 << (build.WatchPlayer ? PlayerLayer : EnemyLayer);
-            f.obstacleMask = (1 << GroundLayer) | 1;
+            f.viewRadius = build.WatchPlayer ? EnemyDefinition.PatrolViewRadius : d.PartnerViewRadius;
+            f.viewAngle = build.WatchPlayer ? EnemyDefinition.PatrolViewAngle : EnemyDefinition.PartnerViewAngle;
+            f.targetMask = GameLayers.Mask(build.WatchPlayer ? GameLayers.Player : GameLayers.Enemy);
+            f.obstacleMask = GameLayers.ObstacleMask;
             f.meshResolution = 0.3f;
             f.edgeResolveIterations = 4;
             f.edgeDstThreshold = 0.5f;
@@ -114,17 +109,18 @@ public static class EnemyPrefabs
 
         var hitbox = w.CreateObject("WeaponHitBox", root.Transform);
         // neither seen by view cones nor blocking their rays
-        hitbox.Layer = LayerRegistry.IgnoreRaycast;
+        hitbox.Layer = GameLayers.IgnoreRaycast;
         // the blade's sweep: from the hand to past the tip, so a swing from attack distance reaches the player
-        hitbox.Transform.LocalPosition = new Vector3(0f, height * 0.6f, troll ? 1.6f : 1.15f);
+        hitbox.Transform.LocalPosition = new Vector3(0f, height * 0.6f, d.HitBoxForward);
         hitbox.AddComponent<SphereCollider>(s =>
         {
             s.IsTrigger = true;
-            s.Radius = troll ? 0.95f : 0.65f;
+            s.Radius = d.HitBoxRadius;
         });
         hitbox.AddComponent<PlayerDamage>();
         hitbox.SetActive(false);
 
+        var stats = d.Stats;
         var enemy = root.AddComponent<EnemyAI>(e =>
         {
             e.enemyType = build.Kind;
@@ -134,44 +130,22 @@ public static class EnemyPrefabs
             e.hitbox = hitbox;
             e.isShooterNormal = build.WatchPlayer;
             e.enemyState = build.WatchPlayer ? EnemyAI.EnemyState.Patroling : EnemyAI.EnemyState.Idle;
-            e.maxHitForAngry = troll ? 4 : 2;
+            e.maxHitForAngry = stats.MaxHitForAngry;
             e.probability = DefaultProfiles();
+            e.health = stats.Health;
+            e.walkSpeed = stats.WalkSpeed;
+            e.runSpeed = stats.RunSpeed;
+            e.strafeSpeed = stats.StrafeSpeed;
+            e.attackDistance = stats.AttackDistance;
+            e.walkDistance = stats.WalkDistance;
+            e.runDistance = stats.RunDistance;
+            e.dummyDamage = new DamageRecord(stats.AttackDamage) { ReactionId = stats.AttackReactionId };
             // no ragdoll takes the body: it plays its fall
             e.DieWithAnim = true;
-            if (troll)
+            if (d.Gun is { } gun)
             {
-                e.health = 400f;
-                e.walkSpeed = 0.9f;
-                e.runSpeed = 2.4f;
-                e.strafeSpeed = 0.8f;
-                e.attackDistance = 2.6f;
-                e.walkDistance = 5f;
-                e.runDistance = 9f;
-                e.dummyDamage = new DamageRecord(60f) { ReactionId = 1 };
-            }
-            else if (gunman)
-            {
-                e.health = 80f;
-                e.walkSpeed = 1.2f;
-                e.runSpeed = 3.5f;
-                e.strafeSpeed = 1.2f;
-                e.attackDistance = 2f;
-                e.walkDistance = 4f;
-                e.runDistance = 9f;
-                e.fireRate = 0.5f;
-                e.maxFire = 3;
-                e.dummyDamage = new DamageRecord(15f);
-            }
-            else
-            {
-                e.health = 100f;
-                e.walkSpeed = 1.4f;
-                e.runSpeed = 3.5f;
-                e.strafeSpeed = 1.2f;
-                e.attackDistance = 1.8f;
-                e.walkDistance = 4f;
-                e.runDistance = 8f;
-                e.dummyDamage = new DamageRecord(25f);
+                e.fireRate = gun.FireRate;
+                e.maxFire = gun.MaxFire;
             }
         });
 
@@ -185,7 +159,7 @@ public static class EnemyPrefabs
             p.Lifetime = 0.5f;
             p.MaxParticles = 48;
         });
-        if (gunman) AddGun(w, root, enemy, height);
+        if (d.Gun is not null) AddGun(w, root, enemy, height);
         if (build.HealthBar) AddHealthBar(w, root, enemy, height);
         enemy.tmp = root.AddComponent<DamageNumberSpawner>(s => s.Offset = new Vector3(0f, height + 0.2f, 0f));
         return root;
@@ -223,7 +197,7 @@ public static class EnemyPrefabs
         enemy.gunPoint = muzzle.Transform;
 
         var bullet = w.CreateObject("Bullet", root.Transform);
-        bullet.Layer = LayerRegistry.IgnoreRaycast;
+        bullet.Layer = GameLayers.IgnoreRaycast;
         bullet.Transform.LocalScale = new Vector3(0.12f);
         bullet.AddComponent<SphereCollider>(s =>
         {
@@ -241,7 +215,7 @@ public static class EnemyPrefabs
             m.Material = BulletMaterial;
             m.CastShadows = false;
         });
-        bullet.AddComponent<EnemyBullet>(b => b.obstacleMask = (1 << GroundLayer) | 1);
+        bullet.AddComponent<EnemyBullet>(b => b.obstacleMask = GameLayers.ObstacleMask);
         bullet.SetActive(false);
         enemy.bulletPrefeb = bullet;
     }

@@ -1,4 +1,5 @@
 using Kalvost.Engine.Animation;
+using Kalvost.Engine.Rendering;
 using Kalvost.Toolkit.Character.Melee;
 using P = Kalvost.Toolkit.Character.Animation.CharacterAnimatorParameters;
 
@@ -7,7 +8,8 @@ namespace Kalvost.Toolkit.Character.Animation;
 /// <summary>
 /// A ready animator controller with every parameter the character components drive: a base layer
 /// (locomotion, jumps, roll, attacks with damage windows, reactions, ladder, death, random idles) and
-/// an arms-only layer (reload, shot recoil, equip). State names are the ones the components play.
+/// an arms-only layer (reload, shot recoil, equip). State names are the ones the components play; poses are
+/// the engine's pose names.
 /// </summary>
 public static class CharacterAnimatorControllers
 {
@@ -36,25 +38,25 @@ public static class CharacterAnimatorControllers
         b.Layer("Base", l =>
         {
             l.DefaultState(Locomotion).IKPass();
-            l.State(Locomotion, s => s.Length(1f).Loop().Pose("locomotion"));
-            Once(l, P.Roll, 0.8f, "roll");
-            Once(l, P.Jump, 0.7f, "jump");
-            Once(l, P.JumpMove, 0.7f, "jump");
-            Once(l, HitReaction, 0.5f, "hit");
-            Once(l, Recoil, 0.5f, "recoil");
-            Once(l, IdleRandomState, 2f, "idle_random");
-            l.State(WeakAttack, s => s.Length(attackLength).Pose("attack_weak")
+            l.State(Locomotion, s => s.Length(1f).Loop().Pose(PoseNames.Locomotion));
+            Once(l, P.Roll, 0.8f, PoseNames.Roll);
+            Once(l, P.Jump, 0.7f, PoseNames.Jump);
+            Once(l, P.JumpMove, 0.7f, PoseNames.Jump);
+            Once(l, HitReaction, 0.5f, PoseNames.HitLight);
+            Once(l, Recoil, 0.5f, PoseNames.HitLight);
+            Once(l, IdleRandomState, 2f, PoseNames.Idle);
+            l.State(WeakAttack, s => s.Length(attackLength).Pose(PoseNames.Attack1)
                 .Behaviour(() => new MeleeAttackControl { Window = new MeleeAttackWindow { StartDamage = weakStart, EndDamage = weakEnd } })
                 .Transition(Locomotion, t => t.ExitTime(1f).Duration(0.1f)));
-            l.State(StrongAttack, s => s.Length(attackLength * 1.5f).Pose("attack_strong")
+            l.State(StrongAttack, s => s.Length(attackLength * 1.5f).Pose(PoseNames.Attack3)
                 .Behaviour(() => new MeleeAttackControl { Window = new MeleeAttackWindow { StartDamage = weakStart, EndDamage = weakEnd, DamageMultiplier = 2f } })
                 .Transition(Locomotion, t => t.ExitTime(1f).Duration(0.1f)));
-            l.State(P.EnterLadderBottom, s => s.Length(0.6f).Pose("ladder_enter").Transition(P.ClimbLadder, t => t.ExitTime(1f)));
-            l.State(P.EnterLadderTop, s => s.Length(0.8f).Pose("ladder_enter_top").Transition(P.ClimbLadder, t => t.ExitTime(1f)));
-            l.State(P.ClimbLadder, s => s.Length(1f).Loop().Pose("ladder_climb"));
-            Once(l, P.ExitLadderBottom, 0.5f, "ladder_exit");
-            Once(l, P.ExitLadderTop, 1f, "ladder_exit_top");
-            l.State(Dead, s => s.Length(1.5f).Pose("dead"));
+            l.State(P.EnterLadderBottom, s => s.Length(0.6f).Pose(PoseNames.Climb).Transition(P.ClimbLadder, t => t.ExitTime(1f)));
+            l.State(P.EnterLadderTop, s => s.Length(0.8f).Pose(PoseNames.Climb).Transition(P.ClimbLadder, t => t.ExitTime(1f)));
+            l.State(P.ClimbLadder, s => s.Length(1f).Loop().Pose(PoseNames.Climb));
+            Once(l, P.ExitLadderBottom, 0.5f, PoseNames.Climb);
+            Once(l, P.ExitLadderTop, 1f, PoseNames.Climb);
+            l.State(Dead, s => s.Length(1.5f).Pose(PoseNames.Death));
             l.AnyState(Dead, t => t.If(P.IsDead).CanTransitionToSelf(false).Duration(0.1f));
             l.AnyState(WeakAttack, t => t.If(P.WeakAttack).IfNot(P.IsDead).Duration(0.05f));
             l.AnyState(StrongAttack, t => t.If(P.StrongAttack).IfNot(P.IsDead).Duration(0.05f));
@@ -65,10 +67,10 @@ public static class CharacterAnimatorControllers
         b.Layer("Arms", 0f, l =>
         {
             l.Mask("Arms");
-            l.State("Empty", s => s.Length(1f).Loop());
-            l.State(P.Reload, s => s.Length(1.5f).Tag(P.IsReloadingTag).Pose("reload").Transition("Empty", t => t.ExitTime(1f)));
-            l.State(P.Shoot, s => s.Length(0.15f).Pose("shoot").Transition("Empty", t => t.ExitTime(1f)));
-            l.State("Equip", s => s.Length(0.5f).Tag(P.IsEquippingTag).Pose("equip").Transition("Empty", t => t.ExitTime(1f)));
+            l.State(PoseNames.Empty, s => s.Length(1f).Loop());
+            l.State(P.Reload, s => s.Length(1.5f).Tag(P.IsReloadingTag).Pose(PoseNames.Reload).Transition(PoseNames.Empty, t => t.ExitTime(1f)));
+            l.State(P.Shoot, s => s.Length(0.15f).Pose(PoseNames.Shoot).Transition(PoseNames.Empty, t => t.ExitTime(1f)));
+            l.State("Equip", s => s.Length(0.5f).Tag(P.IsEquippingTag).Pose(PoseNames.Action).Transition(PoseNames.Empty, t => t.ExitTime(1f)));
             l.AnyState(P.Reload, t => t.If(P.Reload));
             l.AnyState(P.Shoot, t => t.If(P.Shoot));
             l.AnyState("Equip", t => t.If(P.EquipItem));
