@@ -36,7 +36,7 @@ internal static class KeyMapPrefs
         if (parts.Length == 0) { bad = text; return null; }
         var keys = new KeyCode[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!KeyTable.TryParse(parts[i], out keys[i])) { bad = parts[i]; return null; }
+            if (!KeyCodeNames.TryParse(parts[i], out keys[i])) { bad = parts[i]; return null; }
         return keys;
     }
 }

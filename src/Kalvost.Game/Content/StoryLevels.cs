@@ -24,7 +24,7 @@ public static class StoryLevels
 
     public static SceneDefinition Level(int number) => new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
 
-    public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number));
+    public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number)) { IsStartingPoint = false };
 
     private static void BuildLevel(SceneBuildContext ctx, int number)
     {
