@@ -22,7 +22,7 @@ internal static class KeyMapPrefs
             string key = Prefix + name;
             if (!prefs.HasKey(key)) continue;
             var keys = Parse(prefs.GetString(key), out string? bad);
-            if (keys is null) { log.Write($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
+            if (keys is null) { log.Warn($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
             map.BindButton(name, keys);
         }
         input.SetKeyMap(map);
