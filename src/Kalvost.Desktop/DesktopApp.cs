@@ -13,6 +13,7 @@ namespace Kalvost.Desktop;
 public sealed class DesktopApp
 {
     public const int ScriptFailedExitCode = 3;
+    public const int NoDisplayExitCode = 4;
     public const string FullscreenPref = "desktop.fullscreen";
     private readonly Action<World> _configure;
     private readonly List<string> _texts = new();
@@ -39,7 +40,7 @@ public sealed class DesktopApp
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
-            try { script = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), static n => KeyTable.TryParse(n, out _)); }
+            try { script = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), ScriptKeys.IsKnown); }
             catch (ScriptException ex)
             {
                 Console.Error.WriteLine(ex.Message);

@@ -15,19 +15,19 @@ public static class DesktopCommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (name or build index).", HelpName = "NAME|INDEX" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences and saves in this directory.", HelpName = "DIR" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, save a PNG there and quit.", HelpName = "FILE" };
-        var frames = new Option<int?>("--frames") { Description = "Frames to render before the screenshot (default 60).", HelpName = "N" };
+        var frames = new Option<string?>("--frames") { Description = "Frames to render before the screenshot (default 60).", HelpName = "N" };
         var script = new Option<string?>("--script") { Description = "Replay an input script (see the scripted-run format).", HelpName = "FILE" };
         var dumpUi = new Option<string?>("--dump-ui") { Description = "Write the UI tree of the last frame as JSON on quit.", HelpName = "FILE" };
         var fps = new Option<bool>("--fps-report") { Description = "Print frame-time figures on quit." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
-        var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "PX" };
-        var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "PX" };
-
+        var width = new Option<string?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "PX" };
+        var height = new Option<string?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "PX" };
         var quality = new Option<string?>("--quality") { Description = "Start at this quality level (name or index).", HelpName = "NAME|INDEX" };
+        var verbose = new Option<bool>("--verbose") { Description = "Copy every log line to standard error (the full log is always in kalvost.log)." };
         var root = new RootCommand("Kalvost, a third-person action game.")
         {
-            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality,
+            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality, verbose,
         };
         string usage = Usage(root);
 
@@ -37,7 +37,10 @@ public static class DesktopCommandLine
 
         bool win = result.GetValue(windowed), full = result.GetValue(fullscreen);
         if (win && full) return Fail("--windowed and --fullscreen cannot both be given.", usage);
-        int? w = result.GetValue(width), h = result.GetValue(height), n = result.GetValue(frames);
+        if (!TryWholeNumber(result.GetValue(width), "--width", out int? w, out string? bad)
+            || !TryWholeNumber(result.GetValue(height), "--height", out int? h, out bad)
+            || !TryWholeNumber(result.GetValue(frames), "--frames", out int? n, out bad))
+            return Fail(bad!, usage);
         if (w is { } wv && (wv < MinSize || wv > MaxSize)) return Fail($"--width must be between {MinSize} and {MaxSize}, got {wv}.", usage);
         if (h is { } hv && (hv < MinSize || hv > MaxSize)) return Fail($"--height must be between {MinSize} and {MaxSize}, got {hv}.", usage);
         string? shot = result.GetValue(screenshot);
@@ -49,6 +52,7 @@ public static class DesktopCommandLine
         string? scriptPath = result.GetValue(script);
         if (scriptPath is not null && !File.Exists(scriptPath)) return Fail($"--script file '{scriptPath}' does not exist.", usage);
         string? dir = result.GetValue(dataDir);
+        if (dir is not null && string.IsNullOrWhiteSpace(dir)) return Fail("--data-dir needs a directory; an empty one would mean the default folder.", usage);
         if (dir is not null && File.Exists(dir)) return Fail($"--data-dir '{dir}' is a file, not a directory.", usage);
         if (shot is not null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot must name a .png file, got '{shot}'.", usage);
 
@@ -63,10 +67,26 @@ public static class DesktopCommandLine
             FpsReport = result.GetValue(fps),
             Fullscreen = full ? true : win ? false : null,
             Quality = result.GetValue(quality),
+            Verbose = result.GetValue(verbose),
             Width = w ?? DesktopOptions.DefaultWidth,
             Height = h ?? DesktopOptions.DefaultHeight,
         };
         return new CommandLineResult(options, 0, null, usage);
+    }
+
+    // Typed options would report a .NET type name for "--width abc"; the flag and the value say more.
+    private static bool TryWholeNumber(string? text, string flag, out int? value, out string? error)
+    {
+        value = null;
+        error = null;
+        if (text is null) return true;
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v))
+        {
+            value = v;
+            return true;
+        }
+        error = $"{flag} needs a whole number, got '{text}'.";
+        return false;
     }
 
     private static CommandLineResult Fail(string message, string usage)

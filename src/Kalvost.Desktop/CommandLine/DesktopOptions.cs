@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>Quality level name or index as typed; null keeps the saved level.</summary>
     public string? Quality { get; init; }
 
+    /// <summary>Every log line on standard error, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

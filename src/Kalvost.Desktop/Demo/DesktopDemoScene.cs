@@ -28,6 +28,7 @@ internal static class DesktopDemoScene
         cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.2f, 1.1f, 1f) - cam.Transform.Position);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 120f; c.ClearColor = new Color(0.55f, 0.62f, 0.72f); });
         cam.AddComponent<Kalvost.Engine.Audio.AudioListener>();
+        cam.AddComponent<FocusReport>();
         // A quiet looping music bed, heard everywhere.
         cam.AddComponent<Kalvost.Engine.Audio.AudioSource>(a => { a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop(); a.Loop = true; a.Volume = 0.3f; a.PlayOnAwake = true; });
 

@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Kalvost.Engine;
+using Kalvost.Engine.Diagnostics;
 using Kalvost.Game.Content;
-using Kalvost.Game.Menu;
-using Kalvost.Game.Net;
+using Kalvost.Game.Core;
 using Kalvost.Server;
-using Kalvost.Toolkit.Localization;
 
 namespace Kalvost.Desktop.Game;
 
@@ -22,48 +21,40 @@ internal sealed class DesktopGame : IDisposable
 
     private RoomServer? _localServer;
 
-    public void Configure(World world)
-    {
-        KalvostGame.Configure(world);
-        world.GetOrAddSystem<TextLocalization>().SystemLocale = Environment.GetEnvironmentVariable("LC_ALL")
-            ?? Environment.GetEnvironmentVariable("LANG") ?? "";
-        world.GetOrAddSystem<ExternalLinks>().Opener = OpenInBrowser;
-        ConfigureNetwork(world);
-    }
+    public void Configure(World world) => KalvostGame.Configure(world, Platform(world.Log));
 
-    private void ConfigureNetwork(World world)
+    private GamePlatform Platform(EngineLog log)
     {
-        var settings = world.GetOrAddSystem<NetSession>().Settings;
-        settings.Nickname = Environment.UserName;
-        var configured = Environment.GetEnvironmentVariable(ServerVariable);
-        if (!string.IsNullOrWhiteSpace(configured))
+        var platform = new GamePlatform
         {
-            if (TryParseEndpoint(configured, out var host, out var port))
-            {
-                settings.Host = host;
-                settings.Port = port;
-                world.Log.Write($"Room server: {host}:{port}");
-                return;
-            }
-            world.Log.Write($"Ignoring {ServerVariable}='{configured}': expected host:port with a port in 1..65535.");
+            Locale = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? "",
+            OpenLink = OpenInBrowser,
+            Nickname = Environment.UserName,
+            HostLocalServer = () => HostLocally(log),
+        };
+        var configured = Environment.GetEnvironmentVariable(ServerVariable);
+        if (string.IsNullOrWhiteSpace(configured)) return platform;
+        if (TryParseEndpoint(configured, out var host, out var port))
+        {
+            log.Write($"Room server: {host}:{port}");
+            return platform with { Server = new ServerEndpoint(host, port), HostLocalServer = null };
         }
-        // the first time the game goes online, not at start: a story-only session runs no server
-        var log = world.Log;
-        world.GetOrAddSystem<NetSession>().PrepareSettings = s => HostLocally(s, log);
+        log.Warn($"Ignoring {ServerVariable}='{configured}': expected host:port with a port in 1..65535.");
+        return platform;
     }
 
-    private void HostLocally(Kalvost.Net.Client.NetClientSettings settings, Kalvost.Engine.Diagnostics.EngineLog log)
+    private ServerEndpoint? HostLocally(EngineLog log)
     {
         try
         {
             _localServer ??= StartLocal();
-            settings.Host = "127.0.0.1";
-            settings.Port = _localServer.Port;
             log.Write($"Hosting a room server in this process on UDP port {_localServer.Port}.");
+            return new ServerEndpoint("127.0.0.1", _localServer.Port);
         }
         catch (Exception ex) when (ex is SocketException or InvalidOperationException)
         {
-            log.Write($"Could not host a room server: {ex.Message}. Online play needs {ServerVariable}.");
+            log.Warn($"Could not host a room server: {ex.Message}. Online play needs {ServerVariable}.");
+            return null;
         }
     }
 

@@ -23,7 +23,7 @@ internal static class KeyMapPrefs
             if (!prefs.HasKey(key)) key = FormerKey(prefs, map, name) ?? key;
             if (!prefs.HasKey(key)) continue;
             var keys = Parse(prefs.GetString(key), out string? bad);
-            if (keys is null) { log.Write($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
+            if (keys is null) { log.Warn($"Ignoring key binding {key}='{prefs.GetString(key)}': unknown key '{bad}'."); continue; }
             map.BindButton(name, keys);
         }
         input.SetKeyMap(map);
@@ -45,7 +45,7 @@ internal static class KeyMapPrefs
         if (parts.Length == 0) { bad = text; return null; }
         var keys = new KeyCode[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!KeyTable.TryParse(parts[i], out keys[i])) { bad = parts[i]; return null; }
+            if (!KeyCodeNames.TryParse(parts[i], out keys[i])) { bad = parts[i]; return null; }
         return keys;
     }
 }

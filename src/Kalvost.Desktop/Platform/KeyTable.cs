@@ -10,10 +10,6 @@ internal static class KeyTable
 
     public static KeyboardKey ToRaylib(KeyCode code) => (uint)code < (uint)Keys.Length ? Keys[(int)code] : KeyboardKey.Null;
 
-    /// <summary>Script and key-map key names ("W", "Space", "F11", "Mouse0"…), case-insensitive.</summary>
-    public static bool TryParse(string name, out KeyCode code)
-        => Enum.TryParse(name, ignoreCase: true, out code) && code != KeyCode.None && Enum.IsDefined(code);
-
     private static KeyboardKey[] Build()
     {
         var keys = new KeyboardKey[(int)KeyCode.JoystickButton9 + 1];

@@ -1,15 +1,18 @@
 namespace Kalvost.Engine.Diagnostics;
 
 /// <summary>
-/// The engine's log: plain text lines without levels. Keeps the most recent lines in memory
-/// (so tests can read what was logged) and forwards every line to the attached sinks.
+/// The engine's log: plain text lines, each with a <see cref="LogLevel"/>. Keeps the most recent lines in
+/// memory (so tests can read what was logged) and forwards every line to the attached sinks, which decide
+/// what to show. <see cref="Write(string)"/> is information, except the lines that report a caught exception
+/// (they all start "Exception in "), which are errors; <see cref="Warn"/> and <see cref="Error"/> say it outright.
 /// </summary>
 public sealed class EngineLog
 {
     private readonly string[] _ring;
     private int _start;
     private int _count;
-    private readonly List<Action<string>> _sinks = new();
+    private readonly List<Action<LogLevel, string>> _sinks = new();
+    private readonly List<Action<string>> _plainSinks = new();
     private HashSet<string>? _onceKeys;
 
     public EngineLog(int capacity = 4096)
@@ -21,7 +24,19 @@ public sealed class EngineLog
     /// <summary>Total number of lines written since creation (including ones dropped from memory).</summary>
     public long TotalLines { get; private set; }
 
-    public void Write(string line)
+    public const string ExceptionPrefix = "Exception in ";
+
+    public void Write(string line) => Write(LevelOf(line), line);
+
+    public void Warn(string line) => Write(LogLevel.Warning, line);
+
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    /// <summary>The level <see cref="Write(string)"/> gives a line.</summary>
+    public static LogLevel LevelOf(string? line)
+        => line is not null && line.StartsWith(ExceptionPrefix, StringComparison.Ordinal) ? LogLevel.Error : LogLevel.Info;
+
+    public void Write(LogLevel level, string line)
     {
         line ??= string.Empty;
         int slot = (_start + _count) % _ring.Length;
@@ -31,7 +46,12 @@ public sealed class EngineLog
         TotalLines++;
         for (int i = 0; i < _sinks.Count; i++)
         {
-            try { _sinks[i](line); }
+            try { _sinks[i](level, line); }
+            catch (Exception) { /* a broken sink must not break the game */ }
+        }
+        for (int i = 0; i < _plainSinks.Count; i++)
+        {
+            try { _plainSinks[i](line); }
             catch (Exception) { /* a broken sink must not break the game */ }
         }
     }
@@ -43,9 +63,13 @@ public sealed class EngineLog
         if (_onceKeys.Add(key)) Write(line);
     }
 
-    public void AddSink(Action<string> sink) => _sinks.Add(sink);
+    public void AddSink(Action<string> sink) => _plainSinks.Add(sink);
 
-    public void RemoveSink(Action<string> sink) => _sinks.Remove(sink);
+    public void RemoveSink(Action<string> sink) => _plainSinks.Remove(sink);
+
+    public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
+
+    public void RemoveSink(Action<LogLevel, string> sink) => _sinks.Remove(sink);
 
     /// <summary>Writes every line to standard error as well.</summary>
     public void AddStandardErrorSink() => AddSink(static l => Console.Error.WriteLine(l));

@@ -13,6 +13,9 @@ public sealed class SceneDefinition
     public string Name { get; }
 
     public Action<SceneBuildContext> Build { get; }
+
+    /// <summary>False for a scene only ever loaded beside another (a level's environment): a front end must not start in it.</summary>
+    public bool IsStartingPoint { get; init; } = true;
 }
 
 /// <summary>What a scene builder gets: the world and the scene being built.</summary>

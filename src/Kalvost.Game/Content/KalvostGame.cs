@@ -2,8 +2,11 @@ using Kalvost.Engine;
 using Kalvost.Engine.Audio;
 using Kalvost.Game.Core;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Menu;
+using Kalvost.Game.Net;
 using Kalvost.Toolkit.Ads;
 using Kalvost.Toolkit.Cameras;
+using Kalvost.Toolkit.Localization;
 
 namespace Kalvost.Game.Content;
 
@@ -12,7 +15,8 @@ public static class KalvostGame
 {
     public const string AdsGameId = "kalvost-house";
 
-    public static void Configure(World world)
+    /// <summary>Sets the world up for the game; <paramref name="platform"/> says what the machine offers (none: headless defaults).</summary>
+    public static void Configure(World world, GamePlatform? platform = null)
     {
         GameTags.Register(world);
         GameKeyMap.Install(world);
@@ -28,5 +32,28 @@ public static class KalvostGame
         ads.SetAudioPaused = paused => audio.Paused = paused;
         ads.Configure(HousePromos.Settings);
         ads.Initialize(AdsGameId);
+        if (platform is not null) Apply(world, platform);
+    }
+
+    private static void Apply(World world, GamePlatform platform)
+    {
+        world.GetOrAddSystem<TextLocalization>().SystemLocale = platform.Locale;
+        world.GetOrAddSystem<ExternalLinks>().Opener = platform.OpenLink;
+        var net = world.GetOrAddSystem<NetSession>();
+        net.Settings.Nickname = platform.Nickname;
+        if (platform.Server is { } server)
+        {
+            net.Settings.Host = server.Host;
+            net.Settings.Port = server.Port;
+            return;
+        }
+        // asked the first time the game goes online, not at start: a story-only session runs no server
+        if (platform.HostLocalServer is { } host)
+            net.PrepareSettings = s =>
+            {
+                if (host() is not { } local) return;
+                s.Host = local.Host;
+                s.Port = local.Port;
+            };
     }
 }

@@ -30,7 +30,7 @@ public static class StoryLevels
         return new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
     }
 
-    public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number));
+    public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number)) { IsStartingPoint = false };
 
     private static void BuildLevel(SceneBuildContext ctx, int number)
     {

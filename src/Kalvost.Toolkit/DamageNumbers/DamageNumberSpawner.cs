@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
-using Kalvost.Toolkit.Cameras;
+using Kalvost.Engine.Rendering;
 
 namespace Kalvost.Toolkit.DamageNumbers;
 
@@ -33,7 +33,7 @@ public sealed class DamageNumberSpawner : Behaviour
         if (canvas is not null)
         {
             canvas.RenderMode = CanvasRenderMode.WorldSpace;
-            canvas.Projector ??= CameraProjection.For(World);
+            canvas.Projector ??= ScreenProjection.For(World);
         }
         var number = go.GetComponent<DamageNumber>() ?? go.AddComponent<DamageNumber>();
         number.Label ??= go.GetComponentInChildren<Text>();

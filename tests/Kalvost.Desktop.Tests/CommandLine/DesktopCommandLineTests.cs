@@ -25,7 +25,7 @@ public class DesktopCommandLineTests
         try
         {
             var r = DesktopCommandLine.Parse(["--scene", "MainMenu", "--data-dir", "/tmp/kd", "--screenshot", "a.png", "--frames", "5",
-                "--script", script, "--dump-ui", "ui.json", "--fps-report", "--fullscreen", "--width", "800", "--height", "600", "--quality", "Low"]);
+                "--script", script, "--dump-ui", "ui.json", "--fps-report", "--fullscreen", "--width", "800", "--height", "600", "--quality", "Low", "--verbose"]);
             var o = r.Options!;
             Assert.Equal("MainMenu", o.Scene);
             Assert.Equal("/tmp/kd", o.DataDir);
@@ -37,6 +37,7 @@ public class DesktopCommandLineTests
             Assert.True(o.Fullscreen);
             Assert.Equal((800, 600), (o.Width, o.Height));
             Assert.Equal("Low", o.Quality);
+            Assert.True(o.Verbose);
             Assert.True(o.FixedStep);
         }
         finally { File.Delete(script); }
@@ -74,6 +75,14 @@ public class DesktopCommandLineTests
         Assert.Contains("--screenshot", r.Usage);
     }
 
+    [Theory]
+    [InlineData(new[] { "--width", "abc" }, "--width needs a whole number, got 'abc'.")]
+    [InlineData(new[] { "--height", "1.5" }, "--height needs a whole number, got '1.5'.")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "ten" }, "--frames needs a whole number, got 'ten'.")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a directory; an empty one would mean the default folder.")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a directory; an empty one would mean the default folder.")]
+    public void BadValues_AreNamedWithTheirFlag(string[] args, string error) => Assert.Equal(error, DesktopCommandLine.Parse(args).Error);
+
     [Fact]
     public void DataDirThatIsAFile_IsRefused()
     {
@@ -89,7 +98,7 @@ public class DesktopCommandLineTests
         Assert.False(r.ShouldRun);
         Assert.Equal(0, r.ExitCode);
         Assert.Null(r.Error);
-        foreach (var flag in new[] { "--scene", "--data-dir", "--screenshot", "--frames", "--script", "--dump-ui", "--fps-report", "--windowed", "--fullscreen", "--width", "--height" })
+        foreach (var flag in new[] { "--scene", "--data-dir", "--screenshot", "--frames", "--script", "--dump-ui", "--fps-report", "--windowed", "--fullscreen", "--width", "--height", "--verbose" })
             Assert.Contains(flag, r.Usage);
     }
 }

@@ -11,12 +11,17 @@ public class KeyMapPrefsTests
     [InlineData("J", new[] { KeyCode.J })]
     [InlineData(" j , Space ", new[] { KeyCode.J, KeyCode.Space })]
     [InlineData("mouse1", new[] { KeyCode.Mouse1 })]
+    [InlineData("1", new[] { KeyCode.Alpha1 })]
+    [InlineData("Esc, Enter", new[] { KeyCode.Escape, KeyCode.Return })]
+    [InlineData("Mouse0, Space", new[] { KeyCode.Mouse0, KeyCode.Space })]
     public void Parse_ReadsKeyLists(string text, KeyCode[] expected) => Assert.Equal(expected, KeyMapPrefs.Parse(text, out _));
 
     [Theory]
     [InlineData("", "")]
     [InlineData("J, Banana", "Banana")]
     [InlineData("None", "None")]
+    [InlineData("12", "12")]
+    [InlineData("W, 0x41", "0x41")]
     public void Parse_RefusesUnknownKeys(string text, string bad)
     {
         Assert.Null(KeyMapPrefs.Parse(text, out var offending));
@@ -49,7 +54,7 @@ public class KeyMapPrefsTests
         Assert.Equal([KeyCode.J], jump);
         Assert.True(input.KeyMap.TryGetButton("Interact", out var interact));
         Assert.Equal([KeyCode.E], interact);
-        Assert.True(world.Log.Contains("keymap.Interact"));
+        Assert.True(world.Log.Contains("Ignoring key binding keymap.Interact='Nope': unknown key 'Nope'"));
     }
 
     [Theory]

@@ -1,11 +1,10 @@
-using Kalvost.Desktop.Platform;
 using Kalvost.Desktop.Scripting;
 
 namespace Kalvost.Desktop.Tests.Scripting;
 
 public class ScriptParserTests
 {
-    private static IReadOnlyList<ScriptCommand> Parse(string text) => ScriptParser.Parse(text, static n => KeyTable.TryParse(n, out _));
+    private static IReadOnlyList<ScriptCommand> Parse(string text) => ScriptParser.Parse(text, ScriptKeys.IsKnown);
 
     [Fact]
     public void FullExample_Parses()
@@ -45,6 +44,9 @@ public class ScriptParserTests
     [InlineData("tap F11")]
     [InlineData("key down Mouse0")]
     [InlineData("tap Alpha1")]
+    [InlineData("tap 1")]
+    [InlineData("tap Esc")]
+    [InlineData("key down Enter")]
     public void KnownKeys_Parse(string line) => Assert.Single(Parse(line));
 
     [Theory]
@@ -53,7 +55,9 @@ public class ScriptParserTests
     [InlineData("wait -1", 1, "frame count")]
     [InlineData("wait lots", 1, "frame count")]
     [InlineData("key press W", 1, "'down' or 'up'")]
-    [InlineData("tap Banana", 1, "unknown key")]
+    [InlineData("tap Banana", 1, "unknown key 'Banana'")]
+    [InlineData("wait 1\ntap 12", 2, "unknown key '12'")]
+    [InlineData("key down 65", 1, "unknown key '65'")]
     [InlineData("click 10", 1, "takes 2 argument")]
     [InlineData("click 2000 10", 1, "outside")]
     [InlineData("mouse NaN 3", 1, "two numbers")]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Desktop.Platform;
 using Kalvost.Desktop.Scripting;
 
 namespace Kalvost.Desktop.Tests.Scripting;
@@ -22,7 +21,7 @@ public class ScriptRunnerTests
     }
 
     private static (ScriptRunner, FakeHost) Make(string text)
-        => (new ScriptRunner(ScriptParser.Parse(text, static n => KeyTable.TryParse(n, out _))), new FakeHost());
+        => (new ScriptRunner(ScriptParser.Parse(text, ScriptKeys.IsKnown)), new FakeHost());
 
     private static void Run(ScriptRunner r, FakeHost h, int frames)
     {

@@ -7,4 +7,14 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (WindowRunner.SkipReason is { } reason) Skip = reason;
     }
+
+    /// <summary>The test also drives the display from a second X client (xdotool).</summary>
+    public bool NeedsXdotool
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && WindowRunner.Xdotool is null) Skip = "xdotool is not on PATH (.ci/install-desktop-deps installs it)";
+        }
+    }
 }

@@ -10,6 +10,9 @@ internal static class WindowRunner
 {
     private static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
+    /// <summary>A second X client that can take focus from the game's window.</summary>
+    public static readonly string? Xdotool = FindOnPath("xdotool");
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? SkipReason => HasDisplay || XvfbRun is not null ? null : "no DISPLAY and no xvfb-run on PATH (install xvfb to run window tests)";
@@ -36,20 +39,49 @@ internal static class WindowRunner
     /// <summary>Runs the desktop without any display, for runs that end before a window opens.</summary>
     public static Result RunWithoutDisplay(string workDir, params string[] args) => RunOnce(workDir, args, display: false);
 
+    /// <summary>
+    /// Runs a shell script on the display (a virtual one when none is set), with $GAME the command that
+    /// starts the desktop, so the script can drive other X clients beside it.
+    /// </summary>
+    public static Result RunShell(string workDir, string script)
+    {
+        var psi = Start(workDir, display: true, "sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        psi.Environment["GAME"] = $"dotnet {DesktopDll}";
+        return Wait(psi);
+    }
+
     private static Result RunOnce(string workDir, string[] args, bool display = true)
     {
+        var psi = Start(workDir, display, "dotnet");
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return Wait(psi);
+    }
+
+    private static ProcessStartInfo Start(string workDir, bool display, string program)
+    {
         var psi = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (HasDisplay || !display) psi.FileName = "dotnet";
+        if (HasDisplay || !display) psi.FileName = program;
         else
         {
             psi.FileName = XvfbRun!;
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(program);
         }
-        psi.ArgumentList.Add(DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    private static Result Wait(ProcessStartInfo psi)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -17,7 +17,8 @@ public sealed class WindowTests : IDisposable
         var r = WindowRunner.Run(_dir, "--scene", "DesktopPoses", "--screenshot", shot, "--frames", "10", "--data-dir", DataDir);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.True(PngImage.Load(shot).DistinctColours() > 200);
-        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Unknown pose 'no-such-pose'"));
+        Assert.Single(File.ReadAllLines(Path.Combine(DataDir, "kalvost.log")), l => l.Contains("Unknown pose 'no-such-pose'"));
+        Assert.DoesNotContain("Unknown pose", r.Stderr); // information: the file's, not the console's
     }
 
     [WindowFact]
@@ -127,6 +128,23 @@ public sealed class WindowTests : IDisposable
         var r = WindowRunner.RunWithoutDisplay(_dir, "--scene", "Atlantis", "--data-dir", DataDir);
         Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Contains("DesktopDemo", r.Stderr);
+    }
+
+    [Fact]
+    public void EnvironmentScene_IsRefusedAsAStart_BeforeAnyWindow()
+    {
+        var r = WindowRunner.RunWithoutDisplay(_dir, "--scene", "ENV 1", "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("'ENV 1' is only loaded beside another scene", r.Stderr);
+        Assert.Contains("MainMenu", r.Stderr);
+    }
+
+    [Fact]
+    public void WithoutADisplay_ExitsWithAMessage_InsteadOfCrashing()
+    {
+        var r = WindowRunner.RunWithoutDisplay(_dir, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == DesktopApp.NoDisplayExitCode, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.StartsWith("error: no display:", r.Stderr);
     }
 
     [WindowFact]

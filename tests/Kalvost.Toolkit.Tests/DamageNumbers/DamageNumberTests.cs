@@ -2,7 +2,6 @@ using System.Numerics;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
-using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
 
 namespace Kalvost.Toolkit.Tests.DamageNumbers;
@@ -45,15 +44,15 @@ public class DamageNumberTests
         var cam = _host.World.CreateObject("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         var size = new Vector2(1280, 720);
-        Assert.True(CameraProjection.WorldToScreen(cam, size, Vector3.Zero, out var s, out var d));
+        Assert.True(ScreenProjection.WorldToScreen(cam, size, Vector3.Zero, out var s, out var d));
         Assert.Equal(640f, s.X, 2);
         Assert.Equal(360f, s.Y, 2);
         Assert.Equal(10f, d, 3);
-        Assert.True(CameraProjection.WorldToScreen(cam, size, new Vector3(1, 1, 0), out var s2, out _));
+        Assert.True(ScreenProjection.WorldToScreen(cam, size, new Vector3(1, 1, 0), out var s2, out _));
         Assert.True(s2.X > 640f && s2.Y < 360f); // right and up on screen
-        Assert.False(CameraProjection.WorldToScreen(cam, size, new Vector3(0, 0, -20), out _, out _));
+        Assert.False(ScreenProjection.WorldToScreen(cam, size, new Vector3(0, 0, -20), out _, out _));
         cam.Transform.Rotation = MathUtil.Euler(0, 90, 0);
-        Assert.True(CameraProjection.WorldToScreen(cam, size, new Vector3(10, 0, -10), out var s3, out _));
+        Assert.True(ScreenProjection.WorldToScreen(cam, size, new Vector3(10, 0, -10), out var s3, out _));
         Assert.Equal(640f, s3.X, 1);
     }
 
@@ -64,8 +63,8 @@ public class DamageNumberTests
         cam.Transform.SetPositionAndRotation(new Vector3(1, 2, -8), MathUtil.Euler(10, 20, 0));
         var size = new Vector2(1280, 720);
         var target = new Vector3(3, 1, 4);
-        Assert.True(CameraProjection.WorldToScreen(cam, size, target, out var s, out _));
-        var ray = CameraProjection.ScreenPointToRay(cam, size, s);
+        Assert.True(ScreenProjection.WorldToScreen(cam, size, target, out var s, out _));
+        var ray = ScreenProjection.ScreenPointToRay(cam, size, s);
         var toTarget = Vector3.Normalize(target - cam.Transform.Position);
         Assert.True(Vector3.Dot(ray.Direction, toTarget) > 0.9999f);
     }

@@ -11,7 +11,6 @@ using Kalvost.Game.AI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.Character.Damage;
-using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
 using Kalvost.Toolkit.Posing;
 
@@ -230,7 +229,7 @@ public static class EnemyPrefabs
             c.WorldScale = 3f; // about 60 px wide at 5 m
             c.SizeDelta = new Vector2(100f, 12f);
         });
-        canvas.Projector = CameraProjection.For(w);
+        canvas.Projector = ScreenProjection.For(w);
         var back = w.CreateObject("Background", bar.Transform).AddComponent<Image>(i =>
         {
             i.Color = new Color(0.1f, 0.1f, 0.1f, 0.8f);

@@ -14,7 +14,6 @@ using Kalvost.Toolkit.Character.Damage;
 using Kalvost.Toolkit.Character.Input;
 using Kalvost.Toolkit.Character.Items;
 using Kalvost.Toolkit.Character.Shooter;
-using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.DamageNumbers;
 using Kalvost.Toolkit.Posing;
 using Color = Kalvost.Engine.Mathematics.Color;
@@ -186,7 +185,7 @@ public static class CharacterSandbox
             c.RenderMode = CanvasRenderMode.WorldSpace;
             c.WorldScale = 3f;
             c.SizeDelta = new Vector2(120f, 40f);
-            c.Projector = CameraProjection.For(world);
+            c.Projector = ScreenProjection.For(world);
         });
         var label = world.CreateObject("Text", root.Transform).AddComponent<Text>(t =>
         {
