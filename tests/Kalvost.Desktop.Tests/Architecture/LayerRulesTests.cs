@@ -16,9 +16,8 @@ public class LayerRulesTests
     [InlineData("Kalvost.Net", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Server Kalvost.Desktop")]
     [InlineData("Kalvost.Server", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Desktop")]
     [InlineData("Kalvost.Game", "Kalvost.Desktop")]
-    // The desktop still reaches Toolkit and Net through the game; switched on once it configures
-    // the game through the platform record instead.
-    [InlineData("Kalvost.Desktop", "Kalvost.Toolkit Kalvost.Net", Skip = "the desktop's last uses of Toolkit and Net are being removed")]
+    // the desktop configures the game through its platform record, never through the layers below it
+    [InlineData("Kalvost.Desktop", "Kalvost.Toolkit Kalvost.Net")]
     public void A_project_reaches_no_layer_it_must_not_know(string assembly, string forbidden)
     {
         var found = Violations(assembly, forbidden.Split(' '));
