@@ -26,11 +26,23 @@ public sealed class Canvas : UIRect
     }
 
     /// <summary>
-    /// For screen overlays: scale so the whole reference area fits the screen, whatever its shape
-    /// (a 16:10 or 4:3 window keeps the right edge; a wider one gets the area centred across it)
-    /// instead of blending width and height by <see cref="MatchWidthOrHeight"/>.
+    /// For screen overlays: scale so the whole reference area fits the screen, whatever its shape,
+    /// centred (a 16:10 or 4:3 window gets it centred top to bottom, a wider one across), instead of
+    /// blending width and height by <see cref="MatchWidthOrHeight"/>.
     /// </summary>
     public bool FitReference { get; set; }
+
+    /// <summary>
+    /// Where a fitted reference area sits in the spare room of the window, 0..1 on each axis:
+    /// (0.5, 0.5) centred; a HUD uses (0.5, 0) to keep its top row on the window's top edge.
+    /// </summary>
+    public Vector2 FitAlignment
+    {
+        get => _fitAlignment;
+        set => _fitAlignment = Vector2.Clamp(float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : new Vector2(0.5f), Vector2.Zero, Vector2.One);
+    }
+
+    private Vector2 _fitAlignment = new(0.5f, 0.5f);
 
     /// <summary>Screen pixels per reference pixel, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;

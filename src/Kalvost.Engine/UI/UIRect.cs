@@ -43,6 +43,13 @@ public class UIRect : Behaviour
     /// <summary>Size added to the anchors' span (the plain size when both anchors coincide).</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value, nameof(SizeDelta)); }
 
+    /// <summary>
+    /// Drawn and hit across the whole window while its children keep the canvas's reference area:
+    /// the backdrop or dim overlay of a screen on a fitted canvas, which would otherwise leave the
+    /// bands beside or above the reference area uncovered.
+    /// </summary>
+    public bool FillsScreen { get; set; }
+
     /// <summary>Rectangle in the parent's reference space, as of the last layout.</summary>
     public Rect LocalRect => LocalRectValue;
 

@@ -8,6 +8,7 @@ public sealed partial class UISystem
     private readonly List<Canvas> _roots = new();
     private readonly List<UIRect> _nodes = new();
     private int _layoutStamp;
+    private Vector2 _screen;
 
     /// <summary>Every laid-out UI node of the last layout, back to front.</summary>
     public IReadOnlyList<UIRect> Nodes => _nodes;
@@ -21,7 +22,7 @@ public sealed partial class UISystem
         _layoutStamp++;
         _nodes.Clear();
         CollectRoots();
-        var screen = Input.ScreenSize;
+        var screen = _screen = Input.ScreenSize;
         for (int i = 0; i < _roots.Count; i++)
         {
             var c = _roots[i];
@@ -36,11 +37,13 @@ public sealed partial class UISystem
                 scale = new Vector2(f);
                 offset = Vector2.Zero;
                 var r = c.ReferenceResolution;
-                if (c.FitReference && r.X > 0f && local.Width > r.X)
+                if (c.FitReference && r.X > 0f && r.Y > 0f)
                 {
-                    // wider than the reference: its width, centred, the full height
-                    offset.X = (screen.X - r.X * f) * 0.5f;
-                    local = new Rect(0f, 0f, r.X, local.Height);
+                    // the reference area placed in the window's spare room (centred unless the canvas says
+                    // otherwise); backdrops that fill the screen cover the bands
+                    if (local.Width > r.X) offset.X = (screen.X - r.X * f) * c.FitAlignment.X;
+                    if (local.Height > r.Y) offset.Y = (screen.Y - r.Y * f) * c.FitAlignment.Y;
+                    local = new Rect(0f, 0f, MathF.Min(local.Width, r.X), MathF.Min(local.Height, r.Y));
                 }
             }
             else
@@ -134,7 +137,9 @@ public sealed partial class UISystem
         node.LocalRectValue = local;
         var p0 = local.Min * ctx.Scale + ctx.Offset;
         var p1 = local.Max * ctx.Scale + ctx.Offset;
-        node.ScreenRectValue = Rect.FromMinMax(Vector2.Min(p0, p1), Vector2.Max(p0, p1));
+        node.ScreenRectValue = node.FillsScreen && ctx.Canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay
+            ? new Rect(0f, 0f, _screen.X, _screen.Y)
+            : Rect.FromMinMax(Vector2.Min(p0, p1), Vector2.Max(p0, p1));
         node.LayoutScale = ctx.Scale;
         node.LayoutOffset = ctx.Offset;
         node.GroupAlpha = ctx.Alpha;

@@ -19,6 +19,7 @@ public static class LevelHud
     {
         var w = ctx.World;
         var canvas = Ui.Canvas(w, "HUD Canvas", 10);
+        canvas.FitAlignment = new Vector2(0.5f, 0f); // the HUD's top row stays on the window's top edge
         var root = canvas.Transform;
 
         // in-game HUD (hidden while a panel is open)

@@ -31,7 +31,12 @@ public static class Ui
         var p = world.CreateObject(name, parent).AddComponent<Panel>();
         p.Color = color;
         if (topLeft is { } tl && size is { } sz) p.SetTopLeft(tl, sz);
-        else p.Stretch();
+        else
+        {
+            p.Stretch();
+            // a screen's backdrop or overlay covers the whole window, not just the fitted 1280x720
+            p.FillsScreen = parent.GameObject.GetComponent<Canvas>() is not null;
+        }
         return p;
     }
 

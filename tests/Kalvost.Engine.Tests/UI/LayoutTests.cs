@@ -49,8 +49,9 @@ public class LayoutTests
 
     [Theory]
     // a node laid out at the reference's top-right, (1180, 20) 100x50
-    [InlineData(1280, 800, 1f, 1180f, 20f)]     // 16:10: the width fits, the extra height is below
-    [InlineData(960, 720, 0.75f, 885f, 15f)]    // 4:3
+    [InlineData(1280, 800, 1f, 1180f, 60f)]     // 16:10: the width fits, the reference is centred top to bottom
+    [InlineData(960, 720, 0.75f, 885f, 105f)]   // 4:3
+    [InlineData(1024, 768, 0.8f, 944f, 112f)]   // 4:3 (no empty band below the menu)
     [InlineData(2560, 720, 1f, 1820f, 20f)]     // wider: the reference is centred across the window
     [InlineData(1920, 1080, 1.5f, 1770f, 30f)]  // the reference shape itself
     public void A_fitted_canvas_keeps_the_whole_reference_in_view(float w, float h, float scale, float x, float y)
@@ -62,6 +63,39 @@ public class LayoutTests
         Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
         AssertRect(new Rect(x, y, 100 * scale, 50 * scale), pause.ScreenRect);
         Assert.True(pause.ScreenRect.XMax <= w + 0.01f);
+        // the reference area's middle is the window's middle
+        var all = f.Add<Image>("All", null, 0, 0, 1280, 720);
+        f.UI.Layout();
+        Assert.Equal(w / 2, all.ScreenRect.X + all.ScreenRect.Width / 2, 2);
+        Assert.Equal(h / 2, all.ScreenRect.Y + all.ScreenRect.Height / 2, 2);
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 720)]
+    public void A_backdrop_that_fills_the_screen_covers_the_bands_while_its_children_keep_the_reference(float w, float h)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.FitReference = true;
+        var overlay = f.Add<Image>("Overlay", null, 0, 0, 0, 0);
+        overlay.Stretch();
+        overlay.FillsScreen = true;
+        var button = f.Add<Image>("Button", overlay.GameObject.Transform, 0, 0, 1280, 720);
+        f.UI.Layout();
+        AssertRect(new Rect(0, 0, w, h), overlay.ScreenRect);
+        float scale = MathF.Min(w / 1280f, h / 720f);
+        AssertRect(new Rect((w - 1280 * scale) / 2, (h - 720 * scale) / 2, 1280 * scale, 720 * scale), button.ScreenRect);
+    }
+
+    [Fact]
+    public void A_fitted_canvas_aligned_to_the_top_keeps_its_top_row_on_the_edge()
+    {
+        var f = new UiFixture(1024, 768);
+        f.Canvas.FitReference = true;
+        f.Canvas.FitAlignment = new Vector2(0.5f, 0f);
+        var title = f.Add<Image>("Title", null, 20, 12, 500, 40);
+        f.UI.Layout();
+        AssertRect(new Rect(16, 9.6f, 400, 32), title.ScreenRect);
     }
 
     [Fact]
