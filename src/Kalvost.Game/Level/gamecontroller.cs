@@ -15,7 +15,7 @@ namespace Kalvost.Game.Level;
 /// settings, controls, game-over and level-clear panels in step, freezes and resumes game time,
 /// pays and unlocks on level clear, and loads scenes behind a progress bar.
 /// </summary>
-public partial class gamecontroller : Behaviour
+public partial class gamecontroller : EffectSwitchBehaviour
 {
     public bool isLevel3;
     public string LevelName = "";
@@ -38,8 +38,6 @@ public partial class gamecontroller : Behaviour
     public vSimpleDoor1? Door;
     public GameObject[] controllMenuButtonsOff = Array.Empty<GameObject>();
     public WeaponInventory? weaponInventory;
-    public GameObject? highFps;
-    public GameObject? LowFps;
     public bool IsDead;
     public TouchButton? touchButton;
     public GameObject? LanguagePanel;

@@ -12,7 +12,7 @@ namespace Kalvost.Game.Menu;
 /// The main menu: cash read-outs, the rewarded-video payout, sound switches, external links and
 /// level loading behind a loading screen with a progress bar.
 /// </summary>
-public partial class MainMenuScript : Behaviour
+public partial class MainMenuScript : EffectSwitchBehaviour
 {
     public Text? coinssword, coinscoins, coinss;
     public GameObject[] LevelLocks = Array.Empty<GameObject>();
