@@ -14,8 +14,9 @@ namespace Kalvost.Engine;
 /// source. Nothing is shared between worlds, so two peers can run in one process.
 /// <para>
 /// Frame order (<see cref="RunFrame"/>): systems' BeginFrame (input, network, audio, UI pointer
-/// events); Start of new behaviours; 0..n fixed steps (FixedUpdate, physics step, trigger/collision
-/// callbacks, fixed-update waits); Start of behaviours enabled during the fixed steps; Update;
+/// events, ad clock); Start of new behaviours; 0..n fixed steps (FixedUpdate, physics step,
+/// trigger/collision callbacks, fixed-update waits); Start of behaviours enabled during the fixed
+/// steps; Update;
 /// systems' AfterUpdate (agents, then animators and OnAnimatorIK); scheduled calls; coroutines;
 /// LateUpdate; end-of-frame waits; systems' LateFrame (UI layout, immediate GUI, draw list);
 /// delayed destroys that came due and every destroy requested in the frame (OnDisable, OnDestroy);

@@ -7,7 +7,7 @@ namespace Kalvost.Engine.Diagnostics;
 /// place, type, message and throwing method) as one count line per second of real time, so a
 /// callback that throws every frame cannot flood the log.
 /// </summary>
-public sealed class RepeatedExceptionLog
+internal sealed class RepeatedExceptionLog
 {
     public const double SummarySeconds = 1.0;
 
