@@ -14,7 +14,7 @@ public sealed partial class World
         try
         {
             Time.BeginFrame(unscaledDeltaSeconds);
-            for (int i = 0; i < _systems.Count; i++) SystemCall(_systems[i], static (s, _) => s.BeginFrame(), 0f);
+            RunSystems(static (s, _) => s.BeginFrame(), 0f);
             FlushStarts();
 
             int steps = Time.TakeFixedSteps();
@@ -27,8 +27,8 @@ public sealed partial class World
                 {
                     Dispatch(_fixedList, static b => b.FixedUpdate(), "FixedUpdate");
                     float fdt = Time.FixedDeltaTime;
-                    for (int i = 0; i < _systems.Count; i++) SystemCall(_systems[i], static (s, dt) => s.FixedStep(dt), fdt);
-                    for (int i = 0; i < _systems.Count; i++) SystemCall(_systems[i], static (s, _) => s.AfterFixedStep(), 0f);
+                    RunSystems(static (s, dt) => s.FixedStep(dt), fdt);
+                    RunSystems(static (s, _) => s.AfterFixedStep(), 0f);
                     Coroutines.Resume(WaitKind.FixedUpdate);
                 }
                 finally
@@ -40,15 +40,16 @@ public sealed partial class World
             FlushStarts();
             Dispatch(_updateList, static b => b.Update(), "Update");
             float dt = Time.DeltaTime;
-            for (int i = 0; i < _systems.Count; i++) SystemCall(_systems[i], static (s, d) => s.AfterUpdate(d), dt);
+            RunSystems(static (s, d) => s.AfterUpdate(d), dt);
             Scheduler.RunDue();
             Coroutines.Resume(WaitKind.NextFrame);
             Dispatch(_lateList, static b => b.LateUpdate(), "LateUpdate");
             Coroutines.Resume(WaitKind.EndOfFrame);
-            for (int i = 0; i < _systems.Count; i++) SystemCall(_systems[i], static (s, _) => s.LateFrame(), 0f);
+            RunSystems(static (s, _) => s.LateFrame(), 0f);
             ProcessDestroys();
             Scenes.EndOfFrame();
-            for (int i = 0; i < _systems.Count; i++) SystemCall(_systems[i], static (s, _) => s.EndFrame(), 0f);
+            RunSystems(static (s, _) => s.EndFrame(), 0f);
+            _exceptions.Tick(Time.RealtimeAsDouble);
             Prefs.Tick(Time.RealtimeAsDouble);
         }
         finally
@@ -82,15 +83,20 @@ public sealed partial class World
             try { callback(b); }
             catch (Exception ex)
             {
-                Log.Write($"Exception in {b.GetType().Name}.{what} on '{SafeName(b)}': {ex}");
+                LogException(b, $"{b.GetType().Name}.{what} on '{SafeName(b)}'", ex);
             }
         }
     }
 
-    private void SystemCall(WorldSystem s, Action<WorldSystem, float> call, float arg)
+    private void RunSystems(Action<WorldSystem, float> call, float arg)
     {
-        try { call(s, arg); }
-        catch (Exception ex) { Log.Write($"Exception in {s.GetType().Name}: {ex}"); }
+        var systems = _systems; // one added meanwhile joins at the next phase
+        for (int i = 0; i < systems.Length; i++)
+        {
+            var s = systems[i];
+            try { call(s, arg); }
+            catch (Exception ex) { LogException(s, s.GetType().Name, ex); }
+        }
     }
 
     /// <summary>Tells every behaviour the application is quitting, then flushes the preference store.</summary>

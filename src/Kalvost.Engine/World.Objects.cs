@@ -156,7 +156,7 @@ public sealed partial class World
         try { callback(b); }
         catch (Exception ex)
         {
-            Log.Write($"Exception in {b.GetType().Name}.{what} on '{SafeName(b)}': {ex}");
+            LogException(b, $"{b.GetType().Name}.{what} on '{SafeName(b)}'", ex);
         }
     }
 

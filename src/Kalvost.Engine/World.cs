@@ -13,12 +13,19 @@ namespace Kalvost.Engine;
 /// One running game: its clock, objects, scenes, systems, preference store, log and random
 /// source. Nothing is shared between worlds, so two peers can run in one process.
 /// <para>
-/// Frame order (<see cref="RunFrame"/>): systems' BeginFrame; Start of new behaviours; 0..n fixed
-/// steps (FixedUpdate, systems' FixedStep, trigger/collision callbacks, fixed-update waits); Start
-/// of behaviours enabled during the fixed steps; Update; systems' AfterUpdate (agents, animators,
-/// OnAnimatorIK); scheduled calls; coroutines; LateUpdate; end-of-frame waits; systems' LateFrame;
+/// Frame order (<see cref="RunFrame"/>): systems' BeginFrame (input, network, audio, UI pointer
+/// events, ad clock); Start of new behaviours; 0..n fixed steps (FixedUpdate, physics step,
+/// trigger/collision callbacks, fixed-update waits); Start of behaviours enabled during the fixed
+/// steps; Update;
+/// systems' AfterUpdate (agents, then animators and OnAnimatorIK); scheduled calls; coroutines;
+/// LateUpdate; end-of-frame waits; systems' LateFrame (UI layout, immediate GUI, draw list);
 /// delayed destroys that came due and every destroy requested in the frame (OnDisable, OnDestroy);
-/// scene loads; systems' EndFrame; preference-store tick.
+/// scene loads; systems' EndFrame; repeated-exception summaries; preference-store tick.
+/// </para>
+/// <para>
+/// Within each phase systems run sorted by their <see cref="WorldSystem.Order"/>
+/// (<see cref="SystemOrder"/>), whatever order they were added in. A system added during a phase
+/// runs from the next phase on.
 /// </para>
 /// <para>
 /// A behaviour enabled during a phase first receives that phase's callback the next time the
@@ -31,12 +38,15 @@ public sealed partial class World
 {
     [ThreadStatic] private static World? s_current;
 
-    private readonly List<WorldSystem> _systems = new();
+    // Sorted by order; replaced (never changed in place) on add, so a phase loop keeps its array.
+    private WorldSystem[] _systems = Array.Empty<WorldSystem>();
     private readonly Dictionary<Type, object> _session = new();
+    private readonly RepeatedExceptionLog _exceptions;
 
     public World(IPreferenceStore? prefs = null, int randomSeed = 12345, EngineLog? log = null)
     {
         Log = log ?? new EngineLog();
+        _exceptions = new RepeatedExceptionLog(Log);
         Prefs = prefs ?? new MemoryPreferenceStore(Log);
         Random = new RandomSource(randomSeed);
         Time = new GameTime();
@@ -55,6 +65,14 @@ public sealed partial class World
     public static World? Current => s_current;
 
     public EngineLog Log { get; }
+
+    /// <summary>
+    /// Logs an exception a callback of <paramref name="source"/> threw at <paramref name="place"/>
+    /// (e.g. "Enemy.Update on 'Troll'"): with its stack the first time, then as one count line per
+    /// second of real time while the same exception repeats.
+    /// </summary>
+    public void LogException(object? source, string place, Exception ex) =>
+        _exceptions.Report(source, place, ex, Time.RealtimeAsDouble);
 
     public IPreferenceStore Prefs { get; }
 
@@ -104,15 +122,27 @@ public sealed partial class World
 
     // ---- systems ----
 
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<WorldSystem> Systems => _systems;
+
     public T AddSystem<T>(T system) where T : WorldSystem
     {
         foreach (var s in _systems)
             if (s.GetType() == system.GetType()) throw new InvalidOperationException($"{typeof(T).Name} is already added.");
         system.Attach(this);
-        _systems.Add(system);
+        int at = 0;
+        while (at < _systems.Length && RunsBefore(_systems[at], system)) at++;
+        var next = new WorldSystem[_systems.Length + 1];
+        Array.Copy(_systems, next, at);
+        next[at] = system;
+        Array.Copy(_systems, at, next, at + 1, _systems.Length - at);
+        _systems = next;
         system.OnAttached();
         return system;
     }
+
+    private static bool RunsBefore(WorldSystem a, WorldSystem b) =>
+        a.Order != b.Order ? a.Order < b.Order : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName) < 0;
 
     public T? GetSystem<T>() where T : WorldSystem
     {

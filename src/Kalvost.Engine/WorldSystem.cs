@@ -2,11 +2,14 @@ namespace Kalvost.Engine;
 
 /// <summary>
 /// An engine system (physics, navigation, animation, UI, audio…) that the world steps at fixed
-/// points of its frame. Systems run in the order they were added within each phase.
+/// points of its frame. Within each phase systems run sorted by <see cref="Order"/>.
 /// </summary>
 public abstract class WorldSystem
 {
     private World? _world;
+
+    /// <summary>Where this system runs in each phase, lower first: one of the <see cref="SystemOrder"/> constants.</summary>
+    public abstract int Order { get; }
 
     public World World => _world ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a world.");
 

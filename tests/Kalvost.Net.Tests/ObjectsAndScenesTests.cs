@@ -29,7 +29,11 @@ public sealed class ObjectsAndScenesTests
         Assert.Equal([1001, 1002], recB.Destroyed[0].ViewIds);
         Assert.Null(b.GetView(1001));
         var (d, recD) = h.Joined("arena", "later");
-        h.PumpFor(50);
+        // the join's replay goes out before the server handles d's own echo
+        var ld = new CallLog();
+        d.RegisterView(7, 0, ld);
+        d.Rpc(7, "Marker", CallTarget.AllViaServer);
+        h.PumpUntil(() => ld.Calls.Count == 1, "d's echo");
         Assert.Empty(recD.Instantiated);
     }
 
@@ -84,8 +88,10 @@ public sealed class ObjectsAndScenesTests
         Assert.False(b.LoadScene(2));
         Assert.True(a.LoadScene(1));
         Assert.Equal(["a:1"], loads);
-        h.PumpUntil(() => loads.Contains("b:1"), "peer loads");
-        h.PumpFor(30);
+        var ln = new CallLog();
+        n.RegisterView(7, 0, ln);
+        a.Rpc(7, "Marker", CallTarget.AllViaServer); // reaches n after the scene load a sent before it
+        h.PumpUntil(() => loads.Contains("b:1") && ln.Calls.Count == 1, "peer loads and n has the marker");
         Assert.DoesNotContain(loads, l => l.StartsWith("n:"));
         Assert.Equal(new SceneRequest(1, null), n.CurrentScene);
 

@@ -32,13 +32,15 @@ public sealed class RpcTests
         var logs = new[] { View(a), View(b), View(c) };
         // b sends, so MasterClient means a
         b.Rpc(ControllerView, "SetTeamId", target, 2, b.LocalActorNumber);
+        // the server handles b's calls in order and each link is ordered: once everyone has the
+        // marker, any copy of the call meant for them has arrived
+        b.Rpc(ControllerView, "Marker", CallTarget.AllViaServer);
         var expected = receivers.Split(',').Select(int.Parse).ToHashSet();
-        h.PumpUntil(() => expected.All(n => logs[n - 1].Calls.Count == 1), "calls delivered");
-        h.PumpFor(50);
+        h.PumpUntil(() => logs.All(l => l.Calls.Contains("2:Marker:")), "marker everywhere");
         for (int n = 1; n <= 3; n++)
         {
-            if (expected.Contains(n)) Assert.Equal(["2:SetTeamId:2,2"], logs[n - 1].Calls);
-            else Assert.Empty(logs[n - 1].Calls);
+            if (expected.Contains(n)) Assert.Equal(["2:SetTeamId:2,2", "2:Marker:"], logs[n - 1].Calls);
+            else Assert.Equal(["2:Marker:"], logs[n - 1].Calls);
         }
     }
 
@@ -114,9 +116,12 @@ public sealed class RpcTests
         d.Connect();
         h.PumpUntil(() => d.IsConnected, "connected");
         d.JoinRoom("arena");
-        h.PumpUntil(() => ld.Calls.Count == 3, "replay without b's call");
-        h.PumpFor(30);
-        Assert.Equal(["1:SendMyTeam:1,1", "1:SendMyTeam:2,2", "1:HideTeamPanel:"], ld.Calls);
+        h.PumpUntil(() => d.InRoom, "later joined");
+        // the replay goes out while the server handles the join, before d's own echo
+        d.Rpc(ControllerView, "Marker", CallTarget.AllViaServer);
+        string marker = $"{d.LocalActorNumber}:Marker:";
+        h.PumpUntil(() => ld.Calls.Contains(marker), "d's echo");
+        Assert.Equal(["1:SendMyTeam:1,1", "1:SendMyTeam:2,2", "1:HideTeamPanel:", marker], ld.Calls);
     }
 
     [Fact]
@@ -168,13 +173,15 @@ public sealed class RpcTests
     {
         using var h = new NetHarness();
         var (a, _) = h.InNewRoom("arena");
-        var (b, _) = h.Joined("arena", "b");
+        var (b, recB) = h.Joined("arena", "b");
         View(a);
         var lb = View(b);
         b.DeliverMessages = false;
         a.Rpc(ControllerView, "First", CallTarget.Others);
         a.Rpc(ControllerView, "Second", CallTarget.Others);
-        h.PumpFor(50);
+        // property changes are not held, and a's come after its calls on the same ordered link
+        a.SetRoomProperties(new NetProperties { ["marker"] = 1 });
+        h.PumpUntil(() => recB.Has("RoomProps"), "marker");
         Assert.Empty(lb.Calls);
         b.DeliverMessages = true;
         h.PumpUntil(() => lb.Calls.Count == 2, "held calls");

@@ -10,6 +10,8 @@ namespace Kalvost.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
+    public override int Order => SystemOrder.Animation;
+
     private readonly List<Animator?> _animators = new();
     private readonly Dictionary<Type, (bool Move, bool IK)> _overrides = new();
     private int _holes;
@@ -67,7 +69,7 @@ public sealed class AnimationSystem : WorldSystem
         }
         catch (Exception ex)
         {
-            World.Log.Write($"Exception in Animator.Evaluate on '{a.Name}': {ex}");
+            World.LogException(a, $"Animator.Evaluate on '{a.Name}'", ex);
             return;
         }
         if (a.SystemSlot < 0 || !a.HasController) return;   // disabled by a callback
@@ -106,13 +108,13 @@ public sealed class AnimationSystem : WorldSystem
     private void Call(Behaviour b, Action<Behaviour> call, string what)
     {
         try { call(b); }
-        catch (Exception ex) { World.Log.Write($"Exception in {b.GetType().Name}.{what} on '{b.Name}': {ex}"); }
+        catch (Exception ex) { World.LogException(b, $"{b.GetType().Name}.{what} on '{b.Name}'", ex); }
     }
 
     private void CallIK(Behaviour b, int layer)
     {
         try { b.OnAnimatorIK(layer); }
-        catch (Exception ex) { World.Log.Write($"Exception in {b.GetType().Name}.OnAnimatorIK on '{b.Name}': {ex}"); }
+        catch (Exception ex) { World.LogException(b, $"{b.GetType().Name}.OnAnimatorIK on '{b.Name}'", ex); }
     }
 
     private (bool Move, bool IK) OverridesOf(Type type)

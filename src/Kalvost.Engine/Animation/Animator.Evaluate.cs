@@ -364,7 +364,7 @@ public sealed partial class Animator
                 }
                 catch (Exception ex)
                 {
-                    LogCallbackException(behaviour.GetType().Name, c.Kind, ex);
+                    LogCallbackException(behaviour, c.Kind, ex);
                 }
             }
         }
@@ -376,7 +376,7 @@ public sealed partial class Animator
         }
     }
 
-    private void LogCallbackException(string type, AnimatorCallbackKind kind, Exception ex)
+    private void LogCallbackException(StateBehaviour behaviour, AnimatorCallbackKind kind, Exception ex)
     {
         string what = kind switch
         {
@@ -385,6 +385,6 @@ public sealed partial class Animator
             _ => nameof(StateBehaviour.OnStateUpdate),
         };
         string owner = IsAttached ? GameObject.Name : "?";
-        if (IsAttached) World.Log.Write($"Exception in {type}.{what} on '{owner}': {ex}");
+        if (IsAttached) World.LogException(behaviour, $"{behaviour.GetType().Name}.{what} on '{owner}'", ex);
     }
 }

@@ -9,6 +9,8 @@ namespace Kalvost.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
+    public override int Order => SystemOrder.Audio;
+
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);

@@ -10,6 +10,8 @@ namespace Kalvost.Engine.Bundles;
 /// </summary>
 public sealed class BundleSystem : WorldSystem
 {
+    public override int Order => SystemOrder.Services;
+
     private readonly List<Mounted> _mounted = new();
     private BundleDownloader? _downloader;
 

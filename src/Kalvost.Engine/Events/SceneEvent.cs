@@ -37,14 +37,14 @@ public sealed class SceneEvent
         foreach (var l in snapshot)
         {
             try { l(); }
-            catch (Exception ex) { Report(ex); }
+            catch (Exception ex) { Report(l, ex); }
         }
     }
 
-    internal static void Report(Exception ex)
+    internal static void Report(Delegate listener, Exception ex)
     {
         var world = World.Current;
-        if (world is not null) world.Log.Write($"Exception in a scene event listener: {ex}");
+        if (world is not null) world.LogException(listener, "a scene event listener", ex);
         else throw new InvalidOperationException("A scene event listener failed outside of a world.", ex);
     }
 }
@@ -81,7 +81,7 @@ public class SceneEvent<T>
         foreach (var l in snapshot)
         {
             try { l(argument); }
-            catch (Exception ex) { SceneEvent.Report(ex); }
+            catch (Exception ex) { SceneEvent.Report(l, ex); }
         }
     }
 }

@@ -12,6 +12,8 @@ namespace Kalvost.Engine.Input;
 /// </summary>
 public sealed partial class InputState : WorldSystem
 {
+    public override int Order => SystemOrder.Input;
+
     /// <summary>Width and height of the reference resolution the UI is laid out in.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 

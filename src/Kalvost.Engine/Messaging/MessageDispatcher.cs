@@ -92,8 +92,8 @@ public sealed class MessageDispatcher
         }
         catch (Exception ex)
         {
-            var inner = ex is TargetInvocationException { InnerException: not null } tie ? tie.InnerException : ex;
-            _world.Log.Write($"Exception in {b.GetType().Name}.{method.Name} on '{b.Name}': {inner}");
+            var inner = ex is TargetInvocationException { InnerException: { } cause } ? cause : ex;
+            _world.LogException(b, $"{b.GetType().Name}.{method.Name} on '{b.Name}'", inner);
         }
     }
 }

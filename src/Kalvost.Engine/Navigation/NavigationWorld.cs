@@ -11,6 +11,8 @@ namespace Kalvost.Engine.Navigation;
 /// </summary>
 public sealed partial class NavigationWorld : WorldSystem
 {
+    public override int Order => SystemOrder.Navigation;
+
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavObstacle> _obstacles = new();
     private readonly Queue<NavAgent> _requests = new();

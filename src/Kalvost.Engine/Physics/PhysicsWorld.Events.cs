@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                World.Log.Write($"Exception in {b.GetType().Name}.{kind} on '{go.Name}': {ex}");
+                World.LogException(b, $"{b.GetType().Name}.{kind} on '{go.Name}'", ex);
             }
         }
         _receivers.Clear();

@@ -27,6 +27,8 @@ namespace Kalvost.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
 {
+    public override int Order => SystemOrder.Physics;
+
     /// <summary>Every layer but "Ignore Raycast": the default mask of ray casts.</summary>
     public const int DefaultRaycastLayers = ~(1 << LayerRegistry.IgnoreRaycast);
 

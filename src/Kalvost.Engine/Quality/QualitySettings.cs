@@ -8,6 +8,8 @@ namespace Kalvost.Engine.Quality;
 /// </summary>
 public sealed class QualitySettings : WorldSystem
 {
+    public override int Order => SystemOrder.Services;
+
     /// <summary>Largest frame rate a caller may ask for; beyond it the request is clamped.</summary>
     public const int MaxTargetFrameRate = 1000;
 

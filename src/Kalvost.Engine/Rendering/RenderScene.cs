@@ -7,6 +7,8 @@ namespace Kalvost.Engine.Rendering;
 /// </summary>
 public sealed class RenderScene : WorldSystem
 {
+    public override int Order => SystemOrder.Services;
+
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<MeshRenderer> _renderers = new();

@@ -113,7 +113,7 @@ public sealed class CoroutineRunner
         try { return co.Condition!() == expected; }
         catch (Exception ex)
         {
-            co.Owner.World.Log.Write($"Exception in a wait condition of '{co.Owner.Name}' ({co.Owner.GetType().Name}): {ex}");
+            co.Owner.World.LogException(co.Owner, $"a wait condition of '{co.Owner.Name}' ({co.Owner.GetType().Name})", ex);
             co.Owner.World.Coroutines.Stop(co);
             return false;
         }
@@ -129,7 +129,7 @@ public sealed class CoroutineRunner
             try { more = co.Routine.MoveNext(); }
             catch (Exception ex)
             {
-                _world.Log.Write($"Exception in coroutine of '{owner.Name}' ({owner.GetType().Name}): {ex}");
+                _world.LogException(owner, $"coroutine of '{owner.Name}' ({owner.GetType().Name})", ex);
                 more = false;
             }
         }

@@ -102,7 +102,7 @@ public sealed class Scheduler
                     try { e.Call(); }
                     catch (Exception ex)
                     {
-                        _world.Log.Write($"Exception in {e.Owner.GetType().Name}.{e.Method} on '{e.Owner.Name}': {ex}");
+                        _world.LogException(e.Owner, $"{e.Owner.GetType().Name}.{e.Method} on '{e.Owner.Name}'", ex);
                     }
                 }
                 if (e.Period <= 0f) break;

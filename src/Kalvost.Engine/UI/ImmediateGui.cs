@@ -59,7 +59,7 @@ public sealed class ImmediateGui
             var client = _snapshot[i];
             if (client is Objects.Behaviour b && !b.IsActiveAndEnabled) continue;
             try { client.OnImmediateGui(this); }
-            catch (Exception ex) { _ui.World.Log.Write($"Exception in {client.GetType().Name}.OnGui: {ex}"); }
+            catch (Exception ex) { _ui.World.LogException(client, $"{client.GetType().Name}.OnGui", ex); }
         }
         if (pressedOnNothing && !_pressHitField) _focusedField = -1;
         _pressHitField = false;

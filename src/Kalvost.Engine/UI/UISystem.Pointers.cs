@@ -263,7 +263,7 @@ public sealed partial class UISystem
             }
             catch (Exception ex)
             {
-                World.Log.Write($"Exception in {comps[i].GetType().Name} pointer handler on '{go.Name}': {ex}");
+                World.LogException(comps[i], $"{comps[i].GetType().Name} pointer handler on '{go.Name}'", ex);
             }
         }
     }

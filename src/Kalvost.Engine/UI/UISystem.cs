@@ -12,6 +12,8 @@ namespace Kalvost.Engine.UI;
 /// </summary>
 public sealed partial class UISystem : WorldSystem
 {
+    public override int Order => SystemOrder.UI;
+
     private readonly List<Canvas> _canvases = new();
     private int _canvasOrder;
     private InputState? _input;

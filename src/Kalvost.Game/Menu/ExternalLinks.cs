@@ -9,6 +9,8 @@ namespace Kalvost.Game.Menu;
 /// </summary>
 public sealed class ExternalLinks : WorldSystem
 {
+    public override int Order => SystemOrder.Services;
+
     public const string MoreGamesUrl = "https://kalvost.example/games";
     public const string SocialUrl = "https://kalvost.example/community";
 

@@ -10,6 +10,8 @@ namespace Kalvost.Game.Net;
 /// </summary>
 public sealed class NetSession : WorldSystem, IDisposable
 {
+    public override int Order => SystemOrder.Network;
+
     private NetClient? _client;
 
     /// <summary>The stored connection settings (server address, application id, nickname).</summary>

@@ -10,6 +10,8 @@ namespace Kalvost.Toolkit.Ads;
 /// </summary>
 public sealed class HouseAdService : WorldSystem, IVideoAdService
 {
+    public override int Order => SystemOrder.Services;
+
     public const string InterstitialPlacement = "video";
     public const string RewardedPlacement = "rewardedVideo";
     public const float InterstitialLength = 10f;

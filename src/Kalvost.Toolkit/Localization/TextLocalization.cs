@@ -10,6 +10,8 @@ namespace Kalvost.Toolkit.Localization;
 /// </summary>
 public sealed class TextLocalization : WorldSystem
 {
+    public override int Order => SystemOrder.Services;
+
     /// <summary>Preference key holding the chosen language's name.</summary>
     public const string PreferenceKey = "kalvost.language";
 

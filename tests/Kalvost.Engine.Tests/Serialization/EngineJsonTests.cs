@@ -19,8 +19,8 @@ public sealed class EngineJsonTests
 
     public static TheoryData<float> Floats => new()
     {
-        0f, -0f, 1f, -1.5f, 0.1f, 1e-45f, float.MaxValue, float.MinValue, float.Epsilon,
-        float.NaN, float.PositiveInfinity, float.NegativeInfinity, 16777217f, 3.4028235e38f,
+        0f, -0f, 1f, -1.5f, 0.1f, float.MaxValue, float.MinValue, float.Epsilon,
+        float.NaN, float.PositiveInfinity, float.NegativeInfinity, 16777217f,
     };
 
     [Theory]

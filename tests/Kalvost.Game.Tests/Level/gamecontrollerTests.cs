@@ -1,5 +1,6 @@
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Game.Player;
 
 namespace Kalvost.Game.Tests.Level;
 
@@ -50,10 +51,14 @@ public class gamecontrollerTests
         Assert.True(c.ProgressBar!.GameObject.ActiveSelf);
         _f.Host.Step(55);
         Assert.Equal("Level2", _f.World.Scenes.ActiveScene.Name);
-        Assert.NotSame(c, null);
+        Assert.False(c.IsDestroyed); // still the old level: the second has not passed
+        Assert.DoesNotContain(_f.World.Log.Lines, IsProgressLine); // nor has the load begun
         Assert.True(_f.Host.StepUntil(() => c.IsDestroyed, 30));
         Assert.Contains("0.9", _f.World.Log.Lines);
     }
+
+    private static bool IsProgressLine(string line) =>
+        float.TryParse(line, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);
 
     [Fact]
     public void Game_over_comes_three_seconds_after_death_and_a_pause_delays_it()
@@ -132,13 +137,49 @@ public class gamecontrollerTests
         Assert.Equal(0.7f, _f.World.Prefs.GetFloat(PrefKeys.SliderValue));
     }
 
+    private sealed class CountingDoor : vSimpleDoor1
+    {
+        public int Opens;
+
+        public override void OpenOnButton() => Opens++;
+    }
+
+    private sealed class CountingInventory : WeaponInventory
+    {
+        public int Picks;
+
+        public override void PickWeapon() => Picks++;
+    }
+
     [Fact]
-    public void Open_door_before_any_door_offered_does_nothing_and_other_forwards_log_their_missing_targets()
+    public void Hud_buttons_reach_the_door_the_inventory_and_the_interact_target_and_do_nothing_without_them()
     {
         _f.Load(2);
-        _f.Controller.OpenDoor();
-        _f.Controller.ChangeWeapon();
-        _f.Controller.Interact();
+        var c = _f.Controller;
+        c.Door = null;
+        c.weaponInventory = null;
+        c.touchButton = null;
+        c.OpenDoor();
+        c.ChangeWeapon();
+        c.Interact();
+        Assert.DoesNotContain(_f.World.Log.Lines, l => l.StartsWith("Exception"));
+
+        var door = _f.World.CreateObject("door").AddComponent<CountingDoor>();
+        var inventory = _f.World.CreateObject("inventory").AddComponent<CountingInventory>();
+        var button = _f.World.CreateObject("button").AddComponent<TouchButton>();
+        int presses = 0;
+        button.OnButtonPress.AddListener(() => presses++);
+        c.Door = door;
+        c.weaponInventory = inventory;
+        c.touchButton = button;
+        c.OpenDoor();
+        c.ChangeWeapon();
+        c.Interact();
+        Assert.Equal((1, 1, 1), (door.Opens, inventory.Picks, presses));
+
+        _f.World.DestroyImmediate(door.GameObject);
+        c.OpenDoor(); // a door destroyed since it offered is not opened
+        Assert.Equal(1, door.Opens);
         Assert.DoesNotContain(_f.World.Log.Lines, l => l.StartsWith("Exception"));
     }
 
