@@ -230,7 +230,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mesh = _meshes.Gpu(r);
             if (mesh.VertexCount == 0)
             {
-                if (_reported.Add(r.Mesh!.Name)) _world.Log.Write($"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
+                if (_reported.Add(r.Mesh!.Name)) _world.Log.Warn($"Mesh '{r.Mesh.Name}' has too many vertices to draw as a moving object; mark it static.");
                 continue;
             }
             if (transparent)
@@ -383,7 +383,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = _white;
         if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
         {
-            if (_reported.Add(name)) _world.Log.Write($"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
+            if (_reported.Add(name)) _world.Log.Warn($"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
             tex = _white;
         }
         // The lit material is ours alone, so writing its map does not touch any other material.

@@ -45,7 +45,7 @@ internal sealed class RepeatedExceptionLog
             f.LastSeen = now;
             return;
         }
-        _log.Write($"Exception in {place}: {ex}");
+        _log.Error($"Exception in {place}: {ex}");
         if (_faults.Count >= MaxTracked) ForgetQuietest();
         _faults.Add(new Fault(source, place, type, message, site) { WindowStart = now, LastSeen = now });
     }
@@ -59,7 +59,7 @@ internal sealed class RepeatedExceptionLog
             if (f.Repeats > 0)
             {
                 if (now - f.WindowStart < SummarySeconds) continue;
-                _log.Write($"Exception in {f.Place} repeated {f.Repeats} times in the last second: {f.Type.Name}: {f.Message}");
+                _log.Error($"Exception in {f.Place} repeated {f.Repeats} times in the last second: {f.Type.Name}: {f.Message}");
                 f.Repeats = 0;
             }
             else if (now - f.LastSeen >= ForgetSeconds) _faults.RemoveAt(i);

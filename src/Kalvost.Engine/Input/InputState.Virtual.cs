@@ -138,7 +138,7 @@ public sealed partial class InputState
     {
         if (_reportedUnknown.Contains(name)) return;
         _reportedUnknown.Add(name);
-        World.Log.Write($"Unknown input {kind} \"{name}\"; it reads as {(kind == "axis" ? "0" : "false")}.");
+        World.Log.Warn($"Unknown input {kind} \"{name}\"; it reads as {(kind == "axis" ? "0" : "false")}.");
     }
 
     private void RefreshMap()

@@ -182,7 +182,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         LastSaveError = reason;
         // Repeated identical failures (a full disk) are logged once until something changes.
         if (!string.Equals(reason, _lastFailure, StringComparison.Ordinal))
-            _log.Write($"Preferences: could not save {FilePath}: {reason}. The values are kept in memory and saving will be retried.");
+            _log.Warn($"Preferences: could not save {FilePath}: {reason}. The values are kept in memory and saving will be retried.");
         _lastFailure = reason;
         return false;
     }
@@ -195,7 +195,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Write($"Preferences: cannot create the data directory {DirectoryPath}: {e.Message}. Starting with an empty store.");
+            _log.Warn($"Preferences: cannot create the data directory {DirectoryPath}: {e.Message}. Starting with an empty store.");
             return;
         }
 
@@ -256,11 +256,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             File.Move(FilePath, target, overwrite: true);
-            _log.Write($"Preferences: {FilePath} is unusable ({reason}); moved it to {Path.GetFileName(target)} and started with an empty store.");
+            _log.Warn($"Preferences: {FilePath} is unusable ({reason}); moved it to {Path.GetFileName(target)} and started with an empty store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Preferences: {FilePath} is unusable ({reason}) and could not be moved aside ({e.Message}); started with an empty store.");
+            _log.Warn($"Preferences: {FilePath} is unusable ({reason}) and could not be moved aside ({e.Message}); started with an empty store.");
         }
     }
 

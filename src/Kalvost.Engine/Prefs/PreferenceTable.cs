@@ -69,7 +69,7 @@ internal sealed class PreferenceTable
         string? problem = PrefText.ValueProblem(value);
         if (problem is not null)
         {
-            if (FirstWarning(key)) _log.Write($"Preferences: refused to store text under {PrefText.Preview(key)}: {problem}.");
+            if (FirstWarning(key)) _log.Warn($"Preferences: refused to store text under {PrefText.Preview(key)}: {problem}.");
             return false;
         }
         return Set(key, PrefValue.OfString(value));
@@ -127,7 +127,7 @@ internal sealed class PreferenceTable
         string? problem = PrefText.KeyProblem(key);
         if (problem is not null)
         {
-            if (FirstWarning(key)) _log.Write($"Preferences: refused to store under {PrefText.Preview(key)}: {problem}.");
+            if (FirstWarning(key)) _log.Warn($"Preferences: refused to store under {PrefText.Preview(key)}: {problem}.");
             return false;
         }
         _entries.Add(key!, value);

@@ -169,7 +169,7 @@ public sealed class SceneManager
             using (_world.DeferActivation())
             {
                 try { def.Build(new SceneBuildContext(_world, scene)); }
-                catch (Exception ex) { _world.Log.Write($"Scene '{def.Name}' failed to build: {ex}"); }
+                catch (Exception ex) { _world.Log.Error($"Scene '{def.Name}' failed to build: {ex}"); }
             }
         }
         finally

@@ -43,7 +43,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         {
             if (existing.Length > 1)
             {
-                world.Log.Write($"There is more than one instance of Singleton of type \"{typeof(T)}\". Keeping the first one. Destroying the others.");
+                world.Log.Warn($"There is more than one instance of Singleton of type \"{typeof(T)}\". Keeping the first one. Destroying the others.");
                 for (int i = 1; i < existing.Length; i++) world.Destroy(existing[i].GameObject);
             }
             Adopt(state, existing[0]);
@@ -57,7 +57,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             var prefab = world.Resources.Find(attr.Name);
             if (prefab is null)
             {
-                world.Log.Write($"Could not find Prefab \"{attr.Name}\" on Resources for Singleton of type \"{typeof(T)}\".");
+                world.Log.Warn($"Could not find Prefab \"{attr.Name}\" on Resources for Singleton of type \"{typeof(T)}\".");
                 return null;
             }
             go = world.Instantiate(prefab);

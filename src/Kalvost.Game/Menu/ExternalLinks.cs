@@ -31,14 +31,14 @@ public sealed class ExternalLinks : WorldSystem
     {
         if (url is null || !_allowed.Contains(url) || !IsWebAddress(url, out var uri))
         {
-            World.Log.Write($"Refused to open link '{url}': not a configured web address.");
+            World.Log.Warn($"Refused to open link '{url}': not a configured web address.");
             return false;
         }
         World.Log.Write("Opening " + uri);
         try { Opener?.Invoke(uri); }
         catch (Exception ex)
         {
-            World.Log.Write($"Could not open '{uri}': {ex.Message}");
+            World.Log.Warn($"Could not open '{uri}': {ex.Message}");
             return false;
         }
         return true;

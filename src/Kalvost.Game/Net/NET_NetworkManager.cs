@@ -203,7 +203,7 @@ public class NET_NetworkManager : Behaviour, INetClientListener
         if (string.IsNullOrEmpty(name)) return;
         if (!FitsOnTheWire(name))
         {
-            World.Log.Write($"Player name refused: longer than {ProtocolLimits.MaxNicknameBytes} bytes.");
+            World.Log.Warn($"Player name refused: longer than {ProtocolLimits.MaxNicknameBytes} bytes.");
             return;
         }
         Client.Nickname = name;

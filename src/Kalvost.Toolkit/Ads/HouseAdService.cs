@@ -81,7 +81,7 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     {
         if (!IsKnown(placementId))
         {
-            World.Log.Write($"Ad placement '{placementId}' is unknown.");
+            World.Log.Warn($"Ad placement '{placementId}' is unknown.");
             onResult?.Invoke(AdResult.Failed);
             return;
         }

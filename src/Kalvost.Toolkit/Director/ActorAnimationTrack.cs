@@ -49,7 +49,7 @@ public sealed class ActorAnimationTrack : CutsceneTrack
             if (!_warned && actor is not null)
             {
                 _warned = true;
-                cutscene.World.Log.Write($"Cutscene '{cutscene.Name}': actor '{actor.Name}' cannot play animation states.");
+                cutscene.World.Log.Warn($"Cutscene '{cutscene.Name}': actor '{actor.Name}' cannot play animation states.");
             }
             return;
         }

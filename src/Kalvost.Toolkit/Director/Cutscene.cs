@@ -154,14 +154,14 @@ public sealed class Cutscene : Behaviour
     {
         if (!Runnable(t)) return;
         try { t.Evaluate(this, time, previous, skipping); }
-        catch (Exception ex) { World.Log.Write($"Cutscene '{Name}': track '{t.Name}' failed: {ex.Message}"); }
+        catch (Exception ex) { World.Log.Warn($"Cutscene '{Name}': track '{t.Name}' failed: {ex.Message}"); }
     }
 
     private bool Runnable(CutsceneTrack t)
     {
         if (t.Group is null || t.Group.HasLiveActor) return true;
         if (_warnedGroups.Add(t.Group))
-            World.Log.Write($"Cutscene '{Name}': track group '{t.Group.Name}' has no actor bound; its tracks are skipped.");
+            World.Log.Warn($"Cutscene '{Name}': track group '{t.Group.Name}' has no actor bound; its tracks are skipped.");
         return false;
     }
 }

@@ -43,7 +43,7 @@ public sealed class TextLocalization : WorldSystem
     {
         if (!TryParse(name, out var lang))
         {
-            World.Log.Write($"Unknown language '{name}'; using English.");
+            World.Log.Warn($"Unknown language '{name}'; using English.");
             lang = Language.English;
         }
         SetLanguage(lang);

@@ -18,7 +18,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.True(PngImage.Load(shot).DistinctColours() > 200);
         Assert.Single(File.ReadAllLines(Path.Combine(DataDir, "kalvost.log")), l => l.Contains("Unknown pose 'no-such-pose'"));
-        Assert.DoesNotContain("Unknown pose", r.Stderr); // information: the file's, not the console's
+        // a content fault: a warning, so the console shows it too, once
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("warning: Unknown pose 'no-such-pose'"));
     }
 
     [WindowFact]

@@ -45,7 +45,7 @@ internal sealed class PoseLibrary
     public PoseKind Resolve(string name)
     {
         if (_names.TryGetValue(name, out var kind)) return kind;
-        _log.Write($"Unknown pose '{name}'; drawing idle.");
+        _log.Warn($"Unknown pose '{name}'; drawing idle.");
         // Remembered as idle, so the next frames neither log nor allocate.
         _names[name] = PoseKind.Idle;
         return PoseKind.Idle;
