@@ -1,5 +1,4 @@
 using Kalvost.Desktop.CommandLine;
-using Kalvost.Desktop.Platform;
 using Kalvost.Desktop.Scripting;
 using Kalvost.Engine;
 

@@ -277,7 +277,7 @@ public sealed partial class RoomServer : IDisposable
         LeaveLobbyList(conn);
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel)
+    private void OnReceive(NetPeer peer, NetPacketReader reader)
     {
         if (peer.Tag is not Connection conn || conn.Closing) return;
         var data = reader.GetRemainingBytesSpan();
@@ -339,7 +339,7 @@ public sealed partial class RoomServer : IDisposable
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Interlocked.Increment(ref server.Stats.SocketErrors);
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
-            server.OnReceive(peer, reader, channelNumber);
+            server.OnReceive(peer, reader);
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
             Interlocked.Increment(ref server.Stats.UnconnectedDropped);

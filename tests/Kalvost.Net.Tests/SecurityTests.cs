@@ -1,4 +1,3 @@
-using Kalvost.Net.Client;
 using Kalvost.Net.Protocol;
 
 namespace Kalvost.Net.Tests;

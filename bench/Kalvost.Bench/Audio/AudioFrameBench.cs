@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Kalvost.Engine;
 using Kalvost.Engine.Audio;
 using Kalvost.Engine.Hosting;
 

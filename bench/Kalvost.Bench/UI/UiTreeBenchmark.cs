@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kalvost.Engine;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Input;
 using Kalvost.Engine.UI;

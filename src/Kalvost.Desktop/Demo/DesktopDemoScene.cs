@@ -1,8 +1,8 @@
 using System.Numerics;
+using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
-using Kalvost.Engine;
 using Kalvost.Game.Content;
 
 namespace Kalvost.Desktop.Demo;

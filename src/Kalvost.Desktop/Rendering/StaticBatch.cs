@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kalvost.Desktop.Rendering;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kalvost.Desktop.Rendering;
 using Kalvost.Engine.UI;
 using Raylib_cs;
-using EngineColor = Kalvost.Engine.Mathematics.Color;
 using UiImage = Kalvost.Engine.UI.Image;
 
 namespace Kalvost.Desktop.Ui;

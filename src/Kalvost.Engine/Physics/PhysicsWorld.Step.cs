@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         MoveBodies(fixedDeltaTime);
         SyncTransforms();
         FindCandidates();
-        Solve(fixedDeltaTime);
+        Solve();
         TrackPairs();
     }
 
@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Solve(float dt)
+    private void Solve()
     {
         var pairs = CollectionsMarshal.AsSpan(_solidPairs);
         int iterations = Math.Max(1, SolverIterations);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kalvost.Engine.Physics;
 
 /// <summary>A sphere; its radius scales with the largest axis of the object's scale.</summary>

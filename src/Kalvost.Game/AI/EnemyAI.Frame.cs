@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kalvost.Engine.Objects;
 using Kalvost.Engine.Input;
+using Kalvost.Engine.Objects;
 
 namespace Kalvost.Game.AI;
 

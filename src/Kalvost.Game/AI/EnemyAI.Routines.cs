@@ -35,13 +35,6 @@ public partial class EnemyAI
         _routines.Add(new PendingRoutine { Kind = kind, Due = Time.RealtimeAsDouble + seconds, Frame = Time.FrameCount });
     }
 
-    private bool IsPending(Routine kind)
-    {
-        for (int i = 0; i < _routines.Count; i++)
-            if (_routines[i].Kind == kind) return true;
-        return false;
-    }
-
     /// <summary>Resumes every routine whose wait is over; a wait always lasts into a later frame.</summary>
     private void ResumeRoutines()
     {

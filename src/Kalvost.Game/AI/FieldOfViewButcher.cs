@@ -1,5 +1,4 @@
 using Kalvost.Engine.Physics;
-using Kalvost.Engine.Rendering;
 using Kalvost.Game.Core;
 
 namespace Kalvost.Game.AI;

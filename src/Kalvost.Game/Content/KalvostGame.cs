@@ -1,7 +1,7 @@
 using Kalvost.Engine;
 using Kalvost.Engine.Audio;
-using Kalvost.Game.Core;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
 using Kalvost.Game.Menu;
 using Kalvost.Game.Net;
 using Kalvost.Toolkit.Ads;

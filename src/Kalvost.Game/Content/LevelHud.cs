@@ -1,12 +1,12 @@
 using System.Numerics;
 using Kalvost.Engine;
+using Kalvost.Engine.Input;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
-using Kalvost.Engine.Input;
 using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.Menus;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;

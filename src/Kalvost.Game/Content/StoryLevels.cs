@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalvost.Engine.Mathematics;
-using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;

@@ -1,8 +1,8 @@
 using Kalvost.Engine;
 using Kalvost.Engine.Input;
 using Kalvost.Toolkit.Character.Input;
-using C = Kalvost.Game.Core.InputContext;
 using A = Kalvost.Game.Core.InputActions;
+using C = Kalvost.Game.Core.InputContext;
 using K = Kalvost.Engine.Input.KeyCode;
 
 namespace Kalvost.Game.Core;

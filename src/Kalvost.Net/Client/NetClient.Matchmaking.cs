@@ -8,7 +8,6 @@ public sealed partial class NetClient
     private readonly Dictionary<string, RoomInfo> _roomList = new(StringComparer.Ordinal);
     private string _nickName = string.Empty;
     private bool _createPending;
-    private string _createdRoomName = string.Empty;
 
     /// <summary>The local nickname; setting it tells the server (and the room) when connected.</summary>
     public string Nickname

@@ -19,7 +19,7 @@ public sealed partial class NetClient
         var r = new WireReader(data[1..]);
         try
         {
-            Handle(op, ref r, data);
+            Handle(op, ref r);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -29,7 +29,7 @@ public sealed partial class NetClient
 
     private void Malformed(ServerOp op) => Log($"net: malformed {op} from the server, dropped");
 
-    private void Handle(ServerOp op, ref WireReader r, ReadOnlySpan<byte> data)
+    private void Handle(ServerOp op, ref WireReader r)
     {
         switch (op)
         {
@@ -77,7 +77,7 @@ public sealed partial class NetClient
                     break;
                 }
             case ServerOp.CreatedRoom:
-                _createdRoomName = r.ReadString(ProtocolLimits.MaxNameBytes);
+                _ = r.ReadString(ProtocolLimits.MaxNameBytes); // the name comes again with the joined room
                 _createPending = true;
                 break;
             case ServerOp.JoinedRoom:

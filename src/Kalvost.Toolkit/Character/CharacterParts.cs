@@ -1,7 +1,6 @@
 using Kalvost.Engine.Animation;
 using Kalvost.Engine.Objects;
 using Kalvost.Toolkit.Character.Actions;
-using Kalvost.Toolkit.Character.Animation;
 using Kalvost.Toolkit.Character.Input;
 using Kalvost.Toolkit.Character.Items;
 using Kalvost.Toolkit.Character.Melee;

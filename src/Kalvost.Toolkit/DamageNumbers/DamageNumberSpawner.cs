@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kalvost.Engine.Objects;
-using Kalvost.Engine.UI;
 using Kalvost.Engine.Rendering;
+using Kalvost.Engine.UI;
 
 namespace Kalvost.Toolkit.DamageNumbers;
 

@@ -1,5 +1,3 @@
-using Kalvost.Engine.Objects;
-
 namespace Kalvost.Toolkit.Director;
 
 /// <summary>Something on an actor that can play a named animation state for a cutscene.</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using Kalvost.Engine;
 
 namespace Kalvost.Toolkit.Localization;

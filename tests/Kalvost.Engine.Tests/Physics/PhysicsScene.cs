@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalvost.Engine.Hosting;
-using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 
 namespace Kalvost.Engine.Tests.Physics;

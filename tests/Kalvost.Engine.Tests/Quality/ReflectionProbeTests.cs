@@ -1,5 +1,4 @@
 using Kalvost.Engine.Hosting;
-using Kalvost.Engine.Quality;
 using Kalvost.Engine.Rendering;
 
 namespace Kalvost.Engine.Tests.Quality;

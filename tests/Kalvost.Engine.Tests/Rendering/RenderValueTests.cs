@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kalvost.Engine.UI;
 
 namespace Kalvost.Engine.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Engine.Animation;
 using Kalvost.Engine.Physics;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalvost.Engine.Input;
-using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;
 using static Kalvost.Game.AI.EnemyAI;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalvost.Engine.Rendering;
-using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;
 
 namespace Kalvost.Game.Tests.AI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Game.AI;
 using static Kalvost.Game.AI.EnemyAI;
 
 namespace Kalvost.Game.Tests.AI;

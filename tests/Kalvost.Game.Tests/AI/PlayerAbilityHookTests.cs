@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Engine.Prefs;
 using Kalvost.Game.AI;
 using Kalvost.Game.Core;
 

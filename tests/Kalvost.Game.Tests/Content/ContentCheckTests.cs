@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Kalvost.Engine;
-using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;

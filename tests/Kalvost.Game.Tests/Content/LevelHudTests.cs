@@ -1,9 +1,9 @@
-using Kalvost.Game.Core;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Content;
+using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 
 namespace Kalvost.Game.Tests.Content;

@@ -1,7 +1,6 @@
 using Kalvost.Engine;
 using Kalvost.Engine.Diagnostics;
 using Kalvost.Engine.Hosting;
-using Kalvost.Engine.Objects;
 using Kalvost.Engine.Prefs;
 using Kalvost.Engine.Rendering;
 using Kalvost.Game.Content;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Engine.Physics;
 using Kalvost.Engine.UI;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;

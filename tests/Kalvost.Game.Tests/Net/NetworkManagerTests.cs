@@ -1,4 +1,3 @@
-using Kalvost.Engine;
 using Kalvost.Engine.Hosting;
 using Kalvost.Game.Net;
 using Kalvost.Net.Protocol;

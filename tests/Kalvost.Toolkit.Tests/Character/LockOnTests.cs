@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Damage;
 
 namespace Kalvost.Toolkit.Tests.Character;

@@ -18,7 +18,7 @@ public class MeleeTests
         var (b, colB) = w.Dummy("B", new Vector3(0.5f, 0f, 1f));
         w.Step();
         var window = new MeleeAttackWindow { StartDamage = 0.2f, EndDamage = 0.6f };
-        window.Enter(c.MeleeInput);
+        window.Enter();
         window.Update(c.MeleeInput, 0.1f);
         sword.HitBoxes[0].ReportContact(colA); // window not open yet
         Assert.Equal(100f, a.CurrentHealth);

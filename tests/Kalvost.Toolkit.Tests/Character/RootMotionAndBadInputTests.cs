@@ -77,7 +77,7 @@ public class RootMotionAndBadInputTests
         var c = w.Character(shooter: false);
         w.Step();
         var window = new MeleeAttackWindow();
-        window.Enter(c.MeleeInput);
+        window.Enter();
         window.Update(c.MeleeInput, float.NaN);
         window.Update(c.MeleeInput, -1f);
         window.Update(c.MeleeInput, 0.5f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Input;
-using Kalvost.Engine.Mathematics;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Melee;
 using Kalvost.Toolkit.Character.Sandbox;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvost.Engine.Mathematics;
 using Raylib_cs;
 using Color = Kalvost.Engine.Mathematics.Color;
 

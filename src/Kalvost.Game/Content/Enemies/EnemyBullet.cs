@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Game.Core;

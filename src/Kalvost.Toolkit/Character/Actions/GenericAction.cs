@@ -105,7 +105,7 @@ public class GenericAction : Behaviour
     /// <summary>The trigger's delayed action routine, then marking it used and its delayed destruction when it asks for them.</summary>
     protected void FinishTriggerUse(GenericActionTrigger t)
     {
-        StartCoroutine(t.DelayedAction(GameObject));
+        StartCoroutine(t.DelayedAction());
         if (t.AutoAction || t.DestroyAfter || t.DisableOnUse)
         {
             t.IsUsed = true;

@@ -44,7 +44,7 @@ public class GenericActionTrigger : Behaviour
     public bool IsUsed;
 
     /// <summary>The delayed action routine: raises <see cref="OnDoActionDelay"/> after <see cref="ActionDelay"/> seconds.</summary>
-    public IEnumerator DelayedAction(GameObject character)
+    public IEnumerator DelayedAction()
     {
         if (ActionDelay > 0f) yield return new WaitForSeconds(ActionDelay);
         OnDoActionDelay.Invoke();

@@ -12,7 +12,7 @@ public sealed class MeleeAttackControl : StateBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         _input = animator.GetComponent<MeleeCombatInput>() ?? animator.GetComponentInParent<MeleeCombatInput>();
-        if (_input is not null) Window.Enter(_input);
+        if (_input is not null) Window.Enter();
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)

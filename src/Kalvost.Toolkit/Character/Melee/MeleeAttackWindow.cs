@@ -25,7 +25,7 @@ public sealed class MeleeAttackWindow
 
     public bool IsOpen => _open;
 
-    public void Enter(MeleeCombatInput input)
+    public void Enter()
     {
         _open = false;
         _doneThisLoop = false;
