@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Kalvost.Engine;
+using Kalvost.Engine.Bundles;
 using Kalvost.Engine.Diagnostics;
 using Kalvost.Game.Content;
 using Kalvost.Game.Core;
@@ -31,6 +32,7 @@ internal sealed class DesktopGame : IDisposable
             OpenLink = OpenInBrowser,
             Nickname = Environment.UserName,
             HostLocalServer = () => HostLocally(log),
+            CacheDirectory = CacheDirectory.Resolve(),
         };
         var configured = Environment.GetEnvironmentVariable(ServerVariable);
         if (string.IsNullOrWhiteSpace(configured)) return platform;

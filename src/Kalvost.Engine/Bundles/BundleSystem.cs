@@ -19,13 +19,16 @@ public sealed class BundleSystem : WorldSystem
 
     public BundleLimits Limits { get; set; } = BundleLimits.Default;
 
+    /// <summary>The download cache's folder, given by the platform; null for the user's cache directory (<see cref="CacheDirectory"/>).</summary>
+    public string? CacheRoot { get; set; }
+
     /// <summary>
-    /// The downloader the game fetches through. Made on first use over the user's cache directory
-    /// (<see cref="CacheDirectory"/>); hosts and tests may set their own first.
+    /// The downloader the game fetches through. Made on first use over <see cref="CacheRoot"/>;
+    /// hosts and tests may set their own first.
     /// </summary>
     public BundleDownloader Downloader
     {
-        get => _downloader ??= new BundleDownloader(new BundleCache(null, new BundleReader(Limits)));
+        get => _downloader ??= new BundleDownloader(new BundleCache(CacheRoot, new BundleReader(Limits)));
         set => _downloader = value ?? throw new ArgumentNullException(nameof(value));
     }
 

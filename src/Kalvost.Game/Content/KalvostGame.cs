@@ -1,5 +1,6 @@
 using Kalvost.Engine;
 using Kalvost.Engine.Audio;
+using Kalvost.Engine.Bundles;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Menu;
@@ -39,6 +40,7 @@ public static class KalvostGame
     {
         world.GetOrAddSystem<TextLocalization>().SystemLocale = platform.Locale;
         world.GetOrAddSystem<ExternalLinks>().Opener = platform.OpenLink;
+        if (platform.CacheDirectory is { } cache) world.GetOrAddSystem<BundleSystem>().CacheRoot = cache;
         var net = world.GetOrAddSystem<NetSession>();
         net.Settings.Nickname = platform.Nickname;
         if (platform.Server is { } server)

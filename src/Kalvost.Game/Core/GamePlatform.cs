@@ -20,4 +20,7 @@ public sealed record GamePlatform
 
     /// <summary>Starts (or reuses) a room server on this machine; null when none could be started.</summary>
     public Func<ServerEndpoint?>? HostLocalServer { get; init; }
+
+    /// <summary>Where downloaded level content is cached; null for the engine's default folder.</summary>
+    public string? CacheDirectory { get; init; }
 }

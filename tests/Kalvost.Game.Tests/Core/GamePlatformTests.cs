@@ -1,3 +1,4 @@
+using Kalvost.Engine.Bundles;
 using Kalvost.Engine.Hosting;
 using Kalvost.Game.Content;
 using Kalvost.Game.Core;
@@ -36,5 +37,22 @@ public class GamePlatformTests
         net.PrepareSettings!(settings);
         Assert.Equal(1, asked);
         Assert.Equal(started ? 40123 : 5055, settings.Port); // a server that could not start leaves the default
+    }
+
+    [Fact]
+    public void The_platform_s_cache_folder_holds_downloaded_content()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kalvost-cache-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var w = new HeadlessHost().World;
+            KalvostGame.Configure(w, new GamePlatform { CacheDirectory = dir });
+            Assert.Equal(Path.GetFullPath(dir), w.GetOrAddSystem<BundleSystem>().Cache.Root);
+            Assert.True(Directory.Exists(dir));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 }
