@@ -80,6 +80,9 @@ public sealed partial class RoomServer : IDisposable
     {
         if (_running) throw new InvalidOperationException("server already running");
         if (port < 0 || port > 65535) throw new ArgumentOutOfRangeException(nameof(port));
+        // Sockets that share a port may be handed a port another sharing socket already holds (the
+        // kernel only avoids ports of exclusive sockets), so a free port is picked exclusively first.
+        if (port == 0 && _nets.Length > 1) port = FreeUdpPort();
         if (!_nets[0].Start(IPAddress.Any, IPAddress.IPv6Any, port))
             throw new InvalidOperationException($"could not listen on UDP port {port}");
         Port = _nets[0].LocalPort;
@@ -95,6 +98,13 @@ public sealed partial class RoomServer : IDisposable
         _housekeeper.Start();
         StartDeferredWakes();
         Log.Write($"server: listening on UDP port {Port} with {_nets.Length} socket(s) (app {_settings.AppId}, game version {_settings.GameVersion})");
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Any, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     public void Stop()

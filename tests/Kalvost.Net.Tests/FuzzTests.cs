@@ -101,7 +101,9 @@ public sealed class FuzzTests
 
         Assert.True(sent >= 2500, $"only {sent} packets sent");
         Assert.True(h.Server.IsRunning);
-        Assert.True(host.InRoom && guest.InRoom, "well-behaved clients stay in their room");
+        Assert.True(host.InRoom && guest.InRoom, "well-behaved clients stay in their room; host " + host.State + ", guest " + guest.State + "\n"
+            + string.Join("\n", h.ClientLines.Where(l => l.StartsWith("[host]", StringComparison.Ordinal) || l.StartsWith("[guest]", StringComparison.Ordinal)))
+            + "\nserver:\n" + string.Join("\n", h.ServerLines.TakeLast(30)));
         Assert.DoesNotContain(h.ServerLines, l => l.Contains("server error on packet"));
 
         host.Rpc(7, "SendMyTeam", CallTarget.AllViaServer, 1, 1);
