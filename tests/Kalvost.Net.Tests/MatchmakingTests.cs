@@ -161,6 +161,7 @@ public sealed class MatchmakingTests
         h.PumpUntil(() => recB.Has("Refused:SetMasterClient"), "refusal");
         Assert.True(host.IsMasterClient);
         Assert.True(h.ServerLogged("refused, it is not master"));
+        h.PumpUntil(() => host.Room!.GetPlayer(2) is not null, "host sees b"); // b's join reaches the host on its own
         host.HandOverMaster(host.Room!.GetPlayer(2)!);
         h.PumpUntil(() => b.IsMasterClient && recHost.Has("MasterSwitched:2"), "handed over");
     }
