@@ -52,16 +52,6 @@ public sealed class NetPeers : IDisposable
         }
     }
 
-    public void StepFor(int milliseconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < milliseconds)
-        {
-            foreach (var h in _hosts) h.Step();
-            Thread.Yield();
-        }
-    }
-
     public void Dispose()
     {
         foreach (var h in _hosts) h.World.GetSystem<NetSession>()?.Dispose();

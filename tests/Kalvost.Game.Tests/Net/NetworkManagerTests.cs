@@ -157,13 +157,18 @@ public class NetworkManagerTests : IDisposable
     [Fact]
     public void Join_lobby_while_in_the_lobby_sets_connecting_and_status_until_the_next_notification()
     {
-        var (_, p, _) = _peers.Peer("solo");
+        var (solo, p, _) = _peers.Peer("solo");
         p.JoinLobby();
         _peers.StepUntil(() => p._connectStatus.StartsWith("Succesfully"), "lobby");
         p.JoinLobby();
         Assert.True(p._connecting);
         Assert.Equal("Attempting to join the lobby...", p._connectStatus);
-        _peers.StepFor(100);
+        // a room list change is the marker: the server has answered everything sent before it
+        var (_, other, _) = _peers.Peer("other");
+        other.CreateRoom("Marker");
+        var list = solo.World.GetOrAddSystem<NetSession>().Client;
+        _peers.StepUntil(() => list.RoomList.ContainsKey("Marker"), "the marker room listed");
         Assert.True(p._connecting);
+        Assert.Equal("Attempting to join the lobby...", p._connectStatus);
     }
 }
