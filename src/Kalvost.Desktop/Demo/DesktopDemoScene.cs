@@ -91,13 +91,13 @@ internal static class DesktopDemoScene
         var hero = world.CreateObject("Hero");
         hero.Transform.Position = new Vector3(-1.2f, 0f, 0.5f);
         hero.Transform.Rotation = MathUtil.Euler(0f, 35f, 0f);
-        hero.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Player; r.RightHandItem = "sword"; r.LeftHandItem = "shield"; });
+        hero.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Player; r.RightHandItem = HeldItemModels.Sword; r.LeftHandItem = HeldItemModels.Shield; });
         hero.AddComponent<DemoPoser>(p => { p.Poses = [PoseNames.Walk, PoseNames.Run, PoseNames.Attack1, PoseNames.Block, PoseNames.Aim]; p.Period = 1.1f; });
 
         var troll = world.CreateObject("Troll");
         troll.Transform.Position = new Vector3(1.9f, 0f, 2.6f);
         troll.Transform.Rotation = MathUtil.Euler(0f, -140f, 0f);
-        troll.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Troll; r.RightHandItem = "club"; });
+        troll.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Troll; r.RightHandItem = HeldItemModels.Club; });
         troll.AddComponent<DemoPoser>(p => { p.Poses = [PoseNames.Idle, PoseNames.Attack2, PoseNames.HitHeavy, PoseNames.Attack3]; p.Period = 1.4f; p.CyclesPerPose = 1; });
 
         // A name plate floating over the troll, placed by projecting its anchor each frame.
@@ -116,7 +116,7 @@ internal static class DesktopDemoScene
         var companion = world.CreateObject("Companion");
         companion.Transform.Position = new Vector3(-3.2f, 0f, -0.6f);
         companion.Transform.Rotation = MathUtil.Euler(0f, 80f, 0f);
-        companion.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Companion; r.RightHandItem = "rifle"; });
+        companion.AddComponent<CharacterRig>(r => { r.Build = CharacterPresets.Companion; r.RightHandItem = HeldItemModels.Rifle; });
         companion.AddComponent<DemoPoser>(p => { p.Poses = [PoseNames.Idle, PoseNames.Action, PoseNames.Climb]; p.Period = 1.5f; });
 
         DemoUi.Build(world);

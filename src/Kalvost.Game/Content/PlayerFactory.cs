@@ -54,7 +54,7 @@ public static class PlayerFactory
         // draws the sword in the animated hand
         templates.SetActive(false);
         parts.Items.ItemList = new ItemList().Add(new ItemDefinition(SwordItemId, "Sword", ItemKind.MeleeWeapon, sword.GameObject));
-        parts.Items.OnEquipItem.AddListener(_ => rig.RightHandItem = "sword");
+        parts.Items.OnEquipItem.AddListener(_ => rig.RightHandItem = HeldItemModels.Sword);
         root.AddComponent<StartWithSword>();
 
         var camGo = ctx.CreateObject("Main Camera");
