@@ -37,7 +37,7 @@ public static class Pickups
         });
         var reach = go.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = 3f; // in the cube's scaled space: about 1.8 m around the kit
+        reach.Radius = 5f; // in the flat cube's scaled space (its smallest side counts): 2 m around the kit
         go.AddComponent<TouchButton>().OnButtonPress.AddListener(pick.Health);
         go.AddComponent<PickupZone>().Hint = pick.Transform.Find(InventoryPanel.HintName)?.GameObject;
         pick.FirstAidKit = go;
