@@ -49,7 +49,7 @@ public static class LevelHud
         c.HealthCheattext = Ui.Label(w, hud.Transform, "HealthTime", "", new Vector2(230, 122), new Vector2(200, 44), 22, Ui.Gold);
         var touch = OnScreenControls.Build(w, hud.Transform, c);
         // mouse look while playing; the pointer is free while paused and with touch controls
-        hud.AddComponent<CursorCaptureWhilePlaying>(k => k.KeepFree = () => touch.ShouldShow);
+        hud.AddComponent<CursorCaptureWhilePlaying>(k => k.KeepFree = () => touch.ShouldShow || Kalvost.Game.Player.Manager.inventoryOpen);
         c.ObjectsToOff = new[] { hud };
 
         // message line
@@ -81,6 +81,8 @@ public static class LevelHud
         c.LoadingScreen = loading;
         c.ProgressBar = Ui.Bar(w, root, "ProgressBar", new Vector2(340, 400), new Vector2(600, 24), Ui.Gold);
         c.ProgressBar.GameObject.SetActive(false);
+
+        InventoryPanel.Build(w, root, c, new[] { hud });
     }
 
     private static GameObject PausePanel(World w, Transform root, ILevelController c)

@@ -74,12 +74,16 @@ public static class StoryLevels
         PlaceEnemies(ctx, number);
 
         LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+        Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;
         Ui.Label(ctx.World, ctx.World.Find("HUD Canvas")!.Transform, "LevelTitle", row.Title,
             new Vector2(20, 12), new Vector2(500, 40), 28, Ui.Gold);
     }
+
+    /// <summary>Where each level's medikit lies: beside the road, before the first fight.</summary>
+    private static readonly Vector3[] MedikitPlaces = { new(3, 0, -13), new(-3, 0, -9), new(3, 0, -3) };
 
     /// <summary>Where each level's enemies stand: fighters first, a gunman on the forest road, the troll in the hall.</summary>
     private static readonly (int Level, string Kind, Vector3 Position, float Yaw)[] EnemyPlacements =

@@ -7,7 +7,7 @@ namespace Kalvost.Toolkit.Menus;
 
 /// <summary>
 /// Moves a selection between the visible, interactable buttons with the arrow keys (or a pad's
-/// stick) and presses the selected one with Return, so menus work without a mouse. The nearest
+/// D-pad) and presses the selected one with Return (or the pad's south button), so menus work without a mouse. The nearest
 /// button in the pressed direction wins; the selection is drawn as the button's selected tint.
 /// </summary>
 public sealed class KeyboardMenuNavigation : Behaviour
@@ -17,16 +17,20 @@ public sealed class KeyboardMenuNavigation : Behaviour
     /// <summary>In a level the arrows also move the player: navigate only while a panel has frozen time.</summary>
     public bool OnlyWhilePaused;
 
+    /// <summary>A panel open while time runs; while time is frozen the level's own navigation serves.</summary>
+    public bool OnlyWhileRunning;
+
     protected override void Update()
     {
         if (OnlyWhilePaused && Time.TimeScale > 0f) return;
+        if (OnlyWhileRunning && Time.TimeScale <= 0f) return;
         var input = World.GetOrAddSystem<InputState>();
         var dir = Vector2.Zero;
-        if (input.GetKeyDown(KeyCode.UpArrow)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(KeyCode.DownArrow)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(KeyCode.LeftArrow)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(KeyCode.RightArrow)) dir = new Vector2(1, 0);
-        bool submit = input.GetKeyDown(KeyCode.Return);
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.JoystickDpadUp)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.JoystickDpadDown)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.JoystickDpadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.JoystickDpadRight)) dir = new Vector2(1, 0);
+        bool submit = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.JoystickButton0);
         if (dir == Vector2.Zero && !submit) return;
 
         var ui = World.GetOrAddSystem<UISystem>();

@@ -37,7 +37,7 @@ public class KeyMapPrefsTests
         Assert.True(map.TryGetButton("Pause", out var pause));
         Assert.Contains(KeyCode.Escape, pause);
         Assert.True(map.TryGetButton("Interact", out var interact));
-        Assert.Equal([KeyCode.E], interact);
+        Assert.Equal([KeyCode.E, KeyCode.JoystickButton1], interact);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class KeyMapPrefsTests
         Assert.True(input.KeyMap.TryGetButton("Jump", out var jump));
         Assert.Equal([KeyCode.J], jump);
         Assert.True(input.KeyMap.TryGetButton("Interact", out var interact));
-        Assert.Equal([KeyCode.E], interact);
+        Assert.Equal([KeyCode.E, KeyCode.JoystickButton1], interact);
         Assert.True(world.Log.Contains("Ignoring key binding keymap.Interact='Nope': unknown key 'Nope'"));
     }
 
