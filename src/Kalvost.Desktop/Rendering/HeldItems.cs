@@ -44,6 +44,9 @@ internal sealed class HeldItems
         if (n.Contains(HeldItemModels.Rifle) || n.Contains(HeldItemModels.Gun)) return [P(PrimitiveShape.Cube, new(0.05f, 0.75f, 0.09f), new(0, -0.3f, 0.06f), Dark), P(PrimitiveShape.Cube, new(0.045f, 0.25f, 0.12f), new(0, 0.12f, 0.07f), Wood)];
         if (n.Contains(HeldItemModels.Bow)) return [P(PrimitiveShape.Cylinder, new(0.02f, 0.5f, 0.02f), new(0, -0.06f, 0.04f), Wood, MathUtil.Euler(90, 0, 0))];
         if (n.Contains(HeldItemModels.Staff)) return [P(PrimitiveShape.Cylinder, new(0.03f, 0.8f, 0.03f), new(0, -0.1f, 0.02f), Wood)];
+        // a long slim curved-looking blade: thin, tilted a little forward, with a round guard
+        if (n.Contains(HeldItemModels.Katana)) return [P(PrimitiveShape.Cube, new(0.035f, 1.0f, 0.012f), new(0, -0.62f, 0.05f), Steel, MathUtil.Euler(6, 0, 0)), P(PrimitiveShape.Cylinder, new(0.1f, 0.015f, 0.1f), new(0, -0.1f, 0.02f), Dark), P(PrimitiveShape.Cylinder, new(0.03f, 0.1f, 0.03f), new(0, -0.02f, 0.02f), Dark)];
+        if (n.Contains(HeldItemModels.Dagger)) return [P(PrimitiveShape.Cube, new(0.04f, 0.32f, 0.012f), new(0, -0.26f, 0.02f), Steel), P(PrimitiveShape.Cube, new(0.12f, 0.025f, 0.04f), new(0, -0.08f, 0.02f), Dark), P(PrimitiveShape.Cylinder, new(0.03f, 0.05f, 0.03f), new(0, -0.03f, 0.02f), Wood)];
         if (n.Contains(HeldItemModels.Torch)) return [P(PrimitiveShape.Cylinder, new(0.03f, 0.25f, 0.03f), new(0, -0.15f, 0.02f), Wood), P(PrimitiveShape.Sphere, new(0.09f), new(0, -0.42f, 0.02f), Flame)];
         return [];
     }

@@ -45,6 +45,53 @@ internal sealed class SpriteLibrary : IDisposable
             Raylib.ImageDrawRectangle(ref i, 8, 26, 30, 12, Color.White);
             Raylib.ImageDrawTriangle(ref i, new(36, 12), new(36, 52), new(58, 32), Color.White);
         }));
+        AddWeaponIcons();
+    }
+
+    /// <summary>The HUD weapon icons: each weapon's silhouette, blade up.</summary>
+    private void AddWeaponIcons()
+    {
+        var grip = new Color(170, 170, 170, 255);
+        Add(SpriteNames.SwordIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 29, 4, 6, 40, Color.White);
+            Raylib.ImageDrawTriangle(ref i, new(29, 4), new(35, 4), new(32, 0), Color.White);
+            Raylib.ImageDrawRectangle(ref i, 18, 44, 28, 5, grip);
+            Raylib.ImageDrawRectangle(ref i, 29, 49, 6, 12, grip);
+        }));
+        Add(SpriteNames.AxeIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 29, 6, 6, 54, grip);
+            Raylib.ImageDrawRectangle(ref i, 35, 8, 16, 20, Color.White);
+            Raylib.ImageDrawCircle(ref i, 50, 18, 11, Color.White);
+        }));
+        Add(SpriteNames.MaceIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 29, 24, 6, 36, grip);
+            Raylib.ImageDrawCircle(ref i, 32, 16, 13, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 30, 0, 4, 6, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 16, 14, 4, 4, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 44, 14, 4, 4, Color.White);
+        }));
+        Add(SpriteNames.KatanaIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawLineEx(ref i, new(20, 44), new(50, 4), 5, Color.White);
+            Raylib.ImageDrawCircle(ref i, 19, 46, 6, grip);
+            Raylib.ImageDrawLineEx(ref i, new(18, 47), new(10, 60), 5, grip);
+        }));
+        Add(SpriteNames.DaggersIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawLineEx(ref i, new(14, 8), new(34, 40), 5, Color.White);
+            Raylib.ImageDrawLineEx(ref i, new(50, 8), new(30, 40), 5, Color.White);
+            Raylib.ImageDrawLineEx(ref i, new(34, 42), new(42, 56), 5, grip);
+            Raylib.ImageDrawLineEx(ref i, new(30, 42), new(22, 56), 5, grip);
+        }));
+        Add(SpriteNames.HandGunIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 10, 20, 44, 12, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 14, 32, 12, 22, grip);
+            Raylib.ImageDrawRectangle(ref i, 26, 32, 8, 6, grip);
+        }));
     }
 
     private delegate void Painter(ref Raylib_cs.Image image);

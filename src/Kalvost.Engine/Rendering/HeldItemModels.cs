@@ -18,9 +18,11 @@ public static class HeldItemModels
     public const string Bow = "bow";
     public const string Staff = "staff";
     public const string Torch = "torch";
+    public const string Katana = "katana";
+    public const string Dagger = "dagger";
 
     /// <summary>The keywords, in the order they are tried.</summary>
-    public static IReadOnlyList<string> Keywords { get; } = new[] { Sword, Axe, Club, Mace, Shield, Pistol, Rifle, Gun, Bow, Staff, Torch };
+    public static IReadOnlyList<string> Keywords { get; } = new[] { Sword, Axe, Club, Mace, Shield, Pistol, Rifle, Gun, Bow, Staff, Torch, Katana, Dagger };
 
     public static bool IsKnown(string? item)
     {

@@ -17,7 +17,15 @@ public static class SpriteNames
     public const string Cross = "cross";
     public const string Arrow = "arrow";
 
-    public static IReadOnlyList<string> All { get; } = new[] { Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow };
+    // weapon icons of the HUD's weapon button
+    public const string SwordIcon = "sword";
+    public const string AxeIcon = "axe";
+    public const string MaceIcon = "mace";
+    public const string KatanaIcon = "katana";
+    public const string DaggersIcon = "daggers";
+    public const string HandGunIcon = "handgun";
+
+    public static IReadOnlyList<string> All { get; } = new[] { Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon };
 
     /// <summary>True for a listed name, in any letter case (as the renderer looks them up).</summary>
     public static bool IsKnown(string? name)

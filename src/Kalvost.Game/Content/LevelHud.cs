@@ -7,6 +7,7 @@ using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Game.Player;
 using Kalvost.Toolkit.Cameras;
 using Kalvost.Toolkit.Menus;
 
@@ -37,7 +38,10 @@ public static class LevelHud
         });
         Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
         if (c is ILevelButtonForwards forwards)
+        {
             Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), forwards.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
+            WeaponButton(w, hud, forwards);
+        }
         // with the pointer captured for mouse look, the power-ups are on keys 1 and 2
         Ui.Button(w, hud.Transform, "BulletCheatButton", "1  ∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22)
             .GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha1);
@@ -171,11 +175,23 @@ public static class LevelHud
         var panel = w.CreateObject("ControlsPanel", root);
         Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));
         Ui.Label(w, panel.Transform, "Help",
-            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab\nPower-ups  1  2    Pause  Esc",
+            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nPower-ups  1  2    Pause  Esc",
             new Vector2(380, 170), new Vector2(540, 280), 26, Color.White, TextAnchor.UpperLeft);
         Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 460), new Vector2(160, 56), () => c.ControllsButton(1));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The weapon button: the icon of the weapon in hand, pressed by the switch key too.</summary>
+    private static void WeaponButton(World w, GameObject hud, ILevelButtonForwards forwards)
+    {
+        var button = Ui.Button(w, hud.Transform, "ChangeWeaponButton", "V", new Vector2(20, 174), new Vector2(140, 56), forwards.ChangeWeapon, Ui.ButtonAltColor, 22);
+        button.GameObject.AddComponent<ChangeWeaponShortcut>();
+        var icon = w.CreateObject("SwordChangeImage", button.Transform).AddComponent<Image>();
+        icon.Color = Ui.LabelLight;
+        icon.RaycastTarget = false;
+        icon.SetTopLeft(new Vector2(84, 6), new Vector2(44, 44));
+        hud.AddComponent<ImagesPlaceHolder>(p => p.SwordChangeImage = icon);
     }
 
     private static GameObject Indicator(World w, Transform parent)

@@ -12,17 +12,18 @@ using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Animation;
 using Kalvost.Toolkit.Character.Camera;
 using Kalvost.Toolkit.Character.Input;
+using Kalvost.Toolkit.Character.Damage;
 using Kalvost.Toolkit.Character.Items;
+using Kalvost.Toolkit.Character.Shooter;
 using Kalvost.Toolkit.Posing;
 
 namespace Kalvost.Game.Content;
 
-/// <summary>Builds the player of a story level (tagged "Player", sword in hand) and the camera that follows it.</summary>
+/// <summary>Builds the player of a story level (tagged "Player", with the weapons the weapon inventory equips) and the camera that follows it.</summary>
 public static class PlayerFactory
 {
-    public const int SwordItemId = 1;
-
-    public static CharacterParts Build(SceneBuildContext ctx, Vector3 position, float yaw)
+    /// <summary>Builds the player; a gunner carries the firearms instead of the melee weapons.</summary>
+    public static CharacterParts Build(SceneBuildContext ctx, Vector3 position, float yaw, bool gunner = false)
     {
         var w = ctx.World;
         var source = new InputStateSource(w.GetOrAddSystem<InputState>());
@@ -33,7 +34,7 @@ public static class PlayerFactory
             Tag = GameTags.Player,
             Layer = GameLayers.Player,
             MaxHealth = 1000f,
-            Shooter = false,
+            Shooter = gunner,
         });
         var root = parts.Root;
         root.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
@@ -43,19 +44,19 @@ public static class PlayerFactory
         root.AddComponent<CustomSensor>();
         root.AddComponent<ParticleOnOff>();
         root.AddComponent<PlayerStates>();
-        root.AddComponent<WeaponInventory>();
 
-        var templates = ctx.CreateObject("WeaponTemplates", root.Transform);
-        // the box stands for the blade's sweep in front of the player, not the blade alone: enemies circle at 1-2 m
-        var sword = CharacterFactory.CreateMeleeWeapon<PlayerMeleeWeapon>(w, "Sword", 40f, templates.Transform, hitBoxRadius: 0.6f);
-        sword.HitBoxes[0].Transform.LocalPosition = new Vector3(0f, 0f, 0.85f);
-        sword.WeaponId = SwordItemId;
-        // no model of its own: the equipped copy sits at a fixed point by the hip, while the rig
-        // draws the sword in the animated hand
-        templates.SetActive(false);
-        parts.Items.ItemList = new ItemList().Add(new ItemDefinition(SwordItemId, "Sword", ItemKind.MeleeWeapon, sword.GameObject));
-        parts.Items.OnEquipItem.AddListener(_ => rig.RightHandItem = HeldItemModels.Sword);
-        root.AddComponent<StartWithSword>();
+        var inventory = root.AddComponent<WeaponInventory>(i =>
+        {
+            i.isMelee = !gunner;
+            i.MeleeManager = parts.Melee;
+            i.ShooterManager = parts.Shooter;
+            i.Rig = rig;
+            i.swordImages = PlayerWeaponCatalog.IconsById();
+            i.handGunImage = SpriteNames.HandGunIcon;
+        });
+        root.AddComponent<WeaponTrailOnOff>();
+        if (gunner) BuildFirearms(w, root.Transform, inventory);
+        else BuildMeleeWeapons(w, root.Transform, inventory);
 
         var camGo = ctx.CreateObject("Main Camera");
         camGo.Tag = GameTags.MainCamera;
@@ -75,16 +76,61 @@ public static class PlayerFactory
         parts.LockOn.CameraRig = rigCam;
         return parts;
     }
-}
 
-/// <summary>Puts the player's sword in hand when the level starts.</summary>
-public sealed class StartWithSword : Behaviour
-{
-    protected override void Start()
+    /// <summary>
+    /// The melee weapons, children of the right hand's melee handler in id order; the weapon
+    /// inventory hides them all and shows the one in hand. They carry no mesh: the rig draws the
+    /// model in the animated hand, while the hit box sweeps in front of the player.
+    /// </summary>
+    private static void BuildMeleeWeapons(Kalvost.Engine.World w, Transform root, WeaponInventory inventory)
     {
-        var items = GetComponent<ItemManager>();
-        if (items is null) return;
-        items.AddItem(PlayerFactory.SwordItemId);
-        items.EquipItemToSide(PlayerFactory.SwordItemId, HandSide.Right);
+        var right = EquipmentHandlers.Find(root, HandSide.Right, ItemKind.MeleeWeapon)!;
+        var left = EquipmentHandlers.Find(root, HandSide.Left, ItemKind.MeleeWeapon)!;
+        inventory.allMeleeWeaponParent = right.GameObject;
+        foreach (var e in PlayerWeaponCatalog.Melee)
+        {
+            var weapon = CreateMelee(w, e.Name, e, right);
+            if (e.LeftModel is { } leftModel)
+            {
+                // the other hand's blade sits at the left handler, outside the switching list
+                var second = CreateMelee(w, e.Name + " (left)", e with { Model = leftModel }, left);
+                second.GameObject.SetActive(false);
+                weapon.LeftWeapon = second;
+            }
+        }
+    }
+
+    private static PlayerMeleeWeapon CreateMelee(Kalvost.Engine.World w, string name, PlayerWeaponCatalog.Entry e, Transform handler)
+    {
+        // the box stands for the blade's sweep in front of the player, not the blade alone: enemies circle at 1-2 m
+        var weapon = CharacterFactory.CreateMeleeWeapon<PlayerMeleeWeapon>(w, name, 40f, handler, hitBoxRadius: 0.6f);
+        weapon.HitBoxes[0].Transform.LocalPosition = new Vector3(0f, 0f, 0.85f);
+        weapon.WeaponId = e.Id;
+        weapon.MinDamage = e.MinDamage;
+        weapon.MaxDamage = e.MaxDamage;
+        weapon.GameObject.AddComponent<WeaponModel>(m => m.Model = e.Model);
+        var trail = w.CreateObject(name + " Trail", weapon.Transform);
+        trail.SetActive(false);
+        weapon.Trail = trail;
+        return weapon;
+    }
+
+    /// <summary>The gunner's firearms, children of the right hand's firearm handler, shown only when equipped.</summary>
+    private static void BuildFirearms(Kalvost.Engine.World w, Transform root, WeaponInventory inventory)
+    {
+        var right = EquipmentHandlers.Find(root, HandSide.Right, ItemKind.ShooterWeapon)!;
+        inventory.allWeaponParent = right.GameObject;
+        foreach (var e in PlayerWeaponCatalog.Firearms)
+        {
+            var go = w.CreateObject(e.Name, right);
+            go.AddComponent<ShooterWeapon>(g =>
+            {
+                g.WeaponId = e.Id;
+                g.Damage = new DamageRecord((e.MinDamage + e.MaxDamage) / 2f);
+                g.EquipId = 1;
+            });
+            go.AddComponent<WeaponModel>(m => m.Model = e.Model);
+            go.SetActive(false);
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Kalvost.Game.Core;
 /// <summary>
 /// The game's one key table: every action with its keys and pad inputs, the keys the game reads
 /// directly, and the names stored bindings used before. Pad buttons: 0 south, 1 east, 2 west,
-/// 3 north, 4/5 left/right shoulder, 6 back, 7 start.
+/// 3 north, 4/5 left/right shoulder, 6 back, 7 start, 8/9 left/right stick press.
 /// </summary>
 public static class GameKeyMap
 {
@@ -39,6 +39,7 @@ public static class GameKeyMap
         ActionBinding.Button(A.Inventary, C.Play, K.I, K.Tab, K.JoystickButton6),
         ActionBinding.Button(A.LockOn, C.Play, K.Mouse2, K.T),
         ActionBinding.Button(A.Emote, C.Play, K.G),
+        ActionBinding.Button(A.ChangeWeapon, C.Play, K.V, K.JoystickButton9),
         ActionBinding.Button(A.Pause, C.Play, K.Escape, K.P, K.JoystickButton7),
 
         ActionBinding.Button(A.Submit, C.Menu, K.Return, K.JoystickButton0),

@@ -28,6 +28,7 @@ public static class InputActions
     public const string Inventary = "Inventary";
     public const string LockOn = "LockOn";
     public const string Emote = "Emote";
+    public const string ChangeWeapon = "ChangeWeapon";
     public const string Pause = "Pause";
 
     // menus

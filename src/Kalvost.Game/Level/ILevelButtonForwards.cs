@@ -11,4 +11,7 @@ public interface ILevelButtonForwards
 
     /// <summary>Presses the scene's interact button.</summary>
     void Interact();
+
+    /// <summary>Switches to the next chosen weapon.</summary>
+    void ChangeWeapon();
 }

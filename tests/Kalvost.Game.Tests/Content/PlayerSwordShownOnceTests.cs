@@ -5,7 +5,8 @@ using Kalvost.Engine.Prefs;
 using Kalvost.Engine.Rendering;
 using Kalvost.Game.Content;
 using Kalvost.Game.Level;
-using Kalvost.Toolkit.Character.Items;
+using Kalvost.Game.Player;
+using Kalvost.Toolkit.Character.Melee;
 
 namespace Kalvost.Game.Tests.Content;
 
@@ -20,10 +21,11 @@ public class PlayerSwordShownOnceTests
         host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
         host.Step(70);
         var player = host.World.FindObjectOfType<gamecontroller>()!.Player!;
-        var items = player.GetComponent<ItemManager>()!;
-        Assert.Equal(HandSide.Right, items.GetItem(PlayerFactory.SwordItemId)!.EquippedSide);
+        var melee = player.GetComponent<MeleeManager>()!;
+        Assert.Equal(PlayerWeaponCatalog.SwordId, melee.RightWeapon!.WeaponId);
+        Assert.True(melee.RightWeapon.GameObject.ActiveInHierarchy);
         Assert.Equal("sword", player.GetComponentInChildren<CharacterRig>()!.RightHandItem);
-        // nothing else under the player draws a model: not the equipped copy at its handler, not a holder
+        // nothing else under the player draws a model: not the weapon objects at the handlers, not a holder
         var drawn = new List<MeshRenderer>();
         player.GetComponentsInChildren(drawn);
         Assert.Empty(drawn.Where(r => r.Enabled && r.GameObject.ActiveInHierarchy).Select(r => r.GameObject.Name));
