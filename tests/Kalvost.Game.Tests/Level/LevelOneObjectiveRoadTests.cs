@@ -11,7 +11,7 @@ using Kalvost.Game.Level;
 namespace Kalvost.Game.Tests.Level;
 
 /// <summary>Level 1 played for its objective: both waves fall to the player's sword, the kills show, and only then the exit opens and pays once.</summary>
-public sealed class LevelOneObjectiveRoadTests
+public sealed class LevelOneObjectiveRoadTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static Kalvost.Engine.Objects.GameObject Named(World w, string name) => w.Objects.Snapshot().Single(o => o.Name == name);
 
@@ -71,6 +71,7 @@ public sealed class LevelOneObjectiveRoadTests
         counter.OnDeath(); // a repeated all-dead call opens nothing twice and pays nothing
         c.Player.Transform.Position = exit.Transform.Position - new Vector3(0, 0.9f, 0);
         Assert.True(host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 400));
+        output.WriteLine($"level 1 cleared after {w.Time.Time:0} s of game time");
         w.Time.TimeScale = 1f;
         host.StepSeconds(6);
         Assert.Equal(500, w.Prefs.GetInt(PrefKeys.Cash));
