@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
@@ -68,13 +69,13 @@ public static class StoryLevels
         marker.Shape = PrimitiveShape.Cube;
         marker.Material = new Material("ExitGlow", new Color(1f, 0.8f, 0.3f, 0.35f), new Color(1f, 0.7f, 0.2f));
         marker.CastShadows = false;
-        exit.AddComponent<ExitZone>().OnPlayerEnter.AddListener(c.LevelClear);
 
         controllerGo.AddComponent<LevelNavigation>();
-        PlaceEnemies(ctx, number);
+        var sleeping = PlaceEnemies(ctx, number);
 
         LevelHud.Build(ctx, c, hasNextLevel: offersNext);
         Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
+        LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;
@@ -85,22 +86,37 @@ public static class StoryLevels
     /// <summary>Where each level's medikit lies: beside the road, before the first fight.</summary>
     private static readonly Vector3[] MedikitPlaces = { new(3, 0, -13), new(-3, 0, -9), new(3, 0, -3) };
 
-    /// <summary>Where each level's enemies stand: fighters first, a gunman on the forest road, the troll in the hall.</summary>
-    private static readonly (int Level, string Kind, Vector3 Position, float Yaw)[] EnemyPlacements =
+    /// <summary>
+    /// Where each level's enemies stand: the first wave on the way in (fighters, a gunman on the
+    /// forest road, the troll in the hall), the second wave in the level's side area, asleep until the
+    /// player walks in there (<see cref="LevelObjectives"/>).
+    /// </summary>
+    private static readonly (int Level, int Wave, string Kind, Vector3 Position, float Yaw)[] EnemyPlacements =
     {
-        (1, "Fighter", new Vector3(-3, 0, 12), 180f),
-        (1, "Fighter", new Vector3(4, 0, 16), 180f),
-        (2, "Fighter", new Vector3(-4, 0, 0), 180f),
-        (2, "Fighter", new Vector3(5, 0, 8), 200f),
-        (2, "Gunman", new Vector3(12, 0, 18), 220f),
-        (3, "Fighter", new Vector3(-2, 0, 6), 180f),
-        (3, "Fighter", new Vector3(2, 0, 12), 180f),
-        (3, "Troll", new Vector3(0, 0, 24), 180f),
+        (1, 1, "Fighter", new Vector3(-3, 0, 12), 180f),
+        (1, 1, "Fighter", new Vector3(4, 0, 16), 180f),
+        (1, 2, "Fighter", new Vector3(28, 0, 6), 270f),
+        (1, 2, "Fighter", new Vector3(30, 0, -4), 270f),
+        (1, 2, "Fighter", new Vector3(27, 0, -14), 300f),
+        (2, 1, "Fighter", new Vector3(-4, 0, 0), 180f),
+        (2, 1, "Fighter", new Vector3(5, 0, 8), 200f),
+        (2, 1, "Gunman", new Vector3(12, 0, 18), 220f),
+        (2, 2, "Fighter", new Vector3(-27, 0, -8), 90f),
+        (2, 2, "Fighter", new Vector3(-29, 0, 12), 90f),
+        (2, 2, "Gunman", new Vector3(-31, 0, 24), 120f),
+        (3, 1, "Fighter", new Vector3(-2, 0, 6), 180f),
+        (3, 1, "Fighter", new Vector3(2, 0, 12), 180f),
+        (3, 1, "Troll", new Vector3(0, 0, 24), 180f),
+        (3, 2, "Fighter", new Vector3(27, 0, -14), 270f),
+        (3, 2, "Fighter", new Vector3(29, 0, 0), 270f),
+        (3, 2, "Gunman", new Vector3(31, 0, 12), 250f),
+        (3, 2, "Fighter", new Vector3(26, 0, 20), 250f),
     };
 
-    private static void PlaceEnemies(SceneBuildContext ctx, int number)
+    private static List<GameObject> PlaceEnemies(SceneBuildContext ctx, int number)
     {
-        foreach (var (level, kind, position, yaw) in EnemyPlacements)
+        var sleeping = new List<GameObject>();
+        foreach (var (level, wave, kind, position, yaw) in EnemyPlacements)
         {
             if (level != number) continue;
             var prefab = kind switch
@@ -109,8 +125,15 @@ public static class StoryLevels
                 "Gunman" => Enemies.EnemyPrefabs.Gunman,
                 _ => Enemies.EnemyPrefabs.Fighter,
             };
-            ctx.World.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+            var enemy = ctx.World.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+            if (wave > 1)
+            {
+                enemy.Name += " (wave " + wave + ")";
+                enemy.SetActive(false); // woken by the side area's volume; the counter counts it already
+                sleeping.Add(enemy);
+            }
         }
+        return sleeping;
     }
 
     /// <summary>A fire pit beside the path: walking into it kills, so game over is reachable.</summary>
@@ -162,6 +185,11 @@ public static class StoryLevels
                 }
                 for (int k = 0; k < 6; k++)
                     Props.Block(ctx, "Crate" + k, new Vector3(-12 + k * 5, 0.5f, -6 + (k % 2) * 3), Vector3.One, wood).AddComponent<Low>();
+                // the east yard, entered through a gap at z 14..20
+                Props.Block(ctx, "YardWallSouth", new Vector3(21, 1.5f, -10.5f), new Vector3(1, 3, 49), stone);
+                Props.Block(ctx, "YardWallNorth", new Vector3(21, 1.5f, 27.5f), new Vector3(1, 3, 15), stone);
+                for (int k = 0; k < 3; k++)
+                    Props.Block(ctx, "YardCart" + k, new Vector3(31, 0.6f, -20 + k * 14), new Vector3(2, 1.2f, 3), wood);
                 break;
             case 2:
                 for (int k = 0; k < 18; k++)
@@ -173,12 +201,18 @@ public static class StoryLevels
                     var crown = Props.Block(ctx, "Crown" + k, new Vector3(x, 3.6f, z), new Vector3(2.4f, 2f, 2.4f), leaf);
                     if (k % 3 == 0) crown.AddComponent<Potato>();
                 }
+                // the western clearing, entered through a gap at z 0..6
+                Props.Block(ctx, "HedgeSouth", new Vector3(-21, 1.5f, -17.5f), new Vector3(1, 3, 35), leaf);
+                Props.Block(ctx, "HedgeNorth", new Vector3(-21, 1.5f, 20.5f), new Vector3(1, 3, 29), leaf);
                 break;
             case 3:
                 for (int row = -1; row <= 1; row += 2)
                     for (int k = 0; k < 6; k++)
                         Props.Pillar(ctx, $"Pillar{row}_{k}", new Vector3(6 * row, 0, -20 + k * 9), 7f, 0.7f, stone).AddComponent<Low>();
                 Props.Block(ctx, "Dais", new Vector3(0, 0.4f, 30), new Vector3(10, 0.8f, 4), new Color(0.5f, 0.15f, 0.12f));
+                // the guard chamber east of the hall, entered through a gap at z -12..-6
+                Props.Block(ctx, "ChamberWallSouth", new Vector3(19, 2, -23.5f), new Vector3(1, 4, 23), stone);
+                Props.Block(ctx, "ChamberWallNorth", new Vector3(19, 2, 14.5f), new Vector3(1, 4, 41), stone);
                 break;
         }
         var lampGo = ctx.CreateObject("Lamp");

@@ -62,10 +62,13 @@ public sealed class GameRoadTests : IDisposable
         Assert.Equal(SceneIndex.LevelBuildIndex(1), c.levelIndex);
         Assert.Equal(1000f, c.playerController!.MaxHealth);
 
-        // walk into the exit
+        // the exit opens once the counted enemies have fallen (told here through the counter itself)
+        var counter = w.FindObjectOfType<EnemyCounter>()!;
+        for (int left = counter.count; left > 0; left--) counter.OnDeath();
+        Assert.True(host.StepUntil(() => w.Find("Exit") is { ActiveSelf: true }, 300));
         var exit = w.Find("Exit")!;
         c.Player!.Transform.Position = exit.Transform.Position - new Vector3(0, 0.9f, 0);
-        Assert.True(host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 60));
+        Assert.True(host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 400));
         Assert.Equal(500, w.Prefs.GetInt(PrefKeys.Cash));
         Assert.Equal(1, w.Prefs.GetInt("4"));
         Assert.Equal(0f, w.Time.TimeScale);

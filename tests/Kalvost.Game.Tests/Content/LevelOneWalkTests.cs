@@ -37,9 +37,12 @@ public sealed class LevelOneWalkTests : IDisposable
         var c = w.FindObjectOfType<gamecontroller>()!;
         var start = c.Player!.Transform.Position;
 
+        // the exit opens only once the counted enemies have fallen: this road checks the way to it
+        var counter = w.FindObjectOfType<EnemyCounter>()!;
+        for (int left = counter.count; left > 0; left--) counter.OnDeath();
         var input = w.GetOrAddSystem<InputState>();
         input.SetKey(KeyCode.W, true);
-        // the window's road held W for 945 frames; the exit is reached well before that
+        // the window's road held W for 945 frames; the exit is reached (and its 5 s run out) well before that
         Assert.True(host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 1200), $"walked from {start} to {c.Player.Transform.Position} without clearing the level");
         input.SetKey(KeyCode.W, false);
         Assert.Equal(500, w.Prefs.GetInt(PrefKeys.Cash));

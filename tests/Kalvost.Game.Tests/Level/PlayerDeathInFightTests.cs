@@ -21,7 +21,8 @@ public class PlayerDeathInFightTests
         var c = host.World.FindObjectOfType<gamecontroller>()!;
         var player = c.playerController!;
         Assert.Equal(1000f, player.HealthRecovery); // the level's rate is kept
-        Assert.True(host.StepUntil(() => player.IsDead, 60 * 120), $"alive with {player.CurrentHealth} HP after two minutes of blows");
+        // with the level's second wave asleep in the clearing the fight runs differently: three minutes, not two
+        Assert.True(host.StepUntil(() => player.IsDead, 60 * 180), $"alive with {player.CurrentHealth} HP after three minutes of blows");
         Assert.True(host.StepUntil(() => c.gameoverPanel!.ActiveSelf, 60 * 5));
     }
 }

@@ -1,0 +1,17 @@
+using Kalvost.Engine.Events;
+using Kalvost.Engine.Objects;
+using Kalvost.Engine.Physics;
+using Kalvost.Game.Core;
+
+namespace Kalvost.Game.Level;
+
+/// <summary>Raises <see cref="OnEnter"/> every time the player walks in.</summary>
+public class trigger : Behaviour
+{
+    public SceneEvent OnEnter = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(GameTags.Player)) OnEnter.Invoke();
+    }
+}
