@@ -74,6 +74,7 @@ public static class StoryLevels
         PlaceEnemies(ctx, number);
 
         LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+        if (number == 1) DoorProps.LevelOne(ctx);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;

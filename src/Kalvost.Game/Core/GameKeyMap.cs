@@ -37,6 +37,7 @@ public static class GameKeyMap
         ActionBinding.Button(A.Strafe, C.Play, K.Z),
         ActionBinding.Button(A.Interact, C.Play, K.E),
         ActionBinding.Button(A.Inventary, C.Play, K.I, K.Tab),
+        ActionBinding.Button(A.OpenDoor, C.Play, K.O),
         ActionBinding.Button(A.LockOn, C.Play, K.Mouse2, K.T),
         ActionBinding.Button(A.Emote, C.Play, K.G),
         ActionBinding.Button(A.Pause, C.Play, K.Escape, K.P, K.JoystickButton7),
