@@ -39,7 +39,9 @@ public static class LevelHud
         Ui.Button(w, hud.Transform, "PauseButton", "II", new Vector2(1200, 12), new Vector2(60, 50), c.pause, Ui.ButtonAltColor, 26);
         if (c is ILevelButtonForwards forwards)
         {
-            Ui.Button(w, hud.Transform, "OpenDoorButton", "Open", new Vector2(1100, 540), new Vector2(120, 50), forwards.OpenDoor, Ui.ButtonAltColor, 22).GameObject.SetActive(false);
+            var open = Ui.Button(w, hud.Transform, "OpenDoorButton", "O  Open", new Vector2(1100, 540), new Vector2(120, 50), forwards.OpenDoor, Ui.ButtonAltColor, 22).GameObject;
+            open.AddComponent<ActionShortcut>(k => k.Action = InputActions.OpenDoor);
+            open.SetActive(false);
             WeaponButton(w, hud, forwards);
         }
         // with the pointer captured for mouse look, the power-ups are on keys 1 and 2
@@ -175,7 +177,7 @@ public static class LevelHud
         var panel = w.CreateObject("ControlsPanel", root);
         Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));
         Ui.Label(w, panel.Transform, "Help",
-            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nPower-ups  1  2    Pause  Esc",
+            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O\nPower-ups  1  2    Pause  Esc",
             new Vector2(380, 170), new Vector2(540, 280), 26, Color.White, TextAnchor.UpperLeft);
         Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 460), new Vector2(160, 56), () => c.ControllsButton(1));
         panel.SetActive(false);

@@ -6,6 +6,7 @@ using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Game.Player;
 
 namespace Kalvost.Game.Content;
 
@@ -76,6 +77,9 @@ public static class StoryLevels
         LevelHud.Build(ctx, c, hasNextLevel: offersNext);
         Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
         LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
+        if (number == 1) DoorProps.LevelOne(ctx);
+        // locked doors look for their keys in the level's inventory
+        if (ctx.World.FindObjectOfType<Manager>(includeInactive: true) is { } inventory) InventoryKeySlots.ConnectDoors(ctx.World, inventory);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;

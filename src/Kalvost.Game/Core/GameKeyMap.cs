@@ -37,6 +37,7 @@ public static class GameKeyMap
         ActionBinding.Button(A.Strafe, C.Play, K.Z),
         ActionBinding.Button(A.Interact, C.Play, K.E, K.JoystickButton1),
         ActionBinding.Button(A.Inventary, C.Play, K.I, K.Tab, K.JoystickButton6),
+        ActionBinding.Button(A.OpenDoor, C.Play, K.O),
         ActionBinding.Button(A.LockOn, C.Play, K.Mouse2, K.T),
         ActionBinding.Button(A.Emote, C.Play, K.G),
         ActionBinding.Button(A.ChangeWeapon, C.Play, K.V, K.JoystickButton9),

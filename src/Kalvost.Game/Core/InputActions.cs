@@ -26,6 +26,7 @@ public static class InputActions
     public const string Strafe = "Strafe";
     public const string Interact = "Interact";
     public const string Inventary = "Inventary";
+    public const string OpenDoor = "OpenDoor";
     public const string LockOn = "LockOn";
     public const string Emote = "Emote";
     public const string ChangeWeapon = "ChangeWeapon";

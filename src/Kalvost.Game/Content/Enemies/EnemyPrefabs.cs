@@ -119,6 +119,17 @@ public static class EnemyPrefabs
         hitbox.AddComponent<PlayerDamage>();
         hitbox.SetActive(false);
 
+        // pushes hinged doors open; on its own layer so view cones neither see it nor stop at it
+        var doorOpener = w.CreateObject("DoorOpener", root.Transform);
+        doorOpener.Tag = GameTags.DoorOpenEnemy;
+        doorOpener.Layer = GameLayers.IgnoreRaycast;
+        doorOpener.Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
+        doorOpener.AddComponent<SphereCollider>(s =>
+        {
+            s.IsTrigger = true;
+            s.Radius = radius;
+        });
+
         var stats = d.Stats;
         var enemy = root.AddComponent<EnemyAI>(e =>
         {
