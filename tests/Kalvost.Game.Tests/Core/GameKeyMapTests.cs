@@ -72,6 +72,8 @@ public class GameKeyMapTests
     [InlineData(InputActions.Inventary, new[] { KeyCode.I, KeyCode.Tab })]
     [InlineData(InputActions.LockOn, new[] { KeyCode.Mouse2, KeyCode.T })]
     [InlineData(InputActions.Pause, new[] { KeyCode.Escape, KeyCode.P, KeyCode.JoystickButton7 })]
+    [InlineData(InputActions.ChangeWeapon, new[] { KeyCode.V })]
+    [InlineData(InputActions.OpenDoor, new[] { KeyCode.O })]
     public void The_keys_players_have_stay(string action, KeyCode[] keys)
     {
         Assert.True(GameKeyMap.Create().TryGetButton(action, out var bound));
