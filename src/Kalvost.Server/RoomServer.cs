@@ -302,7 +302,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 var op = (ClientOp)data[0];
                 // Calls and state only need their room: they run under its lock alone, so rooms relay in parallel.
-                if (op is ClientOp.Rpc or ClientOp.Stream) kick = Relay(conn, data, op);
+                if (op is ClientOp.Rpc or ClientOp.Stream) kick = RelayGuarded(conn, data, op);
                 else
                 {
                     lock (_gate)
@@ -322,6 +322,24 @@ public sealed partial class RoomServer : IDisposable
             lock (_gate) Kick(conn, cause, kick);
         }
         TriggerUpdate();
+    }
+
+    /// <summary>
+    /// A relay checks its packet before it sends anything, so an exception past the checks is the
+    /// server's own fault: logged as such, and the sender stays connected.
+    /// </summary>
+    private string? RelayGuarded(Connection conn, ReadOnlySpan<byte> data, ClientOp op)
+    {
+        try
+        {
+            return Relay(conn, data, op);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Interlocked.Increment(ref Stats.ServerFaults);
+            Log.Write($"server fault: relaying {op} ({data.Length} bytes) from {conn} failed: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>Disconnects a client that broke the protocol or its limits, with a logged reason sent along.</summary>

@@ -16,6 +16,8 @@ public static class ProtocolLimits
     public const int MaxArrayLength = 4096;
     public const int MaxByteArrayLength = 32 * 1024;
     public const int MaxRpcArgs = 32;
+    /// <summary>Bytes of observed state one view may send per update; larger state is not sent.</summary>
+    public const int MaxStateBytes = 4096;
     public const int MaxProperties = 64;
     public const int MaxNesting = 2;
     public const int MaxViewsPerInstantiation = 16;
