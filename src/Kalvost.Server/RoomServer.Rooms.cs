@@ -60,6 +60,8 @@ public sealed partial class RoomServer
     private void JoinRoom(Connection conn, ref WireReader r)
     {
         string name = r.ReadString(ProtocolLimits.MaxNameBytes);
+        // The rejoin token came later: a join without it is a fresh join.
+        string token = r.AtEnd ? string.Empty : r.ReadString(ProtocolLimits.MaxRejoinTokenBytes);
         if (!End(conn, ref r, ClientOp.JoinRoom)) return;
         if (conn.Room is not null)
         {
@@ -73,19 +75,24 @@ public sealed partial class RoomServer
         }
         lock (room.Gate)
         {
-            var seat = room.FindInactiveByUserId(conn.UserId);
-            if (seat is null)
+            // A closed room lets nobody in, rejoins included; a rejoin needs no free seat, it holds one.
+            if (!room.IsOpen)
             {
-                if (!room.IsOpen)
-                {
-                    JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
-                    return;
-                }
-                if (room.IsFull)
-                {
-                    JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
-                    return;
-                }
+                JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
+                return;
+            }
+            var seat = room.FindInactiveByUserId(conn.UserId);
+            if (seat is not null && !seat.RejoinTokenMatches(token))
+            {
+                // User ids are chosen by clients and may be published: only the seat's token proves it is theirs.
+                Log.Write($"server: {conn} asked for inactive seat {seat.ActorNumber} of \"{name}\" without its rejoin token; refused");
+                JoinFailed(conn, false, NetErrorCode.NotAllowed, $"an inactive seat of this user id is held in room \"{name}\"; only its rejoin token takes it back");
+                return;
+            }
+            if (seat is null && room.IsFull)
+            {
+                JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
+                return;
             }
             Seat(conn, room, seat);
         }
@@ -140,6 +147,9 @@ public sealed partial class RoomServer
             actor = rejoin;
             actor.Connection = conn;
             actor.Nickname = conn.Nickname;
+            // The seat's properties are the player's again; the connection's limit counts them from here.
+            conn.Properties.Clear();
+            conn.Properties.Merge(actor.Properties);
         }
         else
         {
@@ -166,6 +176,7 @@ public sealed partial class RoomServer
         _w.WriteByte(room.SceneKind);
         if (room.SceneKind == 1) _w.WriteInt(room.SceneIndex);
         else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
+        _w.WriteString(actor.NewRejoinToken());
         Send(conn, _w.WrittenSpan);
         foreach (var e in room.Buffer) Send(conn, e.Span);
 

@@ -93,6 +93,13 @@ public sealed partial class NetClient
         return true;
     }
 
+    // Kept across disconnects: a dropped player rejoins with them on its next connection.
+    private string _rejoinRoom = string.Empty;
+    private string _rejoinToken = string.Empty;
+
+    internal string RejoinTokenForTests => _rejoinToken;
+
+    /// <summary>Joins a room by name; the seat this client last held there is taken back when the room still keeps it.</summary>
     public bool JoinRoom(string name)
     {
         if (!Require(State == ClientState.ConnectedToMaster, "join room")) return false;
@@ -101,6 +108,8 @@ public sealed partial class NetClient
         _w.Reset();
         _w.WriteByte((byte)ClientOp.JoinRoom);
         _w.WriteString(name);
+        // The token of the last room's seat takes that seat back when it is still held as inactive.
+        if (_rejoinToken.Length > 0 && string.Equals(name, _rejoinRoom, StringComparison.Ordinal)) _w.WriteString(_rejoinToken);
         State = ClientState.JoiningRoom;
         SendReliable(_w.WrittenSpan);
         return true;
