@@ -153,13 +153,20 @@ public sealed partial class RoomServer
 
     private void SetRoomProperties(Connection conn, Room room, RoomActor actor, NetProperties changes, ReadOnlySpan<byte> raw)
     {
-        room.Properties.Merge(changes);
-        if (room.Properties.Count > ProtocolLimits.MaxProperties)
+        // Checked before anything changes: a refused change set leaves the room's properties as they were.
+        if (room.Properties.CountAfterMerge(changes) > ProtocolLimits.MaxProperties)
         {
-            foreach (var k in changes.Keys) room.Properties.Remove(k);
             Refuse(conn, ClientOp.SetRoomProperties, NetErrorCode.InvalidRequest, "too many room properties");
             return;
         }
+        int size = WireValues.PropertiesSizeAfterMerge(_measure, room.Properties, changes);
+        if (size > ProtocolLimits.MaxRoomPropertiesBytes)
+        {
+            Refuse(conn, ClientOp.SetRoomProperties, NetErrorCode.InvalidRequest,
+                $"room properties would take {size} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}");
+            return;
+        }
+        room.Properties.Merge(changes);
         _w.Reset();
         _w.WriteByte((byte)ServerOp.RoomPropertiesChanged);
         _w.WriteInt(actor.ActorNumber);

@@ -23,6 +23,13 @@ public sealed partial class RoomServer
             CreateFailed(conn, NetErrorCode.RoomNameTaken, $"a room named \"{name}\" already exists");
             return;
         }
+        int propertyBytes = WireValues.PropertiesSize(_measure, options.Properties);
+        if (propertyBytes > ProtocolLimits.MaxRoomPropertiesBytes)
+        {
+            CreateFailed(conn, NetErrorCode.InvalidRequest,
+                $"room properties take {propertyBytes} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}");
+            return;
+        }
         if (_roomOrder.Count >= _settings.MaxRooms)
         {
             CreateFailed(conn, NetErrorCode.ServerRoomLimit, "the server has no room for another room");

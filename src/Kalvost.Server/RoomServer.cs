@@ -25,6 +25,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly NetManager[] _nets;
     private readonly WireWriter _w = new(4096);
     private readonly WireWriter _aux = new(1024);
+    // Sizes property sets under the server lock.
+    private readonly WireWriter _measure = new(1024);
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Room> _roomOrder = new();
     private readonly List<Connection> _lobby = new();

@@ -83,6 +83,9 @@ public sealed partial class NetClient
         options ??= new RoomOptions();
         if (options.InactiveTimeoutMs is < 0 or > RoomOptions.MaxInactiveTimeoutMs)
             throw new ArgumentOutOfRangeException(nameof(options), options.InactiveTimeoutMs, $"inactive timeout must be 0-{RoomOptions.MaxInactiveTimeoutMs} ms");
+        int propertyBytes = WireValues.PropertiesSize(_w, options.Properties);
+        if (propertyBytes > ProtocolLimits.MaxRoomPropertiesBytes)
+            throw new ArgumentException($"room properties take {propertyBytes} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}", nameof(options));
         _w.Reset();
         _w.WriteByte((byte)ClientOp.CreateRoom);
         _w.WriteString(name);
@@ -162,6 +165,12 @@ public sealed partial class NetClient
     {
         ArgumentNullException.ThrowIfNull(changes);
         if (!Require(InRoom, "set room properties")) return false;
+        int size = WireValues.PropertiesSizeAfterMerge(_w, Room!.Properties, changes);
+        if (size > ProtocolLimits.MaxRoomPropertiesBytes)
+        {
+            Log($"net: room properties would take {size} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}; not sent");
+            return false;
+        }
         _w.Reset();
         _w.WriteByte((byte)ClientOp.SetRoomProperties);
         WireValues.WriteProperties(_w, changes);

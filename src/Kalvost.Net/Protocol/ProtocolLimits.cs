@@ -20,6 +20,8 @@ public static class ProtocolLimits
     public const int MaxStateBytes = 4096;
     /// <summary>Custom properties of one room or one seat.</summary>
     public const int MaxProperties = 64;
+    /// <summary>Wire size of all of a room's custom properties together, so a join answer stays small.</summary>
+    public const int MaxRoomPropertiesBytes = 16 * 1024;
     /// <summary>The secret a seat's connection is given to take the seat back after it went inactive.</summary>
     public const int MaxRejoinTokenBytes = 64;
     public const int MaxNesting = 2;
