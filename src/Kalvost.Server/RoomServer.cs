@@ -136,6 +136,7 @@ public sealed partial class RoomServer : IDisposable
             _lobby.Clear();
             _connections.Clear();
         }
+        Log.Flush(all: true);
         Log.Write("server: stopped");
     }
 
@@ -166,6 +167,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 lock (_gate) Housekeep();
                 TriggerUpdate();
+                Log.Flush();
             }
             catch (Exception ex)
             {
