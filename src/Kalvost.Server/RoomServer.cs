@@ -32,6 +32,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Connection> _lobby = new();
     // Peer ids are per socket, and there are several sockets: key by the connection itself.
     private readonly HashSet<Connection> _connections = new();
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly List<Connection> _expired = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private Thread? _housekeeper;
@@ -135,6 +137,7 @@ public sealed partial class RoomServer : IDisposable
             _roomOrder.Clear();
             _lobby.Clear();
             _connections.Clear();
+            _perAddress.Clear();
         }
         Log.Flush(all: true);
         Log.Write("server: stopped");
@@ -200,6 +203,26 @@ public sealed partial class RoomServer : IDisposable
             }
         }
         FlushLobby();
+        DropSilentConnections(now);
+    }
+
+    /// <summary>Drops connections that never sent a valid message in time, or have sent none for too long.</summary>
+    private void DropSilentConnections(double now)
+    {
+        double handshake = _settings.HandshakeTimeoutSeconds, idle = _settings.IdleTimeoutSeconds;
+        foreach (var c in _connections)
+        {
+            double last = c.LastValidAt;
+            if (double.IsNaN(last) ? now - c.ConnectedAt > handshake : now - last > idle) _expired.Add(c);
+        }
+        foreach (var c in _expired)
+        {
+            string reason = double.IsNaN(c.LastValidAt)
+                ? $"no valid message within {handshake:0.##} s of connecting"
+                : $"no valid message for {idle:0.##} s";
+            Kick(c, DisconnectCause.Timeout, reason);
+        }
+        _expired.Clear();
     }
 
     private void OnConnectionRequest(ConnectionRequest request, int shard)
@@ -238,11 +261,21 @@ public sealed partial class RoomServer : IDisposable
                 Reject(request, DisconnectCause.MaxConnectionsReached, $"server full ({_settings.MaxConnections} connections)");
                 return;
             }
+            var address = request.RemoteEndPoint.Address;
+            if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+            _perAddress.TryGetValue(address, out int fromAddress);
+            if (fromAddress >= _settings.MaxConnectionsPerAddress && !(_settings.ExemptLoopback && IPAddress.IsLoopback(address)))
+            {
+                Reject(request, DisconnectCause.MaxConnectionsReached,
+                    $"too many connections from one address ({_settings.MaxConnectionsPerAddress})");
+                return;
+            }
             var peer = request.Accept();
             string userId = h.UserId.Length > 0 ? h.UserId : Guid.NewGuid().ToString("N");
-            var conn = new Connection(peer, shard, h, userId, _clock(), _settings);
+            var conn = new Connection(peer, shard, address, h, userId, _clock(), _settings);
             peer.Tag = conn;
             _connections.Add(conn);
+            _perAddress[address] = fromAddress + 1;
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
             _w.WriteByte((byte)ServerOp.ConnectedToMaster);
@@ -278,6 +311,8 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_connections.Remove(conn)) return;
         conn.Closing = true;
+        if (_perAddress.TryGetValue(conn.Address, out int n) && n > 1) _perAddress[conn.Address] = n - 1;
+        else _perAddress.Remove(conn.Address);
         if (conn.Room is { } room)
         {
             lock (room.Gate)
@@ -325,6 +360,7 @@ public sealed partial class RoomServer : IDisposable
         {
             lock (_gate) Kick(conn, cause, kick);
         }
+        else if (!conn.Closing) conn.LastValidAt = Now;
         TriggerUpdate();
     }
 
