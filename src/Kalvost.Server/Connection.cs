@@ -17,6 +17,7 @@ internal sealed class Connection
         UserId = userId;
         Messages = new TokenBucket(s.MaxMessagesPerSecond * 2.0, now);
         Bytes = new TokenBucket(s.MaxBytesPerSecond * 2.0, now);
+        RoomCreations = new TokenBucket(s.MaxRoomsPerConnectionPerMinute, now);
     }
 
     public NetPeer Peer { get; }
@@ -42,6 +43,7 @@ internal sealed class Connection
     public bool Closing { get => _closing; set => _closing = value; }
     public TokenBucket Messages;
     public TokenBucket Bytes;
+    public TokenBucket RoomCreations;
 
     public override string ToString() => $"peer {Peer.Id} ({Peer})";
 }

@@ -30,7 +30,8 @@ public sealed partial class RoomServer
                 $"room properties take {propertyBytes} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}");
             return;
         }
-        if (_roomOrder.Count >= _settings.MaxRooms)
+        if (!TakeRoomCreation(conn)) return;
+        if (_roomOrder.Count >= _settings.MaxRooms && !EvictAbandonedRoom())
         {
             CreateFailed(conn, NetErrorCode.ServerRoomLimit, "the server has no room for another room");
             return;
@@ -43,6 +44,53 @@ public sealed partial class RoomServer
         _w.WriteString(name);
         Send(conn, _w.WrittenSpan);
         Seat(conn, room, rejoin: null);
+    }
+
+    /// <summary>Takes one room creation from the connection's and its address's budgets, or refuses the creation.</summary>
+    private bool TakeRoomCreation(Connection conn)
+    {
+        double now = Now;
+        int perConnection = _settings.MaxRoomsPerConnectionPerMinute, perAddress = _settings.MaxRoomsPerAddressPerMinute;
+        var from = _addresses[conn.Address];
+        bool exempt = _settings.ExemptLoopback && System.Net.IPAddress.IsLoopback(conn.Address);
+        // Check both before taking from either, so a refusal costs nothing.
+        var c = conn.RoomCreations;
+        var a = from.RoomCreations;
+        if (!c.TryTake(1, perConnection / 60.0, perConnection, now))
+        {
+            CreateFailed(conn, NetErrorCode.TooManyRooms, $"more than {perConnection} rooms a minute from this connection; try again later");
+            return false;
+        }
+        if (!exempt && !a.TryTake(1, perAddress / 60.0, perAddress, now))
+        {
+            CreateFailed(conn, NetErrorCode.TooManyRooms, $"more than {perAddress} rooms a minute from this address; try again later");
+            return false;
+        }
+        conn.RoomCreations = c;
+        if (!exempt) from.RoomCreations = a;
+        from.LastRoomCreatedAt = now;
+        return true;
+    }
+
+    /// <summary>
+    /// With the room table full, ends the oldest room whose seats are all inactive (nobody is playing
+    /// in it; its players may only come back), so abandoned rooms never hold slots others need.
+    /// </summary>
+    private bool EvictAbandonedRoom()
+    {
+        for (int i = 0; i < _roomOrder.Count; i++)
+        {
+            var room = _roomOrder[i];
+            lock (room.Gate)
+            {
+                if (room.Removed || room.ActiveCount > 0) continue;
+                Log.Write($"server: room table full; ending room \"{room.Name}\", whose {room.Actors.Count} seat(s) are all inactive");
+                for (int s = room.Actors.Count - 1; s >= 0; s--) RemoveSeatLocked(room, room.Actors[s], announce: false);
+                CloseRoom(room);
+            }
+            return true;
+        }
+        return false;
     }
 
     private void CreateFailed(Connection conn, short code, string message)

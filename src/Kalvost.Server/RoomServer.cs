@@ -32,7 +32,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Connection> _lobby = new();
     // Peer ids are per socket, and there are several sockets: key by the connection itself.
     private readonly HashSet<Connection> _connections = new();
-    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly Dictionary<IPAddress, AddressState> _addresses = new();
+    private readonly List<IPAddress> _forgotten = new();
     private readonly List<Connection> _expired = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
@@ -137,7 +138,7 @@ public sealed partial class RoomServer : IDisposable
             _roomOrder.Clear();
             _lobby.Clear();
             _connections.Clear();
-            _perAddress.Clear();
+            _addresses.Clear();
         }
         Log.Flush(all: true);
         Log.Write("server: stopped");
@@ -204,6 +205,16 @@ public sealed partial class RoomServer : IDisposable
         }
         FlushLobby();
         DropSilentConnections(now);
+        ForgetIdleAddresses(now);
+    }
+
+    /// <summary>Forgets addresses without connections whose room budget has refilled (a minute after their last room).</summary>
+    private void ForgetIdleAddresses(double now)
+    {
+        foreach (var (address, state) in _addresses)
+            if (state.Connections <= 0 && now - state.LastRoomCreatedAt >= 60) _forgotten.Add(address);
+        foreach (var a in _forgotten) _addresses.Remove(a);
+        _forgotten.Clear();
     }
 
     /// <summary>Drops connections that never sent a valid message in time, or have sent none for too long.</summary>
@@ -263,8 +274,9 @@ public sealed partial class RoomServer : IDisposable
             }
             var address = request.RemoteEndPoint.Address;
             if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
-            _perAddress.TryGetValue(address, out int fromAddress);
-            if (fromAddress >= _settings.MaxConnectionsPerAddress && !(_settings.ExemptLoopback && IPAddress.IsLoopback(address)))
+            if (!_addresses.TryGetValue(address, out var from))
+                _addresses[address] = from = new AddressState(_clock(), _settings.MaxRoomsPerAddressPerMinute);
+            if (from.Connections >= _settings.MaxConnectionsPerAddress && !(_settings.ExemptLoopback && IPAddress.IsLoopback(address)))
             {
                 Reject(request, DisconnectCause.MaxConnectionsReached,
                     $"too many connections from one address ({_settings.MaxConnectionsPerAddress})");
@@ -275,7 +287,7 @@ public sealed partial class RoomServer : IDisposable
             var conn = new Connection(peer, shard, address, h, userId, _clock(), _settings);
             peer.Tag = conn;
             _connections.Add(conn);
-            _perAddress[address] = fromAddress + 1;
+            from.Connections++;
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
             _w.WriteByte((byte)ServerOp.ConnectedToMaster);
@@ -311,8 +323,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_connections.Remove(conn)) return;
         conn.Closing = true;
-        if (_perAddress.TryGetValue(conn.Address, out int n) && n > 1) _perAddress[conn.Address] = n - 1;
-        else _perAddress.Remove(conn.Address);
+        if (_addresses.TryGetValue(conn.Address, out var from)) from.Connections--;
         if (conn.Room is { } room)
         {
             lock (room.Gate)
