@@ -21,6 +21,10 @@ public static class Program
             GameVersion = options.GameVersion,
             AppId = options.AppId,
             MaxConnections = options.MaxConnections,
+            MaxConnectionsPerAddress = options.MaxPerAddress,
+            ExemptLoopback = options.ExemptLoopback,
+            HandshakeTimeoutSeconds = options.HandshakeTimeoutSeconds,
+            IdleTimeoutSeconds = options.IdleTimeoutSeconds,
             LogSink = static line => Console.Error.WriteLine(line),
         };
         if (options.Sockets > 0) settings.NetThreads = options.Sockets;

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Kalvost.Net.Protocol;
 
 namespace Kalvost.Server;
@@ -21,6 +23,16 @@ internal sealed class RoomActor
     public NetProperties Properties { get; }
     public bool IsInactive => Connection is null;
     public double InactiveUntil { get; set; }
+    /// <summary>
+    /// Secret that takes this seat back once inactive: sent only to the seat's own connection, in its
+    /// join answer, and replaced at every seating, so an old one is worthless.
+    /// </summary>
+    public string RejoinToken { get; private set; } = string.Empty;
+
+    public string NewRejoinToken() => RejoinToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    public bool RejoinTokenMatches(string token) =>
+        token.Length > 0 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(RejoinToken));
 
     public PlayerRecord ToRecord(bool publishUserId) =>
         new(ActorNumber, Nickname, publishUserId ? UserId : string.Empty, IsInactive, Properties);

@@ -115,13 +115,17 @@ public sealed partial class RoomServer
         int start = r.Position;
         var changes = WireValues.ReadProperties(ref r);
         if (!End(conn, ref r, ClientOp.SetPlayerProperties)) return;
-        conn.Properties.Merge(changes);
-        if (conn.Properties.Count > ProtocolLimits.MaxProperties)
+        var room = conn.Room;
+        var actor = conn.Actor;
+        // The limit holds for the seat, whose properties outlive a connection through a rejoin.
+        int count = actor is null ? conn.Properties.CountAfterMerge(changes) : CountAfterMerge(room!, actor, changes);
+        if (count > ProtocolLimits.MaxProperties)
         {
-            Kick(conn, DisconnectCause.ProtocolViolation, "too many player properties");
+            Kick(conn, DisconnectCause.ProtocolViolation, $"more than {ProtocolLimits.MaxProperties} player properties");
             return;
         }
-        if (conn.Room is not { } room || conn.Actor is not { } actor) return;
+        conn.Properties.Merge(changes);
+        if (room is null || actor is null) return;
         lock (room.Gate)
         {
             actor.Properties.Merge(changes);
@@ -131,6 +135,11 @@ public sealed partial class RoomServer
             _w.WriteRaw(data[start..]);
             SendToOthers(room, actor, _w.WrittenSpan);
         }
+    }
+
+    private static int CountAfterMerge(Room room, RoomActor actor, NetProperties changes)
+    {
+        lock (room.Gate) return actor.Properties.CountAfterMerge(changes);
     }
 
     private void SetRoomProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
@@ -144,13 +153,20 @@ public sealed partial class RoomServer
 
     private void SetRoomProperties(Connection conn, Room room, RoomActor actor, NetProperties changes, ReadOnlySpan<byte> raw)
     {
-        room.Properties.Merge(changes);
-        if (room.Properties.Count > ProtocolLimits.MaxProperties)
+        // Checked before anything changes: a refused change set leaves the room's properties as they were.
+        if (room.Properties.CountAfterMerge(changes) > ProtocolLimits.MaxProperties)
         {
-            foreach (var k in changes.Keys) room.Properties.Remove(k);
             Refuse(conn, ClientOp.SetRoomProperties, NetErrorCode.InvalidRequest, "too many room properties");
             return;
         }
+        int size = WireValues.PropertiesSizeAfterMerge(_measure, room.Properties, changes);
+        if (size > ProtocolLimits.MaxRoomPropertiesBytes)
+        {
+            Refuse(conn, ClientOp.SetRoomProperties, NetErrorCode.InvalidRequest,
+                $"room properties would take {size} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}");
+            return;
+        }
+        room.Properties.Merge(changes);
         _w.Reset();
         _w.WriteByte((byte)ServerOp.RoomPropertiesChanged);
         _w.WriteInt(actor.ActorNumber);

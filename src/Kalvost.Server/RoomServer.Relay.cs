@@ -4,7 +4,6 @@ namespace Kalvost.Server;
 
 public sealed partial class RoomServer
 {
-    private const int MaxStreamBlockBytes = 4096;
     private const int MaxSceneIndex = 100_000;
 
     /// <summary>
@@ -220,7 +219,7 @@ public sealed partial class RoomServer
         {
             int viewId = r.ReadInt();
             int len = r.ReadUShort();
-            if (len > MaxStreamBlockBytes) r.Fail();
+            if (len > ProtocolLimits.MaxStateBytes) r.Fail();
             r.ReadRaw(len);
             if (!room.Controls(actor.ActorNumber, viewId)) allowed = false;
             blocks++;

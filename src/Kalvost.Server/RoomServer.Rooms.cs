@@ -23,7 +23,15 @@ public sealed partial class RoomServer
             CreateFailed(conn, NetErrorCode.RoomNameTaken, $"a room named \"{name}\" already exists");
             return;
         }
-        if (_roomOrder.Count >= _settings.MaxRooms)
+        int propertyBytes = WireValues.PropertiesSize(_measure, options.Properties);
+        if (propertyBytes > ProtocolLimits.MaxRoomPropertiesBytes)
+        {
+            CreateFailed(conn, NetErrorCode.InvalidRequest,
+                $"room properties take {propertyBytes} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}");
+            return;
+        }
+        if (!TakeRoomCreation(conn)) return;
+        if (_roomOrder.Count >= _settings.MaxRooms && !EvictAbandonedRoom())
         {
             CreateFailed(conn, NetErrorCode.ServerRoomLimit, "the server has no room for another room");
             return;
@@ -36,6 +44,53 @@ public sealed partial class RoomServer
         _w.WriteString(name);
         Send(conn, _w.WrittenSpan);
         Seat(conn, room, rejoin: null);
+    }
+
+    /// <summary>Takes one room creation from the connection's and its address's budgets, or refuses the creation.</summary>
+    private bool TakeRoomCreation(Connection conn)
+    {
+        double now = Now;
+        int perConnection = _settings.MaxRoomsPerConnectionPerMinute, perAddress = _settings.MaxRoomsPerAddressPerMinute;
+        var from = _addresses[conn.Address];
+        bool exempt = _settings.ExemptLoopback && System.Net.IPAddress.IsLoopback(conn.Address);
+        // Check both before taking from either, so a refusal costs nothing.
+        var c = conn.RoomCreations;
+        var a = from.RoomCreations;
+        if (!c.TryTake(1, perConnection / 60.0, perConnection, now))
+        {
+            CreateFailed(conn, NetErrorCode.TooManyRooms, $"more than {perConnection} rooms a minute from this connection; try again later");
+            return false;
+        }
+        if (!exempt && !a.TryTake(1, perAddress / 60.0, perAddress, now))
+        {
+            CreateFailed(conn, NetErrorCode.TooManyRooms, $"more than {perAddress} rooms a minute from this address; try again later");
+            return false;
+        }
+        conn.RoomCreations = c;
+        if (!exempt) from.RoomCreations = a;
+        from.LastRoomCreatedAt = now;
+        return true;
+    }
+
+    /// <summary>
+    /// With the room table full, ends the oldest room whose seats are all inactive (nobody is playing
+    /// in it; its players may only come back), so abandoned rooms never hold slots others need.
+    /// </summary>
+    private bool EvictAbandonedRoom()
+    {
+        for (int i = 0; i < _roomOrder.Count; i++)
+        {
+            var room = _roomOrder[i];
+            lock (room.Gate)
+            {
+                if (room.Removed || room.ActiveCount > 0) continue;
+                Log.Write($"server: room table full; ending room \"{room.Name}\", whose {room.Actors.Count} seat(s) are all inactive");
+                for (int s = room.Actors.Count - 1; s >= 0; s--) RemoveSeatLocked(room, room.Actors[s], announce: false);
+                CloseRoom(room);
+            }
+            return true;
+        }
+        return false;
     }
 
     private void CreateFailed(Connection conn, short code, string message)
@@ -60,6 +115,8 @@ public sealed partial class RoomServer
     private void JoinRoom(Connection conn, ref WireReader r)
     {
         string name = r.ReadString(ProtocolLimits.MaxNameBytes);
+        // The rejoin token came later: a join without it is a fresh join.
+        string token = r.AtEnd ? string.Empty : r.ReadString(ProtocolLimits.MaxRejoinTokenBytes);
         if (!End(conn, ref r, ClientOp.JoinRoom)) return;
         if (conn.Room is not null)
         {
@@ -73,19 +130,24 @@ public sealed partial class RoomServer
         }
         lock (room.Gate)
         {
-            var seat = room.FindInactiveByUserId(conn.UserId);
-            if (seat is null)
+            // A closed room lets nobody in, rejoins included; a rejoin needs no free seat, it holds one.
+            if (!room.IsOpen)
             {
-                if (!room.IsOpen)
-                {
-                    JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
-                    return;
-                }
-                if (room.IsFull)
-                {
-                    JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
-                    return;
-                }
+                JoinFailed(conn, false, NetErrorCode.RoomClosed, $"room \"{name}\" is closed");
+                return;
+            }
+            var seat = room.FindInactiveByUserId(conn.UserId);
+            if (seat is not null && !seat.RejoinTokenMatches(token))
+            {
+                // User ids are chosen by clients and may be published: only the seat's token proves it is theirs.
+                Log.Write($"server: {conn} asked for inactive seat {seat.ActorNumber} of \"{name}\" without its rejoin token; refused");
+                JoinFailed(conn, false, NetErrorCode.NotAllowed, $"an inactive seat of this user id is held in room \"{name}\"; only its rejoin token takes it back");
+                return;
+            }
+            if (seat is null && room.IsFull)
+            {
+                JoinFailed(conn, false, NetErrorCode.RoomFull, $"room \"{name}\" is full");
+                return;
             }
             Seat(conn, room, seat);
         }
@@ -140,6 +202,9 @@ public sealed partial class RoomServer
             actor = rejoin;
             actor.Connection = conn;
             actor.Nickname = conn.Nickname;
+            // The seat's properties are the player's again; the connection's limit counts them from here.
+            conn.Properties.Clear();
+            conn.Properties.Merge(actor.Properties);
         }
         else
         {
@@ -166,6 +231,7 @@ public sealed partial class RoomServer
         _w.WriteByte(room.SceneKind);
         if (room.SceneKind == 1) _w.WriteInt(room.SceneIndex);
         else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
+        _w.WriteString(actor.NewRejoinToken());
         Send(conn, _w.WrittenSpan);
         foreach (var e in room.Buffer) Send(conn, e.Span);
 

@@ -25,18 +25,50 @@ public sealed partial class RoomServer
     private void Send(Connection c, ReadOnlySpan<byte> data)
     {
         Interlocked.Or(ref _touched, 1 << c.Shard);
-        c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
+        try
+        {
+            c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            SendFailed(c, data.Length, ex);
+            return;
+        }
         Interlocked.Increment(ref Stats.PacketsSent);
         Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
     private void SendState(Connection c, ReadOnlySpan<byte> data)
     {
-        // With a flush tick configured, state waits for the send loop's tick instead of a wake-up.
-        if (_settings.StateFlushIntervalMs == 0) Interlocked.Or(ref _stateTouched, 1 << c.Shard);
-        c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
+        try
+        {
+            // State too large for one sequenced packet goes reliable, as the client sends it.
+            if (data.Length > c.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+            {
+                Interlocked.Or(ref _touched, 1 << c.Shard);
+                c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
+            }
+            else
+            {
+                // With a flush tick configured, state waits for the send loop's tick instead of a wake-up.
+                if (_settings.StateFlushIntervalMs == 0) Interlocked.Or(ref _stateTouched, 1 << c.Shard);
+                c.Peer.Send(data, NetChannels.State, DeliveryMethod.Sequenced);
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            SendFailed(c, data.Length, ex);
+            return;
+        }
         Interlocked.Increment(ref Stats.PacketsSent);
         Interlocked.Add(ref Stats.BytesSent, data.Length);
+    }
+
+    /// <summary>A send the server could not make is its own fault: counted and logged, never blamed on a client.</summary>
+    private void SendFailed(Connection c, int bytes, Exception ex)
+    {
+        Interlocked.Increment(ref Stats.ServerFaults);
+        Log.Write($"server fault: could not send {bytes} bytes to {c}: {ex.GetType().Name}: {ex.Message}");
     }
 
     /// <summary>Wakes the send loops of the sockets whose clients were sent something (a relay crosses sockets).</summary>

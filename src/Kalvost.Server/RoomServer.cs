@@ -25,11 +25,16 @@ public sealed partial class RoomServer : IDisposable
     private readonly NetManager[] _nets;
     private readonly WireWriter _w = new(4096);
     private readonly WireWriter _aux = new(1024);
+    // Sizes property sets under the server lock.
+    private readonly WireWriter _measure = new(1024);
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Room> _roomOrder = new();
     private readonly List<Connection> _lobby = new();
     // Peer ids are per socket, and there are several sockets: key by the connection itself.
     private readonly HashSet<Connection> _connections = new();
+    private readonly Dictionary<IPAddress, AddressState> _addresses = new();
+    private readonly List<IPAddress> _forgotten = new();
+    private readonly List<Connection> _expired = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
     private Thread? _housekeeper;
@@ -133,7 +138,9 @@ public sealed partial class RoomServer : IDisposable
             _roomOrder.Clear();
             _lobby.Clear();
             _connections.Clear();
+            _addresses.Clear();
         }
+        Log.Flush(all: true);
         Log.Write("server: stopped");
     }
 
@@ -164,6 +171,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 lock (_gate) Housekeep();
                 TriggerUpdate();
+                Log.Flush();
             }
             catch (Exception ex)
             {
@@ -196,6 +204,36 @@ public sealed partial class RoomServer : IDisposable
             }
         }
         FlushLobby();
+        DropSilentConnections(now);
+        ForgetIdleAddresses(now);
+    }
+
+    /// <summary>Forgets addresses without connections whose room budget has refilled (a minute after their last room).</summary>
+    private void ForgetIdleAddresses(double now)
+    {
+        foreach (var (address, state) in _addresses)
+            if (state.Connections <= 0 && now - state.LastRoomCreatedAt >= 60) _forgotten.Add(address);
+        foreach (var a in _forgotten) _addresses.Remove(a);
+        _forgotten.Clear();
+    }
+
+    /// <summary>Drops connections that never sent a valid message in time, or have sent none for too long.</summary>
+    private void DropSilentConnections(double now)
+    {
+        double handshake = _settings.HandshakeTimeoutSeconds, idle = _settings.IdleTimeoutSeconds;
+        foreach (var c in _connections)
+        {
+            double last = c.LastValidAt;
+            if (double.IsNaN(last) ? now - c.ConnectedAt > handshake : now - last > idle) _expired.Add(c);
+        }
+        foreach (var c in _expired)
+        {
+            string reason = double.IsNaN(c.LastValidAt)
+                ? $"no valid message within {handshake:0.##} s of connecting"
+                : $"no valid message for {idle:0.##} s";
+            Kick(c, DisconnectCause.Timeout, reason);
+        }
+        _expired.Clear();
     }
 
     private void OnConnectionRequest(ConnectionRequest request, int shard)
@@ -234,11 +272,22 @@ public sealed partial class RoomServer : IDisposable
                 Reject(request, DisconnectCause.MaxConnectionsReached, $"server full ({_settings.MaxConnections} connections)");
                 return;
             }
+            var address = request.RemoteEndPoint.Address;
+            if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+            if (!_addresses.TryGetValue(address, out var from))
+                _addresses[address] = from = new AddressState(_clock(), _settings.MaxRoomsPerAddressPerMinute);
+            if (from.Connections >= _settings.MaxConnectionsPerAddress && !(_settings.ExemptLoopback && IPAddress.IsLoopback(address)))
+            {
+                Reject(request, DisconnectCause.MaxConnectionsReached,
+                    $"too many connections from one address ({_settings.MaxConnectionsPerAddress})");
+                return;
+            }
             var peer = request.Accept();
             string userId = h.UserId.Length > 0 ? h.UserId : Guid.NewGuid().ToString("N");
-            var conn = new Connection(peer, shard, h, userId, _clock(), _settings);
+            var conn = new Connection(peer, shard, address, h, userId, _clock(), _settings);
             peer.Tag = conn;
             _connections.Add(conn);
+            from.Connections++;
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
             _w.WriteByte((byte)ServerOp.ConnectedToMaster);
@@ -274,6 +323,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_connections.Remove(conn)) return;
         conn.Closing = true;
+        if (_addresses.TryGetValue(conn.Address, out var from)) from.Connections--;
         if (conn.Room is { } room)
         {
             lock (room.Gate)
@@ -302,7 +352,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 var op = (ClientOp)data[0];
                 // Calls and state only need their room: they run under its lock alone, so rooms relay in parallel.
-                if (op is ClientOp.Rpc or ClientOp.Stream) kick = Relay(conn, data, op);
+                if (op is ClientOp.Rpc or ClientOp.Stream) kick = RelayGuarded(conn, data, op);
                 else
                 {
                     lock (_gate)
@@ -321,7 +371,26 @@ public sealed partial class RoomServer : IDisposable
         {
             lock (_gate) Kick(conn, cause, kick);
         }
+        else if (!conn.Closing) conn.LastValidAt = Now;
         TriggerUpdate();
+    }
+
+    /// <summary>
+    /// A relay checks its packet before it sends anything, so an exception past the checks is the
+    /// server's own fault: logged as such, and the sender stays connected.
+    /// </summary>
+    private string? RelayGuarded(Connection conn, ReadOnlySpan<byte> data, ClientOp op)
+    {
+        try
+        {
+            return Relay(conn, data, op);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Interlocked.Increment(ref Stats.ServerFaults);
+            Log.Write($"server fault: relaying {op} ({data.Length} bytes) from {conn} failed: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>Disconnects a client that broke the protocol or its limits, with a logged reason sent along.</summary>

@@ -6,11 +6,15 @@ namespace Kalvost.Server;
 public sealed class ServerCommandLine
 {
     public const string Usage =
-        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--sockets N] [--state-flush-ms N] [--state-wake-us N] [--help]\n" +
+        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--max-per-address N] [--exempt-loopback] [--handshake-timeout-s N] [--idle-timeout-s N] [--sockets N] [--state-flush-ms N] [--state-wake-us N] [--help]\n" +
         "  --port N             UDP port to listen on, 0-65535 (default 5055; 0 picks a free one)\n" +
         "  --game-version V     game version clients must run (default 1.0)\n" +
         "  --app-id ID          application id clients must present (default kalvost)\n" +
         "  --max-connections N  connection limit, 1-100000 (default 4096)\n" +
+        "  --max-per-address N  connections one IP address may hold, 1-100000 (default 16)\n" +
+        "  --exempt-loopback    no per-address limit for clients on this machine (tests, benchmarks)\n" +
+        "  --handshake-timeout-s N  seconds a new connection has for its first valid message, 1-600 (default 10)\n" +
+        "  --idle-timeout-s N   seconds without a valid message before a connection is dropped, 10-3600 (default 60)\n" +
         "  --sockets N          sockets sharing the port, each with its own network threads, 1-16 (Linux only; default 1)\n" +
         "  --state-flush-ms N   0 sends state at once (default); 1-15 batches it on a tick of N ms (less CPU under load)\n" +
         "  --state-wake-us N    with state sent at once, the least time between two wake-ups of the send loops for state, 0-5000 (default 500)";
@@ -19,6 +23,10 @@ public sealed class ServerCommandLine
     public string GameVersion { get; private set; } = "1.0";
     public string AppId { get; private set; } = "kalvost";
     public int MaxConnections { get; private set; } = 4096;
+    public int MaxPerAddress { get; private set; } = 16;
+    public bool ExemptLoopback { get; private set; }
+    public int HandshakeTimeoutSeconds { get; private set; } = 10;
+    public int IdleTimeoutSeconds { get; private set; } = 60;
     public bool ShowHelp { get; private set; }
     /// <summary>0 keeps the server's default.</summary>
     public int Sockets { get; private set; }
@@ -63,6 +71,22 @@ public sealed class ServerCommandLine
                 case "--max-connections":
                     if (!TakeInt(args, ref i, value, flag, 1, 100_000, out int max, out error)) return false;
                     options.MaxConnections = max;
+                    break;
+                case "--max-per-address":
+                    if (!TakeInt(args, ref i, value, flag, 1, 100_000, out int perAddress, out error)) return false;
+                    options.MaxPerAddress = perAddress;
+                    break;
+                case "--exempt-loopback":
+                    if (value is not null) { error = "--exempt-loopback takes no value"; return false; }
+                    options.ExemptLoopback = true;
+                    break;
+                case "--handshake-timeout-s":
+                    if (!TakeInt(args, ref i, value, flag, 1, 600, out int handshake, out error)) return false;
+                    options.HandshakeTimeoutSeconds = handshake;
+                    break;
+                case "--idle-timeout-s":
+                    if (!TakeInt(args, ref i, value, flag, 10, 3600, out int idle, out error)) return false;
+                    options.IdleTimeoutSeconds = idle;
                     break;
                 case "--sockets":
                     if (!TakeInt(args, ref i, value, flag, 1, 16, out int sockets, out error)) return false;

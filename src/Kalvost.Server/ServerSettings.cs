@@ -7,7 +7,19 @@ public sealed class ServerSettings
     /// <summary>Only clients of this game version may connect.</summary>
     public string GameVersion { get; set; } = "1.0";
     public int MaxConnections { get; set; } = 4096;
+    /// <summary>Connections one IP address may hold, so one host cannot take every slot.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+    /// <summary>Whether loopback clients are exempt from <see cref="MaxConnectionsPerAddress"/> (tests and benchmarks open hundreds).</summary>
+    public bool ExemptLoopback { get; set; }
+    /// <summary>Seconds a new connection has to send its first valid message before it is dropped.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 10;
+    /// <summary>Seconds without a valid message after which a connection is dropped (clients ping every 5 s).</summary>
+    public double IdleTimeoutSeconds { get; set; } = 60;
     public int MaxRooms { get; set; } = 4096;
+    /// <summary>Rooms one connection may create per minute (a burst of as many, refilled evenly).</summary>
+    public int MaxRoomsPerConnectionPerMinute { get; set; } = 30;
+    /// <summary>Rooms all connections of one address together may create per minute; loopback follows <see cref="ExemptLoopback"/>.</summary>
+    public int MaxRoomsPerAddressPerMinute { get; set; } = 120;
     /// <summary>Reliable messages a connection may send per second, with a burst allowance of twice that.</summary>
     public int MaxMessagesPerSecond { get; set; } = 600;
     public int MaxBytesPerSecond { get; set; } = 256 * 1024;

@@ -13,4 +13,6 @@ public sealed class ServerStats
     public long DroppedRpcs;
     public long SocketErrors;
     public long UnconnectedDropped;
+    /// <summary>Exceptions of the server's own making (a failed send or relay); no client is blamed for them.</summary>
+    public long ServerFaults;
 }

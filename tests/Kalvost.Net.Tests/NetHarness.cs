@@ -13,7 +13,7 @@ public sealed class NetHarness : IDisposable
 
     public NetHarness(Action<ServerSettings>? configure = null)
     {
-        var settings = new ServerSettings { LogSink = ServerLines.Enqueue, HousekeepingIntervalMs = 10, NetThreads = 3 };
+        var settings = new ServerSettings { LogSink = ServerLines.Enqueue, HousekeepingIntervalMs = 10, NetThreads = 3, ExemptLoopback = true };
         configure?.Invoke(settings);
         Server = new RoomServer(settings);
         Server.Start(0);

@@ -14,6 +14,15 @@ public sealed class ServerCommandLineTests
         Assert.Equal((port, version), (o.Port, o.GameVersion));
     }
 
+    [Fact]
+    public void Connection_limits_have_safe_defaults_and_parse()
+    {
+        Assert.True(ServerCommandLine.TryParse([], out var d, out _));
+        Assert.Equal((16, false, 10, 60), (d.MaxPerAddress, d.ExemptLoopback, d.HandshakeTimeoutSeconds, d.IdleTimeoutSeconds));
+        Assert.True(ServerCommandLine.TryParse(["--max-per-address", "4", "--exempt-loopback", "--handshake-timeout-s=3", "--idle-timeout-s", "30"], out var o, out var error), error);
+        Assert.Equal((4, true, 3, 30), (o.MaxPerAddress, o.ExemptLoopback, o.HandshakeTimeoutSeconds, o.IdleTimeoutSeconds));
+    }
+
     [Theory]
     [InlineData(new[] { "--port" }, "--port needs a value")]
     [InlineData(new[] { "--port", "70000" }, "--port needs a number from 0 to 65535")]
@@ -21,6 +30,10 @@ public sealed class ServerCommandLineTests
     [InlineData(new[] { "--port", "abc" }, "--port needs a number")]
     [InlineData(new[] { "--verbose" }, "unknown flag \"--verbose\"")]
     [InlineData(new[] { "--max-connections", "0" }, "--max-connections needs a number from 1 to 100000")]
+    [InlineData(new[] { "--max-per-address", "0" }, "--max-per-address needs a number from 1 to 100000")]
+    [InlineData(new[] { "--exempt-loopback=yes" }, "--exempt-loopback takes no value")]
+    [InlineData(new[] { "--handshake-timeout-s", "0" }, "--handshake-timeout-s needs a number from 1 to 600")]
+    [InlineData(new[] { "--idle-timeout-s", "5" }, "--idle-timeout-s needs a number from 10 to 3600")]
     [InlineData(new[] { "--sockets", "17" }, "--sockets needs a number from 1 to 16")]
     [InlineData(new[] { "--state-flush-ms", "16" }, "--state-flush-ms needs a number from 0 to 15")]
     [InlineData(new[] { "--state-wake-us", "5001" }, "--state-wake-us needs a number from 0 to 5000")]

@@ -127,4 +127,73 @@ public sealed class StreamTests
         Assert.Empty(ownerPose.Received);
         Assert.True(b.IsConnected);
     }
+
+    /// <summary>Writes a state block of exactly <see cref="Size"/> bytes (tag, length, payload).</summary>
+    private sealed class Blob : IStreamObserver
+    {
+        public int Size;
+        public byte Stamp;
+        public readonly List<byte[]> Received = new();
+
+        public void OnSerialize(StreamBuffer stream, in StreamInfo info)
+        {
+            if (stream.IsWriting)
+            {
+                var payload = new byte[Size - 3];
+                Array.Fill(payload, Stamp);
+                stream.SendNext(payload);
+            }
+            else Received.Add((byte[])stream.ReceiveNext()!);
+        }
+    }
+
+    [Theory]
+    [InlineData(1003)]
+    [InlineData(2000)]
+    [InlineData(Kalvost.Net.Protocol.ProtocolLimits.MaxStateBytes)]
+    public void Large_state_up_to_the_limit_reaches_every_other_peer_and_nobody_is_disconnected(int size)
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena");
+        var (b, recB) = h.Joined("arena", "b");
+        var (c, recC) = h.Joined("arena", "c");
+        var e = a.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        var owner = new Blob { Size = size, Stamp = 7 };
+        a.GetView(e.RootViewId)!.Observers.Add(owner);
+        h.PumpUntil(() => recB.Instantiated.Count == 1 && recC.Instantiated.Count == 1, "copies created");
+        var copyB = new Blob();
+        var copyC = new Blob();
+        b.GetView(e.RootViewId)!.Observers.Add(copyB);
+        c.GetView(e.RootViewId)!.Observers.Add(copyC);
+
+        h.PumpUntil(() => copyB.Received.Count >= 3 && copyC.Received.Count >= 3, "large state arrived");
+        Assert.All(copyB.Received.Concat(copyC.Received), p => Assert.True(p.Length == size - 3 && p.All(x => x == 7)));
+        Assert.True(a.IsConnected && b.IsConnected && c.IsConnected);
+        Assert.Equal(0, h.Server.Stats.Kicks);
+        Assert.Equal(0, h.Server.Stats.ServerFaults);
+        Assert.Equal(0, a.StateRefusals);
+    }
+
+    [Fact]
+    public void State_over_the_limit_is_refused_by_the_client_with_a_clear_error()
+    {
+        using var h = new NetHarness();
+        var (a, _) = h.InNewRoom("arena", nickname: "a");
+        var (b, recB) = h.Joined("arena", "b");
+        var e = a.Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        var owner = new Blob { Size = Kalvost.Net.Protocol.ProtocolLimits.MaxStateBytes + 1, Stamp = 1 };
+        a.GetView(e.RootViewId)!.Observers.Add(owner);
+        h.PumpUntil(() => recB.Instantiated.Count == 1, "copy created");
+        var copy = new Blob();
+        b.GetView(e.RootViewId)!.Observers.Add(copy);
+
+        h.PumpUntil(() => a.StateRefusals >= 2, "oversized state refused");
+        Assert.Contains(h.ClientLines, l => l.StartsWith("[a] ", StringComparison.Ordinal) && l.Contains("4097 bytes, more than the limit of 4096; not sent", StringComparison.Ordinal));
+        // Back under the limit, state flows again; nothing of the oversized updates went out before it.
+        owner.Stamp = 2;
+        owner.Size = Kalvost.Net.Protocol.ProtocolLimits.MaxStateBytes;
+        h.PumpUntil(() => copy.Received.Count >= 1, "state under the limit arrived");
+        Assert.All(copy.Received, p => Assert.True(p.Length == owner.Size - 3 && p[0] == 2));
+        Assert.True(a.IsConnected && b.IsConnected);
+    }
 }

@@ -30,6 +30,8 @@ public sealed class ServerProcess : IDisposable
         psi.ArgumentList.Add("0");
         psi.ArgumentList.Add("--max-connections");
         psi.ArgumentList.Add("20000");
+        // every benchmark client runs on this machine
+        psi.ArgumentList.Add("--exempt-loopback");
         psi.ArgumentList.Add("--sockets");
         psi.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--state-flush-ms");

@@ -83,6 +83,9 @@ public sealed partial class NetClient
         options ??= new RoomOptions();
         if (options.InactiveTimeoutMs is < 0 or > RoomOptions.MaxInactiveTimeoutMs)
             throw new ArgumentOutOfRangeException(nameof(options), options.InactiveTimeoutMs, $"inactive timeout must be 0-{RoomOptions.MaxInactiveTimeoutMs} ms");
+        int propertyBytes = WireValues.PropertiesSize(_w, options.Properties);
+        if (propertyBytes > ProtocolLimits.MaxRoomPropertiesBytes)
+            throw new ArgumentException($"room properties take {propertyBytes} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}", nameof(options));
         _w.Reset();
         _w.WriteByte((byte)ClientOp.CreateRoom);
         _w.WriteString(name);
@@ -93,6 +96,13 @@ public sealed partial class NetClient
         return true;
     }
 
+    // Kept across disconnects: a dropped player rejoins with them on its next connection.
+    private string _rejoinRoom = string.Empty;
+    private string _rejoinToken = string.Empty;
+
+    internal string RejoinTokenForTests => _rejoinToken;
+
+    /// <summary>Joins a room by name; the seat this client last held there is taken back when the room still keeps it.</summary>
     public bool JoinRoom(string name)
     {
         if (!Require(State == ClientState.ConnectedToMaster, "join room")) return false;
@@ -101,6 +111,8 @@ public sealed partial class NetClient
         _w.Reset();
         _w.WriteByte((byte)ClientOp.JoinRoom);
         _w.WriteString(name);
+        // The token of the last room's seat takes that seat back when it is still held as inactive.
+        if (_rejoinToken.Length > 0 && string.Equals(name, _rejoinRoom, StringComparison.Ordinal)) _w.WriteString(_rejoinToken);
         State = ClientState.JoiningRoom;
         SendReliable(_w.WrittenSpan);
         return true;
@@ -153,6 +165,12 @@ public sealed partial class NetClient
     {
         ArgumentNullException.ThrowIfNull(changes);
         if (!Require(InRoom, "set room properties")) return false;
+        int size = WireValues.PropertiesSizeAfterMerge(_w, Room!.Properties, changes);
+        if (size > ProtocolLimits.MaxRoomPropertiesBytes)
+        {
+            Log($"net: room properties would take {size} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}; not sent");
+            return false;
+        }
         _w.Reset();
         _w.WriteByte((byte)ClientOp.SetRoomProperties);
         WireValues.WriteProperties(_w, changes);

@@ -254,6 +254,8 @@ public sealed partial class NetClient
             2 => new SceneRequest(-1, r.ReadString(ProtocolLimits.MaxNameBytes)),
             _ => null,
         };
+        // Servers before rejoin tokens end the answer here.
+        string rejoinToken = r.AtEnd ? string.Empty : r.ReadString(ProtocolLimits.MaxRejoinTokenBytes);
         if (r.Failed || local is null)
         {
             Malformed(ServerOp.JoinedRoom);
@@ -263,6 +265,8 @@ public sealed partial class NetClient
         ClearViews();
         Room = room;
         LocalPlayer = local;
+        _rejoinRoom = name;
+        _rejoinToken = rejoinToken;
         InLobby = false;
         State = ClientState.InRoom;
         _nextStreamAt = 0;

@@ -364,9 +364,10 @@ public sealed partial class NetClient
                 continue;
             }
             int len = w.Length - lenAt - 2;
-            if (len > 4096)
+            if (len > ProtocolLimits.MaxStateBytes)
             {
-                Log($"net: state of view {view.ViewId} is {len} bytes, more than 4096; not sent");
+                StateRefusals++;
+                Log($"net: state of view {view.ViewId} is {len} bytes, more than the limit of {ProtocolLimits.MaxStateBytes}; not sent");
                 w.Truncate(blockStart);
                 continue;
             }
@@ -401,6 +402,9 @@ public sealed partial class NetClient
 
     /// <summary>Observed-state packets this client has sent.</summary>
     public long StreamPacketsSent { get; private set; }
+
+    /// <summary>Updates of a view's state not sent because they were over <see cref="ProtocolLimits.MaxStateBytes"/>.</summary>
+    public long StateRefusals { get; private set; }
 
     private void OnStreamPacket(ref WireReader r)
     {

@@ -120,7 +120,32 @@ public sealed partial class NetClient : IDisposable
         }
     }
 
+    /// <summary>Lines a second the client logs; a server sending garbage must not flood the game's log.</summary>
+    public const int MaxLogLinesPerSecond = 20;
+    private readonly LineBudget _logBudget = new(MaxLogLinesPerSecond);
+
+    /// <summary>Log lines left out past the budget since the client was made.</summary>
+    public long SuppressedLogLines => _logBudget.Suppressed;
+
     private void Log(string line)
+    {
+        if (Settings.Log is null) return;
+        bool write = _logBudget.TryTake(_clock(), out long unreported);
+        if (unreported > 0) Sink(Summary(unreported));
+        if (write) Sink(line);
+    }
+
+    /// <summary>Reports lines left out in a budget window that has ended when no later line did; allocation-free otherwise.</summary>
+    private void FlushLog(double now)
+    {
+        if (_logBudget.Pending == 0) return;
+        long n = _logBudget.TakeEnded(now);
+        if (n > 0) Sink(Summary(n));
+    }
+
+    private string Summary(long n) => $"net: {n} log lines suppressed ({_logBudget.Suppressed} since start)";
+
+    private void Sink(string line)
     {
         try { Settings.Log?.Invoke(line); }
         catch (Exception) { /* a broken sink must not break the client */ }
@@ -201,6 +226,7 @@ public sealed partial class NetClient : IDisposable
         if (DeliverMessages) DrainHeld();
         _net.PollEvents();
         double now = _clock();
+        FlushLog(now);
         if (IsConnected && now >= _nextPingAt) SendPing(now);
         if (InRoom && DeliverMessages) MaybeSendStream(now);
         if (Settings.ManualMode) ManualUpdate(now);

@@ -10,11 +10,9 @@ namespace Kalvost.Net.Diagnostics;
 /// </summary>
 public sealed class NetLibLog : INetLogger
 {
-    private const int MaxLinesPerSecond = 10;
     private readonly Action<string> _sink;
     private readonly object _gate = new();
-    private long _windowStart;
-    private int _inWindow;
+    private readonly LineBudget _budget = new(10);
 
     private NetLibLog(Action<string> sink) => _sink = sink;
 
@@ -31,20 +29,20 @@ public sealed class NetLibLog : INetLogger
     {
         if (level != NetLogLevel.Error && level != NetLogLevel.Warning) return;
         // The library can complain once per garbage datagram: keep a budget of its own.
-        lock (_gate)
-        {
-            long now = Environment.TickCount64;
-            if (now - _windowStart >= 1000)
-            {
-                _windowStart = now;
-                _inWindow = 0;
-            }
-            if (++_inWindow > MaxLinesPerSecond) return;
-        }
+        long unreported;
+        bool write;
+        lock (_gate) write = _budget.TryTake(Environment.TickCount64 / 1000.0, out unreported);
+        if (unreported > 0) Sink($"net: {unreported} library log lines suppressed");
+        if (!write) return;
         string line;
         try { line = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args); }
         catch (FormatException) { line = str; }
-        try { _sink("net: " + line); }
+        Sink("net: " + line);
+    }
+
+    private void Sink(string line)
+    {
+        try { _sink(line); }
         catch (Exception) { /* a broken sink must not break the network thread */ }
     }
 }

@@ -13,4 +13,6 @@ public static class NetErrorCode
     public const short AlreadyInRoom = 32007;
     public const short ServerRoomLimit = 32008;
     public const short NotAllowed = 32009;
+    /// <summary>The sender (its connection or its address) created rooms too fast; it may try again later.</summary>
+    public const short TooManyRooms = 32010;
 }

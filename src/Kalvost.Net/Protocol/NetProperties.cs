@@ -10,6 +10,19 @@ public sealed class NetProperties : Dictionary<string, object?>
         foreach (var kv in source) this[kv.Key] = kv.Value;
     }
 
+    /// <summary>How many keys there would be after <see cref="Merge"/> of the change set, without changing anything.</summary>
+    public int CountAfterMerge(IReadOnlyDictionary<string, object?> changes)
+    {
+        int n = Count;
+        foreach (var kv in changes)
+        {
+            bool has = ContainsKey(kv.Key);
+            if (kv.Value is null && has) n--;
+            else if (kv.Value is not null && !has) n++;
+        }
+        return n;
+    }
+
     /// <summary>Applies a change set: null values remove their keys.</summary>
     public void Merge(IReadOnlyDictionary<string, object?> changes)
     {

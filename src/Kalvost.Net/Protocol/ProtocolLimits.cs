@@ -16,7 +16,14 @@ public static class ProtocolLimits
     public const int MaxArrayLength = 4096;
     public const int MaxByteArrayLength = 32 * 1024;
     public const int MaxRpcArgs = 32;
+    /// <summary>Bytes of observed state one view may send per update; larger state is not sent.</summary>
+    public const int MaxStateBytes = 4096;
+    /// <summary>Custom properties of one room or one seat.</summary>
     public const int MaxProperties = 64;
+    /// <summary>Wire size of all of a room's custom properties together, so a join answer stays small.</summary>
+    public const int MaxRoomPropertiesBytes = 16 * 1024;
+    /// <summary>The secret a seat's connection is given to take the seat back after it went inactive.</summary>
+    public const int MaxRejoinTokenBytes = 64;
     public const int MaxNesting = 2;
     public const int MaxViewsPerInstantiation = 16;
     public const int MaxInstantiationData = 16;

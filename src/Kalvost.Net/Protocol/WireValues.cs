@@ -180,6 +180,22 @@ public static class WireValues
         }
     }
 
+    /// <summary>Wire size of a property set as <see cref="WriteProperties"/> writes it (written into the scratch writer).</summary>
+    public static int PropertiesSize(WireWriter scratch, IReadOnlyDictionary<string, object?>? props)
+    {
+        scratch.Reset();
+        WriteProperties(scratch, props);
+        return scratch.Length;
+    }
+
+    /// <summary>Wire size of a property set once the change set is merged into it; neither is changed.</summary>
+    public static int PropertiesSizeAfterMerge(WireWriter scratch, NetProperties props, IReadOnlyDictionary<string, object?> changes)
+    {
+        var merged = new NetProperties(props);
+        merged.Merge(changes);
+        return merged.Count > ProtocolLimits.MaxProperties ? int.MaxValue : PropertiesSize(scratch, merged);
+    }
+
     public static NetProperties ReadProperties(ref WireReader r)
     {
         var result = new NetProperties();

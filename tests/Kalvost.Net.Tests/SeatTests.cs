@@ -1,0 +1,139 @@
+using Kalvost.Net.Client;
+using Kalvost.Net.Protocol;
+
+namespace Kalvost.Net.Tests;
+
+/// <summary>Inactive seats: who may take them back, and what a seat may hold.</summary>
+public sealed class SeatTests
+{
+    private static readonly RoomOptions KeepsSeats = new() { MaxPlayers = 4, InactiveTimeoutMs = 60_000 };
+
+    private static (NetClient B, Recorder Host) RoomWithDroppedSeat(NetHarness h)
+    {
+        var (_, recHost) = h.InNewRoom("arena", KeepsSeats);
+        var (b, _) = h.Connected("b", s => s.UserId = "user-b");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b joined");
+        b.Disconnect();
+        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.Disconnected, "b dropped to inactive");
+        return (b, recHost);
+    }
+
+    private static byte[] JoinWithToken(string room, string token)
+    {
+        var w = new WireWriter();
+        w.WriteByte((byte)ClientOp.JoinRoom);
+        w.WriteString(room);
+        w.WriteString(token);
+        return w.WrittenSpan.ToArray();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("00112233445566778899AABBCCDDEEFF")]
+    [InlineData("")]
+    public void An_inactive_seat_is_not_handed_to_its_user_id_without_its_rejoin_token(string? forgedToken)
+    {
+        using var h = new NetHarness();
+        var (b, recHost) = RoomWithDroppedSeat(h);
+        var (thief, recThief) = h.Connected("thief", s => s.UserId = "user-b");
+        if (forgedToken is null) thief.JoinRoom("arena");
+        else thief.SendRawForTests(JoinWithToken("arena", forgedToken), true);
+        h.PumpUntil(() => recThief.Has($"JoinFailed:{NetErrorCode.NotAllowed}"), "takeover refused");
+        Assert.False(thief.InRoom);
+        Assert.True(thief.IsConnected);
+        Assert.True(h.ServerLogged("without its rejoin token"));
+
+        // the seat is still the dropped player's: it reconnects and takes it back
+        Assert.True(b.Connect());
+        h.PumpUntil(() => b.State == ClientState.ConnectedToMaster, "b reconnected");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b rejoined");
+        Assert.Equal(2, b.LocalActorNumber);
+        Assert.DoesNotContain("PlayerEntered:3", recHost.Events);
+    }
+
+    [Fact]
+    public void The_rejoin_token_is_never_published_and_a_used_one_is_worthless()
+    {
+        using var h = new NetHarness();
+        var (host, _) = h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4, InactiveTimeoutMs = 60_000, PublishUserIds = true });
+        var (b, _) = h.Connected("b", s => s.UserId = "user-b");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom && host.Room!.GetPlayer(2) is not null, "b joined");
+        Assert.Equal("user-b", host.Room!.GetPlayer(2)!.UserId);
+        b.Disconnect();
+        h.PumpUntil(() => host.Room!.GetPlayer(2)!.IsInactive && b.State == ClientState.Disconnected, "b inactive");
+        // the rejoin hands out a new token; the old one no longer takes the seat
+        string oldToken = b.RejoinTokenForTests;
+        Assert.True(b.Connect());
+        h.PumpUntil(() => b.State == ClientState.ConnectedToMaster, "b reconnected");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b rejoined");
+        Assert.NotEqual(oldToken, b.RejoinTokenForTests);
+        b.Disconnect();
+        h.PumpUntil(() => host.Room!.GetPlayer(2)!.IsInactive && b.State == ClientState.Disconnected, "b inactive again");
+        var (thief, recThief) = h.Connected("thief", s => s.UserId = "user-b");
+        thief.SendRawForTests(JoinWithToken("arena", oldToken), true);
+        h.PumpUntil(() => recThief.Has($"JoinFailed:{NetErrorCode.NotAllowed}"), "old token refused");
+    }
+
+    [Fact]
+    public void A_closed_room_refuses_rejoins_too()
+    {
+        using var h = new NetHarness();
+        var (master, recHost) = h.InNewRoom("arena", KeepsSeats);
+        var (b, recB) = h.Connected("b", s => s.UserId = "user-b");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b joined");
+        b.LeaveRoom(becomeInactive: true);
+        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "b inactive");
+        master.SetRoomFlags(isOpen: false, isVisible: true, maxPlayers: 4);
+        h.PumpUntil(() => !master.Room!.IsOpen, "room closed");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => recB.Has($"JoinFailed:{NetErrorCode.RoomClosed}"), "rejoin refused");
+        master.SetRoomFlags(isOpen: true, isVisible: true, maxPlayers: 4);
+        h.PumpUntil(() => master.Room!.IsOpen, "room open");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b rejoined once open");
+        Assert.Equal(2, b.LocalActorNumber);
+        Assert.Equal(1, h.Server.RoomCount);
+    }
+
+    private static byte[] Properties(string prefix, int count, bool delete = false)
+    {
+        var changes = new NetProperties();
+        for (int i = 0; i < count; i++) changes[$"{prefix}{i}"] = delete ? null : i;
+        var w = new WireWriter();
+        w.WriteByte((byte)ClientOp.SetPlayerProperties);
+        WireValues.WriteProperties(w, changes);
+        return w.WrittenSpan.ToArray();
+    }
+
+    [Fact]
+    public void A_seat_never_holds_more_than_the_property_limit_through_a_rejoin()
+    {
+        using var h = new NetHarness();
+        var (host, recHost) = h.InNewRoom("arena", KeepsSeats);
+        var (b, recB) = h.Connected("b", s => s.UserId = "user-b");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b joined");
+        b.SendRawForTests(Properties("p", ProtocolLimits.MaxProperties), true);
+        h.PumpUntil(() => host.Room!.GetPlayer(2)!.Properties.Count == ProtocolLimits.MaxProperties, "seat full of properties");
+        b.LeaveRoom(becomeInactive: true);
+        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "b inactive");
+        // out of the room the connection drops its copies, then takes the seat back and adds 64 more
+        b.SendRawForTests(Properties("p", ProtocolLimits.MaxProperties, delete: true), true);
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b rejoined");
+        b.SendRawForTests(Properties("q", ProtocolLimits.MaxProperties), true);
+        h.PumpUntil(() => recB.Disconnected is not null, "over the limit");
+        Assert.Equal(DisconnectCause.ProtocolViolation, recB.Disconnected);
+        Assert.True(h.ServerLogged($"more than {ProtocolLimits.MaxProperties} player properties"));
+
+        // the room stays joinable and nobody holds more than the limit
+        var (c, _) = h.Joined("arena", "c");
+        Assert.All(c.Room!.Members, p => Assert.InRange(p.Properties.Count, 0, ProtocolLimits.MaxProperties));
+        Assert.True(host.IsConnected && c.IsConnected);
+    }
+}
