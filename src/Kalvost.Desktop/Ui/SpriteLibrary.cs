@@ -45,6 +45,12 @@ internal sealed class SpriteLibrary : IDisposable
             Raylib.ImageDrawRectangle(ref i, 8, 26, 30, 12, Color.White);
             Raylib.ImageDrawTriangle(ref i, new(36, 12), new(36, 52), new(58, 32), Color.White);
         }));
+        // a plus: the cross above is an X and reads as "cancel" on a pickup preview
+        Add(SpriteNames.Medikit, Icon(static (ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 24, 8, 16, 48, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 8, 24, 48, 16, Color.White);
+        }));
         AddWeaponIcons();
     }
 

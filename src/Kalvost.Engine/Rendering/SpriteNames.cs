@@ -16,6 +16,7 @@ public static class SpriteNames
     public const string Flag = "flag";
     public const string Cross = "cross";
     public const string Arrow = "arrow";
+    public const string Medikit = "medikit";
 
     // weapon icons of the HUD's weapon button
     public const string SwordIcon = "sword";
@@ -25,7 +26,7 @@ public static class SpriteNames
     public const string DaggersIcon = "daggers";
     public const string HandGunIcon = "handgun";
 
-    public static IReadOnlyList<string> All { get; } = new[] { Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon };
+    public static IReadOnlyList<string> All { get; } = new[] { Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit, SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon };
 
     /// <summary>True for a listed name, in any letter case (as the renderer looks them up).</summary>
     public static bool IsKnown(string? name)

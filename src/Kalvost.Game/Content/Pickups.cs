@@ -32,7 +32,7 @@ public static class Pickups
             i.itemName = MedikitName;
             i.itemInfo = MedikitInfo;
             i.itemType = ItemClass.Medikit;
-            i.itemIcon = SpriteNames.Cross;
+            i.itemIcon = SpriteNames.Medikit;
             i.HealthValue = 100f;
         });
         var reach = go.AddComponent<SphereCollider>();

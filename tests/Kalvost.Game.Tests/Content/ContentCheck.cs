@@ -10,7 +10,9 @@ using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Content;
+using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Game.Player;
 
 namespace Kalvost.Game.Tests.Content;
 
@@ -94,6 +96,7 @@ internal static class ContentCheck
     private static void CheckObjects(World world, string label, List<string> faults)
     {
         var keys = world.GetOrAddSystem<InputState>().KeyMap;
+        var doors = world.FindObjectsOfType<vSimpleDoor1>(includeInactive: true).Where(d => !d.IsDestroyed).ToArray();
         foreach (var go in world.Objects.Snapshot())
         {
             if (go.IsDestroyed) continue;
@@ -121,10 +124,39 @@ internal static class ContentCheck
                     case ILevelController level:
                         CheckNext(level, go, where, faults);
                         break;
+                    case Items item:
+                        CheckItem(item.itemType, item.itemName, item.TargetObject, doors, where, faults);
+                        break;
+                    case slots { Empty: false } slot:
+                        CheckItem(slot.itemType, slot.itemName, slot.TargetObject, doors, where, faults);
+                        break;
+                    case slots slot when !Enum.IsDefined(slot.itemType):
+                        faults.Add($"{where}: itemType holds unknown ItemClass {(int)slot.itemType}");
+                        break;
                 }
                 CheckNamedMembers(world, keys, c, where, faults);
             }
         }
+    }
+
+    private static readonly ItemClass[] KeyClasses = { ItemClass.Key, ItemClass.MainDoorKey, ItemClass.UpperRoomKey, ItemClass.GarageKey, ItemClass.BackDoorKey };
+
+    /// <summary>
+    /// An item's kind is a known <see cref="ItemClass"/>; a key opens a door of the scene: some door's
+    /// UnlockObjectName is the key's name, and the door object it names (if any) is such a door.
+    /// </summary>
+    private static void CheckItem(ItemClass type, string name, GameObject? doorObject, vSimpleDoor1[] doors, string where, List<string> faults)
+    {
+        if (!Enum.IsDefined(type))
+        {
+            faults.Add($"{where}: itemType holds unknown ItemClass {(int)type}");
+            return;
+        }
+        if (Array.IndexOf(KeyClasses, type) < 0) return;
+        if (!doors.Any(d => d.UnlockObjectName == name))
+            faults.Add($"{where}: key '{name}' opens no door: no door's UnlockObjectName is '{name}'");
+        else if (doorObject is not null && (doorObject.IsDestroyed || doorObject.GetComponent<vSimpleDoor1>()?.UnlockObjectName != name))
+            faults.Add($"{where}: key '{name}' names door object '{(doorObject.IsDestroyed ? "(destroyed)" : UITesting.PathOf(doorObject))}', which is no door taking key '{name}'");
     }
 
     private static void CheckHeldItem(string? item, string where, List<string> faults)

@@ -1,10 +1,13 @@
 using System.Collections.Concurrent;
 using Kalvost.Engine;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Content;
+using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Game.Player;
 
 namespace Kalvost.Game.Tests.Content;
 
@@ -40,6 +43,11 @@ public class ContentCheckTests
         { "axis", ["object 'Sensor' (Probe)", "TurnAxis names input axis 'Spin'"] },
         { "read", ["scene 'Bad'", "Unknown input button \"Kick\""] },
         { "next", ["object 'GameController' (gamecontroller)", "level clear offers 'Next'"] },
+        { "key", ["scene 'Bad'", "object 'CellarKey' (Items)", "key 'Cellar Key' opens no door"] },
+        { "key-door", ["scene 'Bad'", "object 'GateKey' (Items)", "names door object 'Crate', which is no door taking key 'Gate Key'"] },
+        { "slot-key", ["scene 'Bad'", "object 'Slot' (slots)", "key 'Cellar Key' opens no door"] },
+        { "item-class", ["scene 'Bad'", "object 'Bottle' (Items)", "unknown ItemClass 42"] },
+        { "slot-class", ["scene 'Bad'", "object 'Slot' (slots)", "unknown ItemClass 99"] },
     };
 
     [Theory]
@@ -86,6 +94,25 @@ public class ContentCheckTests
                 break;
             case "none":
                 ctx.CreateObject("Sensor").AddComponent<Probe>();
+                Key(ctx, "GateKey", "Gate Key", Door(ctx));
+                break;
+            case "key":
+                Door(ctx);
+                Key(ctx, "CellarKey", "Cellar Key", null);
+                break;
+            case "key-door":
+                Door(ctx);
+                Key(ctx, "GateKey", "Gate Key", ctx.CreateObject("Crate"));
+                break;
+            case "slot-key":
+                Door(ctx);
+                ctx.CreateObject("Slot").AddComponent<slots>().UpdateSlots2("Cellar Key", "", null, ItemClass.GarageKey, 0, 0f, null, null);
+                break;
+            case "item-class":
+                ctx.CreateObject("Bottle").AddComponent<Items>(i => i.itemType = (ItemClass)42);
+                break;
+            case "slot-class":
+                ctx.CreateObject("Slot").AddComponent<slots>().itemType = (ItemClass)99;
                 break;
             case "sprite":
                 var canvas = Ui.Canvas(w, "Canvas");
@@ -105,6 +132,21 @@ public class ContentCheckTests
                 break;
         }
     }
+
+    private static GameObject Door(SceneBuildContext ctx)
+    {
+        var door = ctx.CreateObject("GateDoor");
+        door.AddComponent<vSimpleDoor1>().UnlockObjectName = "Gate Key";
+        return door;
+    }
+
+    private static void Key(SceneBuildContext ctx, string objectName, string keyName, GameObject? door)
+        => ctx.CreateObject(objectName).AddComponent<Items>(i =>
+        {
+            i.itemName = keyName;
+            i.itemType = ItemClass.MainDoorKey;
+            i.TargetObject = door;
+        });
 
     /// <summary>Names of each kind the check reads from members, all known by default.</summary>
     private sealed class Probe : Kalvost.Engine.Objects.Behaviour
