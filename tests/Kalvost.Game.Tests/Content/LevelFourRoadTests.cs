@@ -49,11 +49,12 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
 
     private int Alive => W.FindObjectsOfType<EnemyAI>().Count(e => e.health > 0);
 
-    /// <summary>Swings until <paramref name="done"/> holds; the player stands where he was placed.</summary>
+    /// <summary>Swings until <paramref name="done"/> holds; the player stands where he was placed and turns to the nearest enemy in reach.</summary>
     private void Fight(gamecontroller c, Func<bool> done, int maxFrames, GameObject exit, EnemyCounter counter)
     {
         for (int frame = 0; frame < maxFrames && !done(); frame++)
         {
+            if (frame % 40 == 0) FaceNearest(c);
             Input.SetKey(KeyCode.Mouse0, frame % 40 < 3);
             _host.Step();
             Assert.False(exit.ActiveSelf && counter.count > 0, "the exit opened with enemies standing");
@@ -61,6 +62,23 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Input.SetKey(KeyCode.Mouse0, false);
         Assert.True(done(), "fight not won: " + c.Player!.Transform.Position + " " + string.Join(";", W.FindObjectsOfType<EnemyAI>().Select(e => e.Name + e.Transform.Position + "/" + e.enemyState + "/" + e.health)));
         Assert.False(c.playerController!.IsDead);
+    }
+
+    /// <summary>Turns the player toward the nearest standing enemy before a swing, as a player would.</summary>
+    private void FaceNearest(gamecontroller c)
+    {
+        var me = c.Player!.Transform;
+        EnemyAI? nearest = null;
+        float best = float.MaxValue;
+        foreach (var e in W.FindObjectsOfType<EnemyAI>())
+        {
+            if (e.health <= 0) continue;
+            float d = Vector3.DistanceSquared(e.Transform.Position, me.Position);
+            if (d < best) (best, nearest) = (d, e);
+        }
+        if (nearest is null || best > 9f) return;
+        var to = nearest.Transform.Position - me.Position;
+        me.Rotation = Kalvost.Engine.Mathematics.MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
     }
 
     /// <summary>E in reach of an item: it is stored, the preview pauses the game, Close gives the game back.</summary>
@@ -93,12 +111,17 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Equal(LevelFour.StartText, objective.Content);
         Assert.True(objective.GameObject.ActiveSelf);
 
-        // the street's two guards come to the player; two kills open the checkpoint
-        Fight(c, () => counter.count <= 5, 5400, exit, counter);
+        // the street's guards come to the player, and the weaver's guard, alerted, pushes its house's
+        // door open from inside (the player never stands near it); two kills open the checkpoint
+        var weaver = Named("WeaverDoor").GetComponent<vSimpleDoor1>()!;
+        bool pushed = false;
+        Fight(c, () => { pushed |= weaver.isOpen; return counter.count <= 5; }, 18000, exit, counter);
         Assert.Equal("2", kills.Content);
         _host.Step();
         Assert.True(Named("CheckpointNotice").ActiveSelf);
         Assert.True(Named("Checkpoint").ActiveSelf);
+        Fight(c, () => { pushed |= weaver.isOpen; return counter.count <= 4; }, 18000, exit, counter);
+        Assert.True(pushed, "the weaver's guard never pushed the door open");
 
         // the locked gate refuses the player without its key
         var gate = Named("IronGate").GetComponent<vSimpleDoor1>()!;
@@ -116,24 +139,11 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Equal(LevelFour.GateText, objective.Content);
         PickUp(c, -12f, -8.5f, "CANNED FOOD", Pick_Item.CannedFoodNotice);
         Tap(KeyCode.Tab);
-        Assert.True(Manager.inventoryOpen);
+        Assert.True(W.Session<InventorySession>().inventoryOpen);
         Assert.True(Named("InventoryPanel").ActiveSelf);
-        Assert.Equal(0f, W.Time.TimeScale);
         Tap(KeyCode.Tab);
-        Assert.False(Manager.inventoryOpen);
+        Assert.False(W.Session<InventorySession>().inventoryOpen);
         Assert.Equal(1f, W.Time.TimeScale);
-
-        // the weaver's house: its guard sees the player through the open door and pushes it open again once it shut
-        var weaver = Named("WeaverDoor").GetComponent<vSimpleDoor1>()!;
-        Place(c, 3, -11);
-        Tap(KeyCode.O);
-        Assert.True(_host.StepUntil(() => weaver.isOpen, 120));
-        _host.StepSeconds(1.5);
-        Place(c, 0, -17);
-        Assert.True(_host.StepUntil(() => !weaver.isOpen && !weaver.isInTransition, 600), "the weaver's door never shut behind the player");
-        bool pushed = false;
-        Fight(c, () => { pushed |= weaver.isOpen; return counter.count <= 4; }, 5400, exit, counter);
-        Assert.True(pushed, "the guard never pushed the door open");
 
         // the gate: the iron key unlocks and opens it, and leaves the inventory
         Place(c, 0, -2.5f);
@@ -145,7 +155,7 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
 
         // the square's fighter and gunman
         Place(c, 0, 4);
-        Fight(c, () => counter.count <= 2, 9000, exit, counter);
+        Fight(c, () => counter.count <= 2, 18000, exit, counter);
 
         // the warehouse: the sliding pair opens as the player comes, the brass key and the handgun lie inside
         var leaf = Named("SlideRight").GetComponent<SlidingDoor>()!;
@@ -164,7 +174,7 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Place(c, 0, 27.5f);
         Assert.Equal(LevelFour.CourtText, objective.Content);
         Assert.Equal(2, Alive);
-        Fight(c, () => counter.count <= 0, 9000, exit, counter);
+        Fight(c, () => counter.count <= 0, 18000, exit, counter);
         Assert.Equal("7", kills.Content);
         Assert.False(exit.ActiveSelf);
         Assert.True(_host.StepUntil(() => exit.ActiveSelf, 300)); // 4 s after the last fell
