@@ -100,7 +100,8 @@ public static class LevelObjectives
         });
     }
 
-    private static GameObject CheckpointPost(SceneBuildContext ctx, Vector3 at)
+    /// <summary>The checkpoint's flag post, shown when it opens.</summary>
+    internal static GameObject CheckpointPost(SceneBuildContext ctx, Vector3 at)
     {
         var post = ctx.CreateObject("Checkpoint");
         post.Transform.Position = at;

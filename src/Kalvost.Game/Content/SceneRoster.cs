@@ -17,7 +17,7 @@ public static class SceneRoster
         Story(1, "The Border Fort", built: true),
         Story(2, "The Forest Road", built: true),
         Story(3, "The Throne Hall", built: true),
-        Story(4, "The Old Quarter", built: false),
+        Story(4, "The Old Quarter", built: true),
         Story(5, "The Flooded Crypt", built: false),
         Story(6, "The Burning Village", built: false),
         Story(7, "The Gunmen's Camp", built: false),
@@ -29,6 +29,7 @@ public static class SceneRoster
         Environment(1),
         Environment(2),
         Environment(3),
+        Environment(4),
     };
 
     public static IReadOnlyList<RosterEntry> Entries => Table;

@@ -22,6 +22,7 @@ public static class StoryLevels
         (500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26)),
         (750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24)),
         (1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30)),
+        (1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit),
     };
 
     public static SceneDefinition Level(int number)
@@ -72,11 +73,18 @@ public static class StoryLevels
         marker.CastShadows = false;
 
         controllerGo.AddComponent<LevelNavigation>();
-        var sleeping = PlaceEnemies(ctx, number);
-
-        LevelHud.Build(ctx, c, hasNextLevel: offersNext);
-        Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
-        LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
+        if (number == 4)
+        {
+            LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+            LevelFour.Build(ctx, c, controllerGo, exit);
+        }
+        else
+        {
+            var sleeping = PlaceEnemies(ctx, number);
+            LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+            Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
+            LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
+        }
         if (number == 1) DoorProps.LevelOne(ctx);
         // locked doors look for their keys in the level's inventory
         if (ctx.World.FindObjectOfType<Manager>(includeInactive: true) is { } inventory) InventoryKeySlots.ConnectDoors(ctx.World, inventory);
@@ -181,6 +189,9 @@ public static class StoryLevels
         Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
         switch (number)
         {
+            case 4:
+                LevelFour.Environment(ctx);
+                break;
             case 1:
                 for (int i = -1; i <= 1; i += 2)
                 {

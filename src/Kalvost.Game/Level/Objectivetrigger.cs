@@ -6,6 +6,7 @@ using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scheduling;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
+using Kalvost.Game.Player;
 
 namespace Kalvost.Game.Level;
 
@@ -23,6 +24,8 @@ public class Objectivetrigger : Behaviour
     public bool DestroyOnTrigger;
     /// <summary>The tag that fires the volume (not the volume's own tag).</summary>
     public new string Tag = GameTags.Player;
+    /// <summary>The level's pickup handler; found as the volume starts when unset.</summary>
+    public Pick_Item? pickItem;
     public SceneEvent onTriggerEnter = new();
     public SceneEvent onTriggerExit = new();
     public bool w;
@@ -31,8 +34,20 @@ public class Objectivetrigger : Behaviour
 
     private bool _ending;
 
+    protected override void Start() => pickItem ??= World.FindObjectOfType<Pick_Item>(includeInactive: true);
+
     /// <summary>Raises <see cref="onTriggerEnter"/> as if entered.</summary>
     public void trigger() => onTriggerEnter.Invoke();
+
+    /// <summary>
+    /// The pick-up button of an item whose reach is this volume: the item is the volume's parent,
+    /// handed to the pickup handler as the object its generic operations consume.
+    /// </summary>
+    public void ItemObjectOnButtonPress()
+    {
+        if (pickItem is null || pickItem.IsDestroyed || Transform.Parent is not { } parent) return;
+        pickItem.gameObjectToDestroy = parent.GameObject;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

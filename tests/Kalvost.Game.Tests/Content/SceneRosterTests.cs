@@ -34,7 +34,8 @@ public class SceneRosterTests
     [Theory]
     [InlineData(3, true)]    // level 1 → level 2
     [InlineData(4, true)]    // level 2 → level 3
-    [InlineData(5, false)]   // level 3 → a placeholder
+    [InlineData(5, true)]    // level 3 → level 4
+    [InlineData(6, false)]   // level 4 → a placeholder
     [InlineData(12, false)]  // level 10 → the arena
     [InlineData(13, false)]  // the arena
     [InlineData(2, false)]   // the lobby is not a level, though a level follows it
@@ -44,7 +45,7 @@ public class SceneRosterTests
         => Assert.Equal(offered, SceneRoster.OffersNext(buildIndex));
 
     [Theory]
-    [InlineData("Level4", "Level 4: The Old Quarter")]
+    [InlineData("Level5", "Level 5: The Flooded Crypt")]
     [InlineData("GladiatorArena", "The Gladiator Arena")]
     public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu(string scene, string title)
     {
@@ -62,11 +63,11 @@ public class SceneRosterTests
     }
 
     [Fact]
-    public void Level_three_clears_to_the_menu_since_level_four_is_not_built()
+    public void Level_four_clears_to_the_menu_since_level_five_is_not_built()
     {
         var host = new HeadlessHost();
         KalvostGame.Configure(host.World);
-        host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(3));
+        host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(4));
         host.Step(5);
         var c = host.World.FindObjectOfType<gamecontroller>()!;
         c.LevelClear();

@@ -35,7 +35,8 @@ public class LevelListTests
         { 1, [], 3 },         // the first level is always open
         { 2, [], null },      // locked: the lock takes the click
         { 2, ["4"], 4 },      // unlocked by clearing level 1
-        { 4, ["6"], null },   // a placeholder stays shut even with its key set
+        { 4, ["6"], 6 },      // unlocked by clearing level 3
+        { 5, ["7"], null },   // a placeholder stays shut even with its key set
     };
 
     [Theory]
