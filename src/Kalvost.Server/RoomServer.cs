@@ -350,6 +350,9 @@ public sealed partial class RoomServer : IDisposable
             kick = CheckLimits(conn, data, out cause);
             if (kick is null)
             {
+                // the connection is heard before its message is handled, so any answer comes after
+                // (a message that turns out malformed ends the connection anyway)
+                conn.LastValidAt = Now;
                 var op = (ClientOp)data[0];
                 // Calls and state only need their room: they run under its lock alone, so rooms relay in parallel.
                 if (op is ClientOp.Rpc or ClientOp.Stream) kick = RelayGuarded(conn, data, op);
@@ -371,7 +374,6 @@ public sealed partial class RoomServer : IDisposable
         {
             lock (_gate) Kick(conn, cause, kick);
         }
-        else if (!conn.Closing) conn.LastValidAt = Now;
         TriggerUpdate();
     }
 

@@ -21,6 +21,11 @@ public sealed class ConnectionLimitTests
                 if (info.AdditionalData.AvailableBytes > 0) Cause = (DisconnectCause)info.AdditionalData.GetByte();
             };
             _listener.PeerConnectedEvent += _ => Connected = true;
+            _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+            {
+                if (reader.AvailableBytes > 0 && reader.PeekByte() == (byte)ServerOp.Pong) Pongs++;
+                reader.Recycle();
+            };
             _net = new NetManager(_listener) { ChannelsCount = NetChannels.Count };
             _net.Start();
             var w = new WireWriter();
@@ -32,6 +37,7 @@ public sealed class ConnectionLimitTests
         public bool Connected { get; private set; }
         public bool Disconnected { get; private set; }
         public DisconnectCause? Cause { get; private set; }
+        public int Pongs { get; private set; }
 
         public void Poll() => _net.PollEvents();
 
@@ -112,9 +118,15 @@ public sealed class ConnectionLimitTests
         var (honest, _) = h.Connected("honest", s => s.Clock = () => Volatile.Read(ref now));
         using var quiet = new QuietPeer(h.Server.Port);
         Until(h, quiet, () => quiet.Connected && h.Server.ConnectionCount == 2, "quiet peer connected");
-        long received = Interlocked.Read(ref h.Server.Stats.PacketsReceived);
+        // the server answers after it has heard the peer, so the clock may move on from here; the
+        // answer is unreliable, so the ping goes again now and then until one comes back
+        var sincePing = System.Diagnostics.Stopwatch.StartNew();
         quiet.Ping();
-        Until(h, quiet, () => Interlocked.Read(ref h.Server.Stats.PacketsReceived) > received, "quiet peer's one ping arrived");
+        Until(h, quiet, () =>
+        {
+            if (quiet.Pongs == 0 && sincePing.ElapsedMilliseconds > 100) { quiet.Ping(); sincePing.Restart(); }
+            return quiet.Pongs > 0;
+        }, "quiet peer's ping answered");
 
         // the honest client speaks every 5 s (its pings, and a reliable nickname so nothing can be lost); the quiet one never again
         for (int t = 5; t <= 35; t += 5)
@@ -128,7 +140,7 @@ public sealed class ConnectionLimitTests
         }
         Until(h, quiet, () => quiet.Disconnected, "quiet peer dropped");
         Assert.Equal(DisconnectCause.Timeout, quiet.Cause);
-        Assert.True(h.ServerLogged("no valid message for 30 s"));
+        Assert.True(h.ServerLogged("no valid message for 30 s"), string.Join("\n", h.ServerLines));
         Assert.True(honest.IsConnected);
     }
 }

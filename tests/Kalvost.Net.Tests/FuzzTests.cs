@@ -115,7 +115,8 @@ public sealed class FuzzTests
         Assert.True(h.Server.Stats.Kicks > 0);
         // no seat outlives its connection
         foreach (var a in attackers) a.Dispose();
-        h.PumpUntil(() => h.Server.PlayersIn("arena") == 3 && h.Server.ConnectionCount == 3, "attackers' seats and connections released");
+        // a lost goodbye is only noticed by the server's disconnect timeout (5 s), so wait past it
+        h.PumpUntil(() => h.Server.PlayersIn("arena") == 3 && h.Server.ConnectionCount == 3, "attackers' seats and connections released", timeoutMs: 15_000);
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public sealed class SeatTests
         b.JoinRoom("arena");
         h.PumpUntil(() => b.InRoom, "b joined");
         b.SendRawForTests(Properties("p", ProtocolLimits.MaxProperties), true);
-        h.PumpUntil(() => host.Room!.GetPlayer(2)!.Properties.Count == ProtocolLimits.MaxProperties, "seat full of properties");
+        h.PumpUntil(() => host.Room!.GetPlayer(2) is { } seat && seat.Properties.Count == ProtocolLimits.MaxProperties, "seat full of properties");
         b.LeaveRoom(becomeInactive: true);
         h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "b inactive");
         // out of the room the connection drops its copies, then takes the seat back and adds 64 more
