@@ -78,13 +78,19 @@ public static class DoorProps
     {
         Hinged(ctx, "ShedDoor", new Vector3(-3.2f, 0, -8), 90f, 3.6f, locked: false);
         var gate = Hinged(ctx, "GateDoor", new Vector3(3.2f, 0, -15), -90f, 3.6f, locked: true);
-        gate.UnlockObjectName = "Gate Key";
-        gate.UnlockObjectName_Ch = "大门钥匙";
-        gate.UnlockObjectName_Jp = "門の鍵";
-        gate.UnlockObjectName_Fr = "clé du portail";
-        gate.UnlockObjectName_German = "Torschlüssel";
-        gate.UnlockObjectName_It = "chiave del cancello";
-        gate.UnlockObjectName_Portugese = "chave do portão";
+        NameKey(gate, "Gate Key", "大门钥匙", "門の鍵", "clé du portail", "Torschlüssel", "chiave del cancello", "chave do portão");
+    }
+
+    /// <summary>The key a locked door takes: its item name (English) and its name in the other six languages.</summary>
+    public static void NameKey(vSimpleDoor1 d, string en, string ch, string jp, string fr, string de, string it, string pt)
+    {
+        d.UnlockObjectName = en;
+        d.UnlockObjectName_Ch = ch;
+        d.UnlockObjectName_Jp = jp;
+        d.UnlockObjectName_Fr = fr;
+        d.UnlockObjectName_German = de;
+        d.UnlockObjectName_It = it;
+        d.UnlockObjectName_Portugese = pt;
     }
 
     private static Text MessageLine(Kalvost.Engine.World w, Kalvost.Engine.Objects.Transform hud)

@@ -76,9 +76,9 @@ public static class LevelFour
         DoorProps.Hinged(ctx, "CooperDoor", new Vector3(-5, 0, -11), 90f, 3.2f, locked: false);
         DoorProps.Hinged(ctx, "WeaverDoor", new Vector3(5, 0, -11), -90f, 3.2f, locked: false);
         var gate = DoorProps.Hinged(ctx, "IronGate", new Vector3(0, 0, 0), 0f, 3.2f, locked: true);
-        Name(gate, IronKey, "铁钥匙", "鉄の鍵", "clé de fer", "Eisenschlüssel", "chiave di ferro", "chave de ferro");
+        DoorProps.NameKey(gate, IronKey, "铁钥匙", "鉄の鍵", "clé de fer", "Eisenschlüssel", "chiave di ferro", "chave de ferro");
         var brass = DoorProps.Hinged(ctx, "BrassDoor", new Vector3(0, 0, 24), 0f, 3.2f, locked: true);
-        Name(brass, BrassKey, "黄铜钥匙", "真鍮の鍵", "clé de laiton", "Messingschlüssel", "chiave d'ottone", "chave de latão");
+        DoorProps.NameKey(brass, BrassKey, "黄铜钥匙", "真鍮の鍵", "clé de laiton", "Messingschlüssel", "chiave d'ottone", "chave de latão");
         bool gateOpened = false, brassOpened = false;
         gate.onOpen.AddListener(() =>
         {
@@ -156,17 +156,6 @@ public static class LevelFour
             exit.SetActive(true);
             Say(ClearedText);
         });
-    }
-
-    private static void Name(vSimpleDoor1 d, string en, string ch, string jp, string fr, string de, string it, string pt)
-    {
-        d.UnlockObjectName = en;
-        d.UnlockObjectName_Ch = ch;
-        d.UnlockObjectName_Jp = jp;
-        d.UnlockObjectName_Fr = fr;
-        d.UnlockObjectName_German = de;
-        d.UnlockObjectName_It = it;
-        d.UnlockObjectName_Portugese = pt;
     }
 
     /// <summary>The warehouse's doorway: two leaves that slide apart for whoever comes near.</summary>
