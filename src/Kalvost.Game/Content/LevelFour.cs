@@ -4,7 +4,6 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
-using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Game.Player;
@@ -59,13 +58,7 @@ public static class LevelFour
         var hud = w.Find("HUD Canvas/HUD")!.Transform;
         var pick = w.FindObjectOfType<Pick_Item>(includeInactive: true)!;
 
-        var objective = Ui.Label(w, hud, "Objective", StartText, new Vector2(240, 60), new Vector2(800, 36), 24, Ui.Gold, TextAnchor.MiddleCenter);
-        objective.GameObject.SetActive(false);
-        controllerGo.AddComponent<ShowObjectiveOnStart>(s =>
-        {
-            s.ObjectiveText = objective.GameObject;
-            s.ShowOnStart = true;
-        });
+        var objective = LevelObjectives.ObjectiveLine(w, hud, controllerGo, StartText);
         void Say(string text)
         {
             objective.Content = text;
@@ -105,8 +98,7 @@ public static class LevelFour
         var sleeping = new List<GameObject>();
         foreach (var (wave, kind, position, yaw) in Placements)
         {
-            var prefab = kind == "Gunman" ? Enemies.EnemyPrefabs.Gunman : Enemies.EnemyPrefabs.Fighter;
-            var enemy = w.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+            var enemy = w.Instantiate(Enemies.EnemyPrefabs.OfKind(kind), position, MathUtil.Euler(0, yaw, 0));
             if (wave < 3) continue;
             enemy.Name += " (court)";
             enemy.SetActive(false); // woken by the court's volume; the counter counts it already
@@ -114,39 +106,13 @@ public static class LevelFour
         }
 
         // two kills open the checkpoint: a post before the iron gate and a short notice
-        var notice = Ui.Label(w, hud, "CheckpointNotice", LevelObjectives.CheckpointText, new Vector2(340, 100), new Vector2(600, 40), 28, new Color(0.5f, 1f, 0.6f), TextAnchor.MiddleCenter);
-        notice.GameObject.AddComponent<RemoveText>().text = notice;
-        notice.GameObject.SetActive(false);
-        controllerGo.AddComponent<checkpoint>().checkpintt = notice.GameObject;
-        var post = LevelObjectives.CheckpointPost(ctx, new Vector3(2.8f, 0, -2.5f));
-        post.SetActive(false);
-        controllerGo.AddComponent<checkpoint>().checkpintt = post;
-
-        var court = ctx.CreateObject("CourtArea");
-        court.Transform.Position = new Vector3(0, 1.5f, 27.5f);
-        court.AddComponent<BoxCollider>(b =>
+        LevelObjectives.Checkpoint(ctx, hud, controllerGo, new Vector3(2.8f, 0, -2.5f));
+        LevelObjectives.WakeVolume(ctx, "CourtArea", new Vector3(0, 1.5f, 27.5f), new Vector3(8, 3, 3), sleeping, () =>
         {
-            b.IsTrigger = true;
-            b.Size = new Vector3(8, 3, 3);
-        });
-        var wake = court.AddComponent<Objectivetrigger>();
-        wake.DestroyOnTrigger = true;
-        wake.onTriggerEnter.AddListener(() =>
-        {
-            foreach (var e in sleeping)
-                if (!e.IsDestroyed) e.SetActive(true);
             if (!brassOpened) Say(CourtText);
             brassOpened = true;
         });
-
-        var complete = Ui.Label(w, hud, "LevelComplete", LevelObjectives.CompleteText, new Vector2(240, 300), new Vector2(800, 70), 48, Ui.Gold, TextAnchor.MiddleCenter);
-        complete.GameObject.SetActive(false);
-        var end = exit.AddComponent<Objectivetrigger>();
-        end.DestroyOnTrigger = true;
-        end.w = true;
-        end.cntrlr = c;
-        end.text1 = complete;
-        exit.SetActive(false);
+        LevelObjectives.LevelEnd(w, hud, exit, c);
 
         var counter = controllerGo.AddComponent<EnemyCounter>();
         // raised again after every later death: it opens what is open already

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
@@ -46,48 +47,15 @@ public static class LevelObjectives
         var w = ctx.World;
         var hud = w.Find("HUD Canvas/HUD")!.Transform;
 
-        var objective = Ui.Label(w, hud, "Objective", plan.Start, new Vector2(240, 60), new Vector2(800, 36), 24, Ui.Gold, TextAnchor.MiddleCenter);
-        objective.GameObject.SetActive(false);
-        controllerGo.AddComponent<ShowObjectiveOnStart>(s =>
-        {
-            s.ObjectiveText = objective.GameObject;
-            s.ShowOnStart = true;
-        });
-
+        var objective = ObjectiveLine(w, hud, controllerGo, plan.Start);
         // two kills open the checkpoint: a post at the side area's gate and a short notice
-        var notice = Ui.Label(w, hud, "CheckpointNotice", CheckpointText, new Vector2(340, 100), new Vector2(600, 40), 28, new Color(0.5f, 1f, 0.6f), TextAnchor.MiddleCenter);
-        notice.GameObject.AddComponent<RemoveText>().text = notice;
-        notice.GameObject.SetActive(false);
-        controllerGo.AddComponent<checkpoint>().checkpintt = notice.GameObject;
-        var post = CheckpointPost(ctx, plan.Checkpoint);
-        post.SetActive(false);
-        controllerGo.AddComponent<checkpoint>().checkpintt = post;
-
-        var area = ctx.CreateObject("SideArea");
-        area.Transform.Position = plan.AreaCenter;
-        area.AddComponent<BoxCollider>(b =>
+        Checkpoint(ctx, hud, controllerGo, plan.Checkpoint);
+        WakeVolume(ctx, "SideArea", plan.AreaCenter, plan.AreaSize, sleeping, () =>
         {
-            b.IsTrigger = true;
-            b.Size = plan.AreaSize;
-        });
-        var wake = area.AddComponent<Objectivetrigger>();
-        wake.DestroyOnTrigger = true;
-        wake.onTriggerEnter.AddListener(() =>
-        {
-            foreach (var e in sleeping)
-                if (!e.IsDestroyed) e.SetActive(true);
             objective.Content = plan.SideArea;
             objective.GameObject.SetActive(true);
         });
-
-        var complete = Ui.Label(w, hud, "LevelComplete", CompleteText, new Vector2(240, 300), new Vector2(800, 70), 48, Ui.Gold, TextAnchor.MiddleCenter);
-        complete.GameObject.SetActive(false);
-        var end = exit.AddComponent<Objectivetrigger>();
-        end.DestroyOnTrigger = true;
-        end.w = true;
-        end.cntrlr = c;
-        end.text1 = complete;
-        exit.SetActive(false);
+        LevelEnd(w, hud, exit, c);
 
         var counter = controllerGo.AddComponent<EnemyCounter>();
         // raised again after every later death: showing what is shown already is harmless
@@ -98,6 +66,64 @@ public static class LevelObjectives
             objective.Content = plan.Cleared;
             objective.GameObject.SetActive(true);
         });
+    }
+
+    /// <summary>The objective line under the HUD's top row, shown as the level starts.</summary>
+    internal static Text ObjectiveLine(World w, Transform hud, GameObject controllerGo, string start)
+    {
+        var objective = Ui.Label(w, hud, "Objective", start, new Vector2(240, 60), new Vector2(800, 36), 24, Ui.Gold, TextAnchor.MiddleCenter);
+        objective.GameObject.SetActive(false);
+        controllerGo.AddComponent<ShowObjectiveOnStart>(s =>
+        {
+            s.ObjectiveText = objective.GameObject;
+            s.ShowOnStart = true;
+        });
+        return objective;
+    }
+
+    /// <summary>Two kills open the checkpoint: its notice for a moment and its flag post at <paramref name="at"/>.</summary>
+    internal static void Checkpoint(SceneBuildContext ctx, Transform hud, GameObject controllerGo, Vector3 at)
+    {
+        var notice = Ui.Label(ctx.World, hud, "CheckpointNotice", CheckpointText, new Vector2(340, 100), new Vector2(600, 40), 28, new Color(0.5f, 1f, 0.6f), TextAnchor.MiddleCenter);
+        notice.GameObject.AddComponent<RemoveText>().text = notice;
+        notice.GameObject.SetActive(false);
+        controllerGo.AddComponent<checkpoint>().checkpintt = notice.GameObject;
+        var post = CheckpointPost(ctx, at);
+        post.SetActive(false);
+        controllerGo.AddComponent<checkpoint>().checkpintt = post;
+    }
+
+    /// <summary>A volume that wakes the sleeping enemies the first time the player walks in, then calls <paramref name="onWake"/>.</summary>
+    internal static void WakeVolume(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, IReadOnlyList<GameObject> sleeping, Action onWake)
+    {
+        var area = ctx.CreateObject(name);
+        area.Transform.Position = center;
+        area.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = size;
+        });
+        var wake = area.AddComponent<Objectivetrigger>();
+        wake.DestroyOnTrigger = true;
+        wake.onTriggerEnter.AddListener(() =>
+        {
+            foreach (var e in sleeping)
+                if (!e.IsDestroyed) e.SetActive(true);
+            onWake();
+        });
+    }
+
+    /// <summary>The level-ending volume on the hidden exit: "Level complete", then level clear.</summary>
+    internal static void LevelEnd(World w, Transform hud, GameObject exit, gamecontroller c)
+    {
+        var complete = Ui.Label(w, hud, "LevelComplete", CompleteText, new Vector2(240, 300), new Vector2(800, 70), 48, Ui.Gold, TextAnchor.MiddleCenter);
+        complete.GameObject.SetActive(false);
+        var end = exit.AddComponent<Objectivetrigger>();
+        end.DestroyOnTrigger = true;
+        end.w = true;
+        end.cntrlr = c;
+        end.text1 = complete;
+        exit.SetActive(false);
     }
 
     /// <summary>The checkpoint's flag post, shown when it opens.</summary>

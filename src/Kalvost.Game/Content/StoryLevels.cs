@@ -131,13 +131,7 @@ public static class StoryLevels
         foreach (var (level, wave, kind, position, yaw) in EnemyPlacements)
         {
             if (level != number) continue;
-            var prefab = kind switch
-            {
-                "Troll" => Enemies.EnemyPrefabs.Troll,
-                "Gunman" => Enemies.EnemyPrefabs.Gunman,
-                _ => Enemies.EnemyPrefabs.Fighter,
-            };
-            var enemy = ctx.World.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+            var enemy = ctx.World.Instantiate(Enemies.EnemyPrefabs.OfKind(kind), position, MathUtil.Euler(0, yaw, 0));
             if (wave > 1)
             {
                 enemy.Name += " (wave " + wave + ")";
