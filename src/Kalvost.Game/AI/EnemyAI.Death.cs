@@ -1,4 +1,5 @@
 using Kalvost.Engine.Animation;
+using Kalvost.Engine.Rendering;
 
 namespace Kalvost.Game.AI;
 
@@ -10,7 +11,7 @@ public partial class EnemyAI
     private static readonly int s_death = Animator.StringToHash(EnemyAnimator.DeathName);
     private static readonly int s_apologize = Animator.StringToHash(EnemyAnimator.ApologizeName);
     // the attack layer's resting state
-    private static readonly int s_emptyState = Animator.StringToHash("Empty");
+    private static readonly int s_emptyState = Animator.StringToHash(PoseNames.Empty);
 
     /// <summary>
     /// Death, once: the bar hides, the gun stops, the listeners and the player's target list hear of

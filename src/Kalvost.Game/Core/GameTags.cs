@@ -18,9 +18,6 @@ public static class GameTags
     /// <summary>The engine's own tag of the camera the renderer draws through.</summary>
     public const string MainCamera = "MainCamera";
 
-    /// <summary>Every tag the game uses, the engine's among them.</summary>
-    public static IReadOnlyList<string> All { get; } = new[] { Player, Enemy, Dragon, DoorOpenEnemy, Ai, Player1, Player2, Untagged, MainCamera };
-
     public static void Register(World world)
     {
         world.Tags.Register(Player, Enemy, Dragon, DoorOpenEnemy, Ai, Player1, Player2);

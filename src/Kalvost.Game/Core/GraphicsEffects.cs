@@ -24,13 +24,6 @@ public static class GraphicsEffects
     /// <summary>The switches the toggle panel has a toggle for, in toggle order (bloom, anti-aliasing, vignette).</summary>
     public static IReadOnlyList<EffectSwitch> PanelSwitches { get; } = Switches.Where(s => s.PanelPrefKey is not null).ToArray();
 
-    public static EffectSwitch Of(PostEffect effect)
-    {
-        foreach (var s in Switches)
-            if (s.Effect == effect) return s;
-        throw new ArgumentOutOfRangeException(nameof(effect), effect, "Not one of the six effect switches.");
-    }
-
     public static void Apply(World world, PostEffect effect, bool on) => world.GetOrAddSystem<QualitySettings>().SetEffect(effect, on);
 
     /// <summary>Sets one effect switch: its state field, its saved key, the renderer and its "on" indicator.</summary>

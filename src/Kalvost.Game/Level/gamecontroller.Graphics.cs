@@ -11,14 +11,12 @@ public partial class gamecontroller
 
     private QualitySettings Quality => World.GetOrAddSystem<QualitySettings>();
 
-    /// <summary>In-level presets. Each ends on its own engine level (0 low, 1 medium, 2 high, 0 lowest).</summary>
+    /// <summary>In-level presets. Each ends on its own engine level (0 low, 1 medium, 2 high, 0 lowest); the marks follow in <see cref="PresetChosen"/>.</summary>
     public void SettingsButton(int button)
     {
         switch (button)
         {
             case 0:
-                Show(low);
-                Hide(high);
                 Quality.SetQualityLevel(0, true);
                 World.Prefs.SetInt(PrefKeys.QualitySettings, 1);
                 SetPresetEffects(bloomAndAA: false, vignetteOn: false);
@@ -26,8 +24,6 @@ public partial class gamecontroller
                 SetFarClip(100f);
                 break;
             case 1:
-                Hide(low);
-                Hide(high);
                 Quality.SetQualityLevel(1, true);
                 World.Prefs.SetInt(PrefKeys.QualitySettings, 2);
                 SetPresetEffects(bloomAndAA: true, vignetteOn: false);
@@ -35,8 +31,6 @@ public partial class gamecontroller
                 SetFarClip(400f);
                 break;
             case 2:
-                Hide(low);
-                Show(high);
                 Quality.SetQualityLevel(2, true);
                 World.Prefs.SetInt(PrefKeys.QualitySettings, 3);
                 SetPresetEffects(bloomAndAA: true, vignetteOn: true);
@@ -44,8 +38,6 @@ public partial class gamecontroller
                 SetFarClip(400f);
                 break;
             case 4:
-                Hide(low);
-                Hide(high);
                 Quality.SetQualityLevel(0, true);
                 World.Prefs.SetInt(PrefKeys.QualitySettings, 1);
                 SetPresetEffects(bloomAndAA: false, vignetteOn: false);

@@ -19,12 +19,6 @@ public static class DoorTexts
         ("Portuguese", "você usou <color=yellow> ", "Porta está fechada"),
     };
 
-    /// <summary>Every language name the table knows, in table order.</summary>
-    public static IEnumerable<string> Languages => Table.Select(r => r.Language);
-
-    /// <summary>Every text of the table (so a renderer can load their glyphs up front).</summary>
-    public static IEnumerable<string> All => Table.SelectMany(r => new[] { r.UsedKeyPrefix, r.Locked }).Append(UsedKeySuffix);
-
     /// <summary>The locked message of a language; null for a language outside the table.</summary>
     public static string? Locked(string language) => Find(language) is int i ? Table[i].Locked : null;
 

@@ -43,12 +43,8 @@ public class slots : Behaviour
         Write(name, info, icon, type, ammos, health, door, weapon);
     }
 
-    public void ResetSlot()
-    {
-        UpdateSlots2(null, null, null, ItemClass.NONE, 0, 0f, null, null);
-        Empty = true;
-        if (SlotImage is { } image) image.Sprite = defaultIcon;
-    }
+    /// <summary>Empties the slot (writing <see cref="ItemClass.NONE"/> also restores its default icon).</summary>
+    public void ResetSlot() => UpdateSlots2(null, null, null, ItemClass.NONE, 0, 0f, null, null);
 
     public void CheckSlot()
     {
