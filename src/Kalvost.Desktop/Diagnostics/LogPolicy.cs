@@ -29,7 +29,7 @@ internal sealed class LogPolicy : IDisposable
     {
         var policy = new LogPolicy(console, verbose);
         policy.OpenFile(dataDirectory);
-        foreach (var line in log.Lines) policy.Sink(EngineLog.LevelOf(line), line);
+        foreach (var (level, line) in log.Entries) policy.Sink(level, line);
         log.AddSink(policy.Sink);
         return policy;
     }

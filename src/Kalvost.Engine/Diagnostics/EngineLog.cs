@@ -9,6 +9,7 @@ namespace Kalvost.Engine.Diagnostics;
 public sealed class EngineLog
 {
     private readonly string[] _ring;
+    private readonly LogLevel[] _levels;
     private int _start;
     private int _count;
     private readonly List<Action<LogLevel, string>> _sinks = new();
@@ -19,6 +20,7 @@ public sealed class EngineLog
     {
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity));
         _ring = new string[capacity];
+        _levels = new LogLevel[capacity];
     }
 
     /// <summary>Total number of lines written since creation (including ones dropped from memory).</summary>
@@ -41,6 +43,7 @@ public sealed class EngineLog
         line ??= string.Empty;
         int slot = (_start + _count) % _ring.Length;
         _ring[slot] = line;
+        _levels[slot] = level;
         if (_count < _ring.Length) _count++;
         else _start = (_start + 1) % _ring.Length;
         TotalLines++;
@@ -81,6 +84,21 @@ public sealed class EngineLog
         {
             var copy = new string[_count];
             for (int i = 0; i < _count; i++) copy[i] = _ring[(_start + i) % _ring.Length];
+            return copy;
+        }
+    }
+
+    /// <summary>The lines still held in memory with their levels, oldest first (for a sink attached late).</summary>
+    public IReadOnlyList<(LogLevel Level, string Line)> Entries
+    {
+        get
+        {
+            var copy = new (LogLevel, string)[_count];
+            for (int i = 0; i < _count; i++)
+            {
+                int slot = (_start + i) % _ring.Length;
+                copy[i] = (_levels[slot], _ring[slot]);
+            }
             return copy;
         }
     }

@@ -55,9 +55,12 @@ public sealed class LogPolicyTests : IDisposable
         var first = new EngineLog();
         using (LogPolicy.Attach(first, _dir, verbose: false, TextWriter.Null)) first.Write("first run");
         var second = new EngineLog();
-        second.Write("Preferences: moved a damaged file aside."); // while the data folder was opened
-        using (LogPolicy.Attach(second, _dir, verbose: false, TextWriter.Null)) second.Write("second run");
-        Assert.Equal(["Preferences: moved a damaged file aside.", "second run"], File.ReadAllLines(Path.Combine(_dir, LogPolicy.FileName)));
+        second.Warn("Preferences: moved a damaged file aside."); // while the data folder was opened
+        var console = new StringWriter();
+        using (LogPolicy.Attach(second, _dir, verbose: false, console)) second.Write("second run");
+        Assert.Equal(["warning: Preferences: moved a damaged file aside.", "second run"], File.ReadAllLines(Path.Combine(_dir, LogPolicy.FileName)));
+        // a warning written before the policy started keeps its level: the console shows it
+        Assert.Equal("warning: Preferences: moved a damaged file aside." + Environment.NewLine, console.ToString());
         Assert.Equal(["first run"], File.ReadAllLines(Path.Combine(_dir, LogPolicy.PreviousFileName)));
     }
 
