@@ -25,7 +25,7 @@ public static class ComingSoonScene
     {
         var w = ctx.World;
         var cameraGo = ctx.CreateObject("Main Camera");
-        cameraGo.Tag = "MainCamera";
+        cameraGo.Tag = Core.GameTags.MainCamera;
         cameraGo.AddComponent<Camera>().ClearColor = new Color(0.09f, 0.08f, 0.12f);
         var root = Ui.Canvas(w, "Canvas").Transform;
         Ui.Panel(w, root, "Backdrop", new Color(0.12f, 0.09f, 0.1f));

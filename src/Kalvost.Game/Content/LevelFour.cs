@@ -72,7 +72,7 @@ public static class LevelFour
         DoorProps.NameKey(gate, IronKey, "铁钥匙", "鉄の鍵", "clé de fer", "Eisenschlüssel", "chiave di ferro", "chave de ferro");
         var brass = DoorProps.Hinged(ctx, "BrassDoor", new Vector3(0, 0, 24), 0f, 3.2f, locked: true);
         DoorProps.NameKey(brass, BrassKey, "黄铜钥匙", "真鍮の鍵", "clé de laiton", "Messingschlüssel", "chiave d'ottone", "chave de latão");
-        bool gateOpened = false, brassOpened = false;
+        bool gateOpened = false;
         gate.onOpen.AddListener(() =>
         {
             if (gateOpened) return;
@@ -107,11 +107,8 @@ public static class LevelFour
 
         // two kills open the checkpoint: a post before the iron gate and a short notice
         LevelObjectives.Checkpoint(ctx, hud, controllerGo, new Vector3(2.8f, 0, -2.5f));
-        LevelObjectives.WakeVolume(ctx, "CourtArea", new Vector3(0, 1.5f, 27.5f), new Vector3(8, 3, 3), sleeping, () =>
-        {
-            if (!brassOpened) Say(CourtText);
-            brassOpened = true;
-        });
+        // the volume fires once (it is destroyed on entry)
+        LevelObjectives.WakeVolume(ctx, "CourtArea", new Vector3(0, 1.5f, 27.5f), new Vector3(8, 3, 3), sleeping, () => Say(CourtText));
         LevelObjectives.LevelEnd(w, hud, exit, c);
 
         var counter = controllerGo.AddComponent<EnemyCounter>();

@@ -30,7 +30,6 @@ public static class EnemyPrefabs
 
     public static Prefab Gunman { get; } = Create(EnemyBuild.Gunman);
 
-    /// <summary>A prefab named "Enemy " + the kind's name.</summary>
     /// <summary>The prefab a level's placement table names: "Troll", "Gunman", anything else a fighter.</summary>
     public static Prefab OfKind(string kind) => kind switch
     {
@@ -39,6 +38,7 @@ public static class EnemyPrefabs
         _ => Fighter,
     };
 
+    /// <summary>A prefab named "Enemy " + the kind's name.</summary>
     public static Prefab Create(EnemyBuild build) => Create("Enemy " + build.Definition.Name, build);
 
     public static Prefab Create(string name, EnemyBuild build) => new(name, w => Build(w, name, build));
