@@ -56,6 +56,7 @@ public sealed partial class World
         Scheduler = new Scheduler(this);
         Coroutines = new CoroutineRunner(this);
         Scenes = new SceneManager(this);
+        Pools = new ObjectPools(this);
         _fixedList = new PhaseList(static b => b.SlotFixed, static (b, s) => b.SlotFixed = s);
         _updateList = new PhaseList(static b => b.SlotUpdate, static (b, s) => b.SlotUpdate = s);
         _lateList = new PhaseList(static b => b.SlotLate, static (b, s) => b.SlotLate = s);
@@ -95,7 +96,12 @@ public sealed partial class World
 
     public CoroutineRunner Coroutines { get; }
 
+    /// <summary>Reused copies of templates for short-lived objects.</summary>
+    public ObjectPools Pools { get; }
+
     internal MethodCache Methods { get; }
+
+    internal CloneFieldCache CloneFields { get; } = new();
 
     internal MessageDispatcher Messages { get; }
 

@@ -1,13 +1,10 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Kalvost.Engine.Objects;
 
 /// <summary>Member-wise deep copy of an object hierarchy with references remapped into the copy.</summary>
 internal static class Cloner
 {
-    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     public static GameObject Clone(World world, GameObject template, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -51,16 +48,14 @@ internal static class Cloner
 
     private static void Remap(World world, Component source, Component copy, Dictionary<object, object> map)
     {
-        for (var t = copy.GetType(); t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+        var fields = world.CloneFields.Of(copy.GetType());
+        for (int i = 0; i < fields.Length; i++)
         {
-            foreach (var f in t.GetFields(Fields))
-            {
-                if (f.IsInitOnly && !typeof(EngineObject).IsAssignableFrom(f.FieldType)) continue;
-                var value = f.GetValue(copy);
-                if (value is null) continue;
-                var remapped = RemapValue(value, map);
-                if (!ReferenceEquals(remapped, value)) f.SetValue(copy, remapped);
-            }
+            var f = fields[i];
+            var value = f.GetValue(copy);
+            if (value is null) continue;
+            var remapped = RemapValue(value, map);
+            if (!ReferenceEquals(remapped, value)) f.SetValue(copy, remapped);
         }
         try { copy.OnCloned(source); }
         catch (Exception ex) { world.Log.Write($"Exception in {copy.GetType().Name}.OnCloned: {ex}"); }

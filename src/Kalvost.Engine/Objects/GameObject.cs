@@ -34,6 +34,12 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene this object belongs to (for a child: its root's scene).</summary>
     public Scene Scene { get; internal set; }
 
+    /// <summary>The pool this object was copied for, if any (see <see cref="ObjectPools"/>).</summary>
+    internal ObjectPool? Pool { get; set; }
+
+    /// <summary>True while the object waits in its pool.</summary>
+    internal bool PooledFree { get; set; }
+
     public override string Name
     {
         get => _name;

@@ -154,6 +154,5 @@ public partial class EnemyAI
         number.Gradient = gradient ?? number.Gradient;
         number.Lifetime = DamageNumberSeconds;
         if (number.Label is not null) number.Label.Content = damage.ToString(CultureInfo.InvariantCulture);
-        World.Destroy(number.GameObject, DamageNumberSeconds);
     }
 }

@@ -38,8 +38,8 @@ public partial class EnemyAI
         if (bulletPrefeb is null) return;
         var muzzle = gunPoint ?? Transform;
         muzzle.GetComponent<ParticleEmitter>()?.Emit(8);
-        var bullet = World.Instantiate(bulletPrefeb, muzzle.Position, muzzle.Rotation);
-        if (!bullet.ActiveSelf) bullet.SetActive(true);
+        // bullets come back to the pool when they end, so a burst copies nothing once warmed up
+        World.Pools.Spawn(bulletPrefeb, muzzle.Position, muzzle.Rotation);
     }
 
     /// <summary>Re-arms the gunman after a burst.</summary>

@@ -7,7 +7,8 @@ namespace Kalvost.Toolkit.DamageNumbers;
 
 /// <summary>
 /// A floating number in the world: rises, shifts from the gradient's top colour to its bottom
-/// colour and fades out over <see cref="Lifetime"/> seconds of game time, then destroys itself.
+/// colour and fades out over <see cref="Lifetime"/> seconds of game time, then ends (back to its
+/// pool when it came from one).
 /// </summary>
 public sealed class DamageNumber : Behaviour
 {
@@ -26,6 +27,8 @@ public sealed class DamageNumber : Behaviour
         Label.Content = MathF.Round(amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    protected override void OnEnable() => _age = 0f;
+
     protected override void Start() => Apply();
 
     protected override void Update()
@@ -33,7 +36,7 @@ public sealed class DamageNumber : Behaviour
         _age += Time.DeltaTime;
         Transform.Position += new Vector3(0f, RiseSpeed * Time.DeltaTime, 0f);
         Apply();
-        if (_age >= Lifetime) Destroy(GameObject);
+        if (_age >= Lifetime) World.Pools.Despawn(GameObject);
     }
 
     private void Apply()

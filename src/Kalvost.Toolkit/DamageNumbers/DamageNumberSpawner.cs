@@ -7,7 +7,8 @@ namespace Kalvost.Toolkit.DamageNumbers;
 
 /// <summary>
 /// Makes floating damage numbers from a template: a world-space canvas object holding a
-/// <see cref="Text"/>. Without a template it builds a plain one.
+/// <see cref="Text"/>. Without a template it builds a plain one once. Numbers come from the
+/// world's pool, so a hit costs no new objects once the pool holds as many as float at once.
 /// </summary>
 public sealed class DamageNumberSpawner : Behaviour
 {
@@ -19,16 +20,8 @@ public sealed class DamageNumberSpawner : Behaviour
 
     public DamageNumber Spawn(Vector3 position, float amount, string? gradient = null)
     {
-        GameObject go;
-        if (Template.IsAlive())
-        {
-            go = World.Instantiate(Template, position + Offset, Quaternion.Identity);
-            go.SetActive(true);
-        }
-        else
-        {
-            go = BuildPlain(position + Offset);
-        }
+        var template = Template.IsAlive() ? Template : PlainTemplate();
+        var go = World.Pools.Spawn(template, position + Offset, Quaternion.Identity);
         var canvas = go.GetComponent<Canvas>();
         if (canvas is not null)
         {
@@ -38,14 +31,35 @@ public sealed class DamageNumberSpawner : Behaviour
         var number = go.GetComponent<DamageNumber>() ?? go.AddComponent<DamageNumber>();
         number.Label ??= go.GetComponentInChildren<Text>();
         number.Gradient = Presets.Get(gradient);
+        // a reused number may have been given another lifetime in its last use
+        number.Lifetime = template.GetComponent<DamageNumber>()?.Lifetime ?? DefaultLifetime;
         number.SetValue(amount);
         return number;
+    }
+
+    /// <summary>Seconds a number floats when its template does not say.</summary>
+    public const float DefaultLifetime = 1f;
+
+    private GameObject? _plain;
+
+    private GameObject PlainTemplate()
+    {
+        if (_plain.IsAlive()) return _plain;
+        using (World.DeferActivation())
+        {
+            // the template itself never shows: only its copies do
+            _plain = BuildPlain(Vector3.Zero);
+            _plain.SetActive(false);
+            _plain.Transform.SetParent(Transform, worldPositionStays: false);
+        }
+        return _plain;
     }
 
     private GameObject BuildPlain(Vector3 position)
     {
         using var _ = World.DeferActivation();
         var root = World.CreateObject("DamageNumber");
+        root.AddComponent<DamageNumber>();
         root.Transform.Position = position;
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;

@@ -28,6 +28,13 @@ public sealed class SquadBullet : Behaviour
 
     public bool HasHit { get; private set; }
 
+    // a pooled bullet starts over each time it is fired
+    protected override void OnEnable()
+    {
+        _age = 0f;
+        HasHit = false;
+    }
+
     protected override void FixedUpdate()
     {
         if (HasHit) return;
@@ -35,7 +42,7 @@ public sealed class SquadBullet : Behaviour
         _age += dt;
         if (_age > Lifetime)
         {
-            Destroy(GameObject);
+            World.Pools.Despawn(GameObject);
             return;
         }
         var forward = Transform.Forward;
@@ -59,6 +66,6 @@ public sealed class SquadBullet : Behaviour
         Transform.Position = hit.Point;
         hit.GameObject!.SendMessage(DamageMessage, Damage);
         if (ImpactEffect is not null) World.Instantiate(ImpactEffect, hit.Point, Transform.Rotation);
-        Destroy(GameObject);
+        World.Pools.Despawn(GameObject);
     }
 }

@@ -27,7 +27,15 @@ public class DamageNumberTests
         Assert.False(n.IsDestroyed);
         _host.World.Time.TimeScale = 1f;
         _host.Step(30);
-        Assert.True(n.GameObject.IsDestroyed);
+        Assert.False(n.GameObject.ActiveSelf);
+
+        // the next hit reuses it, starting over
+        var next = spawner.Spawn(Vector3.One, 7f);
+        Assert.Same(n, next);
+        Assert.True(next.GameObject.ActiveSelf);
+        Assert.Equal(0f, next.Age);
+        Assert.Equal(DamageNumberSpawner.DefaultLifetime, next.Lifetime);
+        Assert.Equal("7", next.Label!.Content);
     }
 
     [Fact]

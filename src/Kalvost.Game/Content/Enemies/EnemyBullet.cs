@@ -8,7 +8,7 @@ namespace Kalvost.Game.Content.Enemies;
 
 /// <summary>
 /// A gunman's bullet: flies straight along its forward direction, hurts the player it touches,
-/// stops at walls and the ground, and is gone after <see cref="lifetime"/> seconds.
+/// stops at walls and the ground, and is gone after <see cref="lifetime"/> seconds (back to its pool when it came from one).
 /// </summary>
 public sealed class EnemyBullet : Behaviour
 {
@@ -19,20 +19,23 @@ public sealed class EnemyBullet : Behaviour
 
     private float _age;
 
+    // a pooled bullet starts over each time it is fired
+    protected override void OnEnable() => _age = 0f;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         _age += dt;
         if (_age >= lifetime)
         {
-            Destroy(GameObject);
+            World.Pools.Despawn(GameObject);
             return;
         }
         var forward = Transform.Forward;
         float step = speed * dt;
         if (step > 0f && World.Physics().Raycast(Transform.Position, forward, step, obstacleMask, QueryTriggerInteraction.Ignore))
         {
-            Destroy(GameObject);
+            World.Pools.Despawn(GameObject);
             return;
         }
         Transform.Position += forward * step;
@@ -49,6 +52,6 @@ public sealed class EnemyBullet : Behaviour
             record.HitPosition = Transform.Position;
             target.TakeDamage(record);
         }
-        Destroy(GameObject);
+        World.Pools.Despawn(GameObject);
     }
 }
