@@ -222,9 +222,12 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         if (t.Listener == this && !HasRegisteredCollider(t)) t.Listener = null;
         // a destroyed collider's ignore entries would only pin it in memory
         if (_ignoredPairs.Count > 0 && (c.IsMarkedForDestroy || c.GameObject.IsMarkedForDestroy || c.GameObject.IsDestroyed))
-            _ignoredPairs.RemoveWhere(k => k.Contains(c));
+            ForgetIgnoredPairsOf(c);
         if (c is CharacterMover) ReattachBelow(t, c);
     }
+
+    // apart, so the closure is made only when there is something to forget, not on every removal
+    private void ForgetIgnoredPairsOf(Collider c) => _ignoredPairs.RemoveWhere(k => k.Contains(c));
 
     private bool HasRegisteredCollider(Transform t)
     {

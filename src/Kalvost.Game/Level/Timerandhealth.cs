@@ -46,6 +46,7 @@ public class Timerandhealth : Behaviour
     protected override void Start()
     {
         World.Session<Kills>().num = 0;
+        World.Session<ClockTexts>(); // made at level start, not on the first tick
         playerHealth ??= World.FindWithTag(GameTags.Player)?.GetComponentInChildren<HealthController>();
     }
 
@@ -74,7 +75,7 @@ public class Timerandhealth : Behaviour
         {
             _shownSecond = whole;
             _shownMinute = minuteCount;
-            timer.Content = minuteCount.ToString(CultureInfo.InvariantCulture) + ":" + whole.ToString(CultureInfo.InvariantCulture);
+            timer.Content = World.Session<ClockTexts>().MinutesSeconds(minuteCount, whole);
         }
         if (secondsCount >= 60f)
         {
