@@ -31,6 +31,9 @@ public static class LevelFour
 
     public static readonly Vector3 Exit = new(0, 0, 32);
 
+    // the warehouse's strongroom partition, south of the brass key
+    private const float StrongroomZ = 14.6f;
+
     private static readonly Color Plaster = new(0.78f, 0.72f, 0.6f);
     private static readonly Color Timber = new(0.4f, 0.27f, 0.17f);
     private static readonly Color Stone = new(0.52f, 0.5f, 0.47f);
@@ -80,11 +83,12 @@ public static class LevelFour
             Say(WarehouseText);
         });
         SlidingPair(ctx);
+        Portcullis(ctx);
 
         // keys and the weapon lie elsewhere: picked up through their reach volume's button
         Reachable(ctx, pick, Key(ctx, IronKey, ItemClass.MainDoorKey, new Vector3(-12.5f, 0, -14), gate, new Color(0.55f, 0.55f, 0.6f)),
             pick.Key, () => Say(GateText));
-        Reachable(ctx, pick, Key(ctx, BrassKey, ItemClass.BackDoorKey, new Vector3(-31, 0, 15), brass, new Color(0.85f, 0.65f, 0.25f)),
+        Reachable(ctx, pick, Key(ctx, BrassKey, ItemClass.BackDoorKey, new Vector3(-31, 0, 17), brass, new Color(0.85f, 0.65f, 0.25f)),
             pick.Key, () => Say(BrassText));
         Reachable(ctx, pick, Handgun(ctx, new Vector3(-31, 0, 7)), () => pick.PickGuns(2), null);
 
@@ -155,6 +159,36 @@ public static class LevelFour
         }
         manager.door1 = Leaf("SlideLeft", -1f, -1.9f);
         manager.door2 = Leaf("SlideRight", 1f, 1.9f);
+    }
+
+    /// <summary>The strongroom's portcullis: one grille that rises into its lintel for whoever comes near.</summary>
+    private static void Portcullis(SceneBuildContext ctx)
+    {
+        var root = ctx.CreateObject("StrongroomGate");
+        root.Transform.Position = new Vector3(-28.5f, 0, StrongroomZ);
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 1.2f, 0);
+        trigger.Size = new Vector3(3f, 2.4f, 5f);
+        var grille = ctx.CreateObject("Portcullis", root.Transform);
+        grille.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        grille.Transform.LocalScale = new Vector3(2.2f, 2.4f, 0.12f);
+        var r = grille.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cube;
+        r.Material = new Material("Portcullis", new Color(0.22f, 0.22f, 0.24f));
+        grille.AddComponent<BoxCollider>();
+        // a moving part: left out of the baked mesh
+        grille.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        root.AddComponent<VertDoorManager>().door1 = grille.AddComponent<SlidingDoor>(d =>
+        {
+            d.OpenOffset = new Vector3(0, 2.2f, 0);
+            d.Duration = 1.2f;
+            d.StayOpenSeconds = 3f;
+        });
     }
 
     private static GameObject Key(SceneBuildContext ctx, string name, ItemClass kind, Vector3 at, vSimpleDoor1 door, Color color)
@@ -273,6 +307,10 @@ public static class LevelFour
         Props.Block(ctx, "WarehouseEastA", new Vector3(-22, 2f, 5.5f), new Vector3(0.4f, 4f, 5f), Timber);
         Props.Block(ctx, "WarehouseEastB", new Vector3(-22, 2f, 16.5f), new Vector3(0.4f, 4f, 5f), Timber);
         Props.Block(ctx, "WarehouseLintel", new Vector3(-22, 3.4f, 11), new Vector3(0.4f, 1.2f, 6f), Timber);
+        // the strongroom along its north wall, behind a partition whose portcullis opening is at x −28.5
+        Props.Block(ctx, "StrongroomWallWest", new Vector3(-32.3f, 2f, StrongroomZ), new Vector3(5.4f, 4f, 0.4f), Timber);
+        Props.Block(ctx, "StrongroomWallEast", new Vector3(-24.8f, 2f, StrongroomZ), new Vector3(5.2f, 4f, 0.4f), Timber);
+        Props.Block(ctx, "StrongroomLintel", new Vector3(-28.5f, 3.2f, StrongroomZ), new Vector3(2.2f, 1.6f, 0.4f), Timber);
         Roof(ctx, "WarehouseRoof", new Vector3(-28.75f, 4f, 11), 13.5f, 16.4f, alongZ: true, Slate);
         for (int k = 0; k < 4; k++)
             Props.Block(ctx, "Crate" + k, new Vector3(-33 + (k % 2) * 2.5f, 0.6f, 11 + (k / 2) * 2.5f - 1.2f), new Vector3(1.2f, 1.2f, 1.2f), Timber).AddComponent<Low>();

@@ -193,7 +193,33 @@ public static class LevelHud
         icon.Color = Ui.LabelLight;
         icon.RaycastTarget = false;
         icon.SetTopLeft(new Vector2(84, 6), new Vector2(44, 44));
-        hud.AddComponent<ImagesPlaceHolder>(p => p.SwordChangeImage = icon);
+        // the ability meters are filled by the ability components, which show the group when a level has abilities
+        var meters = w.CreateObject("AbilityMeters", hud.Transform);
+        meters.SetActive(false);
+        hud.AddComponent<ImagesPlaceHolder>(p =>
+        {
+            p.SwordChangeImage = icon;
+            p.RageMeterImage = Meter(w, meters.Transform, "Rage", 0, new Color(0.95f, 0.3f, 0.2f));
+            p.FireMeterImage = Meter(w, meters.Transform, "Fire", 1, new Color(1f, 0.6f, 0.15f));
+            p.PoisonMeterImage = Meter(w, meters.Transform, "Poison", 2, new Color(0.45f, 0.9f, 0.3f));
+            p.DragonMeterImage = Meter(w, meters.Transform, "Dragon", 3, new Color(0.4f, 0.7f, 1f));
+        });
+    }
+
+    /// <summary>One captioned bar of the ability meters, empty until its ability fills it.</summary>
+    private static Image Meter(World w, Transform parent, string name, int row, Color color)
+    {
+        float y = 244 + row * 30;
+        Ui.Label(w, parent, name + "Label", name, new Vector2(20, y), new Vector2(70, 24), 18, Ui.LabelLight);
+        Ui.Panel(w, parent, name + "Back", new Color(0f, 0f, 0f, 0.55f), new Vector2(90, y + 4), new Vector2(120, 16)).RaycastTarget = false;
+        var fill = w.CreateObject(name + "Meter", parent).AddComponent<Image>();
+        fill.SetTopLeft(new Vector2(90, y + 4), new Vector2(120, 16));
+        fill.Color = color;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return fill;
     }
 
     private static GameObject Indicator(World w, Transform parent)

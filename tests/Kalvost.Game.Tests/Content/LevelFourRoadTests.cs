@@ -157,11 +157,16 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Place(c, 0, 4);
         Fight(c, () => counter.count <= 2, 18000, exit, counter);
 
-        // the warehouse: the sliding pair opens as the player comes, the brass key and the handgun lie inside
+        // the warehouse: the sliding pair opens as the player comes, the handgun lies inside and the
+        // brass key in the strongroom behind the portcullis, which rises as he comes near
         var leaf = Named("SlideRight").GetComponent<SlidingDoor>()!;
         Place(c, -19, 11);
         Assert.True(_host.StepUntil(() => leaf.IsOpen, 120));
-        PickUp(c, -30.5f, 14.5f, LevelFour.BrassKey, Pick_Item.KeyNotice);
+        var portcullis = Named("Portcullis").GetComponent<SlidingDoor>()!;
+        Assert.True(portcullis.IsClosed);
+        Place(c, -28.5f, 13f);
+        Assert.True(_host.StepUntil(() => portcullis.IsOpen, 120));
+        PickUp(c, -30.5f, 16.5f, LevelFour.BrassKey, Pick_Item.KeyNotice);
         Assert.Equal(LevelFour.BrassText, objective.Content);
         PickUp(c, -30.5f, 7.5f, "HANDGUN", Pick_Item.HandGunNotice);
         Assert.False(W.FindObjectOfType<Manager>()!.HandGunSlot!.GetComponent<slots>()!.Empty);
