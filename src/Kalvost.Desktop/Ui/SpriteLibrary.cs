@@ -52,6 +52,52 @@ internal sealed class SpriteLibrary : IDisposable
             Raylib.ImageDrawRectangle(ref i, 8, 24, 48, 16, Color.White);
         }));
         AddWeaponIcons();
+        AddItemIcons();
+    }
+
+    /// <summary>The inventory's item icons: keys, drink, food and ammunition.</summary>
+    private void AddItemIcons()
+    {
+        var shade = new Color(170, 170, 170, 255);
+        Add(SpriteNames.KeyIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawCircle(ref i, 18, 32, 13, Color.White);
+            Raylib.ImageDrawCircle(ref i, 18, 32, 6, Color.Blank);
+            Raylib.ImageDrawRectangle(ref i, 30, 29, 30, 6, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 48, 35, 5, 10, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 56, 35, 4, 7, Color.White);
+        }));
+        Add(SpriteNames.BottleIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 27, 4, 10, 6, shade);
+            Raylib.ImageDrawRectangle(ref i, 28, 10, 8, 10, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 20, 20, 24, 40, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 20, 32, 24, 12, shade);
+        }));
+        Add(SpriteNames.CanIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 14, 14, 36, 40, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 14, 10, 36, 4, shade);
+            Raylib.ImageDrawRectangle(ref i, 14, 54, 36, 4, shade);
+            Raylib.ImageDrawRectangle(ref i, 14, 26, 36, 14, shade);
+        }));
+        Add(SpriteNames.AppleIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawCircle(ref i, 24, 38, 17, Color.White);
+            Raylib.ImageDrawCircle(ref i, 40, 38, 17, Color.White);
+            Raylib.ImageDrawRectangle(ref i, 30, 8, 4, 14, shade);
+            Raylib.ImageDrawCircle(ref i, 42, 14, 6, shade);
+        }));
+        Add(SpriteNames.AmmoIcon, Icon((ref Raylib_cs.Image i) =>
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int x = 12 + k * 15;
+                Raylib.ImageDrawRectangle(ref i, x, 24, 10, 32, shade);
+                Raylib.ImageDrawRectangle(ref i, x, 14, 10, 10, Color.White);
+                Raylib.ImageDrawCircle(ref i, x + 5, 14, 5, Color.White);
+            }
+        }));
     }
 
     /// <summary>The HUD weapon icons: each weapon's silhouette, blade up.</summary>

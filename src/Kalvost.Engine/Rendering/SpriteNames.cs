@@ -26,7 +26,19 @@ public static class SpriteNames
     public const string DaggersIcon = "daggers";
     public const string HandGunIcon = "handgun";
 
-    public static IReadOnlyList<string> All { get; } = new[] { Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit, SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon };
+    // item icons of the inventory and the pickup preview
+    public const string KeyIcon = "key";
+    public const string BottleIcon = "bottle";
+    public const string CanIcon = "can";
+    public const string AppleIcon = "apple";
+    public const string AmmoIcon = "ammo";
+
+    public static IReadOnlyList<string> All { get; } = new[]
+    {
+        Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit,
+        SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon,
+        KeyIcon, BottleIcon, CanIcon, AppleIcon, AmmoIcon,
+    };
 
     /// <summary>True for a listed name, in any letter case (as the renderer looks them up).</summary>
     public static bool IsKnown(string? name)

@@ -201,7 +201,7 @@ public static class LevelFour
             i.itemName = name;
             i.itemInfo = "Opens a door of the quarter.";
             i.itemType = kind;
-            i.itemIcon = SpriteNames.Circle;
+            i.itemIcon = SpriteNames.KeyIcon;
             i.TargetObject = door.GameObject;
         });
         return key;
@@ -250,13 +250,19 @@ public static class LevelFour
     {
         var go = ctx.CreateObject(name);
         go.Transform.Position = at + new Vector3(0, 0.3f, 0);
-        Model(ctx, go, new Vector3(0.4f, 0.4f, 0.4f), color, kind == ItemClass.Eatable && title == "APPLE" ? PrimitiveShape.Sphere : PrimitiveShape.Cylinder);
+        bool apple = kind == ItemClass.Eatable && title == "APPLE";
+        Model(ctx, go, new Vector3(0.4f, 0.4f, 0.4f), color, apple ? PrimitiveShape.Sphere : PrimitiveShape.Cylinder);
         go.AddComponent<Items>(i =>
         {
             i.itemName = title;
             i.itemInfo = info;
             i.itemType = kind;
-            i.itemIcon = SpriteNames.Circle;
+            i.itemIcon = kind switch
+            {
+                ItemClass.WaterBottle => SpriteNames.BottleIcon,
+                ItemClass.GlockAmmo or ItemClass.RifleAmmo => SpriteNames.AmmoIcon,
+                _ => apple ? SpriteNames.AppleIcon : SpriteNames.CanIcon,
+            };
             i.HealthValue = health;
             i.AmmosQuantity = ammo;
         });
