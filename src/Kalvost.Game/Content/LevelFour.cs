@@ -94,19 +94,16 @@ public static class LevelFour
 
         // every consumable, beside the road
         Pickups.Medikit(ctx, new Vector3(3, 0, -15));
-        pick.CannedFood = Consumable(ctx, pick, "CannedFood", "CANNED FOOD", "Restores 40 health.", ItemClass.Eatable, new Vector3(-12.5f, 0, -8), 40f, 0, new Color(0.7f, 0.7f, 0.72f), pick.Food);
-        pick.apple = Consumable(ctx, pick, "Apple", "APPLE", "Restores 20 health.", ItemClass.Eatable, new Vector3(12.5f, 0, -14), 20f, 0, new Color(0.85f, 0.12f, 0.1f), pick.AppleFood);
-        pick.water = Consumable(ctx, pick, "Water", "WATER", "Restores 30 health.", ItemClass.WaterBottle, new Vector3(-14, 0, 4), 30f, 0, new Color(0.3f, 0.55f, 0.95f), pick.Water);
-        pick.Glockammo = Consumable(ctx, pick, "GlockAmmo", "GLOCK AMMO", "Twelve rounds for the handgun.", ItemClass.GlockAmmo, new Vector3(-28, 0, 7), 0f, 12, new Color(0.75f, 0.6f, 0.2f), pick.AmmoGlock);
+        pick.CannedFood = Consumable(ctx, pick, "CannedFood", "CANNED FOOD", "Restores 40 health.", ItemClass.Eatable, SpriteNames.CanIcon, new Vector3(-12.5f, 0, -8), PrimitiveShape.Cylinder, 40f, 0, new Color(0.7f, 0.7f, 0.72f), pick.Food);
+        pick.apple = Consumable(ctx, pick, "Apple", "APPLE", "Restores 20 health.", ItemClass.Eatable, SpriteNames.AppleIcon, new Vector3(12.5f, 0, -14), PrimitiveShape.Sphere, 20f, 0, new Color(0.85f, 0.12f, 0.1f), pick.AppleFood);
+        pick.water = Consumable(ctx, pick, "Water", "WATER", "Restores 30 health.", ItemClass.WaterBottle, SpriteNames.BottleIcon, new Vector3(-14, 0, 4), PrimitiveShape.Cylinder, 30f, 0, new Color(0.3f, 0.55f, 0.95f), pick.Water);
+        pick.Glockammo = Consumable(ctx, pick, "GlockAmmo", "GLOCK AMMO", "Twelve rounds for the handgun.", ItemClass.GlockAmmo, SpriteNames.AmmoIcon, new Vector3(-28, 0, 7), PrimitiveShape.Cylinder, 0f, 12, new Color(0.75f, 0.6f, 0.2f), pick.AmmoGlock);
 
         var sleeping = new List<GameObject>();
         foreach (var (wave, kind, position, yaw) in Placements)
         {
-            var enemy = w.Instantiate(Enemies.EnemyPrefabs.OfKind(kind), position, MathUtil.Euler(0, yaw, 0));
-            if (wave < 3) continue;
-            enemy.Name += " (court)";
-            enemy.SetActive(false); // woken by the court's volume; the counter counts it already
-            sleeping.Add(enemy);
+            var enemy = Enemies.EnemyPrefabs.Place(w, kind, position, yaw, wave < 3 ? null : "court");
+            if (wave == 3) sleeping.Add(enemy);
         }
 
         // two kills open the checkpoint: a post before the iron gate and a short notice
@@ -246,35 +243,10 @@ public static class LevelFour
         reach.AddComponent<PickupZone>().Hint = pick.Transform.Find(InventoryPanel.HintName)?.GameObject;
     }
 
-    private static GameObject Consumable(SceneBuildContext ctx, Pick_Item pick, string name, string title, string info, ItemClass kind, Vector3 at, float health, int ammo, Color color, Action pickup)
-    {
-        var go = ctx.CreateObject(name);
-        go.Transform.Position = at + new Vector3(0, 0.3f, 0);
-        bool apple = kind == ItemClass.Eatable && title == "APPLE";
-        Model(ctx, go, new Vector3(0.4f, 0.4f, 0.4f), color, apple ? PrimitiveShape.Sphere : PrimitiveShape.Cylinder);
-        go.AddComponent<Items>(i =>
-        {
-            i.itemName = title;
-            i.itemInfo = info;
-            i.itemType = kind;
-            i.itemIcon = kind switch
-            {
-                ItemClass.WaterBottle => SpriteNames.BottleIcon,
-                ItemClass.GlockAmmo or ItemClass.RifleAmmo => SpriteNames.AmmoIcon,
-                _ => apple ? SpriteNames.AppleIcon : SpriteNames.CanIcon,
-            };
-            i.HealthValue = health;
-            i.AmmosQuantity = ammo;
-        });
-        go.AddComponent<SphereCollider>(s =>
-        {
-            s.IsTrigger = true;
-            s.Radius = 2f;
-        });
-        go.AddComponent<TouchButton>().OnButtonPress.AddListener(pickup);
-        go.AddComponent<PickupZone>().Hint = pick.Transform.Find(InventoryPanel.HintName)?.GameObject;
-        return go;
-    }
+    private static GameObject Consumable(SceneBuildContext ctx, Pick_Item pick, string name, string title, string info, ItemClass kind, string icon,
+        Vector3 at, PrimitiveShape shape, float health, int ammo, Color color, Action pickup) =>
+        Pickups.Consumable(ctx, pick, name, title, info, kind, icon, at, new Vector3(0.4f), shape, color,
+            new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f), health, ammo, pickup);
 
     private static void Model(SceneBuildContext ctx, GameObject parent, Vector3 size, Color color, PrimitiveShape shape)
     {

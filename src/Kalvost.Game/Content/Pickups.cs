@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
@@ -18,28 +19,45 @@ public static class Pickups
     /// <summary>A medikit lying at <paramref name="position"/>; Interact in reach picks it up as a first aid kit.</summary>
     public static void Medikit(SceneBuildContext ctx, Vector3 position)
     {
-        var w = ctx.World;
-        var pick = w.FindObjectOfType<Pick_Item>(includeInactive: true);
+        var pick = ctx.World.FindObjectOfType<Pick_Item>(includeInactive: true);
         if (pick is null) return;
-        var go = ctx.CreateObject("Medikit");
+        pick.FirstAidKit = Consumable(ctx, pick, "Medikit", MedikitName, MedikitInfo, ItemClass.Medikit, SpriteNames.Medikit,
+            position, new Vector3(0.6f, 0.4f, 0.6f), PrimitiveShape.Cube, new Color(0.9f, 0.9f, 0.9f), new Color(0.9f, 0.15f, 0.15f),
+            health: 100f, ammo: 0, pick.Health);
+    }
+
+    /// <summary>
+    /// An item lying at <paramref name="position"/> with a 2 m reach: Interact in reach runs
+    /// <paramref name="pickup"/> (the pickup handler's operation for its kind).
+    /// </summary>
+    public static GameObject Consumable(SceneBuildContext ctx, Pick_Item pick, string name, string title, string info, ItemClass kind, string icon,
+        Vector3 position, Vector3 size, PrimitiveShape shape, Color color, Color glow, float health, int ammo, Action pickup)
+    {
+        var go = ctx.CreateObject(name);
         go.Transform.Position = position + new Vector3(0, 0.3f, 0);
-        go.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.6f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Cube;
-        r.Material = new Material("Medikit", new Color(0.9f, 0.9f, 0.9f), new Color(0.9f, 0.15f, 0.15f));
+        var model = ctx.CreateObject("Model", go.Transform);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalScale = size;
+        var r = model.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Material = new Material(name + "Model", color, glow);
+        r.CastShadows = false;
         go.AddComponent<Items>(i =>
         {
-            i.itemName = MedikitName;
-            i.itemInfo = MedikitInfo;
-            i.itemType = ItemClass.Medikit;
-            i.itemIcon = SpriteNames.Medikit;
-            i.HealthValue = 100f;
+            i.itemName = title;
+            i.itemInfo = info;
+            i.itemType = kind;
+            i.itemIcon = icon;
+            i.HealthValue = health;
+            i.AmmosQuantity = ammo;
         });
-        var reach = go.AddComponent<SphereCollider>();
-        reach.IsTrigger = true;
-        reach.Radius = 5f; // in the flat cube's scaled space (its smallest side counts): 2 m around the kit
-        go.AddComponent<TouchButton>().OnButtonPress.AddListener(pick.Health);
+        go.AddComponent<SphereCollider>(s =>
+        {
+            s.IsTrigger = true;
+            s.Radius = 2f;
+        });
+        go.AddComponent<TouchButton>().OnButtonPress.AddListener(pickup);
         go.AddComponent<PickupZone>().Hint = pick.Transform.Find(InventoryPanel.HintName)?.GameObject;
-        pick.FirstAidKit = go;
+        return go;
     }
 }

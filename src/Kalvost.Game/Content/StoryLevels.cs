@@ -131,13 +131,8 @@ public static class StoryLevels
         foreach (var (level, wave, kind, position, yaw) in EnemyPlacements)
         {
             if (level != number) continue;
-            var enemy = ctx.World.Instantiate(Enemies.EnemyPrefabs.OfKind(kind), position, MathUtil.Euler(0, yaw, 0));
-            if (wave > 1)
-            {
-                enemy.Name += " (wave " + wave + ")";
-                enemy.SetActive(false); // woken by the side area's volume; the counter counts it already
-                sleeping.Add(enemy);
-            }
+            var enemy = Enemies.EnemyPrefabs.Place(ctx.World, kind, position, yaw, wave > 1 ? "wave " + wave : null);
+            if (wave > 1) sleeping.Add(enemy);
         }
         return sleeping;
     }

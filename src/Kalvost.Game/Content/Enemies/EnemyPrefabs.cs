@@ -38,6 +38,19 @@ public static class EnemyPrefabs
         _ => Fighter,
     };
 
+    /// <summary>
+    /// One enemy of a level's placement table. A sleeping one (<paramref name="sleepsIn"/> names its
+    /// area) starts inactive, woken by its area's volume; the level's counter counts it already.
+    /// </summary>
+    public static GameObject Place(World w, string kind, Vector3 position, float yaw, string? sleepsIn = null)
+    {
+        var enemy = w.Instantiate(OfKind(kind), position, MathUtil.Euler(0, yaw, 0));
+        if (sleepsIn is null) return enemy;
+        enemy.Name += " (" + sleepsIn + ")";
+        enemy.SetActive(false);
+        return enemy;
+    }
+
     /// <summary>A prefab named "Enemy " + the kind's name.</summary>
     public static Prefab Create(EnemyBuild build) => Create("Enemy " + build.Definition.Name, build);
 
