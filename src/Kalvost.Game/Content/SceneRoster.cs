@@ -14,16 +14,16 @@ public static class SceneRoster
         new(SceneIndex.MainMenu, SceneIndex.MainMenuName, SceneKind.Menu, 0, "Main menu", Built: true),
         new(SceneIndex.OnlineArena, SceneIndex.OnlineArenaName, SceneKind.Online, 0, "Online arena", Built: true),
         new(SceneIndex.Lobby, SceneIndex.LobbyName, SceneKind.Online, 0, "Lobby", Built: true),
-        Story(1, "The Border Fort", built: true),
-        Story(2, "The Forest Road", built: true),
-        Story(3, "The Throne Hall", built: true),
-        Story(4, "The Old Quarter", built: true),
-        Story(5, "The Flooded Crypt", built: false),
-        Story(6, "The Burning Village", built: false),
-        Story(7, "The Gunmen's Camp", built: false),
-        Story(8, "The Dragon's Pass", built: false),
-        Story(9, "The Mountain Gate", built: false),
-        Story(10, "The Emperor's Court", built: false),
+        Story(1, "The Border Fort"),
+        Story(2, "The Forest Road"),
+        Story(3, "The Throne Hall"),
+        Story(4, "The Old Quarter"),
+        Story(5, "The Flooded Crypt"),
+        Story(6, "The Burning Village"),
+        Story(7, "The Gunmen's Camp"),
+        Story(8, "The Dragon's Pass"),
+        Story(9, "The Mountain Gate"),
+        Story(10, "The Emperor's Court"),
         new(SceneIndex.GladiatorArena, SceneIndex.GladiatorArenaName, SceneKind.Arena, 0, "The Gladiator Arena", Built: false),
         // environments are loaded by name, so their indexes only follow the table's order
         Environment(1),
@@ -82,8 +82,9 @@ public static class SceneRoster
         };
     }
 
-    private static RosterEntry Story(int number, string title, bool built)
-        => new(SceneIndex.LevelBuildIndex(number), SceneIndex.LevelName(number), SceneKind.StoryLevel, number, title, built);
+    // a story level is built when the level builders have it
+    private static RosterEntry Story(int number, string title)
+        => new(SceneIndex.LevelBuildIndex(number), SceneIndex.LevelName(number), SceneKind.StoryLevel, number, title, StoryLevels.IsBuilt(number));
 
     private static RosterEntry Environment(int number)
         => new(SceneIndex.FirstEnvironment + number - 1, SceneIndex.EnvironmentName(number), SceneKind.Environment, number, SceneIndex.EnvironmentName(number), Built: true);

@@ -16,14 +16,39 @@ namespace Kalvost.Game.Content;
 /// </summary>
 public static class StoryLevels
 {
-    /// <summary>The built levels, in level order (titles and build indexes are in <see cref="SceneRoster"/>).</summary>
-    private static readonly (int Coins, Color Ground, Vector3 Exit)[] Levels =
+    /// <summary>What a level adds to the shared frame (controller, player, exit): its HUD, enemies, objectives and items.</summary>
+    private delegate void GameplayBuilder(SceneBuildContext ctx, gamecontroller c, GameObject controllerGo, GameObject exit, bool offersNext);
+
+    /// <summary>
+    /// The built levels, in level order: a level is built when it has a row here, and the roster
+    /// reads that (titles and build indexes are in <see cref="SceneRoster"/>).
+    /// </summary>
+    private static readonly (int Coins, Color Ground, Vector3 Exit, GameplayBuilder Gameplay, Action<SceneBuildContext> Scenery)[] Levels =
     {
-        (500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26)),
-        (750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24)),
-        (1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30)),
-        (1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit),
+        (500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26), FirstLevelsGameplay(1), ctx => FirstLevelsScenery(ctx, 1)),
+        (750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24), FirstLevelsGameplay(2), ctx => FirstLevelsScenery(ctx, 2)),
+        (1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30), FirstLevelsGameplay(3), ctx => FirstLevelsScenery(ctx, 3)),
+        (1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit, LevelFourGameplay, LevelFour.Environment),
     };
+
+    /// <summary>True when story level <paramref name="number"/> has its builders.</summary>
+    public static bool IsBuilt(int number) => number >= 1 && number <= Levels.Length;
+
+    /// <summary>Levels 1 to 3: waves from the placement table, a medikit, the shared objective road; level 1 has the door props.</summary>
+    private static GameplayBuilder FirstLevelsGameplay(int number) => (ctx, c, controllerGo, exit, offersNext) =>
+    {
+        var sleeping = PlaceEnemies(ctx, number);
+        LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+        Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
+        LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
+        if (number == 1) DoorProps.LevelOne(ctx);
+    };
+
+    private static void LevelFourGameplay(SceneBuildContext ctx, gamecontroller c, GameObject controllerGo, GameObject exit, bool offersNext)
+    {
+        LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+        LevelFour.Build(ctx, c, controllerGo, exit);
+    }
 
     public static SceneDefinition Level(int number)
     {
@@ -73,19 +98,7 @@ public static class StoryLevels
         marker.CastShadows = false;
 
         controllerGo.AddComponent<LevelNavigation>();
-        if (number == 4)
-        {
-            LevelHud.Build(ctx, c, hasNextLevel: offersNext);
-            LevelFour.Build(ctx, c, controllerGo, exit);
-        }
-        else
-        {
-            var sleeping = PlaceEnemies(ctx, number);
-            LevelHud.Build(ctx, c, hasNextLevel: offersNext);
-            Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
-            LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
-        }
-        if (number == 1) DoorProps.LevelOne(ctx);
+        def.Gameplay(ctx, c, controllerGo, exit, offersNext);
         // locked doors look for their keys in the level's inventory
         if (ctx.World.FindObjectOfType<Manager>(includeInactive: true) is { } inventory) InventoryKeySlots.ConnectDoors(ctx.World, inventory);
         controllerGo.AddComponent<PauseKey>().Controller = c;
@@ -169,18 +182,22 @@ public static class StoryLevels
     {
         ctx.CreateObject("Environment").AddComponent<samuraienvi>().levlname = SceneIndex.EnvironmentName(number);
         var stone = new Color(0.55f, 0.52f, 0.48f);
-        var wood = new Color(0.45f, 0.3f, 0.18f);
-        var leaf = new Color(0.2f, 0.45f, 0.18f);
         // boundary walls
         Props.Block(ctx, "WallNorth", new Vector3(0, 2, 36), new Vector3(72, 4, 1), stone);
         Props.Block(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), stone);
         Props.Block(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), stone);
         Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
+        Levels[number - 1].Scenery(ctx);
+    }
+
+    /// <summary>The scenery of levels 1 to 3 inside the boundary walls.</summary>
+    private static void FirstLevelsScenery(SceneBuildContext ctx, int number)
+    {
+        var stone = new Color(0.55f, 0.52f, 0.48f);
+        var wood = new Color(0.45f, 0.3f, 0.18f);
+        var leaf = new Color(0.2f, 0.45f, 0.18f);
         switch (number)
         {
-            case 4:
-                LevelFour.Environment(ctx);
-                break;
             case 1:
                 for (int i = -1; i <= 1; i += 2)
                 {
