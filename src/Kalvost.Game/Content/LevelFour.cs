@@ -125,65 +125,52 @@ public static class LevelFour
     /// <summary>The warehouse's doorway: two leaves that slide apart for whoever comes near.</summary>
     private static void SlidingPair(SceneBuildContext ctx)
     {
-        var root = ctx.CreateObject("WarehouseDoors");
-        root.Transform.Position = new Vector3(-22, 0, 11);
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0, 1.25f, 0);
-        trigger.Size = new Vector3(7f, 2.5f, 4f);
+        var root = SlidingDoorway(ctx, "WarehouseDoors", new Vector3(-22, 0, 11), new Vector3(7f, 2.5f, 4f));
         var manager = root.AddComponent<HoriDoorManager>();
-        SlidingDoor Leaf(string name, float z, float slide)
-        {
-            var leaf = ctx.CreateObject(name, root.Transform);
-            leaf.Transform.LocalPosition = new Vector3(0, 1.4f, z);
-            leaf.Transform.LocalScale = new Vector3(0.15f, 2.8f, 2f);
-            var r = leaf.AddComponent<MeshRenderer>();
-            r.Shape = PrimitiveShape.Cube;
-            r.Material = new Material(name, Slate);
-            leaf.AddComponent<BoxCollider>();
-            // a moving part: left out of the baked mesh
-            leaf.AddComponent<Rigidbody>(b =>
-            {
-                b.IsKinematic = true;
-                b.UseGravity = false;
-            });
-            return leaf.AddComponent<SlidingDoor>(d =>
-            {
-                d.OpenOffset = new Vector3(0, 0, slide);
-                d.Duration = 0.8f;
-                d.StayOpenSeconds = 3f;
-            });
-        }
-        manager.door1 = Leaf("SlideLeft", -1f, -1.9f);
-        manager.door2 = Leaf("SlideRight", 1f, 1.9f);
+        var scale = new Vector3(0.15f, 2.8f, 2f);
+        manager.door1 = SlidingLeaf(ctx, root, "SlideLeft", new Vector3(0, 1.4f, -1f), scale, Slate, new Vector3(0, 0, -1.9f), 0.8f);
+        manager.door2 = SlidingLeaf(ctx, root, "SlideRight", new Vector3(0, 1.4f, 1f), scale, Slate, new Vector3(0, 0, 1.9f), 0.8f);
     }
 
     /// <summary>The strongroom's portcullis: one grille that rises into its lintel for whoever comes near.</summary>
     private static void Portcullis(SceneBuildContext ctx)
     {
-        var root = ctx.CreateObject("StrongroomGate");
-        root.Transform.Position = new Vector3(-28.5f, 0, StrongroomZ);
+        var root = SlidingDoorway(ctx, "StrongroomGate", new Vector3(-28.5f, 0, StrongroomZ), new Vector3(3f, 2.4f, 5f));
+        root.AddComponent<VertDoorManager>().door1 = SlidingLeaf(ctx, root, "Portcullis", new Vector3(0, 1.2f, 0),
+            new Vector3(2.2f, 2.4f, 0.12f), new Color(0.22f, 0.22f, 0.24f), new Vector3(0, 2.2f, 0), 1.2f);
+    }
+
+    /// <summary>A sliding doorway's root: the trigger volume on the ground that its manager listens to.</summary>
+    private static GameObject SlidingDoorway(SceneBuildContext ctx, string name, Vector3 at, Vector3 reach)
+    {
+        var root = ctx.CreateObject(name);
+        root.Transform.Position = at;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0, 1.2f, 0);
-        trigger.Size = new Vector3(3f, 2.4f, 5f);
-        var grille = ctx.CreateObject("Portcullis", root.Transform);
-        grille.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-        grille.Transform.LocalScale = new Vector3(2.2f, 2.4f, 0.12f);
-        var r = grille.AddComponent<MeshRenderer>();
+        trigger.Center = new Vector3(0, reach.Y * 0.5f, 0);
+        trigger.Size = reach;
+        return root;
+    }
+
+    /// <summary>One sliding leaf: solid, kinematic (a moving part, left out of the baked mesh), open for 3 s.</summary>
+    private static SlidingDoor SlidingLeaf(SceneBuildContext ctx, GameObject root, string name, Vector3 localPosition, Vector3 scale, Color color, Vector3 slide, float duration)
+    {
+        var leaf = ctx.CreateObject(name, root.Transform);
+        leaf.Transform.LocalPosition = localPosition;
+        leaf.Transform.LocalScale = scale;
+        var r = leaf.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
-        r.Material = new Material("Portcullis", new Color(0.22f, 0.22f, 0.24f));
-        grille.AddComponent<BoxCollider>();
-        // a moving part: left out of the baked mesh
-        grille.AddComponent<Rigidbody>(b =>
+        r.Material = new Material(name, color);
+        leaf.AddComponent<BoxCollider>();
+        leaf.AddComponent<Rigidbody>(b =>
         {
             b.IsKinematic = true;
             b.UseGravity = false;
         });
-        root.AddComponent<VertDoorManager>().door1 = grille.AddComponent<SlidingDoor>(d =>
+        return leaf.AddComponent<SlidingDoor>(d =>
         {
-            d.OpenOffset = new Vector3(0, 2.2f, 0);
-            d.Duration = 1.2f;
+            d.OpenOffset = slide;
+            d.Duration = duration;
             d.StayOpenSeconds = 3f;
         });
     }
