@@ -45,6 +45,18 @@ public sealed class ObjectPool
         return copy;
     }
 
+    /// <summary>Makes copies up front (at level start) until <paramref name="count"/> wait in the pool.</summary>
+    public void Prewarm(int count)
+    {
+        while (_free.Count < count)
+        {
+            var copy = _world.Instantiate(Template, Template.Transform.Position, Template.Transform.Rotation);
+            copy.Pool = this;
+            Created++;
+            Return(copy);
+        }
+    }
+
     internal void Return(GameObject go)
     {
         if (go.PooledFree || go.IsDestroyed) return;

@@ -1,6 +1,7 @@
 using Kalvost.Engine.Animation;
 using Kalvost.Engine.Input;
 using Kalvost.Engine.Navigation;
+using Kalvost.Engine.Objects;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.Character;
@@ -31,6 +32,8 @@ public partial class EnemyAI
         PoisonDamageHit = prefs.HasKey(PrefKeys.PoisonDamage) ? prefs.GetFloat(PrefKeys.PoisonDamage) : 10f;
         fireDamageHit = prefs.HasKey(PrefKeys.FireDamage) ? prefs.GetFloat(PrefKeys.FireDamage) : 10f;
         enemyCounter ??= World.FindObjectOfType<IEnemyCounter>();
+        // a burst's bullets are copied as the level starts, not in the first fight
+        if (bulletPrefeb.IsAlive()) World.Pools.For(bulletPrefeb).Prewarm(maxFire + 1);
         if (hitbox is not null && hitbox.GetComponent<PlayerDamage>() is { } pd) pd.enemyAI = this;
         var presets = World.Session<TextGradientPresets>();
         fireGradient ??= presets.Get(TextGradientPresets.Fire);

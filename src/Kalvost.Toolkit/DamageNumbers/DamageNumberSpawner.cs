@@ -40,19 +40,31 @@ public sealed class DamageNumberSpawner : Behaviour
     /// <summary>Seconds a number floats when its template does not say.</summary>
     public const float DefaultLifetime = 1f;
 
-    private GameObject? _plain;
+    /// <summary>Numbers afloat at once that the shared plain pool is made ready for as a level starts.</summary>
+    public const int PlainPrewarm = 6;
+
+    /// <summary>The world's one plain number template, shared by every spawner without a template of its own.</summary>
+    public sealed class SharedPlain
+    {
+        public GameObject? Template;
+    }
+
+    protected override void Start()
+    {
+        if (!Template.IsAlive()) World.Pools.For(PlainTemplate()).Prewarm(PlainPrewarm);
+    }
 
     private GameObject PlainTemplate()
     {
-        if (_plain.IsAlive()) return _plain;
+        var shared = World.Session<SharedPlain>();
+        if (shared.Template.IsAlive()) return shared.Template;
         using (World.DeferActivation())
         {
-            // the template itself never shows: only its copies do
-            _plain = BuildPlain(Vector3.Zero);
-            _plain.SetActive(false);
-            _plain.Transform.SetParent(Transform, worldPositionStays: false);
+            // the template itself never shows: only its copies do; it goes with the scene
+            shared.Template = BuildPlain(Vector3.Zero);
+            shared.Template.SetActive(false);
         }
-        return _plain;
+        return shared.Template;
     }
 
     private GameObject BuildPlain(Vector3 position)

@@ -40,6 +40,21 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Prewarmed_copies_wait_inactive_and_spawning_them_makes_no_new_copy()
+    {
+        var template = Template();
+        var pool = World.Pools.For(template);
+        pool.Prewarm(3);
+        pool.Prewarm(2); // already enough
+        Assert.Equal(3, pool.Created);
+        Assert.Equal(3, pool.FreeCount);
+        var spawned = new[] { pool.Spawn(Vector3.Zero, Quaternion.Identity), pool.Spawn(Vector3.Zero, Quaternion.Identity), pool.Spawn(Vector3.Zero, Quaternion.Identity) };
+        Assert.Equal(3, pool.Created);
+        Assert.All(spawned, go => Assert.True(go.ActiveSelf));
+        Assert.Equal(3, spawned.Distinct().Count());
+    }
+
+    [Fact]
     public void Despawning_an_object_from_no_pool_destroys_it_at_the_end_of_the_frame()
     {
         var loose = World.CreateObject("loose");
