@@ -238,6 +238,7 @@ public sealed partial class World
 
     private void ProcessDestroys()
     {
+        Pools.ProcessDue();
         if (_delayedDestroys.Count > 0)
         {
             double now = Time.TimeAsDouble + 1e-7;

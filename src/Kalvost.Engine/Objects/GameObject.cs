@@ -40,6 +40,9 @@ public sealed class GameObject : EngineObject
     /// <summary>True while the object waits in its pool.</summary>
     internal bool PooledFree { get; set; }
 
+    /// <summary>How many times the pool has handed this object out again (a delayed despawn names its life).</summary>
+    internal int PoolLife { get; set; }
+
     public override string Name
     {
         get => _name;

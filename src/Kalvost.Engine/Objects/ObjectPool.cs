@@ -34,6 +34,7 @@ public sealed class ObjectPool
             var go = _free.Pop();
             if (go.IsDestroyed) continue; // its scene went away while it waited
             go.PooledFree = false;
+            go.PoolLife++;
             go.Transform.SetPositionAndRotation(position, rotation);
             go.SetActive(true);
             return go;

@@ -8,6 +8,7 @@ public sealed class ObjectPools
     private readonly World _world;
     private readonly Dictionary<GameObject, ObjectPool> _pools = new();
     private readonly List<GameObject> _stale = new();
+    private readonly List<(GameObject Target, int Life, double Due)> _delayed = new();
 
     internal ObjectPools(World world) => _world = world;
 
@@ -38,6 +39,32 @@ public sealed class ObjectPools
         if (go is null || go.IsDestroyed) return;
         if (go.Pool is { } pool) pool.Return(go);
         else _world.Destroy(go);
+    }
+
+    /// <summary>
+    /// Ends <paramref name="go"/> after <paramref name="delay"/> seconds of game time, unless it has
+    /// ended and been spawned again meanwhile (the delay belongs to the life it was asked in).
+    /// </summary>
+    public void Despawn(GameObject? go, float delay)
+    {
+        if (go is null || go.IsDestroyed) return;
+        if (!(float.IsFinite(delay) && delay > 0f)) { Despawn(go); return; }
+        if (go.Pool is null) { _world.Destroy(go, delay); return; }
+        _delayed.Add((go, go.PoolLife, _world.Time.TimeAsDouble + delay));
+    }
+
+    /// <summary>Ends the delayed despawns that are due (the world calls it at the end of each frame).</summary>
+    internal void ProcessDue()
+    {
+        if (_delayed.Count == 0) return;
+        double now = _world.Time.TimeAsDouble + 1e-7;
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var (target, life, due) = _delayed[i];
+            if (due > now) continue;
+            _delayed.RemoveAt(i);
+            if (!target.IsDestroyed && target.PoolLife == life) Despawn(target);
+        }
     }
 
     // templates die with their scenes; their pools go when the next pool is made

@@ -55,6 +55,32 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_delayed_despawn_ends_only_the_life_it_was_asked_in()
+    {
+        var template = Template();
+        var fx = World.Pools.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        World.Pools.Despawn(fx, 1f);
+        _host.StepSeconds(0.5);
+        Assert.True(fx.ActiveSelf);
+        _host.StepSeconds(0.6);
+        Assert.False(fx.ActiveSelf);
+
+        // ended early and handed out again: the old delay must not end the new life
+        var again = World.Pools.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        World.Pools.Despawn(again, 1f);
+        World.Pools.Despawn(again);
+        var third = World.Pools.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(fx, third);
+        _host.StepSeconds(1.5);
+        Assert.True(third.ActiveSelf);
+
+        var loose = World.CreateObject("loose");
+        World.Pools.Despawn(loose, 1f); // from no pool: destroyed after the delay
+        _host.StepSeconds(1.1);
+        Assert.True(loose.IsDestroyed);
+    }
+
+    [Fact]
     public void Despawning_an_object_from_no_pool_destroys_it_at_the_end_of_the_frame()
     {
         var loose = World.CreateObject("loose");

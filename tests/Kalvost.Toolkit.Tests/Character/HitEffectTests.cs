@@ -55,9 +55,15 @@ public class HitEffectTests
         Assert.Equal(Quaternion.Identity, number.Transform.Rotation);
         Assert.Equal(new Vector3(1f, 2f, 3f), sparks.Transform.Position);
         w.StepSeconds(1.9);
-        Assert.False(number.IsDestroyed);
+        Assert.True(number.ActiveSelf);
         w.StepSeconds(0.2);
-        Assert.True(number.IsDestroyed);
+        Assert.False(number.ActiveSelf); // back in its pool
+        Assert.False(sparks.ActiveSelf);
+
+        // the next hit reuses both, and the first hit's delay does not end the second's number early
+        h.TakeDamage(new DamageRecord(damage) { HitPosition = Vector3.Zero });
+        Assert.Same(number, FindCopy(w, "NumberTemplate"));
+        Assert.Same(sparks, FindCopy(w, "Sparks"));
     }
 
     private static GameObject FindCopy(CharacterTestWorld w, string name)

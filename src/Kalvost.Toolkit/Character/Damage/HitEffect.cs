@@ -53,9 +53,8 @@ public class HitEffect : Behaviour
     {
         if (damage is null || !HitParticleTemplate.IsAlive()) return null;
         var at = HitPoint(damage);
-        var fx = World.Instantiate(HitParticleTemplate, at, Quaternion.Identity);
-        fx.SetActive(true);
-        World.Destroy(fx, ParticleLifetime);
+        var fx = World.Pools.Spawn(HitParticleTemplate, at, Quaternion.Identity);
+        World.Pools.Despawn(fx, ParticleLifetime);
         return fx;
     }
 
@@ -63,11 +62,10 @@ public class HitEffect : Behaviour
     public virtual GameObject? ShowDamageNumber(DamageRecord damage, DamageNumberEffect? effect, TextGradient? gradient = null)
     {
         if (damage is null || effect is null || !effect.Template.IsAlive()) return null;
-        var copy = World.Instantiate(effect.Template, HitPoint(damage), Quaternion.Identity);
-        copy.SetActive(true);
+        var copy = World.Pools.Spawn(effect.Template, HitPoint(damage), Quaternion.Identity);
         gradient ??= World.Session<TextGradientPresets>().Get(Gradient);
         WriteNumber(copy, FormatDamage(damage.DamageValue), gradient, effect.Lifetime);
-        World.Destroy(copy, effect.Lifetime);
+        World.Pools.Despawn(copy, effect.Lifetime);
         return copy;
     }
 

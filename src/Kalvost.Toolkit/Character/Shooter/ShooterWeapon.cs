@@ -48,7 +48,7 @@ public class ShooterWeapon : Behaviour
     public GameObject? MuzzleEffect;
     public float MuzzleFlashTime = 0.05f;
 
-    /// <summary>Template copied at each hit point (destroyed after <see cref="HitEffectLifetime"/> s).</summary>
+    /// <summary>Template placed at each hit point from its pool (back after <see cref="HitEffectLifetime"/> s).</summary>
     public GameObject? HitEffectTemplate;
     public float HitEffectLifetime = 1f;
 
@@ -129,9 +129,8 @@ public class ShooterWeapon : Behaviour
         if (senderRoot is not null && col.Transform.Root == senderRoot) return;
         if (HitEffectTemplate.IsAlive())
         {
-            var fx = World.Instantiate(HitEffectTemplate, hit.Point, MathUtil.LookRotation(hit.Normal == Vector3.Zero ? -dir : hit.Normal));
-            fx.SetActive(true);
-            World.Destroy(fx, HitEffectLifetime);
+            var fx = World.Pools.Spawn(HitEffectTemplate, hit.Point, MathUtil.LookRotation(hit.Normal == Vector3.Zero ? -dir : hit.Normal));
+            World.Pools.Despawn(fx, HitEffectLifetime);
         }
         var record = Damage.Copy();
         record.Attacker = sender;
