@@ -29,7 +29,7 @@ internal sealed class FontSet : IDisposable
         var nodes = ui.Nodes;
         for (int i = 0; i < nodes.Count; i++)
             if (nodes[i] is Text t)
-                foreach (var r in t.Content.EnumerateRunes()) _extra.Add(r.Value);
+                foreach (var r in t.DisplayContent.EnumerateRunes()) _extra.Add(r.Value);
         Reload();
     }
 

@@ -2,7 +2,9 @@ namespace Kalvost.Engine.UI;
 
 /// <summary>
 /// A text label. With <see cref="RichText"/> on (the default) its content is parsed into styled
-/// <see cref="Runs"/> once per change; the renderer draws the runs.
+/// <see cref="Runs"/> once per change; the renderer draws the runs. The content is written in the
+/// game's own language; what is shown goes through the world's <see cref="TextTranslation"/>
+/// unless <see cref="Translate"/> is off.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -13,6 +15,10 @@ public sealed class Text : Graphic
     private string? _parsedContent;
     private bool _parsedRich;
     private string? _plain;
+    private string _display = string.Empty;
+    private int _parsedVersion = -1;
+    private bool _parsedTranslate = true;
+    private TextTranslation? _translation;
 
     /// <summary>The text as written, tags included. Null reads as empty.</summary>
     public string Content
@@ -26,6 +32,19 @@ public sealed class Text : Graphic
     {
         get => _fontSize;
         set => _fontSize = Math.Clamp(value, 1, 1000);
+    }
+
+    /// <summary>Show the content through the world's translator (off for names, numbers a player typed…).</summary>
+    public bool Translate { get; set; } = true;
+
+    /// <summary>The content as shown: translated when a translator has it, else as written.</summary>
+    public string DisplayContent
+    {
+        get
+        {
+            EnsureParsed();
+            return _display;
+        }
     }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -77,14 +96,20 @@ public sealed class Text : Graphic
 
     private void EnsureParsed()
     {
-        if (ReferenceEquals(_parsedContent, _content) && _parsedRich == _richText) return;
+        if (_translation is null && IsAttached) _translation = World.Session<TextTranslation>();
+        var translator = Translate ? _translation?.Translator : null;
+        int version = translator?.Version ?? -1;
+        if (ReferenceEquals(_parsedContent, _content) && _parsedRich == _richText && _parsedVersion == version && _parsedTranslate == Translate) return;
         _parsedContent = _content;
         _parsedRich = _richText;
+        _parsedVersion = version;
+        _parsedTranslate = Translate;
         _runs.Clear();
         _plain = null;
-        if (_content.Length == 0) return;
-        if (_richText) RichTextParser.Parse(_content, _runs);
-        else _runs.Add(new TextRun(_content, null, false, false, null));
+        _display = translator is null || _content.Length == 0 ? _content : translator.Translate(_content) ?? _content;
+        if (_display.Length == 0) return;
+        if (_richText) RichTextParser.Parse(_display, _runs);
+        else _runs.Add(new TextRun(_display, null, false, false, null));
     }
 
     private string JoinRuns()

@@ -1,4 +1,5 @@
 using Kalvost.Engine;
+using Kalvost.Engine.UI;
 
 namespace Kalvost.Toolkit.Localization;
 
@@ -7,9 +8,28 @@ namespace Kalvost.Toolkit.Localization;
 /// first run takes it from the system locale. A key missing in the current language falls back
 /// to English, then to the key itself.
 /// </summary>
-public sealed class TextLocalization : WorldSystem
+public sealed class TextLocalization : WorldSystem, ITextTranslator
 {
     public override int Order => SystemOrder.Services;
+
+    private int _version;
+
+    /// <summary>Every text of the world is shown through this component's tables from now on.</summary>
+    protected override void OnAttached() => World.Session<TextTranslation>().Translator = this;
+
+    /// <summary>Changes with the language, so texts look up their translation again.</summary>
+    public int Version => _version;
+
+    /// <summary>
+    /// The current language's text for <paramref name="written"/> (an English text used as its own
+    /// key); the text itself in English or when the table has no entry for it.
+    /// </summary>
+    public string Translate(string written)
+    {
+        var lang = Current;
+        if (lang == Language.English || !_tables.TryGetValue(lang, out var t)) return written;
+        return t.TryGetValue(written, out var s) ? s : written;
+    }
 
     /// <summary>Preference key holding the chosen language's name.</summary>
     public const string PreferenceKey = "kalvost.language";
@@ -54,6 +74,7 @@ public sealed class TextLocalization : WorldSystem
         World.Prefs.SetString(PreferenceKey, language.ToString());
         if (_current == language) return;
         _current = language;
+        _version++;
         LanguageChanged?.Invoke(language);
     }
 
@@ -90,6 +111,7 @@ public sealed class TextLocalization : WorldSystem
 
     public void AddTable(Language language, IReadOnlyDictionary<string, string> entries)
     {
+        _version++;
         if (!_tables.TryGetValue(language, out var table)) _tables[language] = table = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in entries) table[k] = v;
     }
@@ -125,6 +147,12 @@ public sealed class TextLocalization : WorldSystem
         if (_loaded) return;
         _loaded = true;
         var stored = World.Prefs.GetString(PreferenceKey);
-        _current = TryParse(stored, out var lang) ? lang : FromLocale(SystemLocale);
+        if (TryParse(stored, out var lang)) _current = lang;
+        else if (string.IsNullOrEmpty(stored)) _current = FromLocale(SystemLocale); // first start: the system's
+        else
+        {
+            World.Log.Warn($"The stored language '{stored}' is not one of the seven; using English.");
+            _current = Language.English;
+        }
     }
 }

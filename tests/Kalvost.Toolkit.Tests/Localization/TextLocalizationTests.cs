@@ -51,4 +51,41 @@ public class TextLocalizationTests
         Assert.Contains((int)'门', cps);
         Assert.Contains((int)'T', cps);
     }
+
+    [Fact]
+    public void A_stored_language_that_is_not_one_of_the_seven_reads_as_english_with_one_warning()
+    {
+        var world = new World();
+        world.Prefs.SetString(TextLocalization.PreferenceKey, "Klingon");
+        var loc = world.GetOrAddSystem<TextLocalization>();
+        loc.SystemLocale = "ja_JP.UTF-8"; // only a first start takes the system's
+        Assert.Equal(Language.English, loc.Current);
+        Assert.Equal(Language.English, loc.Current);
+        Assert.Equal(1, world.Log.Entries.Count(e => e.Line.Contains("'Klingon' is not one of the seven", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Every_text_of_the_world_shows_in_the_chosen_language_at_once_and_as_written_without_an_entry()
+    {
+        var world = new World();
+        var loc = world.GetOrAddSystem<TextLocalization>();
+        loc.Add(Language.German, "Resume", "Fortsetzen");
+        var label = world.CreateObject("label").AddComponent<Kalvost.Engine.UI.Text>();
+        label.Content = "Resume";
+        var name = world.CreateObject("name").AddComponent<Kalvost.Engine.UI.Text>();
+        name.Content = "Resume";
+        name.Translate = false; // a player's name is never translated
+        Assert.Equal("Resume", label.DisplayContent);
+
+        loc.SetLanguage(Language.German);
+        Assert.Equal("Fortsetzen", label.DisplayContent);
+        Assert.Equal("Fortsetzen", label.PlainText);
+        Assert.Equal("Resume", label.Content); // code keeps the written text
+        Assert.Equal("Resume", name.DisplayContent);
+        label.Content = "Restart"; // no entry: as written
+        Assert.Equal("Restart", label.DisplayContent);
+        loc.SetLanguage(Language.English);
+        label.Content = "Resume";
+        Assert.Equal("Resume", label.DisplayContent);
+    }
 }
