@@ -10,7 +10,10 @@ using Kalvost.Toolkit.Character;
 
 namespace Kalvost.Bench.AI;
 
-/// <summary>An 80 m arena with an immortal player at its centre and enemies in rings around it.</summary>
+/// <summary>
+/// An 80 m arena with an immortal player at its centre and enemies in rings around it; every tenth
+/// but one is a gunman whose bullets fly (from the world's pool) and hit the player.
+/// </summary>
 internal sealed class EnemyArenaBench
 {
     public const float Dt = 1f / 60f;
@@ -54,7 +57,6 @@ internal sealed class EnemyArenaBench
             var prefab = prefabs[i % 10 == 9 ? 1 : i % 10 == 8 ? 2 : 0];
             var go = World.Instantiate(prefab, pos, MathUtil.LookRotation(-pos));
             Enemies[i] = go.GetComponent<EnemyAI>()!;
-            Enemies[i].bulletPrefeb = null; // shots are counted, not flown: the figure is the brains'
         }
     }
 

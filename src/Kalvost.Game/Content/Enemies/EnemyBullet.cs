@@ -18,6 +18,8 @@ public sealed class EnemyBullet : Behaviour
     public int obstacleMask;
 
     private float _age;
+    // filled from the template at each hit: nothing keeps a record past the hit
+    private readonly DamageRecord _hit = new();
 
     // a pooled bullet starts over each time it is fired
     protected override void OnEnable() => _age = 0f;
@@ -47,10 +49,10 @@ public sealed class EnemyBullet : Behaviour
         var target = other.GetComponentInParent<HealthController>();
         if (target is not null)
         {
-            var record = damage.Copy();
-            record.Receiver = target.Transform;
-            record.HitPosition = Transform.Position;
-            target.TakeDamage(record);
+            _hit.CopyFrom(damage);
+            _hit.Receiver = target.Transform;
+            _hit.HitPosition = Transform.Position;
+            target.TakeDamage(_hit);
         }
         World.Pools.Despawn(GameObject);
     }

@@ -1,0 +1,39 @@
+namespace Kalvost.Bench.AI;
+
+/// <summary>
+/// `enemy-frames [count...]`: the enemy arena's median, p99 and bytes per frame without the
+/// benchmark harness, after the same warm-up (default counts 50, 200, 500 and 1000). `--alloc` then
+/// runs 20,000 more frames and names the types that allocated in them (sampled).
+/// </summary>
+public static class EnemyFrames
+{
+    public static int Run(string[] args)
+    {
+        var counts = new List<int>();
+        bool alloc = false;
+        foreach (var a in args)
+        {
+            if (a == "--alloc") { alloc = true; continue; }
+            if (!int.TryParse(a, out int n) || n < 1 || n > 5000)
+            {
+                Console.Error.WriteLine($"enemy-frames: '{a}' is not an enemy count from 1 to 5000");
+                return 2;
+            }
+            counts.Add(n);
+        }
+        if (counts.Count == 0) counts.AddRange(new[] { 50, 200, 500, 1000 });
+        foreach (int n in counts)
+        {
+            var arena = new EnemyArenaBench(n);
+            for (int i = 0; i < 3000; i++) arena.Frame();
+            EnemyBenchmarks.Figures(arena, 1200);
+            if (!alloc) continue;
+            using var sampler = new Core.AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < 20_000; i++) arena.Frame();
+            sampler.Stop();
+            sampler.Print(Console.Out);
+        }
+        return 0;
+    }
+}
