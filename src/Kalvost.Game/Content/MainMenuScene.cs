@@ -35,6 +35,7 @@ public static class MainMenuScene
         Ui.Label(w, root, "Title", "KALVOST", new Vector2(0, 70), new Vector2(1280, 90), 84, Ui.Gold, TextAnchor.MiddleCenter);
         Ui.Label(w, root, "Subtitle", "Blades of the Empire", new Vector2(0, 150), new Vector2(1280, 40), 28, Color.White, TextAnchor.MiddleCenter);
 
+        AdObjects.Build(ctx);
         var menuGo = ctx.CreateObject("MainMenu");
         var menu = menuGo.AddComponent<MainMenuScript>();
         Ui.Label(w, root, "CashIcon", "CASH", new Vector2(1000, 20), new Vector2(100, 40), 24, Ui.Gold);

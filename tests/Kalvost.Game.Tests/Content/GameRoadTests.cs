@@ -24,6 +24,8 @@ public sealed class GameRoadTests : IDisposable
         prefs = FilePreferenceStore.Open(_dir, log);
         var host = new HeadlessHost(new World(prefs, log: log));
         KalvostGame.Configure(host.World);
+        // the ads the menu switches on would cover these roads' panels; they have roads of their own
+        host.World.GetOrAddSystem<Kalvost.Toolkit.Ads.HouseAdService>().Enabled = false;
         host.World.Scenes.LoadScene(0);
         host.Step();
         return host;

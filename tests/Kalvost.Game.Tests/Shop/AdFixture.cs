@@ -36,31 +36,43 @@ public sealed class AdFixture
     }
 }
 
-/// <summary>An ad service that answers at once with a fixed result, as often as it is told to.</summary>
+/// <summary>
+/// An ad service that answers with a fixed result, as often as it is told to, at once or when the
+/// test calls <see cref="Answer"/>; it records what it was asked.
+/// </summary>
 public sealed class ScriptedAdService : IVideoAdService
 {
     public AdResult Result = AdResult.Finished;
     public int Callbacks = 1;
     public bool Ready = true;
+    public bool Supported = true;
+    public bool Deferred;
+    public Action<AdResult>? Pending;
     public List<string> Shown { get; } = new();
+    public List<string> Initialized { get; } = new();
+    public string? Banner;
+    public BannerPosition? BannerAt;
 
-    public bool IsSupported => true;
+    public bool IsSupported => Supported;
 
-    public bool IsInitialized { get; private set; }
+    public bool IsInitialized => Initialized.Count > 0;
 
-    public void Initialize(string gameId, bool testMode = false) => IsInitialized = true;
+    public void Initialize(string gameId, bool testMode = false) => Initialized.Add(gameId);
 
-    public bool IsReady(string placementId) => Ready;
+    public bool IsReady(string placementId) => Ready && IsInitialized;
 
     public void Show(string placementId, Action<AdResult>? onResult)
     {
         Shown.Add(placementId);
-        for (int i = 0; i < Callbacks; i++) onResult?.Invoke(Result);
+        if (Deferred) Pending = onResult;
+        else for (int i = 0; i < Callbacks; i++) onResult?.Invoke(Result);
     }
 
-    public void SetBannerPosition(BannerPosition position) { }
+    public void Answer(AdResult result) => Pending?.Invoke(result);
 
-    public void ShowBanner(string placementId) { }
+    public void SetBannerPosition(BannerPosition position) => BannerAt = position;
 
-    public void HideBanner() { }
+    public void ShowBanner(string placementId) => Banner = placementId;
+
+    public void HideBanner() => Banner = null;
 }

@@ -76,6 +76,7 @@ public class RefillVideoAdsTests
     public void A_result_reported_twice_answers_once()
     {
         var service = new ScriptedAdService { Callbacks = 2, Result = AdResult.Finished };
+        service.Initialize("x");
         var refill = Start();
         refill.Service = service;
         RequestFlag.Raise(_ads.World.Prefs, PrefKeys.BulletAd);
