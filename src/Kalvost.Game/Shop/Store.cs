@@ -31,6 +31,7 @@ public class Store : StoreBase
     {
         if (At(index) is not { } w) return;
         currentWeaponToBuy = w;
+        HideRefusals();
         bool owned = w.isWeaponBought(World.Prefs);
         SetAll(hideOnBuy, !owned);
         ShowRecord(w, withPrices: !owned);

@@ -32,6 +32,13 @@ public abstract class StoreBase : Behaviour
     /// <summary>The record at a list position; none outside the list.</summary>
     protected WeaponsToBuy? At(int index) => index >= 0 && index < weaponsToBuy.Count ? weaponsToBuy[index] : null;
 
+    /// <summary>A refusal belongs to the purchase that failed: showing another record clears it.</summary>
+    protected void HideRefusals()
+    {
+        BoughtMoneyMsg?.SetActive(false);
+        BoughtGoldMsg?.SetActive(false);
+    }
+
     protected void InitializeEntries()
     {
         foreach (var w in weaponsToBuy) w?.initialize();

@@ -44,6 +44,7 @@ public class StoreMenu : StoreBase
     {
         if (At(index) is not { } w) return;
         currentWeaponToBuy = w;
+        HideRefusals();
         if (w.isWeaponBought(World.Prefs))
         {
             SetAll(hideOnBuy, false);

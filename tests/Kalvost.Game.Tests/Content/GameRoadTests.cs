@@ -54,6 +54,7 @@ public sealed class GameRoadTests : IDisposable
         Assert.True(chosen.GameObject.ActiveInHierarchy);
         Assert.Equal("Level 1: The Border Fort", chosen.Content); // the cards hide: the choice is named
         Click(host, "Start");
+        Click(host, "Fight"); // past the sword selection
         var bar = w.Find("Canvas/ProgressBar")!.GetComponent<Slider>()!;
         var menu = w.FindObjectOfType<Kalvost.Game.Menu.MainMenuScript>()!;
         Assert.True(host.StepUntil(() => w.Scenes.ActiveScene.Name is "Level1" or "ENV 1", 400));
