@@ -153,7 +153,7 @@ public static class MenuStorePanels
         store.imgClipSize = SpecBar(w, t, "Clip size", 3);
     }
 
-    private static Image SpecBar(World w, Transform parent, string caption, int row)
+    internal static Image SpecBar(World w, Transform parent, string caption, int row)
     {
         float y = 310 + row * 50;
         Ui.Label(w, parent, caption.Replace(" ", "") + "Caption", caption, new Vector2(20, y), new Vector2(140, 36), 22, Ui.LabelLight);
@@ -203,13 +203,13 @@ public static class MenuStorePanels
         return new TabPanels(weapons, cash, gold);
     }
 
-    private static Text PriceLine(World w, Transform parent, string name, string caption, float y)
+    internal static Text PriceLine(World w, Transform parent, string name, string caption, float y)
     {
         Ui.Label(w, parent, name + "Caption", caption, new Vector2(20, y), new Vector2(120, 40), 24, Ui.Gold);
         return Ui.Label(w, parent, name, "", new Vector2(140, y), new Vector2(190, 40), 28, Color.White);
     }
 
-    private static GameObject Refusal(World w, Transform parent, string name, string text)
+    internal static GameObject Refusal(World w, Transform parent, string name, string text)
     {
         var t = Ui.Label(w, parent, name, text, new Vector2(20, 232), new Vector2(310, 40), 24, new Color(1f, 0.4f, 0.3f), TextAnchor.MiddleCenter);
         t.RaycastTarget = false;
