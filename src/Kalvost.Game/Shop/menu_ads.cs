@@ -9,7 +9,8 @@ namespace Kalvost.Game.Shop;
 /// <summary>
 /// The menu's ad object and the one place the ad service is initialised: the first one of a run
 /// takes the ad manager on its object, initialises the service with the game id and shows the banner
-/// at the top once the service is up. Every start drops the pending interstitial requests.
+/// at the top once the service is up. Every start drops the pending interstitial requests. The
+/// banner shows while the main menu is the active scene: over a level it would cover the HUD's top row.
 /// </summary>
 public sealed class menu_ads : Singleton<menu_ads>
 {
@@ -36,6 +37,11 @@ public sealed class menu_ads : Singleton<menu_ads>
     }
 
     private readonly WaitForSeconds _retry = new(0.05f);
+    private bool _bannerWanted;
+    private bool _bannerShown;
+
+    /// <summary>Build index of the main menu, the one scene the banner shows over.</summary>
+    public const int MenuBuildIndex = 0;
 
     protected override void Start()
     {
@@ -63,5 +69,17 @@ public sealed class menu_ads : Singleton<menu_ads>
     {
         while (!service.IsInitialized) yield return _retry;
         service.ShowBanner(bannerid);
+        _bannerWanted = true;
+        _bannerShown = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_bannerWanted || Service is not { } service) return;
+        bool inMenu = World.Scenes.ActiveScene.BuildIndex == MenuBuildIndex;
+        if (inMenu == _bannerShown) return;
+        _bannerShown = inMenu;
+        if (inMenu) service.ShowBanner(bannerid);
+        else service.HideBanner();
     }
 }

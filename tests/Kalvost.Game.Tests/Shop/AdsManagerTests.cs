@@ -237,10 +237,12 @@ public class MenuAdsTests
         Assert.Empty(_service.Shown);
 
         _host.World.Scenes.LoadScene("Other");
-        _host.Step();
+        _host.Step(2);
+        Assert.Null(_service.Banner); // not over a level's HUD
         _host.World.Scenes.LoadScene("Menu");
         _host.Step(3);
         Assert.Single(_service.Initialized);
+        Assert.Equal("Banner", _service.Banner);
         Assert.Single(_host.World.FindObjectsOfType<AdsManager>());
         Assert.Single(_host.World.FindObjectsOfType<menu_ads>());
     }
