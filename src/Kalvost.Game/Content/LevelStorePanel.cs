@@ -31,7 +31,8 @@ public static class LevelStorePanel
         Props.Block(ctx, "Awning", at + new Vector3(-0.3f, 2.6f, 0), new Vector3(1.6f, 0.12f, 2.6f), new Color(0.2f, 0.45f, 0.35f), stall.Transform);
         Props.Pillar(ctx, "Trader", at + new Vector3(-0.9f, 0, 0), 1.7f, 0.3f, new Color(0.55f, 0.4f, 0.7f)).Transform.SetParent(stall.Transform);
 
-        var canvas = w.Find("HUD Canvas")!.Transform;
+        // a canvas of its own above the HUD's, so nothing of the level draws over the store
+        var canvas = Ui.Canvas(w, "Store Canvas", 20).Transform;
         var panel = Ui.Panel(w, canvas, "LevelStore", new Color(0.07f, 0.06f, 0.09f, 0.97f)).GameObject;
         var store = ctx.CreateObject("Store").AddComponent<Store>();
         store.storePanel = panel;

@@ -258,7 +258,7 @@ public static class MenuStorePanels
 
     private static GameObject CoinsPanel(World w, Transform root, MainMenuScript menu, mainmenu panels)
     {
-        var coins = Ui.Panel(w, root, "CoinsPanel", new Color(0.07f, 0.06f, 0.09f, 0.98f)).GameObject;
+        var coins = Ui.Panel(w, root, "CoinsPanel", new Color(0.07f, 0.06f, 0.09f, 1f)).GameObject;
         Ui.Label(w, coins.Transform, "Heading", "COINS", new Vector2(0, 120), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
         Ui.Label(w, coins.Transform, "CashCaption", "CASH", new Vector2(480, 240), new Vector2(120, 50), 30, Ui.Gold);
         menu.coinscoins = Ui.Label(w, coins.Transform, "Cash", "0", new Vector2(600, 240), new Vector2(260, 50), 36, Color.White);
