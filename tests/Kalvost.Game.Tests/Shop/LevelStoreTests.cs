@@ -86,4 +86,20 @@ public class LevelStoreTests
         var (_, store, _) = Start(0);
         Assert.All(store.weaponsToBuy, r => Assert.Equal(r.weaponID, Assert.IsAssignableFrom<MeleeWeapon>(r.mw).WeaponId));
     }
+
+    [Fact]
+    public void Selecting_and_the_tabs_play_next_and_leaving_or_tab_zero_play_back()
+    {
+        var (merchant, store, _) = Start(0);
+        merchant.OpenStore();
+        int Played(Kalvost.Engine.Audio.AudioClip clip) => store.audioSource!.Voices.Count(v => v.Clip == clip);
+        int next0 = Played(store.next!), back0 = Played(store.back!);
+        store.SelectGun(2);
+        store.setStore(1);
+        store.setStore(7); // not a tab: silent
+        Assert.Equal(next0 + 2, Played(store.next!));
+        store.setStore(0);
+        merchant.CloseStore();
+        Assert.Equal(back0 + 2, Played(store.back!));
+    }
 }
