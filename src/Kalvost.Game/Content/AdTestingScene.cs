@@ -8,7 +8,7 @@ using Kalvost.Game.Shop;
 
 namespace Kalvost.Game.Content;
 
-/// <summary>A developer scene outside the build list (<c>--scene AdTesting</c>): the ad test panel.</summary>
+/// <summary>A developer scene at the end of the build list, reached with <c>--scene AdTesting</c>: the ad test panel.</summary>
 public static class AdTestingScene
 {
     public const string Name = "AdTesting";

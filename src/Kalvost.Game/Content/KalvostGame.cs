@@ -32,7 +32,7 @@ public static class KalvostGame
         ads.GetAudioPaused = () => audio.Paused;
         ads.SetAudioPaused = paused => audio.Paused = paused;
         ads.Configure(HousePromos.Settings); // initialised by the menu's ad object, once per run
-        world.Scenes.Add(AdTestingScene.Definition); // a developer scene: --scene AdTesting
+        world.Scenes.Add(AdTestingScene.Definition); // a developer scene after the game's own: --scene AdTesting
         if (platform is not null) Apply(world, platform);
     }
 

@@ -284,3 +284,23 @@ public class MenuAdsTests
         }
     }
 }
+
+public class AdTestingSceneTests
+{
+    [Fact]
+    public void The_developer_scene_initialises_the_ads_and_its_buttons_reach_them()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        Kalvost.Game.Content.KalvostGame.Configure(w);
+        var ads = w.GetOrAddSystem<HouseAdService>();
+        Assert.False(ads.IsInitialized); // the menu's ad object initialises it, not the game's set-up
+        w.Scenes.LoadScene(Kalvost.Game.Content.AdTestingScene.Name);
+        host.Step(2);
+        Assert.True(ads.IsInitialized);
+        Assert.True(Kalvost.Engine.UI.UITesting.ClickText(host, "Chartboost"));
+        host.Step();
+        Assert.NotNull(ads.Current);
+        Assert.Equal(0, w.Prefs.GetInt(PrefKeys.AdssPause));
+    }
+}
