@@ -4,7 +4,8 @@ using Kalvost.Bench.Net;
 namespace Kalvost.Bench;
 
 /// <summary>
-/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net`, `level4-frames`, `enemy-frames`), anything else goes
+/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net`, `level4-frames`, `enemy-frames`,
+/// `economy`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// </summary>
 public static class Program
@@ -19,6 +20,7 @@ public static class Program
             case "net-rtt": return RpcRoundTrip.Run(rest);
             case "level4-frames": return Game.LevelFourFrames.Run(rest);
             case "enemy-frames": return AI.EnemyFrames.Run(rest);
+            case "economy": return Game.EconomyFigures.Run(rest);
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);

@@ -31,8 +31,8 @@ public static class KalvostGame
         var audio = world.GetOrAddSystem<AudioSystem>();
         ads.GetAudioPaused = () => audio.Paused;
         ads.SetAudioPaused = paused => audio.Paused = paused;
-        ads.Configure(HousePromos.Settings);
-        ads.Initialize(AdsGameId);
+        ads.Configure(HousePromos.Settings); // initialised by the menu's ad object, once per run
+        world.Scenes.Add(AdTestingScene.Definition); // a developer scene after the game's own: --scene AdTesting
         if (platform is not null) Apply(world, platform);
     }
 

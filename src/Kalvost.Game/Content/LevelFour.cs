@@ -92,6 +92,9 @@ public static class LevelFour
             pick.Key, () => Say(BrassText));
         Reachable(ctx, pick, Handgun(ctx, new Vector3(-31, 0, 7)), () => pick.PickGuns(2), null);
 
+        // a merchant at the start of the street sells the store's weapons
+        LevelStorePanel.Build(ctx, c, new Vector3(-3.6f, 0, -17f));
+
         // every consumable, beside the road
         Pickups.Medikit(ctx, new Vector3(3, 0, -15));
         pick.CannedFood = Consumable(ctx, pick, "CannedFood", "CANNED FOOD", "Restores 40 health.", ItemClass.Eatable, SpriteNames.CanIcon, new Vector3(-12.5f, 0, -8), PrimitiveShape.Cylinder, 40f, 0, new Color(0.7f, 0.7f, 0.72f), pick.Food);

@@ -44,15 +44,7 @@ public static class LevelHud
             open.SetActive(false);
             WeaponButton(w, hud, forwards);
         }
-        // with the pointer captured for mouse look, the power-ups are on keys 1 and 2
-        Ui.Button(w, hud.Transform, "BulletCheatButton", "1  ∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22)
-            .GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha1);
-        Ui.Button(w, hud.Transform, "HealthCheatButton", "2  ∞ Health", new Vector2(20, 122), new Vector2(140, 44), c.HealthCheat, Ui.ButtonAltColor, 22)
-            .GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha2);
-        c.BulletCheatCounterText = Ui.Label(w, hud.Transform, "BulletCharges", "", new Vector2(170, 70), new Vector2(60, 44), 22);
-        c.HealthCheatCounterText = Ui.Label(w, hud.Transform, "HealthCharges", "", new Vector2(170, 122), new Vector2(60, 44), 22);
-        c.Cheattext = Ui.Label(w, hud.Transform, "BulletTime", "", new Vector2(230, 70), new Vector2(200, 44), 22, Ui.Gold);
-        c.HealthCheattext = Ui.Label(w, hud.Transform, "HealthTime", "", new Vector2(230, 122), new Vector2(200, 44), 22, Ui.Gold);
+        PowerUpButtons(w, hud.Transform, c);
         var touch = OnScreenControls.Build(w, hud.Transform, c);
         // mouse look while playing; the pointer is free while paused and with touch controls
         hud.AddComponent<CursorCaptureWhilePlaying>(k => k.KeepFree = () => touch.ShouldShow || Kalvost.Game.Player.Manager.inventoryOpen);
@@ -89,6 +81,47 @@ public static class LevelHud
         c.ProgressBar.GameObject.SetActive(false);
 
         InventoryPanel.Build(w, root, c, new[] { hud });
+    }
+
+    /// <summary>
+    /// The two power-up buttons (keys 1 and 2, for when the pointer is captured for mouse look), their
+    /// charge read-outs, the icon and countdown of a running power-up and the mark shown once one started.
+    /// </summary>
+    private static void PowerUpButtons(World w, Transform hud, ILevelController c)
+    {
+        var ammo = Ui.Button(w, hud, "BulletCheatButton", "1  ∞ Ammo", new Vector2(20, 70), new Vector2(140, 44), c.BulletCheat, Ui.ButtonAltColor, 22);
+        ammo.GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha1);
+        var health = Ui.Button(w, hud, "HealthCheatButton", "2  ∞ Health", new Vector2(20, 122), new Vector2(140, 44), c.HealthCheat, Ui.ButtonAltColor, 22);
+        health.GameObject.AddComponent<ButtonShortcut>(k => k.Key = KeyCode.Alpha2);
+        c.BulletCheatButton = ammo.GameObject;
+        c.BulletCheatActvated = ActiveMark(w, ammo.Transform);
+        c.HealthCheatActvated = ActiveMark(w, health.Transform);
+        c.BulletCheatCounterText = Ui.Label(w, hud, "BulletCharges", "", new Vector2(170, 70), new Vector2(60, 44), 22);
+        c.HealthCheatCounterText = Ui.Label(w, hud, "HealthCharges", "", new Vector2(170, 122), new Vector2(60, 44), 22);
+        c.IconCheatBullet = PowerUpIcon(w, hud, "IconCheatBullet", "∞A", new Vector2(230, 72), new Color(0.95f, 0.75f, 0.2f));
+        c.IconCheatHealth = PowerUpIcon(w, hud, "IconCheatHealth", "∞H", new Vector2(230, 124), new Color(0.4f, 0.9f, 0.45f));
+        c.Cheattext = Ui.Label(w, hud, "BulletTime", "", new Vector2(276, 70), new Vector2(200, 44), 22, Ui.Gold);
+        c.HealthCheattext = Ui.Label(w, hud, "HealthTime", "", new Vector2(276, 122), new Vector2(200, 44), 22, Ui.Gold);
+        // the refill videos are served by one component for the whole run
+        Kalvost.Game.Shop.RefillVideoAds.InstanceIn(w);
+    }
+
+    private static GameObject ActiveMark(World w, Transform button)
+    {
+        var mark = Ui.Panel(w, button, "Activated", new Color(1f, 0.82f, 0.3f, 0.25f));
+        mark.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
+    }
+
+    private static GameObject PowerUpIcon(World w, Transform hud, string name, string glyph, Vector2 pos, Color color)
+    {
+        var icon = Ui.Panel(w, hud, name, color.WithAlpha(0.85f), pos, new Vector2(40, 40));
+        icon.RaycastTarget = false;
+        var label = Ui.Label(w, icon.Transform, "Glyph", glyph, Vector2.Zero, new Vector2(40, 40), 18, Color.Black, TextAnchor.MiddleCenter);
+        label.RaycastTarget = false;
+        icon.GameObject.SetActive(false);
+        return icon.GameObject;
     }
 
     private static GameObject PausePanel(World w, Transform root, ILevelController c)

@@ -35,6 +35,7 @@ public static class MainMenuScene
         Ui.Label(w, root, "Title", "KALVOST", new Vector2(0, 70), new Vector2(1280, 90), 84, Ui.Gold, TextAnchor.MiddleCenter);
         Ui.Label(w, root, "Subtitle", "Blades of the Empire", new Vector2(0, 150), new Vector2(1280, 40), 28, Color.White, TextAnchor.MiddleCenter);
 
+        AdObjects.Build(ctx);
         var menuGo = ctx.CreateObject("MainMenu");
         var menu = menuGo.AddComponent<MainMenuScript>();
         Ui.Label(w, root, "CashIcon", "CASH", new Vector2(1000, 20), new Vector2(100, 40), 24, Ui.Gold);
@@ -47,12 +48,28 @@ public static class MainMenuScene
         levelPanel.SetActive(false);
         settingsPanel.SetActive(false);
 
-        var col = new Vector2(490, 260);
-        var size = new Vector2(300, 64);
-        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, () => { mainPanel.SetActive(false); levelPanel.SetActive(true); });
-        Ui.Button(w, mainPanel.Transform, "Online", "Online", col + new Vector2(0, 80), size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + new Vector2(0, 160), size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + new Vector2(0, 240), size, menu.Exit, Ui.ButtonAltColor);
+        var panels = menuGo.AddComponent<mainmenu>();
+        panels.mainpanel = mainPanel;
+        panels.levelpanel = levelPanel;
+        bool storeFromMain = false;
+        var col = new Vector2(490, 222);
+        var size = new Vector2(300, 60);
+        var step = new Vector2(0, 70);
+        MenuStorePanels.Built? store = null;
+        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, panels.play);
+        Ui.Button(w, mainPanel.Transform, "Store", MenuStorePanels.StoreLabel, col + step, size, () =>
+        {
+            // the armoury without a chosen level: its Fight button leads to the level list
+            storeFromMain = true;
+            mainPanel.SetActive(false);
+            store!.SwordSelection.SetActive(true);
+            panels.sword0();
+            store.Store.WeaponReset();
+        });
+        Ui.Button(w, mainPanel.Transform, "Coins", MenuStorePanels.CoinsLabel, col + step * 2, size, panels.tocoinfrommain, Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Online", "Online", col + step * 3, size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 4, size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + step * 5, size, menu.Exit, Ui.ButtonAltColor);
 
         // sound switch
         var soundOn = Ui.Button(w, root, "SoundOn", "Sound: on", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOff, Ui.ButtonAltColor, 22).GameObject;
@@ -63,7 +80,10 @@ public static class MainMenuScene
         soundOn.SetActive(!muted);
         soundOff.SetActive(muted);
 
-        BuildLevelList(ctx, levelPanel.Transform, menu, mainPanel, levelPanel);
+        var levels = BuildLevelList(ctx, levelPanel.Transform, menu, panels, () => store!);
+        store = MenuStorePanels.Build(ctx, root, menu, panels, levels, () => storeFromMain, v => storeFromMain = v);
+        panels.buybutton = store.Store.hideOnBuy[0];
+        panels.p1 = store.Store.BoughtMoneyMsg;
         BuildSettings(ctx, settingsPanel.Transform, menu, mainPanel, settingsPanel);
         if (firstRun) BuildFirstRunDialog(ctx, root, menu);
 
@@ -86,11 +106,11 @@ public static class MainMenuScene
     /// button as a sibling drawn on top, so a locked card takes no click; a placeholder's card has
     /// no click target at all.
     /// </summary>
-    private static void BuildLevelList(SceneBuildContext ctx, Transform panel, MainMenuScript menu, GameObject mainPanel, GameObject levelPanel)
+    private static LevelController BuildLevelList(SceneBuildContext ctx, Transform panel, MainMenuScript menu, mainmenu panels, Func<MenuStorePanels.Built> store)
     {
         var w = ctx.World;
-        Ui.Panel(w, panel, "Frame", Ui.PanelColor, new Vector2(190, 220), new Vector2(900, 440));
-        Ui.Label(w, panel, "Heading", "Choose a level", new Vector2(190, 230), new Vector2(900, 50), 34, Ui.Gold, TextAnchor.MiddleCenter);
+        panels.image = Ui.Panel(w, panel, "Frame", Ui.PanelColor, new Vector2(190, 220), new Vector2(900, 440)).GameObject;
+        panels.background = Ui.Label(w, panel, "Heading", "Choose a level", new Vector2(190, 230), new Vector2(900, 50), 34, Ui.Gold, TextAnchor.MiddleCenter).GameObject;
         var controller = ctx.CreateObject("LevelList").AddComponent<LevelController>();
         controller.mainMenuScript = menu;
         Text? chosen = null;
@@ -145,19 +165,26 @@ public static class MainMenuScene
         back.OnClick.AddListener(holder.BackwardBtn);
         carousel.AddComponent<CarouselPages>().Pages = pages;
 
-        var start = Ui.Button(w, panel, "Start", "Start", new Vector2(540, 560), new Vector2(200, 64), controller.LoadLevel);
+        panels.forwardb = forward.GameObject;
+        panels.backwrdb = back.GameObject;
+        // Start leads to the sword selection; its Fight button loads the chosen level
+        var start = Ui.Button(w, panel, "Start", "Start", new Vector2(540, 560), new Vector2(200, 64), () =>
+        {
+            panels.next();
+            store().Store.WeaponReset();
+        });
         // the level cards hide once one is chosen: the choice is named above Start, shown and hidden with it
         chosen = Ui.Label(w, start.Transform, "Chosen", "", new Vector2(-350, -230), new Vector2(900, 60), 36, Ui.Gold, TextAnchor.MiddleCenter);
         chosen.RaycastTarget = false;
         start.GameObject.SetActive(false);
         controller.nextb = start.GameObject;
-        Ui.Button(w, panel, "Back", "Back", new Vector2(230, 560), new Vector2(160, 64), () =>
+        panels.nextb = start.GameObject;
+        panels.cross = Ui.Button(w, panel, "Back", "Back", new Vector2(230, 560), new Vector2(160, 64), () =>
         {
-            levelPanel.SetActive(false);
-            mainPanel.SetActive(true);
-            start.GameObject.SetActive(false);
+            panels.backoflevels();
             foreach (var card in cards) card.SetActive(true);
-        }, Ui.ButtonAltColor);
+        }, Ui.ButtonAltColor).GameObject;
+        return controller;
     }
 
     /// <summary>The carousel's controller: an integer "num" selects the page state.</summary>

@@ -63,6 +63,18 @@ public interface ILevelController
 
     Text? HealthCheattext { get; set; }
 
+    /// <summary>HUD icons shown while a run lasts, and the marks shown when one starts.</summary>
+    GameObject? IconCheatBullet { get; set; }
+
+    GameObject? IconCheatHealth { get; set; }
+
+    GameObject? BulletCheatActvated { get; set; }
+
+    GameObject? HealthCheatActvated { get; set; }
+
+    /// <summary>The ammunition button, offered only while the player carries a firearm.</summary>
+    GameObject? BulletCheatButton { get; set; }
+
     // ---- settings panel marks ----
 
     GameObject? low { get; set; }

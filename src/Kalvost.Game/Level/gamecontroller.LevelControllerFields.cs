@@ -48,6 +48,16 @@ public partial class gamecontroller : ILevelController, ILevelButtonForwards
 
     Text? ILevelController.HealthCheattext { get => HealthCheattext; set => HealthCheattext = value; }
 
+    GameObject? ILevelController.IconCheatBullet { get => IconCheatBullet; set => IconCheatBullet = value; }
+
+    GameObject? ILevelController.IconCheatHealth { get => IconCheatHealth; set => IconCheatHealth = value; }
+
+    GameObject? ILevelController.BulletCheatActvated { get => BulletCheatActvated; set => BulletCheatActvated = value; }
+
+    GameObject? ILevelController.HealthCheatActvated { get => HealthCheatActvated; set => HealthCheatActvated = value; }
+
+    GameObject? ILevelController.BulletCheatButton { get => BulletCheatButton; set => BulletCheatButton = value; }
+
     GameObject? ILevelController.low { get => low; set => low = value; }
 
     GameObject? ILevelController.medium { get => medium; set => medium = value; }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Kalvost.Engine.Audio;
 using Kalvost.Engine.Scheduling;
 using Kalvost.Game.Core;
+using Kalvost.Game.Shop;
 using Kalvost.Toolkit.Review;
 
 namespace Kalvost.Game.Level;
@@ -74,6 +75,7 @@ public partial class gamecontroller
         Show(gameoverPanel);
         PauseMusic();
         Time.TimeScale = 0f;
+        RequestFlag.Raise(World.Prefs, PrefKeys.AdssGameover);
         yield break;
     }
 
@@ -116,9 +118,10 @@ public partial class gamecontroller
         HideAll(ObjectsToOff);
         Show(LevelClearPanel);
         if (isLevel3) NativeReviewRequest.RequestReview(World);
-        World.Prefs.SetInt(PrefKeys.Cash, World.Prefs.GetInt(PrefKeys.Cash) + coins);
+        Wallet.Add(World.Prefs, PrefKeys.Cash, coins);
         Time.TimeScale = 0f;
         PauseMusic();
+        RequestFlag.Raise(World.Prefs, PrefKeys.AdssClear);
     }
 
     public void LevelClearButton(int button)

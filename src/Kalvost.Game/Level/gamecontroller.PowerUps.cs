@@ -1,122 +1,69 @@
-using System.Globalization;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
-using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Level;
 
+/// <summary>The controller's face of the shared <see cref="Level.PowerUps"/>: its fields and button targets.</summary>
 public partial class gamecontroller
 {
-    public const string BulletsInUseMessage = "YOU ARE ALREADY USING INFINITE BULLETS";
-    public const string HealthInUseMessage = "YOU ARE ALREADY USING INFINITE HEALTH";
+    public const string BulletsInUseMessage = Level.PowerUps.BulletsInUseMessage;
+    public const string HealthInUseMessage = Level.PowerUps.HealthInUseMessage;
 
-    public float CheatTime = 60f, HealthCheatTime = 60f;
-    public Text? Cheattext, HealthCheattext;
-    public bool BulletCheatOnce, HealthCheatOnce;
-    public int BulletCheatCounter, HealthCheatCounter;
-    public Text? BulletCheatCounterText, HealthCheatCounterText;
-    public bool CanUseBulletCheat, CanUseHealthCheat;
-    public GameObject? AdPanel, AdPanelhealth;
-    public GameObject? BulletCheatActvated, HealthCheatActvated;
-    public GameObject? IconCheatHealth, IconCheatBullet;
+    private PowerUps? _powerUps;
 
-    private void LoadPowerUpCounters()
+    /// <summary>The level's power-ups (created with the controller).</summary>
+    public PowerUps PowerUps => _powerUps ??= new PowerUps(this, nameof(cheattime), nameof(healthcheattime), ShowRefusal);
+
+    private TimedPowerUp B => PowerUps.Bullets;
+
+    private TimedPowerUp H => PowerUps.Health;
+
+    public float CheatTime { get => B.Time; set => B.Time = value; }
+    public float HealthCheatTime { get => H.Time; set => H.Time = value; }
+    public Text? Cheattext { get => B.TimeText; set => B.TimeText = value; }
+    public Text? HealthCheattext { get => H.TimeText; set => H.TimeText = value; }
+    public bool BulletCheatOnce { get => B.Running; set => B.Running = value; }
+    public bool HealthCheatOnce { get => H.Running; set => H.Running = value; }
+    public int BulletCheatCounter { get => B.Counter; set => B.Counter = value; }
+    public int HealthCheatCounter { get => H.Counter; set => H.Counter = value; }
+    public Text? BulletCheatCounterText { get => B.CounterText; set => B.CounterText = value; }
+    public Text? HealthCheatCounterText { get => H.CounterText; set => H.CounterText = value; }
+    public bool CanUseBulletCheat { get => B.CanUse; set => B.CanUse = value; }
+    public bool CanUseHealthCheat { get => H.CanUse; set => H.CanUse = value; }
+    public GameObject? AdPanel { get => B.OfferPanel; set => B.OfferPanel = value; }
+    public GameObject? AdPanelhealth { get => H.OfferPanel; set => H.OfferPanel = value; }
+    public GameObject? BulletCheatActvated { get => B.Activated; set => B.Activated = value; }
+    public GameObject? HealthCheatActvated { get => H.Activated; set => H.Activated = value; }
+    public GameObject? IconCheatHealth { get => H.Icon; set => H.Icon = value; }
+    public GameObject? IconCheatBullet { get => B.Icon; set => B.Icon = value; }
+    public GameObject? bulletAdsPanel { get => B.RefillPanel; set => B.RefillPanel = value; }
+    public GameObject? healthAdsPanel { get => H.RefillPanel; set => H.RefillPanel = value; }
+    public GameObject? noAdsPanel { get => PowerUps.noAdsPanel; set => PowerUps.noAdsPanel = value; }
+    public GameObject? BulletCheatButton { get => PowerUps.BulletCheatButton; set => PowerUps.BulletCheatButton = value; }
+
+    private void ShowRefusal(string message)
     {
-        BulletCheatCounter = World.Prefs.GetInt(PrefKeys.InfiniteBullets);
-        HealthCheatCounter = World.Prefs.GetInt(PrefKeys.InfiniteHealth);
+        Show(errorLinee);
+        StartCoroutine(ErrorText(message));
     }
 
-    public void BulletCheat()
-    {
-        if (!CanUseBulletCheat) { Show(AdPanel); return; }
-        if (BulletCheatOnce)
-        {
-            Show(errorLinee);
-            StartCoroutine(ErrorText(BulletsInUseMessage));
-            return;
-        }
-        InvokeRepeating(nameof(cheattime), 0.1f, 1f);
-        BulletCheatOnce = true;
-        BulletCheatCounter = Spend(PrefKeys.InfiniteBullets, -1, BulletCheatCounterText);
-        Show(BulletCheatActvated);
-    }
+    public void BulletCheat() => PowerUps.Press(World.Prefs, B);
 
-    public void HealthCheat()
-    {
-        if (!CanUseHealthCheat) { Show(AdPanelhealth); return; }
-        if (HealthCheatOnce)
-        {
-            Show(errorLinee);
-            StartCoroutine(ErrorText(HealthInUseMessage));
-            return;
-        }
-        InvokeRepeating(nameof(healthcheattime), 0.1f, 1f);
-        HealthCheatOnce = true;
-        HealthCheatCounter = Spend(PrefKeys.InfiniteHealth, -1, HealthCheatCounterText);
-        Show(HealthCheatActvated);
-    }
+    public void HealthCheat() => PowerUps.Press(World.Prefs, H);
 
-    private int Spend(string key, int delta, Text? label)
-    {
-        World.Prefs.SetInt(key, World.Prefs.GetInt(key) + delta);
-        int n = World.Prefs.GetInt(key);
-        if (label is not null) label.Content = n.ToString("00", CultureInfo.InvariantCulture);
-        return n;
-    }
+    public void cheattime() => PowerUps.Tick(B);
 
-    public void cheattime()
-    {
-        CheatTime -= 1f;
-        CheatTimeUpdate(CheatTime);
-        if (CheatTime < 1f)
-        {
-            CancelInvoke(nameof(cheattime));
-            CheatTime = 60f;
-            if (Cheattext is not null) Cheattext.Content = "";
-            BulletCheatOnce = false;
-            Hide(IconCheatBullet);
-        }
-    }
+    public void healthcheattime() => PowerUps.Tick(H);
 
-    public void healthcheattime()
-    {
-        HealthCheatTime -= 1f;
-        HealthCheatTimeUpdate(HealthCheatTime);
-        if (HealthCheatTime < 1f)
-        {
-            CancelInvoke(nameof(healthcheattime));
-            HealthCheatTime = 60f;
-            if (HealthCheattext is not null) HealthCheattext.Content = "";
-            HealthCheatOnce = false;
-            Hide(IconCheatHealth);
-        }
-    }
+    public void CheatTimeUpdate(float CheatSec) => PowerUps.ShowTime(B, CheatSec);
 
-    public void CheatTimeUpdate(float CheatSec)
-    {
-        Show(IconCheatBullet);
-        if (Cheattext is not null) Cheattext.Content = "time " + FormatClock(CheatSec);
-    }
+    public void HealthCheatTimeUpdate(float CheatSec) => PowerUps.ShowTime(H, CheatSec);
 
-    public void HealthCheatTimeUpdate(float CheatSec)
-    {
-        Show(IconCheatHealth);
-        if (HealthCheattext is not null) HealthCheattext.Content = "time " + FormatClock(CheatSec);
-    }
+    public void BulletCountRewardAd() => PowerUps.RequestRefill(World.Prefs, B);
 
-    public void BulletCountRewardAd() => World.Prefs.SetInt(PrefKeys.BulletAd, 1);
+    public void healthCountRewardAd() => PowerUps.RequestRefill(World.Prefs, H);
 
-    public void healthCountRewardAd() => World.Prefs.SetInt(PrefKeys.HealthAd, 1);
+    public void BulletCountPlus() => PowerUps.Grant(World.Prefs, B);
 
-    public void BulletCountPlus()
-    {
-        Hide(bulletAdsPanel);
-        BulletCheatCounter = Spend(PrefKeys.InfiniteBullets, +1, BulletCheatCounterText);
-    }
-
-    public void HealthCountPlus()
-    {
-        Hide(healthAdsPanel);
-        HealthCheatCounter = Spend(PrefKeys.InfiniteHealth, +1, HealthCheatCounterText);
-    }
+    public void HealthCountPlus() => PowerUps.Grant(World.Prefs, H);
 }

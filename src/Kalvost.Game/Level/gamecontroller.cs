@@ -26,9 +26,6 @@ public partial class gamecontroller : EffectSwitchBehaviour
     public GameObject? SettingsPanel;
     public GameObject? gameoverPanel;
     public GameObject? LevelClearPanel;
-    public GameObject? bulletAdsPanel;
-    public GameObject? healthAdsPanel;
-    public GameObject? noAdsPanel;
     public AsyncLoad? ao;
     public GameObject? LoadingScreen;
     public Slider? ProgressBar;
@@ -86,7 +83,8 @@ public partial class gamecontroller : EffectSwitchBehaviour
             weaponInventory = Player.GetComponentInChildren<WeaponInventory>();
             TakePlayerController(Player);
         }
-        LoadPowerUpCounters();
+        PowerUps.BindPlayer(Player);
+        PowerUps.LoadCounters(World.Prefs);
         SetPlayerHealthForLevel();
         var prefs = World.Prefs;
         if (!prefs.HasKey(PrefKeys.FirstTime))
@@ -96,27 +94,7 @@ public partial class gamecontroller : EffectSwitchBehaviour
         }
     }
 
-    protected override void Update()
-    {
-        var prefs = World.Prefs;
-        if (prefs.GetInt(PrefKeys.Healthfinished) == 1)
-        {
-            HealthCountPlus();
-            prefs.SetInt(PrefKeys.Healthfinished, 0);
-        }
-        if (prefs.GetInt(PrefKeys.Bulletfinished) == 1)
-        {
-            BulletCountPlus();
-            prefs.SetInt(PrefKeys.Bulletfinished, 0);
-        }
-        if (prefs.GetInt(PrefKeys.AdFailed) == 1)
-        {
-            Show(noAdsPanel);
-            prefs.SetInt(PrefKeys.AdFailed, 0);
-        }
-        CanUseBulletCheat = BulletCheatCounter > 0;
-        CanUseHealthCheat = HealthCheatCounter > 0;
-    }
+    protected override void Update() => PowerUps.FrameStep(World.Prefs);
 
     // ---- small helpers ----
 

@@ -79,7 +79,8 @@ public partial class MainMenuScript : EffectSwitchBehaviour
     public IEnumerator LoadlevelWithProgress(string levelindex)
         => LoadingRoutine.Run(World, scenes => scenes.LoadSceneAsync(levelindex), op => ao = op, ProgressBar, logAsync: true, logProgress: true);
 
-    public void AddCoins(int amount) => World.Prefs.SetInt(PrefKeys.Cash, World.Prefs.GetInt(PrefKeys.Cash) + amount);
+    /// <summary>Adds to "cash"; a huge saved balance stops at the largest one instead of wrapping negative.</summary>
+    public void AddCoins(int amount) => Shop.Wallet.Add(World.Prefs, PrefKeys.Cash, amount);
 
     public void ShowAds() => World.Prefs.SetInt(PrefKeys.AdssPause, 1);
 

@@ -7,6 +7,8 @@ namespace Kalvost.Toolkit.Ads;
 /// (<see cref="Configure"/>) as a full-screen overlay. "video" is an interstitial that may be closed after 5 s of real time;
 /// "rewardedVideo" must run 15 s to finish, and closing it earlier reports Skipped. While an ad
 /// shows, game time is frozen and sound paused; afterwards both return to what they were before.
+/// One ad shows at a time: an ad asked for while another runs waits its turn and follows it at once,
+/// so several requests in one frame are all shown.
 /// </summary>
 public sealed class HouseAdService : WorldSystem, IVideoAdService
 {
@@ -23,6 +25,8 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     private float _savedTimeScale = 1f;
     private bool _savedAudioPaused;
     private int _promo;
+    private bool _ending;
+    private readonly Queue<(string Placement, Action<AdResult>? OnResult)> _waiting = new();
 
     public bool IsSupported => true;
 
@@ -73,7 +77,10 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     }
 
     public bool IsReady(string placementId)
-        => IsInitialized && Enabled && Current is null && IsKnown(placementId) && _settings.Promos.Count > 0;
+        => IsInitialized && Enabled && IsKnown(placementId) && _settings.Promos.Count > 0;
+
+    /// <summary>Ads waiting for the one on show.</summary>
+    public int Waiting => _waiting.Count;
 
     private static bool IsKnown(string placementId) => placementId is InterstitialPlacement or RewardedPlacement;
 
@@ -91,11 +98,23 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
             onResult?.Invoke(AdResult.Failed);
             return;
         }
-        if (ForceFailures || !IsInitialized || !Enabled || Current is not null)
+        if (ForceFailures || !IsInitialized || !Enabled)
         {
             onResult?.Invoke(AdResult.Failed);
             return;
         }
+        if (Current is not null || _ending)
+        {
+            _waiting.Enqueue((placementId, onResult));
+            return;
+        }
+        _savedTimeScale = World.Time.TimeScale;
+        _savedAudioPaused = GetAudioPaused?.Invoke() ?? false;
+        Begin(placementId, onResult);
+    }
+
+    private void Begin(string placementId, Action<AdResult>? onResult)
+    {
         bool rewarded = placementId == RewardedPlacement;
         var promo = _settings.Promos[_promo++ % _settings.Promos.Count];
         var (title, body) = (promo.Title, promo.Body);
@@ -103,8 +122,6 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
             ? new HouseAd(placementId, true, RewardedLength, RewardedLength, title, body)
             : new HouseAd(placementId, false, InterstitialLength, InterstitialSkippableAfter, title, body);
         ad.Callback = onResult;
-        _savedTimeScale = World.Time.TimeScale;
-        _savedAudioPaused = GetAudioPaused?.Invoke() ?? false;
         World.Time.TimeScale = 0f;
         SetAudioPaused?.Invoke(true);
         HouseAdOverlay.Attach(World, this);
@@ -135,11 +152,27 @@ public sealed class HouseAdService : WorldSystem, IVideoAdService
     {
         var ad = Current!;
         Current = null;
-        World.Time.TimeScale = _savedTimeScale;
-        SetAudioPaused?.Invoke(_savedAudioPaused);
-        AdEnded?.Invoke(ad, result);
-        try { ad.Callback?.Invoke(result); }
+        _ending = true; // an ad asked for from a result callback waits its turn too
+        try
+        {
+            AdEnded?.Invoke(ad, result);
+            ad.Callback?.Invoke(result);
+        }
         catch (Exception ex) { World.Log.Write($"Exception in an ad result callback: {ex}"); }
+        finally { _ending = false; }
+        // the next waiting ad follows at once with time and sound still frozen; after the last one
+        // both go back to what they were before the first
+        while (Current is null && _waiting.Count > 0)
+        {
+            var (placement, onResult) = _waiting.Dequeue();
+            if (ForceFailures || !Enabled) onResult?.Invoke(AdResult.Failed);
+            else Begin(placement, onResult);
+        }
+        if (Current is null)
+        {
+            World.Time.TimeScale = _savedTimeScale;
+            SetAudioPaused?.Invoke(_savedAudioPaused);
+        }
     }
 
     public void SetBannerPosition(BannerPosition position) => BannerPosition = position;

@@ -30,6 +30,8 @@ public sealed class GameWindowTests : IDisposable
             click-text "Level 1"
             wait 2
             click-text "Start"
+            wait 2
+            click-text "Fight"
             wait-scene "Level1"
             wait 30
             screenshot {standing}

@@ -123,6 +123,10 @@ internal static class ContentCheck
                         break;
                     case ILevelController level:
                         CheckNext(level, go, where, faults);
+                        CheckPowerUps(level, where, faults);
+                        break;
+                    case Kalvost.Game.Shop.StoreBase store:
+                        CheckStore(store, where, faults);
                         break;
                     case Items item:
                         CheckItem(item.itemType, item.itemName, item.TargetObject, doors, where, faults);
@@ -170,6 +174,34 @@ internal static class ContentCheck
         var root = go.Transform;
         while (root.Parent is not null) root = root.Parent;
         return root.GameObject.GetComponentInChildren<CharacterRig>(includeInactive: true) is not null;
+    }
+
+    /// <summary>Every story level offers both power-ups: buttons, charges, countdowns, icons and the refill panels.</summary>
+    private static void CheckPowerUps(ILevelController level, string where, List<string> faults)
+    {
+        (string Name, object? Value)[] parts =
+        {
+            (nameof(level.BulletCheatButton), level.BulletCheatButton), (nameof(level.BulletCheatCounterText), level.BulletCheatCounterText),
+            (nameof(level.HealthCheatCounterText), level.HealthCheatCounterText), (nameof(level.Cheattext), level.Cheattext),
+            (nameof(level.HealthCheattext), level.HealthCheattext), (nameof(level.IconCheatBullet), level.IconCheatBullet),
+            (nameof(level.IconCheatHealth), level.IconCheatHealth), (nameof(level.BulletCheatActvated), level.BulletCheatActvated),
+            (nameof(level.HealthCheatActvated), level.HealthCheatActvated), (nameof(level.AdPanel), level.AdPanel),
+            (nameof(level.AdPanelhealth), level.AdPanelhealth), (nameof(level.bulletAdsPanel), level.bulletAdsPanel),
+            (nameof(level.healthAdsPanel), level.healthAdsPanel), (nameof(level.noAdsPanel), level.noAdsPanel),
+        };
+        foreach (var (name, value) in parts)
+            if (value is null || (value is Kalvost.Engine.Objects.EngineObject o && o.IsDestroyed)) faults.Add($"{where}: the power-ups lack {name}");
+    }
+
+    /// <summary>Store records: no negative price, no weapon id twice.</summary>
+    private static void CheckStore(Kalvost.Game.Shop.StoreBase store, string where, List<string> faults)
+    {
+        var seen = new HashSet<int>();
+        foreach (var r in store.weaponsToBuy)
+        {
+            if (r.weaponCashPrice < 0 || r.weaponGoldPrice < 0) faults.Add($"{where}: weapon {r.weaponID} '{r.weaponName}' has a negative price");
+            if (!seen.Add(r.weaponID)) faults.Add($"{where}: weapon id {r.weaponID} is listed twice");
+        }
     }
 
     private static void CheckNext(ILevelController level, GameObject go, string where, List<string> faults)

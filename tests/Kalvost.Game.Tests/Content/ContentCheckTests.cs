@@ -48,6 +48,9 @@ public class ContentCheckTests
         { "slot-key", ["scene 'Bad'", "object 'Slot' (slots)", "key 'Cellar Key' opens no door"] },
         { "item-class", ["scene 'Bad'", "object 'Bottle' (Items)", "unknown ItemClass 42"] },
         { "slot-class", ["scene 'Bad'", "object 'Slot' (slots)", "unknown ItemClass 99"] },
+        { "power-ups", ["object 'GameController' (gamecontroller)", "the power-ups lack BulletCheatButton"] },
+        { "price", ["object 'Store' (Store)", "weapon 2 'Axe' has a negative price"] },
+        { "duplicate", ["object 'Store' (StoreMenu)", "weapon id 3 is listed twice"] },
     };
 
     [Theory]
@@ -124,6 +127,24 @@ public class ContentCheckTests
                 break;
             case "read":
                 ctx.CreateObject("Reader").AddComponent<Reader>();
+                break;
+            case "power-ups":
+                // a story level whose HUD left out the power-ups
+                ctx.CreateObject("GameController").AddComponent<gamecontroller>();
+                break;
+            case "price":
+                ctx.CreateObject("Store").AddComponent<Kalvost.Game.Shop.Store>(st =>
+                {
+                    st.weaponsToBuy = StoreWeapons.Records();
+                    st.weaponsToBuy[1].weaponCashPrice = -400;
+                });
+                break;
+            case "duplicate":
+                ctx.CreateObject("Store").AddComponent<Kalvost.Game.Shop.StoreMenu>(st =>
+                {
+                    st.weaponsToBuy = StoreWeapons.Records();
+                    st.weaponsToBuy[3].weaponID = 3;
+                });
                 break;
             case "next":
                 // a level-clear panel with Next in a scene the roster has no story level after

@@ -24,6 +24,8 @@ public sealed class GameRoadTests : IDisposable
         prefs = FilePreferenceStore.Open(_dir, log);
         var host = new HeadlessHost(new World(prefs, log: log));
         KalvostGame.Configure(host.World);
+        // the ads the menu switches on would cover these roads' panels; they have roads of their own
+        host.World.GetOrAddSystem<Kalvost.Toolkit.Ads.HouseAdService>().Enabled = false;
         host.World.Scenes.LoadScene(0);
         host.Step();
         return host;
@@ -52,6 +54,7 @@ public sealed class GameRoadTests : IDisposable
         Assert.True(chosen.GameObject.ActiveInHierarchy);
         Assert.Equal("Level 1: The Border Fort", chosen.Content); // the cards hide: the choice is named
         Click(host, "Start");
+        Click(host, "Fight"); // past the sword selection
         var bar = w.Find("Canvas/ProgressBar")!.GetComponent<Slider>()!;
         var menu = w.FindObjectOfType<Kalvost.Game.Menu.MainMenuScript>()!;
         Assert.True(host.StepUntil(() => w.Scenes.ActiveScene.Name is "Level1" or "ENV 1", 400));

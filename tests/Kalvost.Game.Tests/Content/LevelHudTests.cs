@@ -20,7 +20,8 @@ public class LevelHudTests
         host.World.Scenes.LoadScene("Hud");
         host.Step();
 
-        Assert.All(new[] { c.pauseMenuPanel, c.SettingsPanel, c.controllsPanel, c.gameoverPanel, c.LevelClearPanel, c.LoadingScreen, c.errorLinee, c.noAdsPanel, c.SoundOnn, c.SoundOfff },
+        Assert.All(new[] { c.pauseMenuPanel, c.SettingsPanel, c.controllsPanel, c.gameoverPanel, c.LevelClearPanel, c.LoadingScreen, c.errorLinee, c.noAdsPanel, c.SoundOnn, c.SoundOfff,
+                c.IconCheatBullet, c.IconCheatHealth, c.BulletCheatActvated, c.HealthCheatActvated, c.BulletCheatButton },
             Assert.NotNull);
         Assert.NotEmpty(c.ObjectsToOff);
         Assert.Null(host.World.Find("HUD Canvas/HUD/OpenDoorButton")); // no door forward on this controller
@@ -57,6 +58,11 @@ public class LevelHudTests
         public Text? HealthCheatCounterText { get; set; }
         public Text? Cheattext { get; set; }
         public Text? HealthCheattext { get; set; }
+        public GameObject? IconCheatBullet { get; set; }
+        public GameObject? IconCheatHealth { get; set; }
+        public GameObject? BulletCheatActvated { get; set; }
+        public GameObject? HealthCheatActvated { get; set; }
+        public GameObject? BulletCheatButton { get; set; }
         public GameObject? low { get; set; }
         public GameObject? medium { get; set; }
         public GameObject? high { get; set; }

@@ -32,6 +32,7 @@ public sealed class LevelOneWalkTests : IDisposable
         Click(host, "Play");
         Click(host, "Level 1");
         Click(host, "Start");
+        Click(host, "Fight"); // past the sword selection
         Assert.True(host.StepUntil(() => w.Scenes.ActiveScene.Name == "Level1", 400));
         host.Step(30);
         var c = w.FindObjectOfType<gamecontroller>()!;

@@ -6,14 +6,22 @@ using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Toolkit.Character;
+using Kalvost.Toolkit.Character.Shooter;
 
 namespace Kalvost.Game.Tests.Level;
 
-/// <summary>A world whose build list holds a menu and five small levels, each with a level controller and a player.</summary>
+/// <summary>
+/// A world whose build list holds a menu and five small levels, each with a level controller and a
+/// player (1000 health; a handgun in hand unless built unarmed).
+/// </summary>
 public sealed class LevelFixture
 {
-    public LevelFixture()
+    private readonly bool _armed;
+
+    public LevelFixture(bool armed = true)
     {
+        _armed = armed;
         Host = new HeadlessHost();
         GameTags.Register(World);
         World.Scenes.Add(new SceneDefinition("MainMenu", ctx => ctx.CreateObject("menu")));
@@ -36,10 +44,16 @@ public sealed class LevelFixture
 
     public gamecontroller Controller => World.FindObjectOfType<gamecontroller>()!;
 
-    private static void BuildLevel(SceneBuildContext ctx, int n)
+    private void BuildLevel(SceneBuildContext ctx, int n)
     {
         var player = ctx.CreateObject("Player");
         player.Tag = GameTags.Player;
+        player.AddComponent<HealthController>(h => h.MaxHealth = 1000f);
+        if (_armed)
+        {
+            var gun = ctx.CreateObject("Handgun", player.Transform).AddComponent<ShooterWeapon>(g => g.WeaponId = 1);
+            player.AddComponent<ShooterManager>(m => m.RightWeapon = gun);
+        }
         var hud = ctx.CreateObject("HUD");
         var canvas = hud.AddComponent<Canvas>();
         GameObject Panel(string name)
@@ -82,6 +96,7 @@ public sealed class LevelFixture
             c.BulletCheatCounterText = counter;
             c.Cheattext = ctx.CreateObject("CheatText", hud.Transform).AddComponent<Text>();
             c.IconCheatBullet = Panel("IconBullet");
+            c.BulletCheatButton = ctx.CreateObject("BulletButton", hud.Transform);
         });
     }
 

@@ -117,6 +117,40 @@ public class HouseAdServiceTests
     }
 
     [Fact]
+    public void A_second_ad_asked_for_while_one_shows_follows_it_and_time_returns_only_after_the_last()
+    {
+        _host.World.Time.TimeScale = 0f; // the pause panel froze the game
+        var results = new List<string>();
+        Assert.True(_ads.IsReady("video"));
+        _ads.Show("video", r => results.Add("video " + r));
+        Assert.True(_ads.IsReady("rewardedVideo")); // another may be asked for: it waits its turn
+        _ads.Show("rewardedVideo", r => results.Add("reward " + r));
+        Assert.Equal(1, _ads.Waiting);
+        _host.StepSeconds(11);
+        Assert.Equal(new[] { "video Finished" }, results);
+        Assert.True(_ads.Current!.Rewarded);
+        Assert.True(_audioPaused);
+        _host.StepSeconds(16);
+        Assert.Equal(new[] { "video Finished", "reward Finished" }, results);
+        Assert.Null(_ads.Current);
+        Assert.Equal(0f, _host.World.Time.TimeScale); // still paused, as before the first ad
+        Assert.False(_audioPaused);
+    }
+
+    [Fact]
+    public void A_waiting_ad_fails_when_the_provider_is_switched_off_before_its_turn()
+    {
+        AdResult? second = null;
+        _ads.Show("video", null);
+        _ads.Show("video", r => second = r);
+        _ads.Enabled = false;
+        _host.StepSeconds(11);
+        Assert.Equal(AdResult.Failed, second);
+        Assert.Null(_ads.Current);
+        Assert.Equal(1f, _host.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Banner_shows_only_when_initialised_and_enabled()
     {
         var fresh = new HeadlessHost().World.GetOrAddSystem<HouseAdService>();
