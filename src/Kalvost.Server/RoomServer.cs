@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Kalvost.Net.Diagnostics;
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 using LiteNetLib;
 
 namespace Kalvost.Server;
@@ -290,9 +291,7 @@ public sealed partial class RoomServer : IDisposable
             from.Connections++;
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.ConnectedToMaster);
-            _w.WriteString(conn.UserId);
-            _w.WriteDouble(_clock());
+            new ConnectedToMasterMessage(conn.UserId, _clock()).Write(_w);
             Send(conn, _w.WrittenSpan);
         }
         TriggerUpdate();
