@@ -214,12 +214,13 @@ public sealed partial class NetClient
     private void OnCreatedRoom()
     {
         // the name comes again with the joined room
-        if (State == ClientState.JoiningRoom) _createPending = true;
+        if (State is ClientState.JoiningRoom or ClientState.ConnectedToMaster) _createPending = true;
     }
 
+    // A refusal never takes the client out of a room it is in.
     private void OnCreateFailed(CreateFailedMessage m)
     {
-        if (State != ClientState.JoiningRoom) return;
+        if (State is ClientState.InRoom or ClientState.LeavingRoom) return;
         _createPending = false;
         State = ClientState.ConnectedToMaster;
         Notify(m, static (l, x) => l.OnCreateRoomFailed(x.Code, x.Message));
@@ -227,7 +228,7 @@ public sealed partial class NetClient
 
     private void OnJoinFailed(JoinFailedMessage m)
     {
-        if (State != ClientState.JoiningRoom) return;
+        if (State is ClientState.InRoom or ClientState.LeavingRoom) return;
         _createPending = false;
         State = ClientState.ConnectedToMaster;
         if (m.Random) Notify(m, static (l, x) => l.OnJoinRandomRoomFailed(x.Code, x.Message));
@@ -236,7 +237,7 @@ public sealed partial class NetClient
 
     private void OnJoinedRoom(JoinedRoomMessage m)
     {
-        if (State != ClientState.JoiningRoom) return;
+        if (State is not (ClientState.JoiningRoom or ClientState.ConnectedToMaster)) return;
         var room = new NetRoom(m.Name)
         {
             MaxPlayers = m.MaxPlayers,
