@@ -180,7 +180,7 @@ public sealed partial class NetClient
 
     private void OnJoinedLobby()
     {
-        if (State != ClientState.ConnectedToMaster) return;
+        if (State is ClientState.InRoom or ClientState.LeavingRoom) return;
         InLobby = true;
         _roomList.Clear();
         Notify(0, static (l, _) => l.OnJoinedLobby());
