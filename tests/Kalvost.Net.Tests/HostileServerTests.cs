@@ -127,6 +127,8 @@ public sealed class HostileServerTests
         ["unknown message"] = (null, [250, 1, 2], "unknown message 250"),
         ["trailing bytes"] = (null, [(byte)ServerOp.LeftRoom, 0], "trailing bytes after LeftRoom"),
         ["stream without blocks"] = (null, Bytes(w => { StreamMessage.WriteHeader(w, 2); w.WriteDouble(1); }), "malformed Stream"),
+        ["call with 33 arguments"] = (null, Bytes(w => { RpcMessage.WriteHeader(w, 2, 0); RpcRequest.WriteBodyHeader(w, 7, CallTarget.All, 0, "m", 33); for (int i = 0; i < 33; i++) WireValues.Write(w, i); }), "malformed Rpc"),
+        ["call to an unknown target"] = (null, Bytes(w => { RpcMessage.WriteHeader(w, 2, 0); RpcRequest.WriteBodyHeader(w, 7, (CallTarget)9, 0, "m", 0); }), "malformed Rpc"),
     };
 
     public static TheoryData<string> RoomStateCases() => new(RoomStates.Keys);

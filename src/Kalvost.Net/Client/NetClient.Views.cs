@@ -169,9 +169,9 @@ public sealed partial class NetClient
         if (target > CallTarget.Player) r.Fail();
         if (_callStack.Count <= _callDepth) _callStack.Add(new RpcCall());
         var call = _callStack[_callDepth];
-        bool parsed = !r.Failed && call.Args.Parse(ref r, _strings);
+        if (r.Failed || !call.Args.Parse(ref r, _strings)) r.Fail();
         if (fromServer && !Complete(ref r, ServerOp.Rpc)) return;
-        if (!parsed || !r.AtEnd || !InRoom) return;
+        if (r.Failed || !r.AtEnd || !InRoom) return;
         if (_callDepth >= 8) { Log("net: calls nested deeper than 8, dropped"); return; }
         call.SenderActor = sender;
         call.ViewId = viewId;
