@@ -31,15 +31,6 @@ public sealed partial class RoomServer
                 if (!room.IsVisible || room.Removed) continue;
                 info = room.ToInfo(false);
             }
-            // a list is at most so long; the rest follows as changes
-            if (n == ProtocolLimits.MaxListedRooms)
-            {
-                RoomListMessage.End(_w, countAt, n);
-                Send(conn, _w.WrittenSpan);
-                _w.Reset();
-                countAt = RoomListMessage.Begin(_w, full: false);
-                n = 0;
-            }
             info.Write(_w);
             n++;
         }

@@ -45,6 +45,9 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(ServerSettings? settings = null)
     {
         _settings = settings ?? new ServerSettings();
+        // a lobby's whole list is one message, and clients keep no longer one
+        if (_settings.MaxRooms is < 1 or > ProtocolLimits.MaxListedRooms)
+            throw new ArgumentOutOfRangeException(nameof(settings), _settings.MaxRooms, $"MaxRooms must be 1-{ProtocolLimits.MaxListedRooms}");
         if (_settings.Clock is { } clock) _clock = clock;
         else
         {
