@@ -93,8 +93,10 @@ public sealed class HostileServer : IDisposable, INetEventListener
 
     public void Connect(NetClient client)
     {
+        var earlier = _peer;
         Assert.True(client.Connect());
-        PumpUntil(client, () => _peer is not null, "connection request");
+        // the earlier connection's goodbye may not have arrived yet: wait for this one
+        PumpUntil(client, () => _peer is not null && _peer != earlier, "connection request");
         Send(w => new ConnectedToMasterMessage("u1", 0).Write(w));
         PumpUntil(client, () => client.State == ClientState.ConnectedToMaster, "greeting");
     }

@@ -6,7 +6,7 @@ using Kalvost.Net.Protocol.Messages;
 namespace Kalvost.Net.Tests;
 
 /// <summary>The client trusts no server: a hostile one on loopback says what no room server would.</summary>
-public sealed class HostileServerTests
+public sealed class HostileServerTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static PlayerRecord Seat(int actor) => new(actor, $"p{actor}", "", false, null);
 
@@ -93,7 +93,7 @@ public sealed class HostileServerTests
         }, "client hangs up", timeoutMs: 30_000);
         AssertLeftWithOneLine(s, c, before, $"more than {ProtocolLimits.MaxSeatsPerRoom} players");
         // figures for the log, not asserted: a service call handles a bounded number of messages
-        Console.WriteLine($"longest service call with 60,000 joins queued: {longest.TotalMilliseconds:F1} ms");
+        output.WriteLine($"longest service call with 60,000 joins queued: {longest.TotalMilliseconds:F1} ms");
     }
 
     [Fact]
