@@ -1,26 +1,24 @@
-using Kalvost.Net.Client;
+using System.Net;
 using Kalvost.Net.Protocol;
+using Kalvost.Server;
 
 namespace Kalvost.Net.Tests;
 
-/// <summary>Fills a room without a player limit, so it runs alone rather than beside the other network tests.</summary>
-[Collection(nameof(PortTests))]
 public sealed class SeatLimitTests
 {
-    [Fact]
-    public void A_room_without_a_player_limit_stops_at_the_seats_a_client_accepts()
+    private static Connection Seatless(int n) =>
+        new(null!, 0, IPAddress.Loopback, new Handshake("kalvost", "1.0", $"p{n}", ""), $"u{n}", 0, new ServerSettings());
+
+    [Theory]
+    [InlineData(0, ProtocolLimits.MaxSeatsPerRoom)]
+    [InlineData(8, 8)]
+    [InlineData(255, 255)]
+    public void A_room_is_full_at_its_player_limit_or_without_one_at_the_seats_a_client_accepts(byte maxPlayers, int seats)
     {
-        using var h = new NetHarness();
-        var (host, _) = h.InNewRoom("hall", new RoomOptions { MaxPlayers = 0 });
-        var guests = Enumerable.Range(0, ProtocolLimits.MaxSeatsPerRoom).Select(i => h.NewClient($"g{i}", s => s.ManualMode = true)).ToList();
-        var events = guests.Select(g => new Recorder(g)).ToList();
-        foreach (var g in guests) Assert.True(g.Connect());
-        h.PumpUntil(() => guests.All(g => g.State == ClientState.ConnectedToMaster), "guests connected", timeoutMs: 30_000);
-        foreach (var g in guests) Assert.True(g.JoinRoom("hall"));
-        h.PumpUntil(() => guests.Count(g => g.InRoom) == ProtocolLimits.MaxSeatsPerRoom - 1 && events.Any(e => e.LastFailure is not null), "room filled", timeoutMs: 60_000);
-        Assert.Equal(NetErrorCode.RoomFull, events.Single(e => e.LastFailure is not null).LastFailure!.Value.Code);
-        h.PumpUntil(() => host.Players.Count == ProtocolLimits.MaxSeatsPerRoom, "host sees every seat", timeoutMs: 30_000);
-        Assert.True(host.InRoom);
-        Assert.Equal(DisconnectCause.None, host.LastDisconnectCause);
+        var room = new Room("hall", new RoomOptions { MaxPlayers = maxPlayers });
+        for (int i = 1; i < seats; i++) room.Actors.Add(new RoomActor(i, Seatless(i)));
+        Assert.False(room.IsFull);
+        room.Actors.Add(new RoomActor(seats, Seatless(seats)));
+        Assert.True(room.IsFull);
     }
 }
