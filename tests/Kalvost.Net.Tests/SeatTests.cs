@@ -148,7 +148,7 @@ public sealed class SeatTests
         var full = new NetProperties();
         for (int i = 0; i < ProtocolLimits.MaxProperties; i++) full[$"p{i}"] = i;
         Assert.True(b.SetPlayerProperties(full));
-        h.PumpUntil(() => host.Room!.GetPlayer(2)!.Properties.Count == ProtocolLimits.MaxProperties, "seat full");
+        h.PumpUntil(() => host.Room!.GetPlayer(2) is { } seat && seat.Properties.Count == ProtocolLimits.MaxProperties, "seat full");
         Assert.False(b.SetPlayerProperties(new NetProperties { ["one-more"] = 1 }));
 
         // out of the room the client drops its own copies; the seat it takes back still holds 64
@@ -162,7 +162,7 @@ public sealed class SeatTests
         Assert.Equal(ProtocolLimits.MaxProperties, b.LocalPlayer!.Properties.Count);
         Assert.False(b.SetPlayerProperties(new NetProperties { ["q"] = 1 }));
         Assert.True(b.SetPlayerProperties(new NetProperties { ["p0"] = 99, ["p1"] = null }));
-        h.PumpUntil(() => host.Room!.GetPlayer(2)!.Properties.Count == ProtocolLimits.MaxProperties - 1, "a change within the limit");
+        h.PumpUntil(() => host.Room!.GetPlayer(2) is { } seat && seat.Properties.Count == ProtocolLimits.MaxProperties - 1, "a change within the limit");
         Assert.Contains(h.ClientLines, l => l.Contains($"more than the limit of {ProtocolLimits.MaxProperties}; not sent"));
         Assert.True(b.InRoom);
         Assert.Null(recB.Disconnected);
