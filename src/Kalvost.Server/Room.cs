@@ -55,7 +55,8 @@ internal sealed class Room
         }
     }
 
-    public bool IsFull => MaxPlayers != 0 && SeatCount >= MaxPlayers;
+    /// <summary>No seat left: the player limit, or the protocol's seat limit for a room without one.</summary>
+    public bool IsFull => SeatCount >= (MaxPlayers != 0 ? MaxPlayers : ProtocolLimits.MaxSeatsPerRoom);
 
     public RoomActor? Find(int actorNumber)
     {

@@ -1,4 +1,5 @@
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 
 namespace Kalvost.Server;
 
@@ -33,8 +34,8 @@ public sealed partial class RoomServer
             case ClientOp.JoinRandomRoom: JoinRandomRoom(conn, ref r); break;
             case ClientOp.LeaveRoom: LeaveRoom(conn, ref r); break;
             case ClientOp.SetNickname: SetNickname(conn, ref r); break;
-            case ClientOp.SetPlayerProperties: SetPlayerProperties(conn, ref r, data); break;
-            case ClientOp.SetRoomProperties: SetRoomProperties(conn, ref r, data); break;
+            case ClientOp.SetPlayerProperties: SetPlayerProperties(conn, ref r); break;
+            case ClientOp.SetRoomProperties: SetRoomProperties(conn, ref r); break;
             case ClientOp.SetRoomFlags: SetRoomFlags(conn, ref r); break;
             case ClientOp.Instantiate: Instantiate(conn, ref r, data); break;
             case ClientOp.Destroy: Destroy(conn, ref r); break;
@@ -75,27 +76,22 @@ public sealed partial class RoomServer
     {
         Interlocked.Increment(ref Stats.Refusals);
         _aux.Reset();
-        _aux.WriteByte((byte)ServerOp.OperationRefused);
-        _aux.WriteByte((byte)op);
-        _aux.WriteShort(code);
-        _aux.WriteString(message);
+        new OperationRefusedMessage(op, code, message).Write(_aux);
         Send(conn, _aux.WrittenSpan);
     }
 
     private void Ping(Connection conn, ref WireReader r)
     {
-        double clientTime = r.ReadDouble();
+        var ping = PingRequest.Read(ref r);
         if (!End(conn, ref r, ClientOp.Ping)) return;
         _aux.Reset();
-        _aux.WriteByte((byte)ServerOp.Pong);
-        _aux.WriteDouble(clientTime);
-        _aux.WriteDouble(Now);
+        new PongMessage(ping.ClientTime, Now).Write(_aux);
         conn.Peer.Send(_aux.WrittenSpan, NetChannels.State, LiteNetLib.DeliveryMethod.Unreliable);
     }
 
     private void SetNickname(Connection conn, ref WireReader r)
     {
-        string nick = r.ReadString(ProtocolLimits.MaxNicknameBytes);
+        string nick = SetNicknameRequest.Read(ref r).Nickname;
         if (!End(conn, ref r, ClientOp.SetNickname)) return;
         conn.Nickname = nick;
         if (conn.Room is not { } room || conn.Actor is not { } actor) return;
@@ -103,17 +99,14 @@ public sealed partial class RoomServer
         {
             actor.Nickname = nick;
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.NicknameChanged);
-            _w.WriteInt(actor.ActorNumber);
-            _w.WriteString(nick);
+            new NicknameChangedMessage(actor.ActorNumber, nick).Write(_w);
             SendToOthers(room, actor, _w.WrittenSpan);
         }
     }
 
-    private void SetPlayerProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    private void SetPlayerProperties(Connection conn, ref WireReader r)
     {
-        int start = r.Position;
-        var changes = WireValues.ReadProperties(ref r);
+        var changes = SetPlayerPropertiesRequest.Read(ref r).Changes;
         if (!End(conn, ref r, ClientOp.SetPlayerProperties)) return;
         var room = conn.Room;
         var actor = conn.Actor;
@@ -130,9 +123,7 @@ public sealed partial class RoomServer
         {
             actor.Properties.Merge(changes);
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
-            _w.WriteInt(actor.ActorNumber);
-            _w.WriteRaw(data[start..]);
+            new PlayerPropertiesChangedMessage(actor.ActorNumber, changes).Write(_w);
             SendToOthers(room, actor, _w.WrittenSpan);
         }
     }
@@ -142,16 +133,15 @@ public sealed partial class RoomServer
         lock (room.Gate) return actor.Properties.CountAfterMerge(changes);
     }
 
-    private void SetRoomProperties(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
+    private void SetRoomProperties(Connection conn, ref WireReader r)
     {
-        int start = r.Position;
-        var changes = WireValues.ReadProperties(ref r);
+        var changes = SetRoomPropertiesRequest.Read(ref r).Changes;
         if (!End(conn, ref r, ClientOp.SetRoomProperties)) return;
         if (!InRoom(conn, ClientOp.SetRoomProperties, out var room, out var actor)) return;
-        lock (room.Gate) SetRoomProperties(conn, room, actor, changes, data[start..]);
+        lock (room.Gate) SetRoomProperties(conn, room, actor, changes);
     }
 
-    private void SetRoomProperties(Connection conn, Room room, RoomActor actor, NetProperties changes, ReadOnlySpan<byte> raw)
+    private void SetRoomProperties(Connection conn, Room room, RoomActor actor, NetProperties changes)
     {
         // Checked before anything changes: a refused change set leaves the room's properties as they were.
         if (room.Properties.CountAfterMerge(changes) > ProtocolLimits.MaxProperties)
@@ -168,20 +158,16 @@ public sealed partial class RoomServer
         }
         room.Properties.Merge(changes);
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.RoomPropertiesChanged);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteRaw(raw);
+        new RoomPropertiesChangedMessage(actor.ActorNumber, changes).Write(_w);
         SendToOthers(room, actor, _w.WrittenSpan);
     }
 
     private void SetRoomFlags(Connection conn, ref WireReader r)
     {
-        bool open = r.ReadBool();
-        bool visible = r.ReadBool();
-        byte max = r.ReadByte();
+        var m = SetRoomFlagsRequest.Read(ref r);
         if (!End(conn, ref r, ClientOp.SetRoomFlags)) return;
         if (!InRoom(conn, ClientOp.SetRoomFlags, out var room, out var actor)) return;
-        lock (room.Gate) SetRoomFlags(conn, room, actor, open, visible, max);
+        lock (room.Gate) SetRoomFlags(conn, room, actor, m.IsOpen, m.IsVisible, m.MaxPlayers);
     }
 
     private void SetRoomFlags(Connection conn, Room room, RoomActor actor, bool open, bool visible, byte max)
@@ -195,17 +181,14 @@ public sealed partial class RoomServer
         room.IsVisible = visible;
         room.MaxPlayers = max;
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.RoomFlagsChanged);
-        _w.WriteBool(open);
-        _w.WriteBool(visible);
-        _w.WriteByte(max);
+        new RoomFlagsChangedMessage(open, visible, max).Write(_w);
         SendToAll(room, _w.WrittenSpan);
         MarkDirty(room);
     }
 
     private void SetMasterClient(Connection conn, ref WireReader r)
     {
-        int target = r.ReadInt();
+        int target = SetMasterClientRequest.Read(ref r).ActorNumber;
         if (!End(conn, ref r, ClientOp.SetMasterClient)) return;
         if (!InRoom(conn, ClientOp.SetMasterClient, out var room, out var actor)) return;
         lock (room.Gate) SetMasterClient(conn, room, actor, target);

@@ -1,4 +1,5 @@
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 
 namespace Kalvost.Server;
 
@@ -17,13 +18,10 @@ public sealed partial class RoomServer
             _lobby.Add(conn);
         }
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.JoinedLobby);
+        EmptyMessage.Write(_w, ServerOp.JoinedLobby);
         Send(conn, _w.WrittenSpan);
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.RoomList);
-        _w.WriteBool(true);
-        int countAt = _w.Length;
-        _w.WriteUShort(0);
+        int countAt = RoomListMessage.Begin(_w, full: true);
         int n = 0;
         foreach (var room in _roomOrder)
         {
@@ -36,7 +34,7 @@ public sealed partial class RoomServer
             info.Write(_w);
             n++;
         }
-        _w.PatchUShort(countAt, (ushort)n);
+        RoomListMessage.End(_w, countAt, n);
         Send(conn, _w.WrittenSpan);
     }
 
@@ -45,7 +43,7 @@ public sealed partial class RoomServer
         if (!conn.InLobby) return;
         LeaveLobbyList(conn);
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.LeftLobby);
+        EmptyMessage.Write(_w, ServerOp.LeftLobby);
         Send(conn, _w.WrittenSpan);
     }
 
@@ -65,19 +63,20 @@ public sealed partial class RoomServer
     private void FlushLobby()
     {
         if (_dirtyRooms.Count == 0) return;
-        if (_lobby.Count > 0)
+        // changes come in lists of at most so many rooms
+        for (int start = 0; _lobby.Count > 0 && start < _dirtyRooms.Count; start += ProtocolLimits.MaxListedRooms)
         {
+            int end = Math.Min(_dirtyRooms.Count, start + ProtocolLimits.MaxListedRooms);
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.RoomList);
-            _w.WriteBool(false);
-            _w.WriteUShort((ushort)Math.Min(_dirtyRooms.Count, ushort.MaxValue));
-            for (int i = 0; i < _dirtyRooms.Count && i < ushort.MaxValue; i++)
+            int countAt = RoomListMessage.Begin(_w, full: false);
+            for (int i = start; i < end; i++)
             {
                 var room = _dirtyRooms[i];
                 RoomInfo info;
                 lock (room.Gate) info = room.ToInfo(room.Removed);
                 info.Write(_w);
             }
+            RoomListMessage.End(_w, countAt, end - start);
             foreach (var c in _lobby) Send(c, _w.WrittenSpan);
         }
         _dirtyRooms.Clear();

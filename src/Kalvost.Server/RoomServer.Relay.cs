@@ -1,11 +1,10 @@
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 
 namespace Kalvost.Server;
 
 public sealed partial class RoomServer
 {
-    private const int MaxSceneIndex = 100_000;
-
     /// <summary>
     /// A call or a state packet, under its room's lock only. Returns the reason to disconnect the
     /// sender, or null; the kick itself needs the server lock, which is never taken inside a room's.
@@ -25,14 +24,8 @@ public sealed partial class RoomServer
     private string? RelayRpc(Room room, RoomActor actor, ReadOnlySpan<byte> data)
     {
         var r = new WireReader(data[1..]);
-        int viewId = r.ReadInt();
-        var target = (CallTarget)r.ReadByte();
-        int targetActor = target == CallTarget.Player ? r.ReadInt() : 0;
-        var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
-        if (method.IsEmpty) r.Fail();
-        int argc = r.ReadByte();
-        if (argc > ProtocolLimits.MaxRpcArgs) r.Fail();
-        for (int i = 0; i < argc && !r.Failed; i++) WireValues.Skip(ref r);
+        RpcRequest.ReadHeader(ref r, out int viewId, out var target, out int targetActor);
+        RpcRequest.SkipArguments(ref r);
         if (r.Failed) return "malformed Rpc";
         if (!r.AtEnd) return "trailing bytes after Rpc";
         if (target > CallTarget.Player) return $"unknown call target {(byte)target}";
@@ -44,9 +37,7 @@ public sealed partial class RoomServer
         }
         var w = room.Writer;
         w.Reset();
-        w.WriteByte((byte)ServerOp.Rpc);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteDouble(Now);
+        RpcMessage.WriteHeader(w, actor.ActorNumber, Now);
         w.WriteRaw(data[1..]);
         var packet = w.WrittenSpan;
         switch (target)
@@ -93,21 +84,10 @@ public sealed partial class RoomServer
 
     private void Instantiate(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
     {
-        var prefab = r.ReadStringBytes(ProtocolLimits.MaxPrefabNameBytes);
-        if (prefab.IsEmpty) r.Fail();
-        r.ReadVector3();
-        r.ReadQuaternion();
-        r.ReadByte();
-        int count = r.ReadByte();
-        if (count < 1 || count > ProtocolLimits.MaxViewsPerInstantiation) r.Fail();
-        Span<int> ids = stackalloc int[ProtocolLimits.MaxViewsPerInstantiation];
-        for (int i = 0; i < count && !r.Failed; i++) ids[i] = r.ReadInt();
-        int dataCount = r.ReadByte();
-        if (dataCount > ProtocolLimits.MaxInstantiationData) r.Fail();
-        for (int i = 0; i < dataCount && !r.Failed; i++) WireValues.Skip(ref r);
+        var request = InstantiateRequest.Read(ref r);
         if (!End(conn, ref r, ClientOp.Instantiate)) return;
         if (!InRoom(conn, ClientOp.Instantiate, out var room, out var actor)) return;
-        lock (room.Gate) Instantiate(conn, room, actor, ids[..count], data);
+        lock (room.Gate) Instantiate(conn, room, actor, request.ViewIds, data);
     }
 
     private void Instantiate(Connection conn, Room room, RoomActor actor, ReadOnlySpan<int> ids, ReadOnlySpan<byte> data)
@@ -127,9 +107,7 @@ public sealed partial class RoomServer
         foreach (int id in viewIds) room.ViewOwners[id] = actor.ActorNumber;
         room.Instantiations[viewIds[0]] = new Instantiation(actor.ActorNumber, viewIds);
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.Instantiate);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteDouble(Now);
+        InstantiateMessage.WriteHeader(_w, actor.ActorNumber, Now);
         _w.WriteRaw(data[1..]);
         Keep(room, BufferedKind.Instantiate, actor.ActorNumber, viewIds[0], _w.WrittenSpan);
         SendToOthers(room, actor, _w.WrittenSpan);
@@ -138,15 +116,12 @@ public sealed partial class RoomServer
     private void WriteDestroy(int sender, ReadOnlySpan<int> viewIds)
     {
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.Destroy);
-        _w.WriteInt(sender);
-        _w.WriteByte((byte)viewIds.Length);
-        foreach (int v in viewIds) _w.WriteInt(v);
+        DestroyMessage.Write(_w, sender, viewIds);
     }
 
     private void Destroy(Connection conn, ref WireReader r)
     {
-        int viewId = r.ReadInt();
+        int viewId = DestroyRequest.Read(ref r).ViewId;
         if (!End(conn, ref r, ClientOp.Destroy)) return;
         if (!InRoom(conn, ClientOp.Destroy, out var room, out var actor)) return;
         lock (room.Gate) Destroy(conn, room, actor, viewId);
@@ -198,7 +173,7 @@ public sealed partial class RoomServer
 
     private void RemoveBufferedCalls(Connection conn, ref WireReader r)
     {
-        int viewId = r.ReadInt();
+        int viewId = RemoveBufferedCallsRequest.Read(ref r).ViewId;
         if (!End(conn, ref r, ClientOp.RemoveBufferedCalls)) return;
         if (!InRoom(conn, ClientOp.RemoveBufferedCalls, out var room, out var actor)) return;
         int sender = actor.ActorNumber;
@@ -212,15 +187,12 @@ public sealed partial class RoomServer
     private string? RelayStream(Room room, RoomActor actor, ReadOnlySpan<byte> data)
     {
         var r = new WireReader(data[1..]);
-        r.ReadDouble();
+        StreamRequest.ReadTimestamp(ref r);
         bool allowed = true;
         int blocks = 0;
         while (!r.AtEnd && !r.Failed)
         {
-            int viewId = r.ReadInt();
-            int len = r.ReadUShort();
-            if (len > ProtocolLimits.MaxStateBytes) r.Fail();
-            r.ReadRaw(len);
+            StreamRequest.ReadBlock(ref r, out int viewId);
             if (!room.Controls(actor.ActorNumber, viewId)) allowed = false;
             blocks++;
         }
@@ -233,8 +205,7 @@ public sealed partial class RoomServer
         }
         var w = room.Writer;
         w.Reset();
-        w.WriteByte((byte)ServerOp.Stream);
-        w.WriteInt(actor.ActorNumber);
+        StreamMessage.WriteHeader(w, actor.ActorNumber);
         w.WriteRaw(data[1..]);
         var packet = w.WrittenSpan;
         var actors = room.Actors;
@@ -245,40 +216,24 @@ public sealed partial class RoomServer
 
     private void LoadScene(Connection conn, ref WireReader r)
     {
-        byte kind = r.ReadByte();
-        int index = 0;
-        string name = string.Empty;
-        if (kind == 1)
-        {
-            index = r.ReadInt();
-            if (index < 0 || index > MaxSceneIndex) r.Fail();
-        }
-        else if (kind == 2)
-        {
-            name = r.ReadString(ProtocolLimits.MaxNameBytes);
-            if (name.Length == 0) r.Fail();
-        }
-        else r.Fail();
+        var scene = LoadSceneRequest.Read(ref r).Scene;
         if (!End(conn, ref r, ClientOp.LoadScene)) return;
         if (!InRoom(conn, ClientOp.LoadScene, out var room, out var actor)) return;
-        lock (room.Gate) LoadScene(conn, room, actor, kind, index, name);
+        lock (room.Gate) LoadScene(conn, room, actor, scene);
     }
 
-    private void LoadScene(Connection conn, Room room, RoomActor actor, byte kind, int index, string name)
+    private void LoadScene(Connection conn, Room room, RoomActor actor, SceneRef scene)
     {
         if (actor.ActorNumber != room.MasterActor)
         {
             Refuse(conn, ClientOp.LoadScene, NetErrorCode.NotAllowed, "only the master client loads scenes for the room");
             return;
         }
-        room.SceneKind = kind;
-        room.SceneIndex = index;
-        room.SceneName = name;
+        room.SceneKind = scene.Kind;
+        room.SceneIndex = scene.Index;
+        room.SceneName = scene.Name;
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.LoadScene);
-        _w.WriteByte(kind);
-        if (kind == 1) _w.WriteInt(index);
-        else _w.WriteString(name);
+        new LoadSceneMessage(scene).Write(_w);
         SendToOthers(room, actor, _w.WrittenSpan);
     }
 }

@@ -1,4 +1,5 @@
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 
 namespace Kalvost.Server;
 
@@ -6,8 +7,7 @@ public sealed partial class RoomServer
 {
     private void CreateRoom(Connection conn, ref WireReader r)
     {
-        string name = r.ReadString(ProtocolLimits.MaxNameBytes);
-        var options = RoomOptions.Read(ref r);
+        var (name, options) = CreateRoomRequest.Read(ref r);
         if (!End(conn, ref r, ClientOp.CreateRoom)) return;
         if (conn.Room is not null)
         {
@@ -40,8 +40,7 @@ public sealed partial class RoomServer
         _rooms.Add(name, room);
         _roomOrder.Add(room);
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.CreatedRoom);
-        _w.WriteString(name);
+        new CreatedRoomMessage(name).Write(_w);
         Send(conn, _w.WrittenSpan);
         Seat(conn, room, rejoin: null);
     }
@@ -96,27 +95,20 @@ public sealed partial class RoomServer
     private void CreateFailed(Connection conn, short code, string message)
     {
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.CreateFailed);
-        _w.WriteShort(code);
-        _w.WriteString(message);
+        new CreateFailedMessage(code, message).Write(_w);
         Send(conn, _w.WrittenSpan);
     }
 
     private void JoinFailed(Connection conn, bool random, short code, string message)
     {
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.JoinFailed);
-        _w.WriteBool(random);
-        _w.WriteShort(code);
-        _w.WriteString(message);
+        new JoinFailedMessage(random, code, message).Write(_w);
         Send(conn, _w.WrittenSpan);
     }
 
     private void JoinRoom(Connection conn, ref WireReader r)
     {
-        string name = r.ReadString(ProtocolLimits.MaxNameBytes);
-        // The rejoin token came later: a join without it is a fresh join.
-        string token = r.AtEnd ? string.Empty : r.ReadString(ProtocolLimits.MaxRejoinTokenBytes);
+        var (name, token) = JoinRoomRequest.Read(ref r);
         if (!End(conn, ref r, ClientOp.JoinRoom)) return;
         if (conn.Room is not null)
         {
@@ -155,8 +147,7 @@ public sealed partial class RoomServer
 
     private void JoinRandomRoom(Connection conn, ref WireReader r)
     {
-        var filter = WireValues.ReadProperties(ref r);
-        byte maxPlayers = r.ReadByte();
+        var (filter, maxPlayers) = JoinRandomRoomRequest.Read(ref r);
         if (!End(conn, ref r, ClientOp.JoinRandomRoom)) return;
         if (conn.Room is not null)
         {
@@ -170,7 +161,7 @@ public sealed partial class RoomServer
             {
                 if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
                 if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
-                if (!Matches(room.Properties, filter)) continue;
+                if (filter is not null && !Matches(room.Properties, filter)) continue;
                 Seat(conn, room, null);
             }
             return;
@@ -215,36 +206,24 @@ public sealed partial class RoomServer
         conn.Actor = actor;
         if (room.MasterActor == 0) room.MasterActor = actor.ActorNumber;
 
+        var seats = new PlayerRecord[room.Actors.Count];
+        for (int i = 0; i < seats.Length; i++) seats[i] = room.Actors[i].ToRecord(room.PublishUserIds || room.Actors[i] == actor);
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.JoinedRoom);
-        _w.WriteString(room.Name);
-        _w.WriteByte(room.MaxPlayers);
-        _w.WriteBool(room.IsOpen);
-        _w.WriteBool(room.IsVisible);
-        _w.WriteBool(room.PublishUserIds);
-        _w.WriteInt(room.InactiveTimeoutMs);
-        WireValues.WriteProperties(_w, room.Properties);
-        _w.WriteInt(actor.ActorNumber);
-        _w.WriteInt(room.MasterActor);
-        _w.WriteUShort((ushort)room.Actors.Count);
-        foreach (var a in room.Actors) a.ToRecord(room.PublishUserIds || a == actor).Write(_w);
-        _w.WriteByte(room.SceneKind);
-        if (room.SceneKind == 1) _w.WriteInt(room.SceneIndex);
-        else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
-        _w.WriteString(actor.NewRejoinToken());
+        new JoinedRoomMessage(room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.PublishUserIds, room.InactiveTimeoutMs,
+            room.Properties, actor.ActorNumber, room.MasterActor, seats, new SceneRef(room.SceneKind, room.SceneIndex, room.SceneName),
+            actor.NewRejoinToken()).Write(_w);
         Send(conn, _w.WrittenSpan);
         foreach (var e in room.Buffer) Send(conn, e.Span);
 
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.PlayerEntered);
-        actor.ToRecord(room.PublishUserIds).Write(_w);
+        new PlayerEnteredMessage(actor.ToRecord(room.PublishUserIds)).Write(_w);
         SendToOthers(room, actor, _w.WrittenSpan);
         MarkDirty(room);
     }
 
     private void LeaveRoom(Connection conn, ref WireReader r)
     {
-        bool becomeInactive = r.ReadBool();
+        bool becomeInactive = LeaveRoomRequest.Read(ref r).BecomeInactive;
         if (!End(conn, ref r, ClientOp.LeaveRoom)) return;
         if (!InRoom(conn, ClientOp.LeaveRoom, out var room, out var actor)) return;
         lock (room.Gate)
@@ -254,7 +233,7 @@ public sealed partial class RoomServer
             LeaveSeat(room, actor, becomeInactive && room.InactiveTimeoutMs > 0);
         }
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.LeftRoom);
+        EmptyMessage.Write(_w, ServerOp.LeftRoom);
         Send(conn, _w.WrittenSpan);
     }
 
@@ -271,9 +250,7 @@ public sealed partial class RoomServer
             actor.Connection = null;
             actor.InactiveUntil = Now + room.InactiveTimeoutMs / 1000.0;
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.PlayerLeft);
-            _w.WriteInt(actor.ActorNumber);
-            _w.WriteBool(true);
+            new PlayerLeftMessage(actor.ActorNumber, Inactive: true).Write(_w);
             SendToAll(room, _w.WrittenSpan);
             if (room.MasterActor == actor.ActorNumber) SwitchMaster(room, room.LowestActiveActor());
             MarkDirty(room);
@@ -316,9 +293,7 @@ public sealed partial class RoomServer
         if (announce)
         {
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.PlayerLeft);
-            _w.WriteInt(n);
-            _w.WriteBool(false);
+            new PlayerLeftMessage(n, Inactive: false).Write(_w);
             SendToAll(room, _w.WrittenSpan);
         }
         if (room.MasterActor == n) SwitchMaster(room, room.LowestActiveActor());
@@ -336,8 +311,7 @@ public sealed partial class RoomServer
         room.MasterActor = actorNumber;
         if (actorNumber == 0) return;
         _w.Reset();
-        _w.WriteByte((byte)ServerOp.MasterSwitched);
-        _w.WriteInt(actorNumber);
+        new MasterSwitchedMessage(actorNumber).Write(_w);
         SendToAll(room, _w.WrittenSpan);
     }
 

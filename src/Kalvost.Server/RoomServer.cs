@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Kalvost.Net.Diagnostics;
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 using LiteNetLib;
 
 namespace Kalvost.Server;
@@ -44,6 +45,9 @@ public sealed partial class RoomServer : IDisposable
     public RoomServer(ServerSettings? settings = null)
     {
         _settings = settings ?? new ServerSettings();
+        // a lobby's whole list is one message, and clients keep no longer one
+        if (_settings.MaxRooms is < 1 or > ProtocolLimits.MaxListedRooms)
+            throw new ArgumentOutOfRangeException(nameof(settings), _settings.MaxRooms, $"MaxRooms must be 1-{ProtocolLimits.MaxListedRooms}");
         if (_settings.Clock is { } clock) _clock = clock;
         else
         {
@@ -290,9 +294,7 @@ public sealed partial class RoomServer : IDisposable
             from.Connections++;
             // LiteNetLib may raise the connected event inside Accept, before the tag is set: greet here.
             _w.Reset();
-            _w.WriteByte((byte)ServerOp.ConnectedToMaster);
-            _w.WriteString(conn.UserId);
-            _w.WriteDouble(_clock());
+            new ConnectedToMasterMessage(conn.UserId, _clock()).Write(_w);
             Send(conn, _w.WrittenSpan);
         }
         TriggerUpdate();

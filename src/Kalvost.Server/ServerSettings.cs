@@ -15,6 +15,7 @@ public sealed class ServerSettings
     public double HandshakeTimeoutSeconds { get; set; } = 10;
     /// <summary>Seconds without a valid message after which a connection is dropped (clients ping every 5 s).</summary>
     public double IdleTimeoutSeconds { get; set; } = 60;
+    /// <summary>Rooms the server holds, at most <see cref="Kalvost.Net.Protocol.ProtocolLimits.MaxListedRooms"/> (the longest lobby list a client keeps).</summary>
     public int MaxRooms { get; set; } = 4096;
     /// <summary>Rooms one connection may create per minute (a burst of as many, refilled evenly).</summary>
     public int MaxRoomsPerConnectionPerMinute { get; set; } = 30;

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Kalvost.Net.Client;
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 
 namespace Kalvost.Net.Tests;
 
@@ -120,41 +121,59 @@ public sealed class FuzzTests
     }
 
     [Fact]
-    public void Client_survives_garbage_from_the_server_side()
+    public void A_server_sending_mutated_messages_is_left_with_one_line_or_its_messages_are_sound()
     {
-        using var h = new NetHarness();
-        var (host, _) = h.InNewRoom("arena");
-        var (guest, _) = h.Joined("arena", "guest");
+        using var s = new HostileServer();
+        // a clock of its own, a second a round, so the log budget of one round does not hide the next one's line
+        double now = 0;
+        using var guest = s.NewClient(st => { st.BuildScenes = ["Menu", "Arena"]; st.Clock = () => now; });
         var log = new CallLog();
         guest.RegisterView(7, 0, log);
         guest.RegisterView(2001, 0, log).Observers.Add(new Sink());
-        var rng = new Random(7);
-        // garbage in the messages that carry other players' data (control messages from the server are trusted)
-        byte[] ops = [(byte)ServerOp.Rpc, (byte)ServerOp.Instantiate, (byte)ServerOp.Stream, (byte)ServerOp.PlayerEntered,
-            (byte)ServerOp.PlayerPropertiesChanged, (byte)ServerOp.RoomPropertiesChanged, (byte)ServerOp.RoomList, 250];
         var valid = new List<byte[]>();
         void Add(Action<WireWriter> write) { var w = new WireWriter(); write(w); valid.Add(w.WrittenSpan.ToArray()); }
-        Add(w => { w.WriteByte((byte)ServerOp.Rpc); w.WriteInt(1); w.WriteDouble(1); w.WriteInt(7); w.WriteByte(0); w.WriteString("X"); w.WriteByte(1); WireValues.Write(w, new[] { 1, 2 }); });
-        Add(w => { w.WriteByte((byte)ServerOp.Stream); w.WriteInt(1); w.WriteDouble(1); w.WriteInt(2001); w.WriteUShort(5); w.WriteByte((byte)NetValueType.Int); w.WriteInt(3); });
-        Add(w => { w.WriteByte((byte)ServerOp.PlayerEntered); new PlayerRecord(9, "n", "", false, null).Write(w); });
-        Add(w => { w.WriteByte((byte)ServerOp.RoomList); w.WriteBool(false); w.WriteUShort(1); new RoomInfo("r", 1, 2, true, true, false).Write(w); });
-        Add(w => { w.WriteByte((byte)ServerOp.Instantiate); w.WriteInt(1); w.WriteDouble(0); w.WriteString("P"); w.WriteVector3(default); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(0); w.WriteByte(1); w.WriteInt(1005); w.WriteByte(0); });
-        for (int i = 0; i < 5000; i++)
+        Add(w => { RpcMessage.WriteHeader(w, 2, 1); RpcRequest.WriteBodyHeader(w, 7, CallTarget.All, 0, "X", 1); WireValues.Write(w, new[] { 1, 2 }); });
+        Add(w => { StreamMessage.WriteHeader(w, 2); w.WriteDouble(1); w.WriteInt(2001); w.WriteUShort(5); w.WriteByte((byte)NetValueType.Int); w.WriteInt(3); });
+        Add(w => new PlayerEnteredMessage(new PlayerRecord(9, "n", "", false, null)).Write(w));
+        Add(w => new PlayerLeftMessage(2, true).Write(w));
+        Add(w => new MasterSwitchedMessage(2).Write(w));
+        Add(w => new RoomListMessage(false, [new RoomInfo("r", 1, 2, true, true, false)]).Write(w));
+        Add(w => new InstantiateMessage(2, 0, new InstantiateRequest("P", default, Quaternion.Identity, 0, [2005], [])).Write(w));
+        Add(w => new PlayerPropertiesChangedMessage(2, new NetProperties { ["a"] = 1 }).Write(w));
+        Add(w => new LoadSceneMessage(SceneRef.OfIndex(1)).Write(w));
+        var rng = new Random(7);
+        int rounds = 0, violations = 0;
+        while (rounds++ < 25)
         {
-            byte[] p;
-            if (rng.Next(3) == 0) { p = new byte[rng.Next(1, 64)]; rng.NextBytes(p); p[0] = ops[rng.Next(ops.Length)]; }
-            else
+            now += 1.5;
+            s.Seat(guest, new PlayerRecord(2, "other", "", false, null));
+            int before = s.ClientLines.Count;
+            for (int i = 0; i < 40; i++)
             {
-                p = (byte[])valid[rng.Next(valid.Count)].Clone();
+                var p = (byte[])valid[rng.Next(valid.Count)].Clone();
                 if (rng.Next(2) == 0) p = p[..rng.Next(1, p.Length)];
                 else p[rng.Next(1, p.Length)] = (byte)rng.Next(256);
+                s.Send(p);
             }
-            guest.ReceiveForTests(p);
+            string sentinel = $"round{rounds}";
+            s.Send(w => new NicknameChangedMessage(2, sentinel).Write(w));
+            s.PumpUntil(guest, () => guest.State == ClientState.Disconnected || guest.Room?.GetPlayer(2)?.Nickname == sentinel, "hang-up or the sentinel");
+            if (guest.State == ClientState.Disconnected)
+            {
+                violations++;
+                Assert.Equal(DisconnectCause.ProtocolViolation, guest.LastDisconnectCause);
+                s.PumpFor(guest, 20);
+                Assert.Single(s.LinesSince(before), l => l.Contains("disconnecting from the server"));
+                continue;
+            }
+            // what it accepted left the room consistent
+            Assert.Same(guest.LocalPlayer, guest.Room!.GetPlayer(guest.LocalActorNumber));
+            Assert.Equal(guest.Players.OrderBy(p => p.ActorNumber), guest.Players);
+            Assert.NotNull(guest.MasterClient);
+            guest.Disconnect();
+            s.PumpUntil(guest, () => guest.State == ClientState.Disconnected, "hung up");
         }
-        Assert.True(guest.InRoom);
-        int before = log.Calls.Count;
-        host.Rpc(7, "StillThere", CallTarget.Others);
-        h.PumpUntil(() => log.Calls.Count > before && log.Calls[^1] == "1:StillThere:", "a real call after the garbage");
+        Assert.True(violations > 0);
     }
 
     private sealed class Sink : IStreamObserver

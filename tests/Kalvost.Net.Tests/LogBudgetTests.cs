@@ -39,15 +39,15 @@ public sealed class LogBudgetTests
     }
 
     [Fact]
-    public void The_client_logs_malformed_packets_within_a_budget_and_reports_the_rest()
+    public void The_client_logs_within_a_budget_and_reports_the_rest()
     {
         double now = 0;
         var lines = new List<string>();
         using var client = new NetClient(new NetClientSettings { Clock = () => now, Log = lines.Add });
-        byte[] garbage = [(byte)ServerOp.RoomList];
-        for (int i = 0; i < 1000; i++) client.ReceiveForTests(garbage);
+        // every refused call writes a line
+        for (int i = 0; i < 1000; i++) client.JoinLobby();
         Assert.Equal(NetClient.MaxLogLinesPerSecond, lines.Count);
-        Assert.All(lines, l => Assert.Contains("malformed RoomList", l));
+        Assert.All(lines, l => Assert.Contains("join lobby ignored", l));
         client.Service();
         Assert.Equal(NetClient.MaxLogLinesPerSecond, lines.Count);
 
@@ -57,5 +57,17 @@ public sealed class LogBudgetTests
         client.Service();
         Assert.Equal(NetClient.MaxLogLinesPerSecond + 1, lines.Count);
         Assert.Equal(1000 - NetClient.MaxLogLinesPerSecond, client.SuppressedLogLines);
+    }
+
+    [Fact]
+    public void Malformed_messages_from_the_server_cost_one_line_whatever_their_number()
+    {
+        var lines = new List<string>();
+        using var client = new NetClient(new NetClientSettings { Log = lines.Add });
+        byte[] garbage = [(byte)ServerOp.RoomList];
+        for (int i = 0; i < 1000; i++) client.ReceiveForTests(garbage);
+        client.Service();
+        Assert.Equal(["net: malformed RoomList from the server; disconnecting from the server"], lines);
+        Assert.Equal(DisconnectCause.ProtocolViolation, client.LastDisconnectCause);
     }
 }

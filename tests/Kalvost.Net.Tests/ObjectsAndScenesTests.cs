@@ -80,6 +80,8 @@ public sealed class ObjectsAndScenesTests
         var (a, _) = h.InNewRoom("arena");
         var (b, _) = h.Joined("arena", "b");
         var (n, _) = h.Joined("arena", "nosync");
+        string[] build = ["Menu", "Arena", "Docks"];
+        foreach (var c in new[] { a, b, n }) c.Settings.BuildScenes = build;
         var loads = new List<string>();
         a.LoadSceneRequested += r => loads.Add($"a:{r}");
         b.LoadSceneRequested += r => loads.Add($"b:{r}");
@@ -95,7 +97,7 @@ public sealed class ObjectsAndScenesTests
         Assert.DoesNotContain(loads, l => l.StartsWith("n:"));
         Assert.Equal(new SceneRequest(1, null), n.CurrentScene);
 
-        var late = h.NewClient("late");
+        var late = h.NewClient("late", st => st.BuildScenes = build);
         late.SyncScenes = true;
         late.LoadSceneRequested += r => loads.Add($"late:{r}");
         late.Connect();

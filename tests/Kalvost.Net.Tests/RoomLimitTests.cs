@@ -1,5 +1,6 @@
 using Kalvost.Net.Client;
 using Kalvost.Net.Protocol;
+using Kalvost.Server;
 
 namespace Kalvost.Net.Tests;
 
@@ -87,5 +88,12 @@ public sealed class RoomLimitTests
         d.CreateRoom("one-too-many", keep);
         h.PumpUntil(() => recD.Has($"CreateFailed:{NetErrorCode.ServerRoomLimit}"), "refused");
         Assert.True(busy.InRoom);
+    }
+
+    [Fact]
+    public void A_server_never_holds_more_rooms_than_one_lobby_list_carries()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RoomServer(new ServerSettings { MaxRooms = ProtocolLimits.MaxListedRooms + 1, LogSink = _ => { } }));
+        using var ok = new RoomServer(new ServerSettings { MaxRooms = ProtocolLimits.MaxListedRooms, LogSink = _ => { } });
     }
 }

@@ -136,4 +136,35 @@ public sealed class SeatTests
         Assert.All(c.Room!.Members, p => Assert.InRange(p.Properties.Count, 0, ProtocolLimits.MaxProperties));
         Assert.True(host.IsConnected && c.IsConnected);
     }
+
+    [Fact]
+    public void The_client_refuses_player_properties_past_the_seat_limit_itself_even_after_a_rejoin()
+    {
+        using var h = new NetHarness();
+        var (host, recHost) = h.InNewRoom("arena", KeepsSeats);
+        var (b, recB) = h.Connected("b", s => s.UserId = "user-b");
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b joined");
+        var full = new NetProperties();
+        for (int i = 0; i < ProtocolLimits.MaxProperties; i++) full[$"p{i}"] = i;
+        Assert.True(b.SetPlayerProperties(full));
+        h.PumpUntil(() => host.Room!.GetPlayer(2) is { } seat && seat.Properties.Count == ProtocolLimits.MaxProperties, "seat full");
+        Assert.False(b.SetPlayerProperties(new NetProperties { ["one-more"] = 1 }));
+
+        // out of the room the client drops its own copies; the seat it takes back still holds 64
+        b.LeaveRoom(becomeInactive: true);
+        h.PumpUntil(() => recHost.Has("PlayerLeft:2:inactive") && b.State == ClientState.ConnectedToMaster, "b inactive");
+        var none = new NetProperties();
+        foreach (var k in full.Keys) none[k] = null;
+        Assert.True(b.SetPlayerProperties(none));
+        b.JoinRoom("arena");
+        h.PumpUntil(() => b.InRoom, "b rejoined");
+        Assert.Equal(ProtocolLimits.MaxProperties, b.LocalPlayer!.Properties.Count);
+        Assert.False(b.SetPlayerProperties(new NetProperties { ["q"] = 1 }));
+        Assert.True(b.SetPlayerProperties(new NetProperties { ["p0"] = 99, ["p1"] = null }));
+        h.PumpUntil(() => host.Room!.GetPlayer(2) is { } seat && seat.Properties.Count == ProtocolLimits.MaxProperties - 1, "a change within the limit");
+        Assert.Contains(h.ClientLines, l => l.Contains($"more than the limit of {ProtocolLimits.MaxProperties}; not sent"));
+        Assert.True(b.InRoom);
+        Assert.Null(recB.Disconnected);
+    }
 }

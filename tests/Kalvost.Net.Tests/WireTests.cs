@@ -79,4 +79,14 @@ public sealed class WireTests
         Assert.Null(Handshake.TryRead(w.WrittenSpan[..^1], out error));
         Assert.Equal("malformed handshake", error);
     }
+
+    [Fact]
+    public void Measuring_a_property_set_past_the_count_limit_names_the_limit()
+    {
+        var props = new NetProperties();
+        for (int i = 0; i < ProtocolLimits.MaxProperties; i++) props[$"k{i}"] = i;
+        var e = Assert.Throws<ArgumentException>(() => WireValues.PropertiesSizeAfterMerge(new WireWriter(), props, new NetProperties { ["extra"] = 1 }));
+        Assert.Contains($"65 properties after the change, more than the limit of {ProtocolLimits.MaxProperties}", e.Message);
+        Assert.DoesNotContain(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message);
+    }
 }

@@ -34,6 +34,8 @@ public sealed class NetSession : WorldSystem, IDisposable
         PrepareSettings = null;
         var s = Settings.Clone();
         s.Log ??= line => World.Log.Write(line);
+        // the room may only ask for scenes this build has
+        s.BuildScenes = new BuildSceneNames(World.Scenes);
         var c = new NetClient(s);
         c.LoadSceneRequested += OnLoadSceneRequested;
         return c;
@@ -51,5 +53,19 @@ public sealed class NetSession : WorldSystem, IDisposable
     {
         _client?.Dispose();
         _client = null;
+    }
+
+    /// <summary>The scene manager's build list by name, read when a scene load arrives (scenes may be added after the client is made).</summary>
+    private sealed class BuildSceneNames(Kalvost.Engine.Scenes.SceneManager scenes) : IReadOnlyList<string>
+    {
+        public int Count => scenes.SceneCountInBuildList;
+        public string this[int index] => scenes.GetDefinition(index)?.Name ?? throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

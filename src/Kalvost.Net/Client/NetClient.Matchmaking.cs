@@ -1,5 +1,6 @@
 using System.Text;
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 
 namespace Kalvost.Net.Client;
 
@@ -22,8 +23,7 @@ public sealed partial class NetClient
             if (LocalPlayer is { } me) me.Nickname = value;
             if (!IsConnected) return;
             _w.Reset();
-            _w.WriteByte((byte)ClientOp.SetNickname);
-            _w.WriteString(value);
+            new SetNicknameRequest(value).Write(_w);
             SendReliable(_w.WrittenSpan);
         }
     }
@@ -60,7 +60,7 @@ public sealed partial class NetClient
     {
         if (!Require(State == ClientState.ConnectedToMaster, "join lobby")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.JoinLobby);
+        EmptyMessage.Write(_w, ClientOp.JoinLobby);
         SendReliable(_w.WrittenSpan);
         return true;
     }
@@ -69,7 +69,7 @@ public sealed partial class NetClient
     {
         if (!Require(IsConnected && InLobby, "leave lobby")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.LeaveLobby);
+        EmptyMessage.Write(_w, ClientOp.LeaveLobby);
         SendReliable(_w.WrittenSpan);
         return true;
     }
@@ -87,9 +87,7 @@ public sealed partial class NetClient
         if (propertyBytes > ProtocolLimits.MaxRoomPropertiesBytes)
             throw new ArgumentException($"room properties take {propertyBytes} bytes, more than the limit of {ProtocolLimits.MaxRoomPropertiesBytes}", nameof(options));
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.CreateRoom);
-        _w.WriteString(name);
-        options.Write(_w);
+        new CreateRoomRequest(name, options).Write(_w);
         _createPending = true;
         State = ClientState.JoiningRoom;
         SendReliable(_w.WrittenSpan);
@@ -108,11 +106,10 @@ public sealed partial class NetClient
         if (!Require(State == ClientState.ConnectedToMaster, "join room")) return false;
         ArgumentNullException.ThrowIfNull(name);
         if (Encoding.UTF8.GetByteCount(name) > ProtocolLimits.MaxNameBytes) throw new ArgumentException($"room name longer than {ProtocolLimits.MaxNameBytes} bytes");
-        _w.Reset();
-        _w.WriteByte((byte)ClientOp.JoinRoom);
-        _w.WriteString(name);
         // The token of the last room's seat takes that seat back when it is still held as inactive.
-        if (_rejoinToken.Length > 0 && string.Equals(name, _rejoinRoom, StringComparison.Ordinal)) _w.WriteString(_rejoinToken);
+        string token = string.Equals(name, _rejoinRoom, StringComparison.Ordinal) ? _rejoinToken : string.Empty;
+        _w.Reset();
+        new JoinRoomRequest(name, token).Write(_w);
         State = ClientState.JoiningRoom;
         SendReliable(_w.WrittenSpan);
         return true;
@@ -123,9 +120,7 @@ public sealed partial class NetClient
     {
         if (!Require(State == ClientState.ConnectedToMaster, "join random room")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.JoinRandomRoom);
-        WireValues.WriteProperties(_w, expectedProperties);
-        _w.WriteByte(expectedMaxPlayers);
+        new JoinRandomRoomRequest(expectedProperties, expectedMaxPlayers).Write(_w);
         State = ClientState.JoiningRoom;
         SendReliable(_w.WrittenSpan);
         return true;
@@ -136,8 +131,7 @@ public sealed partial class NetClient
     {
         if (!Require(InRoom, "leave room")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.LeaveRoom);
-        _w.WriteBool(becomeInactive);
+        new LeaveRoomRequest(becomeInactive).Write(_w);
         State = ClientState.LeavingRoom;
         SendReliable(_w.WrittenSpan);
         return true;
@@ -147,9 +141,16 @@ public sealed partial class NetClient
     {
         ArgumentNullException.ThrowIfNull(changes);
         if (!Require(IsConnected, "set player properties")) return false;
+        // The limit holds for the seat: the server counts the properties the seat already has.
+        var current = LocalPlayer?.Properties ?? _localProperties;
+        int count = current.CountAfterMerge(changes);
+        if (count > ProtocolLimits.MaxProperties)
+        {
+            Log($"net: player properties would number {count}, more than the limit of {ProtocolLimits.MaxProperties}; not sent");
+            return false;
+        }
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.SetPlayerProperties);
-        WireValues.WriteProperties(_w, changes);
+        new SetPlayerPropertiesRequest(changes).Write(_w);
         LocalPlayer?.Properties.Merge(changes);
         _localProperties.Merge(changes);
         SendReliable(_w.WrittenSpan);
@@ -165,6 +166,12 @@ public sealed partial class NetClient
     {
         ArgumentNullException.ThrowIfNull(changes);
         if (!Require(InRoom, "set room properties")) return false;
+        int count = Room!.Properties.CountAfterMerge(changes);
+        if (count > ProtocolLimits.MaxProperties)
+        {
+            Log($"net: room properties would number {count}, more than the limit of {ProtocolLimits.MaxProperties}; not sent");
+            return false;
+        }
         int size = WireValues.PropertiesSizeAfterMerge(_w, Room!.Properties, changes);
         if (size > ProtocolLimits.MaxRoomPropertiesBytes)
         {
@@ -172,8 +179,7 @@ public sealed partial class NetClient
             return false;
         }
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.SetRoomProperties);
-        WireValues.WriteProperties(_w, changes);
+        new SetRoomPropertiesRequest(changes).Write(_w);
         Room!.Properties.Merge(changes);
         SendReliable(_w.WrittenSpan);
         return true;
@@ -184,10 +190,7 @@ public sealed partial class NetClient
     {
         if (!Require(InRoom && IsMasterClient, "set room flags")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.SetRoomFlags);
-        _w.WriteBool(isOpen);
-        _w.WriteBool(isVisible);
-        _w.WriteByte(maxPlayers);
+        new SetRoomFlagsRequest(isOpen, isVisible, maxPlayers).Write(_w);
         SendReliable(_w.WrittenSpan);
         return true;
     }
@@ -198,38 +201,69 @@ public sealed partial class NetClient
         ArgumentNullException.ThrowIfNull(player);
         if (!Require(InRoom, "set master client")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.SetMasterClient);
-        _w.WriteInt(player.ActorNumber);
+        new SetMasterClientRequest(player.ActorNumber).Write(_w);
         SendReliable(_w.WrittenSpan);
         return true;
     }
 
-    /// <summary>Master client only: loads the scene here at once and on every peer of the room (late joiners too).</summary>
+    /// <summary>Master client only: loads the scene here at once and on every peer of the room (late joiners too); it must be in the build list.</summary>
     public bool LoadScene(int buildIndex)
     {
         if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex));
-        if (!Require(InRoom && IsMasterClient, "load scene")) return false;
-        _w.Reset();
-        _w.WriteByte((byte)ClientOp.LoadScene);
-        _w.WriteByte(1);
-        _w.WriteInt(buildIndex);
-        SendReliable(_w.WrittenSpan);
-        RaiseLoadScene(new SceneRequest(buildIndex, null));
-        return true;
+        return LoadScene(SceneRef.OfIndex(buildIndex));
     }
 
     public bool LoadScene(string sceneName)
     {
         ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        if (Encoding.UTF8.GetByteCount(sceneName) > ProtocolLimits.MaxNameBytes) throw new ArgumentException($"scene name longer than {ProtocolLimits.MaxNameBytes} bytes");
+        return LoadScene(SceneRef.OfName(sceneName));
+    }
+
+    private bool LoadScene(SceneRef scene)
+    {
         if (!Require(InRoom && IsMasterClient, "load scene")) return false;
+        if (!InBuildList(scene, out var request))
+        {
+            Log($"net: scene {Describe(scene)} is not in the build list ({Settings.BuildScenes.Count} scenes); not loaded");
+            return false;
+        }
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.LoadScene);
-        _w.WriteByte(2);
-        _w.WriteString(sceneName);
+        new LoadSceneRequest(scene).Write(_w);
         SendReliable(_w.WrittenSpan);
-        RaiseLoadScene(new SceneRequest(-1, sceneName));
+        RaiseLoadScene(request);
         return true;
     }
+
+    /// <summary>A scene load from the server: followed when the scene is in the build list, refused with a log line otherwise.</summary>
+    private void FollowScene(SceneRef scene)
+    {
+        if (!InBuildList(scene, out var request))
+        {
+            Log($"net: the server asked for scene {Describe(scene)}, which is not in the build list ({Settings.BuildScenes.Count} scenes); refused");
+            return;
+        }
+        CurrentScene = request;
+        if (SyncScenes) RaiseLoadScene(request);
+    }
+
+    private bool InBuildList(SceneRef scene, out SceneRequest request)
+    {
+        var scenes = Settings.BuildScenes;
+        if (scene.Kind == SceneRef.ByIndex)
+        {
+            request = new SceneRequest(scene.Index, null);
+            return scene.Index >= 0 && scene.Index < scenes.Count;
+        }
+        request = new SceneRequest(-1, scene.Name);
+        for (int i = 0; i < scenes.Count; i++)
+            if (string.Equals(scenes[i], scene.Name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private static string Describe(SceneRef scene) => scene.Kind == SceneRef.ByIndex
+        ? scene.Index.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : $"\"{scene.Name}\"";
 
     private void RaiseLoadScene(SceneRequest request)
     {

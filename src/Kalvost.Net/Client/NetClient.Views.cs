@@ -1,7 +1,7 @@
-using System.Buffers;
 using System.Numerics;
 using System.Text;
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 using LiteNetLib;
 
 namespace Kalvost.Net.Client;
@@ -125,12 +125,7 @@ public sealed partial class NetClient
         if (!Require(InRoom, $"call \"{method}\"")) return false;
         if (viewId <= 0) throw new ArgumentOutOfRangeException(nameof(viewId));
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.Rpc);
-        _w.WriteInt(viewId);
-        _w.WriteByte((byte)target);
-        if (target == CallTarget.Player) _w.WriteInt(targetActor);
-        _w.WriteString(method);
-        _w.WriteByte((byte)argc);
+        RpcRequest.WriteHeader(_w, viewId, target, targetActor, method, argc);
         return true;
     }
 
@@ -156,36 +151,34 @@ public sealed partial class NetClient
         if (runHere)
         {
             var r = new WireReader(packet[1..]);
-            DispatchRpc(ref r, LocalActorNumber, ServerTime);
+            DispatchRpc(ref r, LocalActorNumber, ServerTime, fromServer: false);
         }
         return true;
     }
 
-    private void OnRpcPacket(ref WireReader r)
+    private void OnRpcMessage(ref WireReader r)
     {
-        int sender = r.ReadInt();
-        double time = r.ReadDouble();
-        if (r.Failed || !InRoom) return;
-        DispatchRpc(ref r, sender, time);
+        RpcMessage.ReadHeader(ref r, out int sender, out double time);
+        DispatchRpc(ref r, sender, time, fromServer: true);
     }
 
-    private void DispatchRpc(ref WireReader r, int sender, double time)
+    /// <summary>Checks a call whole, then runs it; a malformed one from the server is a protocol violation.</summary>
+    private void DispatchRpc(ref WireReader r, int sender, double time, bool fromServer)
     {
-        int viewId = r.ReadInt();
-        var target = (CallTarget)r.ReadByte();
-        if (target == CallTarget.Player) r.ReadInt();
-        var method = r.ReadStringBytes(ProtocolLimits.MaxMethodNameBytes);
-        if (r.Failed) { Malformed(ServerOp.Rpc); return; }
-        if (_callDepth >= 8) { Log("net: calls nested deeper than 8, dropped"); return; }
+        var method = RpcRequest.ReadHeader(ref r, out int viewId, out var target, out _);
+        if (target > CallTarget.Player) r.Fail();
         if (_callStack.Count <= _callDepth) _callStack.Add(new RpcCall());
         var call = _callStack[_callDepth];
+        if (r.Failed || !call.Args.Parse(ref r, _strings)) r.Fail();
+        if (fromServer && !Complete(ref r, ServerOp.Rpc)) return;
+        if (r.Failed || !r.AtEnd || !InRoom) return;
+        if (_callDepth >= 8) { Log("net: calls nested deeper than 8, dropped"); return; }
         call.SenderActor = sender;
         call.ViewId = viewId;
         call.Target = target;
         call.Timestamp = time;
         call.MethodName = _strings.Get(method);
         call.Args.MethodForErrors = call.MethodName;
-        if (!call.Args.Parse(ref r, _strings) || !r.AtEnd) { Malformed(ServerOp.Rpc); return; }
         if (!_views.TryGetValue(viewId, out var view) || view.Receiver is null)
         {
             if (_unknownViewsLogged.Count < 1024 && _unknownViewsLogged.Add(viewId))
@@ -218,15 +211,7 @@ public sealed partial class NetClient
             RegisterView(ids[i], LocalActorNumber);
         }
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.Instantiate);
-        _w.WriteString(prefabName);
-        _w.WriteVector3(position);
-        _w.WriteQuaternion(rotation);
-        _w.WriteByte(group);
-        _w.WriteByte((byte)viewCount);
-        foreach (int id in ids) _w.WriteInt(id);
-        _w.WriteByte((byte)data.Length);
-        foreach (var d in data) WireValues.Write(_w, d);
+        new InstantiateRequest(prefabName, position, rotation, group, ids, data).Write(_w);
         SendReliable(_w.WrittenSpan);
         _objects[ids[0]] = ids;
         var e = new InstantiateEvent(prefabName, position, rotation, group, ids, LocalActorNumber, data, ServerTime, true);
@@ -234,31 +219,23 @@ public sealed partial class NetClient
         return e;
     }
 
-    private void OnInstantiatePacket(ref WireReader r)
+    private void OnInstantiateMessage(InstantiateMessage m)
     {
-        int sender = r.ReadInt();
-        double time = r.ReadDouble();
-        string prefab = r.ReadString(ProtocolLimits.MaxPrefabNameBytes);
-        var pos = r.ReadVector3();
-        var rot = r.ReadQuaternion();
-        byte group = r.ReadByte();
-        int n = r.ReadByte();
-        if (n < 1 || n > ProtocolLimits.MaxViewsPerInstantiation) r.Fail();
-        var ids = new int[r.Failed ? 0 : n];
-        for (int i = 0; i < ids.Length; i++) ids[i] = r.ReadInt();
-        int dn = r.ReadByte();
-        if (dn > ProtocolLimits.MaxInstantiationData) r.Fail();
-        var data = new object?[r.Failed ? 0 : dn];
-        for (int i = 0; i < data.Length && !r.Failed; i++) data[i] = WireValues.Read(ref r);
-        if (r.Failed) { Malformed(ServerOp.Instantiate); return; }
+        var b = m.Body;
+        var ids = b.ViewIds;
+        foreach (int id in ids)
+        {
+            if (id <= 0) { Violation($"the server created an object with view id {id}"); return; }
+        }
         if (!InRoom) return;
+        int sender = m.Sender;
         foreach (int id in ids)
         {
             if (_views.TryGetValue(id, out var existing)) existing.OwnerActor = sender;
             else RegisterView(id, sender);
         }
         _objects[ids[0]] = ids;
-        var e = new InstantiateEvent(prefab, pos, rot, group, ids, sender, data, time, false);
+        var e = new InstantiateEvent(b.PrefabName, b.Position, b.Rotation, b.Group, ids, sender, b.Data, m.ServerTime, false);
         Notify(e, static (l, x) => l.OnInstantiate(x));
     }
 
@@ -272,8 +249,7 @@ public sealed partial class NetClient
             return false;
         }
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.Destroy);
-        _w.WriteInt(viewId);
+        new DestroyRequest(viewId).Write(_w);
         SendReliable(_w.WrittenSpan);
         var ids = ViewsOfObject(viewId);
         foreach (int id in ids) UnregisterView(id);
@@ -297,21 +273,16 @@ public sealed partial class NetClient
     {
         if (!Require(InRoom, "remove buffered calls")) return false;
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.RemoveBufferedCalls);
-        _w.WriteInt(viewId);
+        new RemoveBufferedCallsRequest(viewId).Write(_w);
         SendReliable(_w.WrittenSpan);
         return true;
     }
 
-    private void OnDestroyPacket(ref WireReader r)
+    private void OnDestroyMessage(DestroyMessage m)
     {
-        int sender = r.ReadInt();
-        int n = r.ReadByte();
-        if (n < 1 || n > ProtocolLimits.MaxViewsPerInstantiation) r.Fail();
-        var ids = new int[r.Failed ? 0 : n];
-        for (int i = 0; i < ids.Length; i++) ids[i] = r.ReadInt();
-        if (r.Failed) { Malformed(ServerOp.Destroy); return; }
         if (!InRoom) return;
+        int sender = m.Sender;
+        var ids = m.ViewIds;
         foreach (int id in ids)
         {
             UnregisterView(id);
@@ -342,15 +313,9 @@ public sealed partial class NetClient
         {
             var view = _viewList[vi];
             if (view.Observers.Count == 0 || !view.IsLocal) continue;
-            if (w.Length == 0)
-            {
-                w.WriteByte((byte)ClientOp.Stream);
-                w.WriteDouble(ts);
-            }
+            if (w.Length == 0) StreamRequest.WriteHeader(w, ts);
             int blockStart = w.Length;
-            w.WriteInt(view.ViewId);
-            int lenAt = w.Length;
-            w.WriteUShort(0);
+            int lenAt = StreamRequest.BeginBlock(w, view.ViewId);
             _stream.BeginWrite(w);
             var info = new StreamInfo(LocalActorNumber, view.ViewId, ts);
             try
@@ -363,7 +328,7 @@ public sealed partial class NetClient
                 w.Truncate(blockStart);
                 continue;
             }
-            int len = w.Length - lenAt - 2;
+            int len = StreamRequest.EndBlock(w, lenAt);
             if (len > ProtocolLimits.MaxStateBytes)
             {
                 StateRefusals++;
@@ -371,7 +336,6 @@ public sealed partial class NetClient
                 w.Truncate(blockStart);
                 continue;
             }
-            w.PatchUShort(lenAt, (ushort)len);
             blocks++;
             if (w.Length > StreamPacketBudget && blocks > 1)
             {
@@ -381,8 +345,7 @@ public sealed partial class NetClient
                 w.Truncate(blockStart);
                 SendState(w.WrittenSpan);
                 w.Reset();
-                w.WriteByte((byte)ClientOp.Stream);
-                w.WriteDouble(ts);
+                StreamRequest.WriteHeader(w, ts);
                 w.WriteRaw(_blockCopy.WrittenSpan);
                 blocks = 1;
             }
@@ -406,17 +369,23 @@ public sealed partial class NetClient
     /// <summary>Updates of a view's state not sent because they were over <see cref="ProtocolLimits.MaxStateBytes"/>.</summary>
     public long StateRefusals { get; private set; }
 
-    private void OnStreamPacket(ref WireReader r)
+    private void OnStreamMessage(ref WireReader r)
     {
-        int sender = r.ReadInt();
-        double ts = r.ReadDouble();
-        if (r.Failed || !InRoom || !DeliverMessages) return;
+        StreamMessage.ReadHeader(ref r, out int sender, out double ts);
+        // the whole message is checked before any view reads its part
+        var check = r;
+        int blocks = 0;
+        while (!check.AtEnd && !check.Failed)
+        {
+            StreamRequest.ReadBlock(ref check, out _);
+            blocks++;
+        }
+        if (blocks == 0) check.Fail();
+        if (!Complete(ref check, ServerOp.Stream)) return;
+        if (!InRoom || !DeliverMessages) return;
         while (!r.AtEnd)
         {
-            int viewId = r.ReadInt();
-            int len = r.ReadUShort();
-            var block = r.ReadRaw(len);
-            if (r.Failed) { Malformed(ServerOp.Stream); return; }
+            var block = StreamRequest.ReadBlock(ref r, out int viewId);
             if (!_views.TryGetValue(viewId, out var view) || view.Observers.Count == 0 || view.IsLocal) continue;
             _stream.BeginRead(block);
             var info = new StreamInfo(sender, viewId, ts);
@@ -429,26 +398,5 @@ public sealed partial class NetClient
                 Log($"net: reading the state of view {viewId} failed: {ex.GetType().Name}: {ex.Message}");
             }
         }
-    }
-
-    private void Hold(ReadOnlySpan<byte> data)
-    {
-        var copy = ArrayPool<byte>.Shared.Rent(data.Length);
-        data.CopyTo(copy);
-        _held.Enqueue((copy, data.Length));
-    }
-
-    private void DrainHeld()
-    {
-        while (_messageQueueRunning && _held.TryDequeue(out var item))
-        {
-            try { OnPacket(item.Data.AsSpan(0, item.Length)); }
-            finally { ArrayPool<byte>.Shared.Return(item.Data); }
-        }
-    }
-
-    private void ReleaseHeld()
-    {
-        while (_held.TryDequeue(out var item)) ArrayPool<byte>.Shared.Return(item.Data);
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Kalvost.Net.Diagnostics;
 using Kalvost.Net.Protocol;
+using Kalvost.Net.Protocol.Messages;
 using LiteNetLib;
 
 namespace Kalvost.Net.Client;
@@ -180,6 +181,7 @@ public sealed partial class NetClient : IDisposable
         new Handshake(Settings.AppId, Settings.GameVersion, Nickname, UserId).Write(_w);
         LastDisconnectCause = DisconnectCause.None;
         LastDisconnectMessage = string.Empty;
+        _refusing = false;
         State = ClientState.Connecting;
         _peer = _net.Connect(new IPEndPoint(address, Settings.Port), _w.WrittenSpan);
         _lastManualUpdate = _clock();
@@ -223,7 +225,7 @@ public sealed partial class NetClient : IDisposable
     public void Service()
     {
         if (_disposed) return;
-        if (DeliverMessages) DrainHeld();
+        DrainWaiting();
         _net.PollEvents();
         double now = _clock();
         FlushLog(now);
@@ -273,8 +275,7 @@ public sealed partial class NetClient : IDisposable
         _pingsSent++;
         _nextPingAt = now + (_pingsSent < 5 ? 0.5 : 5.0);
         _w.Reset();
-        _w.WriteByte((byte)ClientOp.Ping);
-        _w.WriteDouble(now);
+        new PingRequest(now).Write(_w);
         _peer?.Send(_w.WrittenSpan, NetChannels.State, DeliveryMethod.Unreliable);
         _needsFlush = true;
     }
@@ -318,11 +319,12 @@ public sealed partial class NetClient : IDisposable
         if (_disposed) return;
         _disposed = true;
         _net.Stop();
-        ReleaseHeld();
+        ReleaseWaiting();
     }
 
-    private void OnDisconnected(DisconnectInfo info)
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        if (_peer is not null && peer != _peer) return; // an earlier connection's late goodbye
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionFailed => DisconnectCause.ExceptionOnConnect,
@@ -344,6 +346,15 @@ public sealed partial class NetClient : IDisposable
                 message = m;
             }
         }
+        bool violation = _refusing;
+        if (violation)
+        {
+            // the line saying why was written when the client hung up
+            cause = DisconnectCause.ProtocolViolation;
+            message = LastDisconnectMessage;
+        }
+        _refusing = false;
+        ReleaseWaiting();
         ClearRoom();
         InLobby = false;
         State = ClientState.Disconnected;
@@ -353,7 +364,7 @@ public sealed partial class NetClient : IDisposable
         _bestRtt = double.MaxValue;
         LastDisconnectCause = cause;
         LastDisconnectMessage = message;
-        Log(message.Length > 0 ? $"net: disconnected ({cause}): {message}" : $"net: disconnected ({cause})");
+        if (!violation) Log(message.Length > 0 ? $"net: disconnected ({cause}): {message}" : $"net: disconnected ({cause})");
         Notify(cause, static (l, c) => l.OnDisconnected(c));
     }
 
@@ -361,12 +372,14 @@ public sealed partial class NetClient : IDisposable
     {
         public void OnPeerConnected(NetPeer peer) { }
 
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => client.OnDisconnected(disconnectInfo);
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => client.OnDisconnected(peer, disconnectInfo);
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => client.Log($"net: socket error {socketError}");
 
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
-            client.OnPacket(reader.GetRemainingBytesSpan());
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            if (peer == client._peer) client.OnPacket(reader.GetRemainingBytesSpan());
+        }
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
 

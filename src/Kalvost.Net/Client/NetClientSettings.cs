@@ -24,6 +24,11 @@ public sealed class NetClientSettings
     public bool ManualMode { get; set; }
     /// <summary>Monotonic time in seconds; null uses a stopwatch. Tests step a manual clock.</summary>
     public Func<double>? Clock { get; set; }
+    /// <summary>
+    /// Names of the game's scenes in build-index order. Scene loads, the master's own and those the
+    /// server passes on, must name one of them (by index or name); others are refused with a log line.
+    /// </summary>
+    public IReadOnlyList<string> BuildScenes { get; set; } = Array.Empty<string>();
     /// <summary>Where the client writes its log lines; null drops them.</summary>
     public Action<string>? Log { get; set; }
 

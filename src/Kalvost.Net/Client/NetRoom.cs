@@ -5,7 +5,7 @@ namespace Kalvost.Net.Client;
 /// <summary>The room this client is in: options, properties and members by actor number.</summary>
 public sealed class NetRoom
 {
-    private readonly List<NetPlayer> _sorted = new();
+    private readonly PlayerList _players = new();
 
     internal NetRoom(string name) => Name = name;
 
@@ -18,35 +18,27 @@ public sealed class NetRoom
     public int MasterActorNumber { get; internal set; }
     public NetProperties Properties { get; } = new();
 
-    private readonly Dictionary<int, NetPlayer> _byActor = new();
-
     /// <summary>Active members, 0 to 255.</summary>
     public int PlayerCount
     {
         get
         {
             int n = 0;
-            foreach (var p in _sorted) if (!p.IsInactive) n++;
+            foreach (var p in _players) if (!p.IsInactive) n++;
             return n;
         }
     }
 
     /// <summary>Members ascending by actor number (inactive ones included).</summary>
-    public IReadOnlyList<NetPlayer> Members => _sorted;
+    public IReadOnlyList<NetPlayer> Members => _players;
 
-    public NetPlayer? GetPlayer(int actorNumber) => _byActor.GetValueOrDefault(actorNumber);
+    public NetPlayer? GetPlayer(int actorNumber) => _players.Find(actorNumber);
 
-    internal void Add(NetPlayer p)
-    {
-        _byActor[p.ActorNumber] = p;
-        _sorted.RemoveAll(x => x.ActorNumber == p.ActorNumber);
-        int i = 0;
-        while (i < _sorted.Count && _sorted[i].ActorNumber < p.ActorNumber) i++;
-        _sorted.Insert(i, p);
-    }
+    /// <summary>The highest actor number the room has had; a new member's is higher.</summary>
+    internal int LastActorNumber => _players.LastActorNumber;
 
-    internal void Remove(int actorNumber)
-    {
-        if (_byActor.Remove(actorNumber)) _sorted.RemoveAll(x => x.ActorNumber == actorNumber);
-    }
+    /// <summary>Adds a new member; false when its actor number is not above every earlier one.</summary>
+    internal bool TryAdd(NetPlayer p) => _players.TryAppend(p);
+
+    internal void Remove(int actorNumber) => _players.Remove(actorNumber);
 }

@@ -30,4 +30,10 @@ public static class ProtocolLimits
     /// <summary>View ids of a player's objects are actor * ViewIdRange + n, n in 1..ViewIdRange-1; ids below ViewIdRange belong to the scene.</summary>
     public const int ViewIdRange = 1000;
     public const int MaxActorNumber = 2_000_000;
+    /// <summary>Seats of one room, inactive ones included (a room with no player limit stops here).</summary>
+    public const int MaxSeatsPerRoom = 1024;
+    /// <summary>Rooms in one room-list message; longer lists come in several.</summary>
+    public const int MaxListedRooms = 4096;
+    /// <summary>Highest scene build index a scene load may name.</summary>
+    public const int MaxSceneIndex = 100_000;
 }

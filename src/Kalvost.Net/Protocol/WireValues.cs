@@ -188,12 +188,17 @@ public static class WireValues
         return scratch.Length;
     }
 
-    /// <summary>Wire size of a property set once the change set is merged into it; neither is changed.</summary>
+    /// <summary>
+    /// Wire size of a property set once the change set is merged into it; neither is changed. Check
+    /// the count first (<see cref="NetProperties.CountAfterMerge"/>): a set over the limit cannot be measured.
+    /// </summary>
     public static int PropertiesSizeAfterMerge(WireWriter scratch, NetProperties props, IReadOnlyDictionary<string, object?> changes)
     {
         var merged = new NetProperties(props);
         merged.Merge(changes);
-        return merged.Count > ProtocolLimits.MaxProperties ? int.MaxValue : PropertiesSize(scratch, merged);
+        if (merged.Count > ProtocolLimits.MaxProperties)
+            throw new ArgumentException($"{merged.Count} properties after the change, more than the limit of {ProtocolLimits.MaxProperties}", nameof(changes));
+        return PropertiesSize(scratch, merged);
     }
 
     public static NetProperties ReadProperties(ref WireReader r)
