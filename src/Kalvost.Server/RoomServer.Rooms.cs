@@ -171,6 +171,8 @@ public sealed partial class RoomServer
                 if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
                 if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
                 if (!Matches(room.Properties, filter)) continue;
+                // a user id with an inactive seat here may only take that seat back (with its token), never a second one
+                if (room.FindInactiveByUserId(conn.UserId) is not null) continue;
                 Seat(conn, room, null);
             }
             return;
