@@ -36,7 +36,7 @@ public sealed partial class RoomServer
             CreateFailed(conn, NetErrorCode.ServerRoomLimit, "the server has no room for another room");
             return;
         }
-        var room = new Room(name, options);
+        var room = new Room(name, options, _budget);
         _rooms.Add(name, room);
         _roomOrder.Add(room);
         _w.Reset();
@@ -128,6 +128,7 @@ public sealed partial class RoomServer
             JoinFailed(conn, false, NetErrorCode.RoomNotFound, $"no room named \"{name}\"");
             return;
         }
+        if (!TakeJoin(conn, random: false)) return;
         lock (room.Gate)
         {
             // A closed room lets nobody in, rejoins included; a rejoin needs no free seat, it holds one.
@@ -163,6 +164,7 @@ public sealed partial class RoomServer
             JoinFailed(conn, true, NetErrorCode.AlreadyInRoom, "already in a room");
             return;
         }
+        if (!TakeJoin(conn, random: true)) return;
         for (int i = 0; i < _roomOrder.Count; i++)
         {
             var room = _roomOrder[i];
@@ -178,6 +180,18 @@ public sealed partial class RoomServer
             return;
         }
         JoinFailed(conn, true, NetErrorCode.NoMatchFound, "no open room to join");
+    }
+
+    /// <summary>
+    /// Takes one join from the connection's budget, or refuses the join: every join is answered with the
+    /// room's state and buffered events, so a join-and-leave loop must not be free.
+    /// </summary>
+    private bool TakeJoin(Connection conn, bool random)
+    {
+        int perMinute = _settings.MaxJoinsPerConnectionPerMinute;
+        if (conn.Joins.TryTake(1, perMinute / 60.0, Connection.JoinBurst(perMinute), Now)) return true;
+        JoinFailed(conn, random, NetErrorCode.TooManyJoins, $"more than {perMinute} joins a minute from this connection; try again later");
+        return false;
     }
 
     private static bool Matches(NetProperties props, NetProperties filter)
@@ -235,7 +249,7 @@ public sealed partial class RoomServer
         else if (room.SceneKind == 2) _w.WriteString(room.SceneName);
         _w.WriteString(actor.NewRejoinToken());
         Send(conn, _w.WrittenSpan);
-        foreach (var e in room.Buffer) Send(conn, e.Span);
+        StartReplay(conn, room);
 
         _w.Reset();
         _w.WriteByte((byte)ServerOp.PlayerEntered);
@@ -253,6 +267,7 @@ public sealed partial class RoomServer
         {
             conn.Room = null;
             conn.Actor = null;
+            EndReplay(conn);
             LeaveSeat(room, actor, becomeInactive && room.InactiveTimeoutMs > 0);
         }
         _w.Reset();

@@ -37,6 +37,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Connection> _expired = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
+    private readonly BufferBudget _budget;
     private Thread? _housekeeper;
     private long _generatedRooms;
     private bool _running;
@@ -50,6 +51,7 @@ public sealed partial class RoomServer : IDisposable
             var sw = Stopwatch.StartNew();
             _clock = () => sw.Elapsed.TotalSeconds;
         }
+        _budget = new BufferBudget(_settings.BufferBudgetBytes > 0 ? _settings.BufferBudgetBytes : BufferBudget.DefaultCapacity());
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
         Log = new ServerLog(sink);
         NetLibLog.Install(Log.WriteUnbudgeted);
@@ -79,6 +81,11 @@ public sealed partial class RoomServer : IDisposable
     public bool IsRunning => _running;
 
     public ServerStats Stats { get; } = new();
+
+    /// <summary>Bytes of buffered events all rooms keep now, and the most they may keep.</summary>
+    public long BufferedBytes => _budget.Used;
+
+    public long BufferBudgetBytes => _budget.Capacity;
 
     /// <summary>Starts listening; port 0 picks a free ephemeral port (read it back from <see cref="Port"/>).</summary>
     public void Start(int port = 0)
@@ -204,6 +211,7 @@ public sealed partial class RoomServer : IDisposable
             }
         }
         FlushLobby();
+        ServiceSendQueues(now);
         DropSilentConnections(now);
         ForgetIdleAddresses(now);
     }
@@ -323,6 +331,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_connections.Remove(conn)) return;
         conn.Closing = true;
+        ClearOutbox(conn);
         if (_addresses.TryGetValue(conn.Address, out var from)) from.Connections--;
         if (conn.Room is { } room)
         {
@@ -331,6 +340,7 @@ public sealed partial class RoomServer : IDisposable
                 var actor = conn.Actor;
                 conn.Room = null;
                 conn.Actor = null;
+                EndReplay(conn);
                 if (actor is not null) LeaveSeat(room, actor, keepSeat && room.InactiveTimeoutMs > 0);
             }
         }
