@@ -74,6 +74,17 @@ public sealed partial class RoomServer
     private static long QueuedBytes(Connection c) =>
         (long)c.Peer.GetPacketsCountInReliableQueue(NetChannels.Reliable, true) * c.Peer.Mtu + Volatile.Read(ref c.OutboxBytes);
 
+    /// <summary>The most bytes waiting for any one connection right now (for tests and figures).</summary>
+    public long MaxQueuedBytes()
+    {
+        lock (_gate)
+        {
+            long max = 0;
+            foreach (var c in _connections) max = Math.Max(max, QueuedBytes(c));
+            return max;
+        }
+    }
+
     private void MarkTooSlow(Connection c)
     {
         if (c.TooSlow) return;
