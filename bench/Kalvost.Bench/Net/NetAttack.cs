@@ -278,18 +278,22 @@ public static class NetAttack
         {
             var c = k == 0 ? a.InRoom(room, "filler-0", options) : a.Joined(room, $"filler-{k}");
             int echoes = 0;
-            c.RegisterView(View, 0, new CountingReceiver(() => echoes++));
+            c.RegisterView(View, 0, new CountingReceiver("Done", () => echoes++));
             for (int i = 0; i < 16; i++) c.Rpc(View, "Keep", CallTarget.OthersBuffered, payload);
             c.Rpc(View, "Done", CallTarget.AllViaServer);
-            a.Until(() => echoes == 1, "filler's calls handled");
+            a.Until(() => echoes == 1, $"filler {k}'s calls handled");
             c.LeaveRoom(becomeInactive: true);
             a.Until(() => !c.InRoom, "filler left");
         }
     }
 
-    private sealed class CountingReceiver(Action onCall) : IRpcReceiver
+    /// <summary>Counts a view's calls of one method (the replayed ones of earlier players go by).</summary>
+    private sealed class CountingReceiver(string method, Action onCall) : IRpcReceiver
     {
-        public void OnRpc(RpcCall call) => onCall();
+        public void OnRpc(RpcCall call)
+        {
+            if (call.MethodName == method) onCall();
+        }
     }
 
     private static string JoinLeaveLoop(Attack a)
@@ -313,7 +317,7 @@ public static class NetAttack
             attacker.SendRawForTests(leave, true);
             loops++;
         });
-        return $"{loops} join/leave pairs over {connections} connection(s); server: {a.Server.CountLines("too slow")} \"too slow\", {a.Server.CountLines("joins a minute")} join refusals logged";
+        return $"{loops} join/leave pairs over {connections} connection(s) (a leave after a refused join ends the connection)";
     }
 
     private static string BufferedFlood(Attack a)

@@ -69,6 +69,7 @@ public sealed class ServerProcess : IDisposable
     public int Port { get; }
     public int ErrorLines { get; private set; }
     public bool HasExited => _process.HasExited;
+    public string LastLine => _lines.LastOrDefault() ?? "";
 
     /// <summary>The server's peak resident memory since it started (Linux: VmHWM), or -1 where unknown.</summary>
     public long PeakResidentBytes()
