@@ -101,6 +101,7 @@ public sealed class SendQueueTests
         using var proxy = new AckDroppingProxy(h.Server.Port);
         var (attacker, _) = h.Connected("attacker", s => s.Port = proxy.Port);
         long before = Interlocked.Read(ref h.Server.Stats.BytesSent);
+        long received = Interlocked.Read(ref h.Server.Stats.PacketsReceived);
         var join = Raw(ClientOp.JoinRoom, w => w.WriteString("arena"));
         var leave = Raw(ClientOp.LeaveRoom, w => w.WriteBool(false));
         // it reads nothing, so it does not wait for answers: a burst of joins and leaves
@@ -109,7 +110,7 @@ public sealed class SendQueueTests
             attacker.SendRawForTests(join, true);
             attacker.SendRawForTests(leave, true);
         }
-        h.PumpUntil(() => h.Server.Stats.PacketsReceived >= 14 && h.Server.PlayersIn("arena") == 1, "the loop handled");
+        h.PumpUntil(() => Interlocked.Read(ref h.Server.Stats.PacketsReceived) >= received + 12 && h.Server.PlayersIn("arena") == 1, "the loop handled");
         h.PumpFor(100);
         // of the 300 kB buffer, however often it joined, no more went out than fills the transport's
         // send window (64 packets, which the queue count leaves out) and one slice behind it
