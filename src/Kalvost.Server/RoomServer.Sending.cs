@@ -65,6 +65,9 @@ public sealed partial class RoomServer
         Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
+    /// <summary>Packets that must wait in the transport's queue (past its send window) before waiting counts as stuck.</summary>
+    private const int StuckBacklogPackets = 16;
+
     private long HardQueueLimit => 4L * _settings.MaxQueuedBytesPerConnection;
 
     /// <summary>
@@ -240,7 +243,8 @@ public sealed partial class RoomServer
                 _slow.Add((c, $"too slow: {queued} bytes waiting to be sent for {grace:0.##} s (limit {limit})"));
                 continue;
             }
-            if (before == 0 && !c.Deferred) c.StuckSince = double.NaN;
+            // A few packets are normal between two passes of the transport's send loop; a backlog is more.
+            if (before < StuckBacklogPackets && !c.Deferred) c.StuckSince = double.NaN;
             else if (moved || double.IsNaN(c.StuckSince)) c.StuckSince = now;
             else if (now - c.StuckSince >= grace)
                 _slow.Add((c, $"too slow: none of the {before} packets waiting to be sent was delivered for {grace:0.##} s"));
