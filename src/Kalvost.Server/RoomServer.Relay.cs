@@ -158,8 +158,24 @@ public sealed partial class RoomServer
         }
         var viewIds = ids.ToArray();
         foreach (int id in viewIds) room.ViewOwners[id] = actor.ActorNumber;
-        room.Instantiations[viewIds[0]] = new Instantiation(actor.ActorNumber, viewIds);
+        room.Instantiations[viewIds[0]] = new Instantiation(actor.ActorNumber, viewIds, room.NextSeq - 1);
         SendToOthers(room, actor, _w.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Sends an object's destruction to every active member but <paramref name="except"/>, leaving out
+    /// joiners whose replay had not reached its creation: they never see the object at all.
+    /// </summary>
+    private void SendDestroy(Room room, RoomActor? except, Instantiation inst, ReadOnlySpan<byte> packet)
+    {
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+        {
+            if (actors[i] == except || actors[i].Connection is not { } c) continue;
+            // under the room's lock, which every replay of this room advances under
+            if (c.Replay is { } r && r.Room == room && r.NextSeq <= inst.Seq && inst.Seq < r.EndSeq) continue;
+            Send(c, packet);
+        }
     }
 
     private void WriteDestroy(int sender, ReadOnlySpan<int> viewIds)
@@ -196,7 +212,7 @@ public sealed partial class RoomServer
             foreach (int v in inst.ViewIds) room.ViewOwners.Remove(v);
             room.RemoveBuffered(e => Array.IndexOf(inst.ViewIds, e.ViewId) >= 0 && e.Kind != BufferedKind.SceneDestroy);
             WriteDestroy(actor.ActorNumber, inst.ViewIds);
-            SendToOthers(room, actor, _w.WrittenSpan);
+            SendDestroy(room, actor, inst, _w.WrittenSpan);
             return;
         }
         if (viewId > 0 && viewId < ProtocolLimits.ViewIdRange)

@@ -327,7 +327,7 @@ public sealed partial class RoomServer
                 foreach (int v in inst.ViewIds) room.ViewOwners.Remove(v);
                 room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && Array.IndexOf(inst.ViewIds, e.ViewId) >= 0);
                 WriteDestroy(0, inst.ViewIds);
-                SendToAll(room, _w.WrittenSpan);
+                SendDestroy(room, null, inst, _w.WrittenSpan);
             }
         }
         if (announce)

@@ -78,6 +78,36 @@ public sealed class SendQueueTests
         Assert.Equal(expected, lateLog.Calls);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_object_destroyed_during_a_replay_is_seen_whole_or_not_at_all(bool replayPassedIt)
+    {
+        using var h = new NetHarness(s => { s.ReplaySliceBytes = 16 * 1024; s.HousekeepingIntervalMs = 100_000; s.MaxBytesPerSecond = 10_000_000; });
+        var (host, hostEvents) = h.InNewRoom("arena");
+        var hostLog = new CallLog();
+        host.RegisterView(ControllerView, 0, hostLog);
+        // the object's creation is kept first or after 200 calls of 1 kB
+        int early = replayPassedIt ? 0 : 200;
+        for (int i = 0; i < early; i++) host.Rpc(ControllerView, "Keep", CallTarget.AllBufferedViaServer, i, Text(1000));
+        var e = host.Instantiate("Player", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        for (int i = early; i < 200; i++) host.Rpc(ControllerView, "Keep", CallTarget.AllBufferedViaServer, i, Text(1000));
+        h.PumpUntil(() => hostLog.Calls.Count == 200, "buffer filled");
+
+        var (late, lateEvents) = h.Connected("late");
+        late.JoinRoom("arena");
+        h.PumpUntil(() => late.InRoom, "late joined");
+        h.PumpFor(50);
+        host.Destroy(e.RootViewId);
+        host.Rpc(ControllerView, "Marker", CallTarget.AllViaServer);
+        h.PumpUntil(() => hostLog.Calls.Contains("1:Marker:"), "the server handled the destroy");
+        h.PumpUntil(() => { h.Server.HousekeepNow(); return h.Server.MaxQueuedBytes() == 0 && lateEvents.Events.Count(x => x.StartsWith("Destroy:", StringComparison.Ordinal)) >= (replayPassedIt ? 1 : 0); }, "replay done");
+        h.PumpFor(100);
+        Assert.Equal(replayPassedIt ? 1 : 0, lateEvents.Instantiated.Count);
+        Assert.Equal(replayPassedIt ? 1 : 0, lateEvents.Destroyed.Count);
+        Assert.True(late.IsConnected && host.IsConnected);
+    }
+
     private static byte[] Raw(ClientOp op, Action<WireWriter> body)
     {
         var w = new WireWriter();
