@@ -68,12 +68,16 @@ internal sealed class Connection
 
     /// <summary>Over the hard send limit: further sends are dropped until housekeeping disconnects it.</summary>
     public bool TooSlow { get => _tooSlow; set => _tooSlow = value; }
-    /// <summary>Since when its sends have waited without any being delivered (NaN when they move).</summary>
+    /// <summary>Reliable sends handed to the transport, and how many of them the client acknowledged.</summary>
+    public long ReliableSent, ReliableDelivered;
+    /// <summary>Since when sends have waited without any being acknowledged (NaN when none waits).</summary>
     public double StuckSince = double.NaN;
-    /// <summary>Packets waiting in the transport when the stuck clock (re)started; fewer later means progress.</summary>
-    public int StuckMark;
+    /// <summary>Acknowledged sends when the stuck clock (re)started; more later means progress.</summary>
+    public long StuckMark;
     /// <summary>Since when what waits for it has been over the send limit (NaN when under).</summary>
     public double OverSince = double.NaN;
+    /// <summary>Stopwatch time at which a too-slow verdict was first reached (0 when none is pending).</summary>
+    public long SlowVerdictAt;
 
     public override string ToString() => $"peer {Peer.Id} ({Peer})";
 }

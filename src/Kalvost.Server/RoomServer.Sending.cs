@@ -54,19 +54,18 @@ public sealed partial class RoomServer
     {
         try
         {
-            c.Peer.Send(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered);
+            // the acknowledgement comes back as a delivery event: how the server tells a reader from a wall
+            c.Peer.SendWithDeliveryEvent(data, NetChannels.Reliable, DeliveryMethod.ReliableOrdered, c);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             SendFailed(c, data.Length, ex);
             return;
         }
+        Interlocked.Increment(ref c.ReliableSent);
         Interlocked.Increment(ref Stats.PacketsSent);
         Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
-
-    /// <summary>Packets that must wait in the transport's queue (past its send window) before waiting counts as stuck.</summary>
-    private const int StuckBacklogPackets = 16;
 
     private long HardQueueLimit => 4L * _settings.MaxQueuedBytesPerConnection;
 
@@ -86,6 +85,21 @@ public sealed partial class RoomServer
             foreach (var c in _connections) max = Math.Max(max, QueuedBytes(c));
             return max;
         }
+    }
+
+    /// <summary>
+    /// A verdict holds once it has stood for a quarter second of real time, so acknowledgements on
+    /// their way can still clear it when the server's clock jumps (a manual clock in tests).
+    /// </summary>
+    private static bool Confirmed(ref long since)
+    {
+        long t = Stopwatch.GetTimestamp();
+        if (since == 0)
+        {
+            since = t;
+            return false;
+        }
+        return Stopwatch.GetElapsedTime(since, t).TotalSeconds >= 0.25;
     }
 
     private void MarkTooSlow(Connection c)
@@ -208,8 +222,8 @@ public sealed partial class RoomServer
 
     /// <summary>
     /// Keeps every connection's sends moving and drops the ones that cannot keep up (under the server
-    /// lock): over the hard limit at once; over the limit, or with sends waiting of which none is
-    /// delivered, for <see cref="ServerSettings.SlowPeerSeconds"/>.
+    /// lock): over the hard limit at once; over the limit, or with messages waiting of which it
+    /// acknowledges none, for <see cref="ServerSettings.SlowPeerSeconds"/>.
     /// </summary>
     private void ServiceSendQueues(double now)
     {
@@ -223,8 +237,6 @@ public sealed partial class RoomServer
                 _slow.Add((c, $"too slow: more than {HardQueueLimit} bytes waiting to be sent"));
                 continue;
             }
-            int before = c.Peer.GetPacketsCountInReliableQueue(NetChannels.Reliable, true);
-            bool moved = before < c.StuckMark;
             if (c.Deferred)
             {
                 if (c.Replay?.Room is { } room)
@@ -233,21 +245,22 @@ public sealed partial class RoomServer
                 }
                 else Pump(c, null);
             }
-            int after = c.Peer.GetPacketsCountInReliableQueue(NetChannels.Reliable, true);
-            long queued = (long)after * c.Peer.Mtu + Volatile.Read(ref c.OutboxBytes);
-            c.StuckMark = after;
+            string? verdict = null;
+            long queued = QueuedBytes(c);
             if (queued <= limit) c.OverSince = double.NaN;
             else if (double.IsNaN(c.OverSince)) c.OverSince = now;
-            else if (now - c.OverSince >= grace)
+            else if (now - c.OverSince >= grace) verdict = $"too slow: {queued} bytes waiting to be sent for {grace:0.##} s (limit {limit})";
+            long delivered = Volatile.Read(ref c.ReliableDelivered);
+            long waiting = Volatile.Read(ref c.ReliableSent) - delivered;
+            if (waiting <= 0) c.StuckSince = double.NaN;
+            else if (double.IsNaN(c.StuckSince) || delivered > c.StuckMark)
             {
-                _slow.Add((c, $"too slow: {queued} bytes waiting to be sent for {grace:0.##} s (limit {limit})"));
-                continue;
+                c.StuckSince = now;
+                c.StuckMark = delivered;
             }
-            // A few packets are normal between two passes of the transport's send loop; a backlog is more.
-            if (before < StuckBacklogPackets && !c.Deferred) c.StuckSince = double.NaN;
-            else if (moved || double.IsNaN(c.StuckSince)) c.StuckSince = now;
-            else if (now - c.StuckSince >= grace)
-                _slow.Add((c, $"too slow: none of the {before} packets waiting to be sent was delivered for {grace:0.##} s"));
+            else if (now - c.StuckSince >= grace) verdict ??= $"too slow: none of the {waiting} messages sent to it was acknowledged for {grace:0.##} s";
+            if (verdict is null) c.SlowVerdictAt = 0;
+            else if (Confirmed(ref c.SlowVerdictAt)) _slow.Add((c, verdict));
         }
         foreach (var (c, reason) in _slow)
         {

@@ -63,6 +63,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 ChannelsCount = NetChannels.Count,
                 UnsyncedEvents = true,
+                // acknowledgements tell the send-queue checks a reader from a wall; nobody polls for them
+                UnsyncedDeliveryEvent = true,
                 AutoRecycle = true,
                 DisconnectTimeout = _settings.DisconnectTimeoutMs,
                 PacketPoolSize = 8192,
@@ -439,7 +441,10 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request, shard);
 
-        public void OnMessageDelivered(NetPeer peer, object userData) { }
+        public void OnMessageDelivered(NetPeer peer, object userData)
+        {
+            if (userData is Connection c) Interlocked.Increment(ref c.ReliableDelivered);
+        }
 
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
 
