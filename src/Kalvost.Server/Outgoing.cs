@@ -8,8 +8,9 @@ namespace Kalvost.Server;
 /// </summary>
 internal sealed class Outgoing
 {
-    private Outgoing(byte[]? data, int length, Room? room, long nextSeq, long endSeq)
+    private Outgoing(byte[]? data, int length, Room? room, long nextSeq, long endSeq, long deliveredAtStart = 0)
     {
+        DeliveredAtStart = deliveredAtStart;
         IsReplay = data is null;
         Data = data;
         Length = length;
@@ -26,7 +27,10 @@ internal sealed class Outgoing
     }
 
     /// <summary>The room's events kept before the join (sequence numbers below <paramref name="endSeq"/>).</summary>
-    public static Outgoing ReplayOf(Room room, long endSeq) => new(null, 0, room, 0, endSeq);
+    public static Outgoing ReplayOf(Room room, long endSeq, long deliveredAtStart) => new(null, 0, room, 0, endSeq, deliveredAtStart);
+
+    /// <summary>Messages the connection had acknowledged when the replay was queued; until it acknowledges more, the replay goes slowly.</summary>
+    public long DeliveredAtStart { get; }
 
     public byte[]? Data { get; private set; }
     public int Length { get; }

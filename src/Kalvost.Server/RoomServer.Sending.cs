@@ -67,6 +67,9 @@ public sealed partial class RoomServer
         Interlocked.Add(ref Stats.BytesSent, data.Length);
     }
 
+    /// <summary>Bytes of a replay sent before the joiner has acknowledged anything.</summary>
+    private const int FirstReplaySliceBytes = 16 * 1024;
+
     private long HardQueueLimit => 4L * _settings.MaxQueuedBytesPerConnection;
 
     /// <summary>
@@ -144,7 +147,7 @@ public sealed partial class RoomServer
         if (room.Buffer.Count == 0) return;
         lock (c.SendGate)
         {
-            var replay = Outgoing.ReplayOf(room, room.NextSeq);
+            var replay = Outgoing.ReplayOf(room, room.NextSeq, Volatile.Read(ref c.ReliableDelivered));
             c.Outbox.Enqueue(replay);
             c.Replay = replay;
             c.Deferred = true;
@@ -194,9 +197,12 @@ public sealed partial class RoomServer
                     if (room is not null)
                     {
                         if (room != locked) break;
+                        // a first small slice until the client shows it reads (acknowledges), so a
+                        // join it never reads costs little
+                        int replaySlice = Volatile.Read(ref c.ReliableDelivered) > head.DeliveredAtStart ? slice : Math.Min(slice, FirstReplaySliceBytes);
                         var buffer = room.Buffer;
                         int i = room.FirstAtOrAfter(head.NextSeq);
-                        for (; i < buffer.Count && buffer[i].Seq < head.EndSeq && queued < slice; i++)
+                        for (; i < buffer.Count && buffer[i].Seq < head.EndSeq && queued < replaySlice; i++)
                         {
                             var e = buffer[i];
                             SendNow(c, e.Span);

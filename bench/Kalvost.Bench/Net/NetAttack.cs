@@ -32,7 +32,7 @@ public static class NetAttack
         {
             new("idle", true, a => { a.PumpFor(a.Seconds); return "no attack"; }),
             new("slow reader acking nothing", true, SlowReader),
-            new("join/leave loop on a full buffer", true, JoinLeaveLoop),
+            new("join/leave loop on a full buffer", false, JoinLeaveLoop),
             new("buffered flood from 40 clients", true, BufferedFlood),
             new("room creation storm (150 connections)", true, CreationStorm),
             new("connection storm (300 from one address)", false, ConnectionStorm),
@@ -269,7 +269,7 @@ public static class NetAttack
             : $"slow reader dropped after {droppedAt:F1} s ({a.Server.CountLines("too slow")} \"too slow\" lines), {Interlocked.Read(ref proxy.AcksDropped)} acks dropped; host {(host.IsConnected ? "connected" : "DROPPED")}";
     }
 
-    /// <summary>Fills a room's buffer to its 8 MiB cap: players join one after the other, keep 480 kB of calls each and leave their seats inactive.</summary>
+    /// <summary>Fills a room's buffer to its 8 MiB cap: players join one after the other, keep 480 kB of calls each, leave their seats inactive and go.</summary>
     private static void FillBuffer(Attack a, string room)
     {
         var options = new RoomOptions { MaxPlayers = 0, InactiveTimeoutMs = 300_000 };
@@ -284,6 +284,9 @@ public static class NetAttack
             a.Until(() => echoes == 1, $"filler {k}'s calls handled");
             c.LeaveRoom(becomeInactive: true);
             a.Until(() => !c.InRoom, "filler left");
+            // its seat and calls stay; its connection goes, so one address can fill the room
+            c.Disconnect();
+            a.Until(() => c.State == ClientState.Disconnected, "filler gone");
         }
     }
 
