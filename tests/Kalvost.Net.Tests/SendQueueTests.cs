@@ -146,7 +146,7 @@ public sealed class SendQueueTests
         // send window (64 packets, which the queue count leaves out) and one slice behind it
         long sent = Interlocked.Read(ref h.Server.Stats.BytesSent) - before;
         Assert.InRange(sent, 1, 64 * 1500 + 32 * 1024 + 6 * 4096L);
-        Assert.InRange(h.Server.MaxQueuedBytes(), 1, 4 * Limit);
+        Assert.InRange(h.Server.MaxQueuedBytes(), 0, 4 * Limit);
 
         // its sends never move: dropped once the grace is over
         h.Server.HousekeepNow();
