@@ -4,8 +4,8 @@ using Kalvost.Bench.Net;
 namespace Kalvost.Bench;
 
 /// <summary>
-/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net`, `level4-frames`, `enemy-frames`,
-/// `economy`), anything else goes
+/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
+/// `enemy-frames`, `economy`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// </summary>
 public static class Program
@@ -18,6 +18,7 @@ public static class Program
         {
             case "net-load": return NetLoad.Run(rest);
             case "net-rtt": return RpcRoundTrip.Run(rest);
+            case "net-attack": return NetAttack.Run(rest);
             case "level4-frames": return Game.LevelFourFrames.Run(rest);
             case "enemy-frames": return AI.EnemyFrames.Run(rest);
             case "economy": return Game.EconomyFigures.Run(rest);

@@ -13,8 +13,9 @@ internal enum BufferedKind : byte
 /// <summary>A relayed packet the room keeps for players who join later, exactly as it was sent.</summary>
 internal sealed class BufferedEvent
 {
-    public BufferedEvent(BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet)
+    public BufferedEvent(long seq, BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet)
     {
+        Seq = seq;
         Kind = kind;
         Sender = sender;
         ViewId = viewId;
@@ -23,6 +24,8 @@ internal sealed class BufferedEvent
         packet.CopyTo(Data);
     }
 
+    /// <summary>Order of keeping within the room, so a joiner's replay can resume where it stopped.</summary>
+    public long Seq { get; }
     public BufferedKind Kind { get; }
     public int Sender { get; }
     /// <summary>The called view for calls, the first view for instantiations.</summary>

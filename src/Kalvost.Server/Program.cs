@@ -25,6 +25,8 @@ public static class Program
             ExemptLoopback = options.ExemptLoopback,
             HandshakeTimeoutSeconds = options.HandshakeTimeoutSeconds,
             IdleTimeoutSeconds = options.IdleTimeoutSeconds,
+            BufferBudgetBytes = (long)options.BufferBudgetMb << 20,
+            MaxQueuedBytesPerConnection = options.MaxQueuedKb * 1024,
             LogSink = static line => Console.Error.WriteLine(line),
         };
         if (options.Sockets > 0) settings.NetThreads = options.Sockets;
@@ -66,7 +68,7 @@ public static class Program
                     case "stats":
                         var st = server.Stats;
                         Console.WriteLine(System.FormattableString.Invariant(
-                            $"stats packets_in={st.PacketsReceived} bytes_in={st.BytesReceived} packets_out={st.PacketsSent} bytes_out={st.BytesSent} kicks={st.Kicks} gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated={GC.GetTotalAllocatedBytes()} cpu_ms={System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0}"));
+                            $"stats packets_in={st.PacketsReceived} bytes_in={st.BytesReceived} packets_out={st.PacketsSent} bytes_out={st.BytesSent} kicks={st.Kicks} slow_kicks={st.SlowKicks} buffer_refusals={st.BufferRefusals} faults={st.ServerFaults} buffered={server.BufferedBytes} managed={GC.GetTotalMemory(false)} rss={System.Environment.WorkingSet} gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)} allocated={GC.GetTotalAllocatedBytes()} cpu_ms={System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0}"));
                         break;
                     case "quit":
                         done.Set();

@@ -5,9 +5,10 @@ namespace Kalvost.Server;
 /// <summary>One room's state: options, seats in actor order, master, networked objects, kept events, scene.</summary>
 internal sealed class Room
 {
-    public Room(string name, RoomOptions options)
+    public Room(string name, RoomOptions options, BufferBudget budget)
     {
         Name = name;
+        Budget = budget;
         MaxPlayers = options.MaxPlayers;
         IsOpen = options.IsOpen;
         IsVisible = options.IsVisible;
@@ -33,8 +34,13 @@ internal sealed class Room
     public int MasterActor { get; set; }
     public Dictionary<int, int> ViewOwners { get; } = new();
     public Dictionary<int, Instantiation> Instantiations { get; } = new();
+    /// <summary>Kept events in keeping order (ascending <see cref="BufferedEvent.Seq"/>).</summary>
     public List<BufferedEvent> Buffer { get; } = new();
     public long BufferedBytes { get; set; }
+    /// <summary>Sequence number the next kept event gets.</summary>
+    public long NextSeq { get; set; }
+    /// <summary>The server-wide budget the kept events are reserved from.</summary>
+    public BufferBudget Budget { get; }
     public bool BufferFullLogged { get; set; }
     /// <summary>Last scene load asked by the master: 0 none, 1 by index, 2 by name.</summary>
     public byte SceneKind { get; set; }
@@ -91,10 +97,26 @@ internal sealed class Room
     public bool ViewExists(int viewId) =>
         (viewId > 0 && viewId < ProtocolLimits.ViewIdRange) || ViewOwners.ContainsKey(viewId);
 
-    public void AddBuffered(BufferedEvent e)
+    /// <summary>Keeps a packet when the room's cap and the server's budget allow; false when refused.</summary>
+    public bool TryKeep(BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet, int roomCap)
     {
-        Buffer.Add(e);
-        BufferedBytes += e.Length;
+        if (BufferedBytes + packet.Length > roomCap || !Budget.TryReserve(packet.Length)) return false;
+        Buffer.Add(new BufferedEvent(NextSeq++, kind, sender, viewId, packet));
+        BufferedBytes += packet.Length;
+        return true;
+    }
+
+    /// <summary>Index of the first kept event whose sequence number is at least <paramref name="seq"/>.</summary>
+    public int FirstAtOrAfter(long seq)
+    {
+        int lo = 0, hi = Buffer.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Buffer[mid].Seq < seq) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Removes kept events matching the predicate, keeping order; returns how many.</summary>
@@ -108,6 +130,7 @@ internal sealed class Room
             if (match(e))
             {
                 BufferedBytes -= e.Length;
+                Budget.Release(e.Length);
                 e.Release();
                 removed++;
             }
@@ -121,6 +144,7 @@ internal sealed class Room
     {
         foreach (var e in Buffer) e.Release();
         Buffer.Clear();
+        Budget.Release(BufferedBytes);
         BufferedBytes = 0;
     }
 }

@@ -117,6 +117,14 @@ public sealed partial class RoomServer
             Kick(conn, DisconnectCause.ProtocolViolation, $"more than {ProtocolLimits.MaxProperties} player properties");
             return;
         }
+        // Checked before anything changes: a refused change set leaves the seat's properties as they were.
+        int size = actor is null ? WireValues.PropertiesSizeAfterMerge(_measure, conn.Properties, changes) : SizeAfterMerge(room!, actor, changes);
+        if (size > ProtocolLimits.MaxPlayerPropertiesBytes)
+        {
+            Refuse(conn, ClientOp.SetPlayerProperties, NetErrorCode.InvalidRequest,
+                $"player properties would take {size} bytes, more than the limit of {ProtocolLimits.MaxPlayerPropertiesBytes}");
+            return;
+        }
         conn.Properties.Merge(changes);
         if (room is null || actor is null) return;
         lock (room.Gate)
@@ -131,6 +139,11 @@ public sealed partial class RoomServer
     private static int CountAfterMerge(Room room, RoomActor actor, NetProperties changes)
     {
         lock (room.Gate) return actor.Properties.CountAfterMerge(changes);
+    }
+
+    private int SizeAfterMerge(Room room, RoomActor actor, NetProperties changes)
+    {
+        lock (room.Gate) return WireValues.PropertiesSizeAfterMerge(_measure, actor.Properties, changes);
     }
 
     private void SetRoomProperties(Connection conn, ref WireReader r)

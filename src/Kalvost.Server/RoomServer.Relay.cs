@@ -40,22 +40,23 @@ public sealed partial class RoomServer
         RpcMessage.WriteHeader(w, actor.ActorNumber, Now);
         w.WriteRaw(data[1..]);
         var packet = w.WrittenSpan;
+        if (target is CallTarget.AllBuffered or CallTarget.OthersBuffered or CallTarget.AllBufferedViaServer
+            && Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet) is { } full)
+        {
+            // Refused whole: relaying a call that later joiners will never see would split the room.
+            RefuseInRoom(room, actor, ClientOp.Rpc, NetErrorCode.BufferFull, full);
+            return null;
+        }
         switch (target)
         {
             case CallTarget.All:
             case CallTarget.Others:
-                SendToOthers(room, actor, packet);
-                break;
             case CallTarget.AllBuffered:
             case CallTarget.OthersBuffered:
-                Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
                 SendToOthers(room, actor, packet);
                 break;
             case CallTarget.AllViaServer:
-                SendToAll(room, packet);
-                break;
             case CallTarget.AllBufferedViaServer:
-                Keep(room, BufferedKind.Rpc, actor.ActorNumber, viewId, packet);
                 SendToAll(room, packet);
                 break;
             case CallTarget.MasterClient:
@@ -68,18 +69,40 @@ public sealed partial class RoomServer
         return null;
     }
 
-    private void Keep(Room room, BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet)
+    /// <summary>Keeps an event for later joiners; null when kept, else why not (the room's cap or the server's budget is full).</summary>
+    private string? Keep(Room room, BufferedKind kind, int sender, int viewId, ReadOnlySpan<byte> packet)
     {
-        if (room.BufferedBytes + packet.Length > _settings.MaxBufferedBytesPerRoom)
+        if (room.TryKeep(kind, sender, viewId, packet, _settings.MaxBufferedBytesPerRoom))
         {
-            if (!room.BufferFullLogged)
-            {
-                room.BufferFullLogged = true;
-                Log.Write($"server: room \"{room.Name}\" keeps {room.BufferedBytes} bytes of buffered events; further ones are relayed but not kept");
-            }
-            return;
+            room.BufferFullLogged = false;
+            return null;
         }
-        room.AddBuffered(new BufferedEvent(kind, sender, viewId, packet));
+        Interlocked.Increment(ref Stats.BufferRefusals);
+        bool roomFull = room.BufferedBytes + packet.Length > _settings.MaxBufferedBytesPerRoom;
+        string reason = roomFull
+            ? $"the room keeps {room.BufferedBytes} bytes of buffered events, its limit is {_settings.MaxBufferedBytesPerRoom}"
+            : $"the server's buffer budget of {_budget.Capacity} bytes is used up";
+        if (!room.BufferFullLogged)
+        {
+            // once per room until something is kept again; the refusals themselves are counted
+            room.BufferFullLogged = true;
+            Log.Write($"server: room \"{room.Name}\": {reason}; buffered events are refused to their senders");
+        }
+        return reason + "; buffered event refused";
+    }
+
+    /// <summary>Refusal sent from a relay, which holds only its room's lock (the server's writers are not its to use).</summary>
+    private void RefuseInRoom(Room room, RoomActor actor, ClientOp op, short code, string message)
+    {
+        if (actor.Connection is not { } conn) return;
+        Interlocked.Increment(ref Stats.Refusals);
+        var w = room.Writer;
+        w.Reset();
+        w.WriteByte((byte)ServerOp.OperationRefused);
+        w.WriteByte((byte)op);
+        w.WriteShort(code);
+        w.WriteString(message);
+        Send(conn, w.WrittenSpan);
     }
 
     private void Instantiate(Connection conn, ref WireReader r, ReadOnlySpan<byte> data)
@@ -103,14 +126,34 @@ public sealed partial class RoomServer
                 return;
             }
         }
-        var viewIds = ids.ToArray();
-        foreach (int id in viewIds) room.ViewOwners[id] = actor.ActorNumber;
-        room.Instantiations[viewIds[0]] = new Instantiation(actor.ActorNumber, viewIds);
         _w.Reset();
         InstantiateMessage.WriteHeader(_w, actor.ActorNumber, Now);
         _w.WriteRaw(data[1..]);
-        Keep(room, BufferedKind.Instantiate, actor.ActorNumber, viewIds[0], _w.WrittenSpan);
+        if (Keep(room, BufferedKind.Instantiate, actor.ActorNumber, ids[0], _w.WrittenSpan) is { } full)
+        {
+            Refuse(conn, ClientOp.Instantiate, NetErrorCode.BufferFull, full);
+            return;
+        }
+        var viewIds = ids.ToArray();
+        foreach (int id in viewIds) room.ViewOwners[id] = actor.ActorNumber;
+        room.Instantiations[viewIds[0]] = new Instantiation(actor.ActorNumber, viewIds, room.NextSeq - 1);
         SendToOthers(room, actor, _w.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Sends an object's destruction to every active member but <paramref name="except"/>, leaving out
+    /// joiners whose replay had not reached its creation: they never see the object at all.
+    /// </summary>
+    private void SendDestroy(Room room, RoomActor? except, Instantiation inst, ReadOnlySpan<byte> packet)
+    {
+        var actors = room.Actors;
+        for (int i = 0; i < actors.Count; i++)
+        {
+            if (actors[i] == except || actors[i].Connection is not { } c) continue;
+            // under the room's lock, which every replay of this room advances under
+            if (c.Replay is { } r && r.Room == room && r.NextSeq <= inst.Seq && inst.Seq < r.EndSeq) continue;
+            Send(c, packet);
+        }
     }
 
     private void WriteDestroy(int sender, ReadOnlySpan<int> viewIds)
@@ -144,7 +187,7 @@ public sealed partial class RoomServer
             foreach (int v in inst.ViewIds) room.ViewOwners.Remove(v);
             room.RemoveBuffered(e => Array.IndexOf(inst.ViewIds, e.ViewId) >= 0 && e.Kind != BufferedKind.SceneDestroy);
             WriteDestroy(actor.ActorNumber, inst.ViewIds);
-            SendToOthers(room, actor, _w.WrittenSpan);
+            SendDestroy(room, actor, inst, _w.WrittenSpan);
             return;
         }
         if (viewId > 0 && viewId < ProtocolLimits.ViewIdRange)
@@ -156,7 +199,11 @@ public sealed partial class RoomServer
             }
             room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && e.ViewId == viewId);
             WriteDestroy(actor.ActorNumber, [viewId]);
-            Keep(room, BufferedKind.SceneDestroy, actor.ActorNumber, viewId, _w.WrittenSpan);
+            if (Keep(room, BufferedKind.SceneDestroy, actor.ActorNumber, viewId, _w.WrittenSpan) is { } full)
+            {
+                Refuse(conn, ClientOp.Destroy, NetErrorCode.BufferFull, full);
+                return;
+            }
             SendToOthers(room, actor, _w.WrittenSpan);
             return;
         }

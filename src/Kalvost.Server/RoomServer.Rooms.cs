@@ -36,7 +36,7 @@ public sealed partial class RoomServer
             CreateFailed(conn, NetErrorCode.ServerRoomLimit, "the server has no room for another room");
             return;
         }
-        var room = new Room(name, options);
+        var room = new Room(name, options, _budget);
         _rooms.Add(name, room);
         _roomOrder.Add(room);
         _w.Reset();
@@ -120,6 +120,7 @@ public sealed partial class RoomServer
             JoinFailed(conn, false, NetErrorCode.RoomNotFound, $"no room named \"{name}\"");
             return;
         }
+        if (!TakeJoin(conn, random: false)) return;
         lock (room.Gate)
         {
             // A closed room lets nobody in, rejoins included; a rejoin needs no free seat, it holds one.
@@ -154,6 +155,7 @@ public sealed partial class RoomServer
             JoinFailed(conn, true, NetErrorCode.AlreadyInRoom, "already in a room");
             return;
         }
+        if (!TakeJoin(conn, random: true)) return;
         for (int i = 0; i < _roomOrder.Count; i++)
         {
             var room = _roomOrder[i];
@@ -162,11 +164,25 @@ public sealed partial class RoomServer
                 if (room.Removed || !room.IsOpen || !room.IsVisible || room.IsFull) continue;
                 if (maxPlayers != 0 && room.MaxPlayers != maxPlayers) continue;
                 if (filter is not null && !Matches(room.Properties, filter)) continue;
+                // a user id with an inactive seat here may only take that seat back (with its token), never a second one
+                if (room.FindInactiveByUserId(conn.UserId) is not null) continue;
                 Seat(conn, room, null);
             }
             return;
         }
         JoinFailed(conn, true, NetErrorCode.NoMatchFound, "no open room to join");
+    }
+
+    /// <summary>
+    /// Takes one join from the connection's budget, or refuses the join: every join is answered with the
+    /// room's state and buffered events, so a join-and-leave loop must not be free.
+    /// </summary>
+    private bool TakeJoin(Connection conn, bool random)
+    {
+        int perMinute = _settings.MaxJoinsPerConnectionPerMinute;
+        if (conn.Joins.TryTake(1, perMinute / 60.0, Connection.JoinBurst(perMinute), Now)) return true;
+        JoinFailed(conn, random, NetErrorCode.TooManyJoins, $"more than {perMinute} joins a minute from this connection; try again later");
+        return false;
     }
 
     private static bool Matches(NetProperties props, NetProperties filter)
@@ -213,7 +229,7 @@ public sealed partial class RoomServer
             room.Properties, actor.ActorNumber, room.MasterActor, seats, new SceneRef(room.SceneKind, room.SceneIndex, room.SceneName),
             actor.NewRejoinToken()).Write(_w);
         Send(conn, _w.WrittenSpan);
-        foreach (var e in room.Buffer) Send(conn, e.Span);
+        StartReplay(conn, room);
 
         _w.Reset();
         new PlayerEnteredMessage(actor.ToRecord(room.PublishUserIds)).Write(_w);
@@ -230,6 +246,7 @@ public sealed partial class RoomServer
         {
             conn.Room = null;
             conn.Actor = null;
+            EndReplay(conn);
             LeaveSeat(room, actor, becomeInactive && room.InactiveTimeoutMs > 0);
         }
         _w.Reset();
@@ -287,7 +304,7 @@ public sealed partial class RoomServer
                 foreach (int v in inst.ViewIds) room.ViewOwners.Remove(v);
                 room.RemoveBuffered(e => e.Kind == BufferedKind.Rpc && Array.IndexOf(inst.ViewIds, e.ViewId) >= 0);
                 WriteDestroy(0, inst.ViewIds);
-                SendToAll(room, _w.WrittenSpan);
+                SendDestroy(room, null, inst, _w.WrittenSpan);
             }
         }
         if (announce)

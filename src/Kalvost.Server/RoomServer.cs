@@ -38,6 +38,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Connection> _expired = new();
     private readonly List<Room> _dirtyRooms = new();
     private readonly ManualResetEventSlim _stopSignal = new(false);
+    private readonly BufferBudget _budget;
     private Thread? _housekeeper;
     private long _generatedRooms;
     private bool _running;
@@ -54,6 +55,7 @@ public sealed partial class RoomServer : IDisposable
             var sw = Stopwatch.StartNew();
             _clock = () => sw.Elapsed.TotalSeconds;
         }
+        _budget = new BufferBudget(_settings.BufferBudgetBytes > 0 ? _settings.BufferBudgetBytes : BufferBudget.DefaultCapacity());
         var sink = _settings.LogSink ?? (static l => Console.Error.WriteLine(l));
         Log = new ServerLog(sink);
         NetLibLog.Install(Log.WriteUnbudgeted);
@@ -65,6 +67,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 ChannelsCount = NetChannels.Count,
                 UnsyncedEvents = true,
+                // acknowledgements tell the send-queue checks a reader from a wall; nobody polls for them
+                UnsyncedDeliveryEvent = true,
                 AutoRecycle = true,
                 DisconnectTimeout = _settings.DisconnectTimeoutMs,
                 PacketPoolSize = 8192,
@@ -83,6 +87,11 @@ public sealed partial class RoomServer : IDisposable
     public bool IsRunning => _running;
 
     public ServerStats Stats { get; } = new();
+
+    /// <summary>Bytes of buffered events all rooms keep now, and the most they may keep.</summary>
+    public long BufferedBytes => _budget.Used;
+
+    public long BufferBudgetBytes => _budget.Capacity;
 
     /// <summary>Starts listening; port 0 picks a free ephemeral port (read it back from <see cref="Port"/>).</summary>
     public void Start(int port = 0)
@@ -208,6 +217,7 @@ public sealed partial class RoomServer : IDisposable
             }
         }
         FlushLobby();
+        ServiceSendQueues(now);
         DropSilentConnections(now);
         ForgetIdleAddresses(now);
     }
@@ -325,6 +335,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_connections.Remove(conn)) return;
         conn.Closing = true;
+        ClearOutbox(conn);
         if (_addresses.TryGetValue(conn.Address, out var from)) from.Connections--;
         if (conn.Room is { } room)
         {
@@ -333,6 +344,7 @@ public sealed partial class RoomServer : IDisposable
                 var actor = conn.Actor;
                 conn.Room = null;
                 conn.Actor = null;
+                EndReplay(conn);
                 if (actor is not null) LeaveSeat(room, actor, keepSeat && room.InactiveTimeoutMs > 0);
             }
         }
@@ -431,7 +443,10 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnConnectionRequest(ConnectionRequest request) => server.OnConnectionRequest(request, shard);
 
-        public void OnMessageDelivered(NetPeer peer, object userData) { }
+        public void OnMessageDelivered(NetPeer peer, object userData)
+        {
+            if (userData is Connection c) Interlocked.Increment(ref c.ReliableDelivered);
+        }
 
         public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
 

@@ -6,7 +6,7 @@ namespace Kalvost.Server;
 public sealed class ServerCommandLine
 {
     public const string Usage =
-        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--max-per-address N] [--exempt-loopback] [--handshake-timeout-s N] [--idle-timeout-s N] [--sockets N] [--state-flush-ms N] [--state-wake-us N] [--help]\n" +
+        "usage: Kalvost.Server [--port N] [--game-version V] [--app-id ID] [--max-connections N] [--max-per-address N] [--exempt-loopback] [--handshake-timeout-s N] [--idle-timeout-s N] [--buffer-budget-mb N] [--max-queued-kb N] [--sockets N] [--state-flush-ms N] [--state-wake-us N] [--help]\n" +
         "  --port N             UDP port to listen on, 0-65535 (default 5055; 0 picks a free one)\n" +
         "  --game-version V     game version clients must run (default 1.0)\n" +
         "  --app-id ID          application id clients must present (default kalvost)\n" +
@@ -15,6 +15,10 @@ public sealed class ServerCommandLine
         "  --exempt-loopback    no per-address limit for clients on this machine (tests, benchmarks)\n" +
         "  --handshake-timeout-s N  seconds a new connection has for its first valid message, 1-600 (default 10)\n" +
         "  --idle-timeout-s N   seconds without a valid message before a connection is dropped, 10-3600 (default 60)\n" +
+        "  --buffer-budget-mb N MiB of buffered events all rooms together keep, 16-1048576 (default a quarter of the memory\n" +
+        "                       this process may use, 64 MiB to 8 GiB); past it new buffered events are refused to their senders\n" +
+        "  --max-queued-kb N    KiB that may wait to be sent to one connection, 64-1048576 (default 1024); a connection over it\n" +
+        "                       for 3 s, over four times it at once, or acknowledging nothing it is sent for 3 s is dropped as too slow\n" +
         "  --sockets N          sockets sharing the port, each with its own network threads, 1-16 (Linux only; default 1)\n" +
         "  --state-flush-ms N   0 sends state at once (default); 1-15 batches it on a tick of N ms (less CPU under load)\n" +
         "  --state-wake-us N    with state sent at once, the least time between two wake-ups of the send loops for state, 0-5000 (default 500)";
@@ -27,6 +31,9 @@ public sealed class ServerCommandLine
     public bool ExemptLoopback { get; private set; }
     public int HandshakeTimeoutSeconds { get; private set; } = 10;
     public int IdleTimeoutSeconds { get; private set; } = 60;
+    /// <summary>0 sizes the budget for the machine.</summary>
+    public int BufferBudgetMb { get; private set; }
+    public int MaxQueuedKb { get; private set; } = 1024;
     public bool ShowHelp { get; private set; }
     /// <summary>0 keeps the server's default.</summary>
     public int Sockets { get; private set; }
@@ -87,6 +94,14 @@ public sealed class ServerCommandLine
                 case "--idle-timeout-s":
                     if (!TakeInt(args, ref i, value, flag, 10, 3600, out int idle, out error)) return false;
                     options.IdleTimeoutSeconds = idle;
+                    break;
+                case "--buffer-budget-mb":
+                    if (!TakeInt(args, ref i, value, flag, 16, 1_048_576, out int budget, out error)) return false;
+                    options.BufferBudgetMb = budget;
+                    break;
+                case "--max-queued-kb":
+                    if (!TakeInt(args, ref i, value, flag, 64, 1_048_576, out int queued, out error)) return false;
+                    options.MaxQueuedKb = queued;
                     break;
                 case "--sockets":
                     if (!TakeInt(args, ref i, value, flag, 1, 16, out int sockets, out error)) return false;

@@ -24,8 +24,21 @@ public sealed class ServerSettings
     /// <summary>Reliable messages a connection may send per second, with a burst allowance of twice that.</summary>
     public int MaxMessagesPerSecond { get; set; } = 600;
     public int MaxBytesPerSecond { get; set; } = 256 * 1024;
-    /// <summary>Bytes of buffered calls a room keeps; later buffered calls are relayed but not kept.</summary>
+    /// <summary>Bytes of buffered events a room keeps; past it buffered events are refused to their senders.</summary>
     public int MaxBufferedBytesPerRoom { get; set; } = 8 * 1024 * 1024;
+    /// <summary>Bytes of buffered events all rooms together keep; 0 sizes it for the machine (see <see cref="BufferBudget.DefaultCapacity"/>).</summary>
+    public long BufferBudgetBytes { get; set; }
+    /// <summary>
+    /// Bytes that may wait to be sent to one connection. Over it for <see cref="SlowPeerSeconds"/>, or
+    /// over four times it at any moment, the connection is dropped as too slow.
+    /// </summary>
+    public int MaxQueuedBytesPerConnection { get; set; } = 1024 * 1024;
+    /// <summary>How long a connection may stay over its send limit, or have sends waiting that none is delivered of, before it is dropped.</summary>
+    public double SlowPeerSeconds { get; set; } = 3;
+    /// <summary>A joiner is sent the room's buffered events a slice at a time, topping its send queue up to this many bytes.</summary>
+    public int ReplaySliceBytes { get; set; } = 256 * 1024;
+    /// <summary>Joins (and rejoins) one connection may make per minute, with a burst of a tenth of that (at least 5).</summary>
+    public int MaxJoinsPerConnectionPerMinute { get; set; } = 60;
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>How often lobby room-list changes are pushed and inactive players expire.</summary>
     public int HousekeepingIntervalMs { get; set; } = 50;

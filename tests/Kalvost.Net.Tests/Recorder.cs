@@ -35,5 +35,13 @@ public sealed class Recorder : INetClientListener
     public void OnRoomPropertiesChanged(NetProperties changed) => Events.Add("RoomProps");
     public void OnInstantiate(InstantiateEvent e) { Instantiated.Add(e); Events.Add($"Instantiate:{e.PrefabName}:{e.RootViewId}"); }
     public void OnDestroyViews(DestroyEvent e) { Destroyed.Add(e); Events.Add($"Destroy:{e.ViewIds[0]}"); }
-    public void OnOperationRefused(ClientOp operation, short returnCode, string message) => Events.Add($"Refused:{operation}");
+    public (ClientOp Operation, short Code, string Message)? LastRefusal { get; private set; }
+    public int Refusals(ClientOp operation, short code) => Events.Count(e => e == $"Refused:{operation}:{code}");
+
+    public void OnOperationRefused(ClientOp operation, short returnCode, string message)
+    {
+        LastRefusal = (operation, returnCode, message);
+        Events.Add($"Refused:{operation}");
+        Events.Add($"Refused:{operation}:{returnCode}");
+    }
 }

@@ -15,7 +15,7 @@ public sealed class SeatLimitTests
     [InlineData(255, 255)]
     public void A_room_is_full_at_its_player_limit_or_without_one_at_the_seats_a_client_accepts(byte maxPlayers, int seats)
     {
-        var room = new Room("hall", new RoomOptions { MaxPlayers = maxPlayers });
+        var room = new Room("hall", new RoomOptions { MaxPlayers = maxPlayers }, new BufferBudget(1 << 20));
         for (int i = 1; i < seats; i++) room.Actors.Add(new RoomActor(i, Seatless(i)));
         Assert.False(room.IsFull);
         room.Actors.Add(new RoomActor(seats, Seatless(seats)));

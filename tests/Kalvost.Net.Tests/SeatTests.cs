@@ -167,4 +167,58 @@ public sealed class SeatTests
         Assert.True(b.InRoom);
         Assert.Null(recB.Disconnected);
     }
+
+    [Fact]
+    public void Join_random_never_gives_a_user_id_a_second_seat_beside_its_inactive_one()
+    {
+        using var h = new NetHarness();
+        var (b, recHost) = RoomWithDroppedSeat(h);
+        var (thief, recThief) = h.Connected("thief", s => s.UserId = "user-b");
+        thief.JoinRandomRoom();
+        h.PumpUntil(() => recThief.Has($"JoinRandomFailed:{NetErrorCode.NoMatchFound}"), "no second seat");
+        Assert.DoesNotContain("PlayerEntered:3", recHost.Events);
+
+        // another user id is seated by the same call
+        var (other, _) = h.Connected("other", s => s.UserId = "user-c");
+        other.JoinRandomRoom();
+        h.PumpUntil(() => other.InRoom, "other seated");
+        Assert.Equal(3, other.LocalActorNumber);
+    }
+
+    private static byte[] PropertyOfSize(string key, int bytes)
+    {
+        var w = new WireWriter();
+        w.WriteByte((byte)ClientOp.SetPlayerProperties);
+        WireValues.WriteProperties(w, new NetProperties { [key] = new string('x', bytes) });
+        return w.WrittenSpan.ToArray();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Player_properties_over_the_size_cap_are_refused_and_change_nothing(bool inRoom)
+    {
+        using var h = new NetHarness();
+        var (host, _) = h.InNewRoom("arena", KeepsSeats);
+        var (b, recB) = h.Connected("b");
+        if (inRoom)
+        {
+            b.JoinRoom("arena");
+            h.PumpUntil(() => b.InRoom, "b joined");
+        }
+        b.SendRawForTests(PropertyOfSize("a", 8000), true);
+        b.SendRawForTests(PropertyOfSize("b", 8000), true);
+        b.SendRawForTests(PropertyOfSize("c", 800), true);
+        h.PumpUntil(() => recB.Has("Refused:SetPlayerProperties"), "over the cap refused");
+        Assert.True(b.IsConnected);
+        if (!inRoom)
+        {
+            b.JoinRoom("arena");
+            h.PumpUntil(() => b.InRoom, "b joined");
+        }
+        var (c, _) = h.Joined("arena", "c");
+        var seat = c.Room!.GetPlayer(2)!;
+        Assert.Equal(8000, ((string)seat.Properties["b"]!).Length);
+        Assert.False(seat.Properties.ContainsKey("c"));
+    }
 }

@@ -23,7 +23,21 @@ public sealed class ServerCommandLineTests
         Assert.Equal((4, true, 3, 30), (o.MaxPerAddress, o.ExemptLoopback, o.HandshakeTimeoutSeconds, o.IdleTimeoutSeconds));
     }
 
+    [Fact]
+    public void Memory_limits_default_to_the_machine_and_parse()
+    {
+        Assert.True(ServerCommandLine.TryParse([], out var d, out _));
+        Assert.Equal((0, 1024), (d.BufferBudgetMb, d.MaxQueuedKb));
+        Assert.True(ServerCommandLine.TryParse(["--buffer-budget-mb", "512", "--max-queued-kb=256"], out var o, out var error), error);
+        Assert.Equal((512, 256), (o.BufferBudgetMb, o.MaxQueuedKb));
+        Assert.Contains("--buffer-budget-mb N", ServerCommandLine.Usage);
+        Assert.Contains("--max-queued-kb N", ServerCommandLine.Usage);
+    }
+
     [Theory]
+    [InlineData(new[] { "--buffer-budget-mb", "15" }, "--buffer-budget-mb needs a number from 16 to 1048576")]
+    [InlineData(new[] { "--buffer-budget-mb", "1.5" }, "--buffer-budget-mb needs a number")]
+    [InlineData(new[] { "--max-queued-kb", "63" }, "--max-queued-kb needs a number from 64 to 1048576")]
     [InlineData(new[] { "--port" }, "--port needs a value")]
     [InlineData(new[] { "--port", "70000" }, "--port needs a number from 0 to 65535")]
     [InlineData(new[] { "--port", "-1" }, "--port needs a number from 0 to 65535")]

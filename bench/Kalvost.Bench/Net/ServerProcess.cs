@@ -7,8 +7,13 @@ namespace Kalvost.Bench.Net;
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
 
-    public ServerProcess(int sockets = 1, int stateFlushMs = 0, int stateWakeUs = 500, string? cpus = null)
+    /// <summary>Lines of the server's log (standard error) that contain the fragment.</summary>
+    public int CountLines(string fragment) => _lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    public ServerProcess(int sockets = 1, int stateFlushMs = 0, int stateWakeUs = 500, string? cpus = null,
+        bool exemptLoopback = true, IReadOnlyList<string>? extraArgs = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Kalvost.Server.dll");
         // --server-cpus: the server runs on cores of its own (taskset), as it would on its own host
@@ -31,7 +36,8 @@ public sealed class ServerProcess : IDisposable
         psi.ArgumentList.Add("--max-connections");
         psi.ArgumentList.Add("20000");
         // every benchmark client runs on this machine
-        psi.ArgumentList.Add("--exempt-loopback");
+        if (exemptLoopback) psi.ArgumentList.Add("--exempt-loopback");
+        foreach (string a in extraArgs ?? []) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--sockets");
         psi.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--state-flush-ms");
@@ -40,7 +46,12 @@ public sealed class ServerProcess : IDisposable
         psi.ArgumentList.Add(stateWakeUs.ToString(CultureInfo.InvariantCulture));
         psi.Environment["DOTNET_gcServer"] = "0";
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) ErrorLines++; };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            ErrorLines++;
+            _lines.Enqueue(e.Data);
+        };
         _process.BeginErrorReadLine();
         string? line;
         while ((line = _process.StandardOutput.ReadLine()) is not null)
@@ -57,6 +68,21 @@ public sealed class ServerProcess : IDisposable
 
     public int Port { get; }
     public int ErrorLines { get; private set; }
+    public bool HasExited => _process.HasExited;
+    public string LastLine => _lines.LastOrDefault() ?? "";
+
+    /// <summary>The server's peak resident memory since it started (Linux: VmHWM), or -1 where unknown.</summary>
+    public long PeakResidentBytes()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines($"/proc/{_process.Id}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException) { }
+        return -1;
+    }
 
     /// <summary>The server's counters: packets_in, bytes_in, packets_out, bytes_out, gc0.., allocated, cpu_ms.</summary>
     public Dictionary<string, double> Stats()

@@ -233,25 +233,42 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
+        // The cleaned table replaces the file at the next save; the entries it lost stay readable in a copy.
+        if (dropped.Count > 0) KeepOriginal(dropped.Count);
         for (int i = 0; i < dropped.Count && i < MaxDroppedLines; i++)
             _log.Write($"Preferences: dropped an unreadable entry from {FilePath}: {dropped[i]}.");
         if (dropped.Count > MaxDroppedLines)
             _log.Write($"Preferences: dropped {dropped.Count - MaxDroppedLines} more unreadable entries from {FilePath}.");
     }
 
-    private void MoveAside(string reason)
+    /// <summary>The first free "file.suffix-n" beside the file (the last slot is reused once all are taken).</summary>
+    private string AsideSlot(string suffix)
     {
-        string? target = null;
         for (int n = 1; n <= MaxAsideSlots; n++)
         {
-            string candidate = FilePath + ".corrupt-" + n;
-            if (!File.Exists(candidate) && !Directory.Exists(candidate))
-            {
-                target = candidate;
-                break;
-            }
+            string candidate = FilePath + "." + suffix + "-" + n;
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
         }
-        target ??= FilePath + ".corrupt-" + MaxAsideSlots;
+        return FilePath + "." + suffix + "-" + MaxAsideSlots;
+    }
+
+    private void KeepOriginal(int droppedEntries)
+    {
+        string target = AsideSlot("original");
+        try
+        {
+            File.Copy(FilePath, target, overwrite: true);
+            _log.Warn($"Preferences: {droppedEntries} entr{(droppedEntries == 1 ? "y" : "ies")} of {FilePath} could not be read; kept a copy of the file as {Path.GetFileName(target)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"Preferences: {droppedEntries} entr{(droppedEntries == 1 ? "y" : "ies")} of {FilePath} could not be read, and no copy of the file could be kept ({e.Message}); the next save drops them.");
+        }
+    }
+
+    private void MoveAside(string reason)
+    {
+        string target = AsideSlot("corrupt");
 
         try
         {

@@ -15,4 +15,8 @@ public static class NetErrorCode
     public const short NotAllowed = 32009;
     /// <summary>The sender (its connection or its address) created rooms too fast; it may try again later.</summary>
     public const short TooManyRooms = 32010;
+    /// <summary>A buffered event was refused whole: its room's buffer or the server's buffer budget is full.</summary>
+    public const short BufferFull = 32011;
+    /// <summary>The connection joined rooms too fast; it may try again later.</summary>
+    public const short TooManyJoins = 32012;
 }

@@ -22,6 +22,8 @@ public static class ProtocolLimits
     public const int MaxProperties = 64;
     /// <summary>Wire size of all of a room's custom properties together, so a join answer stays small.</summary>
     public const int MaxRoomPropertiesBytes = 16 * 1024;
+    /// <summary>Wire size of all of one seat's custom properties together, for the same reason.</summary>
+    public const int MaxPlayerPropertiesBytes = 16 * 1024;
     /// <summary>The secret a seat's connection is given to take the seat back after it went inactive.</summary>
     public const int MaxRejoinTokenBytes = 64;
     public const int MaxNesting = 2;

@@ -140,4 +140,34 @@ public sealed class PrefsFileCorruptionTests : IDisposable
         Assert.Equal(1, store.Count);
         Assert.Equal(1, _log.Count("characters long"));
     }
+
+    [Fact]
+    public void A_file_that_loses_entries_on_load_is_kept_aside_before_the_cleaned_one_replaces_it()
+    {
+        string original = "{\"version\":1,\"int\":{\"cash\":\"abc\",\"lives\":3,\"lives\":4,\"" + new string('k', 1024 * 1024) +
+            "\":1},\"float\":{\"speed\":1e400,\"volume\":0.5}}";
+        File.WriteAllText(PrefsPath, original);
+
+        var store = new FilePreferenceStore(_dir.Path, _log);
+        Assert.Equal(3, store.GetInt("lives"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Equal(original, File.ReadAllText(PrefsPath + ".original-1"));
+        Assert.Equal(1, _log.Count("kept a copy of the file as prefs.json.original-1"));
+
+        // the cleaned file replaces the original; the copy stays as it was
+        store.SetInt("cash", 10);
+        store.Flush();
+        Assert.DoesNotContain("abc", File.ReadAllText(PrefsPath));
+        Assert.Equal(original, File.ReadAllText(PrefsPath + ".original-1"));
+        var clean = new EngineLog();
+        Assert.Equal(10, new FilePreferenceStore(_dir.Path, clean).GetInt("cash"));
+        Assert.Empty(clean.Lines);
+        Assert.False(File.Exists(PrefsPath + ".original-2"), "a clean file is not copied");
+
+        // a later damaged file takes the next slot rather than overwriting the first copy
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"int\":{\"cash\":true}}");
+        _ = new FilePreferenceStore(_dir.Path, _log);
+        Assert.Equal(original, File.ReadAllText(PrefsPath + ".original-1"));
+        Assert.Equal("{\"version\":1,\"int\":{\"cash\":true}}", File.ReadAllText(PrefsPath + ".original-2"));
+    }
 }
