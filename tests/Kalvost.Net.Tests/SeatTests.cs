@@ -221,4 +221,17 @@ public sealed class SeatTests
         Assert.Equal(8000, ((string)seat.Properties["b"]!).Length);
         Assert.False(seat.Properties.ContainsKey("c"));
     }
+
+    [Fact]
+    public void The_client_refuses_player_properties_over_the_size_cap_itself()
+    {
+        using var h = new NetHarness();
+        var (b, recB) = h.Connected("b");
+        Assert.True(b.SetPlayerProperties(new NetProperties { ["a"] = new string('x', 8000) }));
+        Assert.False(b.SetPlayerProperties(new NetProperties { ["b"] = new string('x', 9000) }));
+        Assert.Contains(h.ClientLines, l => l.Contains($"more than the limit of {ProtocolLimits.MaxPlayerPropertiesBytes}; not sent"));
+        Assert.False(b.LocalProperties.ContainsKey("b"));
+        Assert.True(b.SetPlayerProperties(new NetProperties { ["a"] = null, ["b"] = new string('x', 9000) })); // room made first
+        Assert.Null(recB.Disconnected);
+    }
 }

@@ -149,6 +149,12 @@ public sealed partial class NetClient
             Log($"net: player properties would number {count}, more than the limit of {ProtocolLimits.MaxProperties}; not sent");
             return false;
         }
+        int size = WireValues.PropertiesSizeAfterMerge(_measure, current, changes);
+        if (size > ProtocolLimits.MaxPlayerPropertiesBytes)
+        {
+            Log($"net: player properties would take {size} bytes, more than the limit of {ProtocolLimits.MaxPlayerPropertiesBytes}; not sent");
+            return false;
+        }
         _w.Reset();
         new SetPlayerPropertiesRequest(changes).Write(_w);
         LocalPlayer?.Properties.Merge(changes);
