@@ -13,10 +13,10 @@ internal sealed class GameScriptEnemies : IScriptEnemies
         position = default;
         float best = metres * metres;
         bool found = false;
-        // a fallen enemy's brain is disabled, so it is not among these
         foreach (var e in world.FindObjectsOfType<EnemyAI>())
         {
-            if (e.health <= 0) continue;
+            // a fallen body keeps its brain, disabled, until it is removed (or for good where the level keeps bodies)
+            if (e.health <= 0 || !e.Enabled) continue;
             float d = Vector3.DistanceSquared(e.Transform.Position, from);
             if (d > best) continue;
             (best, position, found) = (d, e.Transform.Position, true);

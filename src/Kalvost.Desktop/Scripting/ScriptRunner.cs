@@ -24,7 +24,12 @@ public sealed class ScriptRunner
     /// <summary>The HUD text a fight counts kills from.</summary>
     public const string KillsTextPath = "HUD Canvas/HUD/Kills";
 
-    private const string AttackKey = "Mouse0";
+    /// <summary>
+    /// A fight swings with the pad's attack button: the mouse's would also press the script's free
+    /// pointer on whatever lies under it (a pickup at the screen's centre), which a player's captured
+    /// pointer never does.
+    /// </summary>
+    public const string AttackKey = "JoystickButton5";
 
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private int _next;

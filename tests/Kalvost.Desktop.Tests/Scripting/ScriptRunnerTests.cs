@@ -186,15 +186,16 @@ public class ScriptRunnerTests
         h.Active[ScriptRunner.KillsTextPath] = "0";
         Run(r, h, 81);
         string face = $"face {ScriptRunner.FaceReachMetres}";
-        Assert.Equal([$"0:{face}", "0:key Mouse0 down", "1:key Mouse0 down", "2:key Mouse0 down", "3:key Mouse0 up"], h.Events.Take(5));
-        Assert.Equal([$"40:{face}", "40:key Mouse0 down"], h.Events.SkipWhile(e => !e.StartsWith("40:", StringComparison.Ordinal)).Take(2));
+        string attack = "key " + ScriptRunner.AttackKey;
+        Assert.Equal([$"0:{face}", $"0:{attack} down", $"1:{attack} down", $"2:{attack} down", $"3:{attack} up"], h.Events.Take(5));
+        Assert.Equal([$"40:{face}", $"40:{attack} down"], h.Events.SkipWhile(e => !e.StartsWith("40:", StringComparison.Ordinal)).Take(2));
         Assert.Equal(3, h.Events.Count(e => e.EndsWith(face, StringComparison.Ordinal))); // frames 0, 40, 80
 
         // two kills in one frame skip "1": the count is read as a number, not matched as a text
         h.Active[ScriptRunner.KillsTextPath] = "3";
         h.Events.Clear();
         Run(r, h, 1);
-        Assert.Equal(["81:key Mouse0 up", "81:quit"], h.Events);
+        Assert.Equal([$"81:{attack} up", "81:quit"], h.Events);
     }
 
     [Fact]
