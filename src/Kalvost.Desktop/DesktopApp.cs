@@ -19,6 +19,9 @@ public sealed class DesktopApp
 
     public DesktopApp(Action<World> configure) => _configure = configure ?? throw new ArgumentNullException(nameof(configure));
 
+    /// <summary>Where the game's standing enemies are, for scripts that turn the player and fight; scripts only.</summary>
+    public IScriptEnemies? ScriptEnemies { get; init; }
+
     /// <summary>Texts the game can show (menus, door messages) so their glyphs are loaded at start.</summary>
     public void RegisterTexts(IEnumerable<string> texts) => _texts.AddRange(texts);
 
@@ -51,6 +54,6 @@ public sealed class DesktopApp
                 return DesktopCommandLine.UsageExitCode;
             }
         }
-        return new DesktopSession(_configure, _texts, options, script).Run();
+        return new DesktopSession(_configure, _texts, options, script, ScriptEnemies).Run();
     }
 }

@@ -21,9 +21,11 @@ internal sealed class DesktopSession
     private readonly IReadOnlyList<string> _texts;
     private readonly DesktopOptions _o;
     private readonly IReadOnlyList<ScriptCommand>? _script;
+    private readonly IScriptEnemies? _enemies;
 
-    public DesktopSession(Action<World> configure, IReadOnlyList<string> texts, DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
+    public DesktopSession(Action<World> configure, IReadOnlyList<string> texts, DesktopOptions options, IReadOnlyList<ScriptCommand>? script, IScriptEnemies? enemies)
     {
+        _enemies = enemies;
         _configure = configure;
         _texts = texts;
         _o = options;
@@ -84,7 +86,7 @@ internal sealed class DesktopSession
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleFullscreen();
         var devices = new DeviceInput { Scripted = _script is not null };
-        var loop = new WindowLoop(world, _o, _texts, devices, _script is null ? null : new ScriptRunner(_script));
+        var loop = new WindowLoop(world, _o, _texts, devices, _script is null ? null : new ScriptRunner(_script), _enemies);
         var audio = new AudioOutput(log);
         int code;
         try { code = loop.Run(scene, quality, audio); }

@@ -30,7 +30,7 @@ internal sealed class WindowLoop
     private readonly WindowScriptHost? _scriptHost;
     private bool _everFocused, _focused;
 
-    public WindowLoop(World world, DesktopOptions options, IReadOnlyList<string> texts, DeviceInput devices, ScriptRunner? script)
+    public WindowLoop(World world, DesktopOptions options, IReadOnlyList<string> texts, DeviceInput devices, ScriptRunner? script, IScriptEnemies? enemies)
     {
         _world = world;
         _host = new RealtimeHost(world);
@@ -38,7 +38,7 @@ internal sealed class WindowLoop
         _texts = texts;
         _devices = devices;
         _script = script;
-        _scriptHost = script is null ? null : new WindowScriptHost(world, devices);
+        _scriptHost = script is null ? null : new WindowScriptHost(world, devices, enemies);
     }
 
     public FrameStats Stats { get; } = new();

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Kalvost.Desktop.Scripting;
 
-/// <summary>What a script drives: virtual keys and pointer, button lookup, scene name, screenshots and quit.</summary>
+/// <summary>
+/// What a script drives: virtual keys and pointer, button lookup, scene name, screenshots and quit,
+/// and for level runs the player's place and facing and what the UI shows.
+/// </summary>
 public interface IScriptHost
 {
     void SetKey(string key, bool down);
@@ -19,4 +22,19 @@ public interface IScriptHost
     void RequestScreenshot(string path);
 
     void RequestQuit();
+
+    /// <summary>Moves the object tagged "Player" to the ground at (x, z); false when the scene has none.</summary>
+    bool TryPlacePlayer(float x, float z);
+
+    /// <summary>
+    /// Turns the player toward the nearest standing enemy within <paramref name="metres"/>; false when the
+    /// scene has no player (no enemy in reach leaves him as he is and is not a failure).
+    /// </summary>
+    bool TryFaceNearestEnemy(float metres);
+
+    /// <summary>True when the object at this path (as the world finds it) exists and is active.</summary>
+    bool IsActive(string path);
+
+    /// <summary>The text shown by the active object at this path, or null when there is none.</summary>
+    string? TextAt(string path);
 }

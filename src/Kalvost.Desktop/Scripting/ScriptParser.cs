@@ -9,6 +9,8 @@ namespace Kalvost.Desktop.Scripting;
 public static class ScriptParser
 {
     public const int MaxWaitFrames = 1_000_000;
+    public const float MaxPlaceMetres = 10_000f;
+    public const int MaxKills = 10_000;
 
     public static IReadOnlyList<ScriptCommand> Parse(string text, Func<string, bool> isKnownKey)
     {
@@ -31,6 +33,11 @@ public static class ScriptParser
                 "wait-scene" => new ScriptCommand(n, ScriptOp.WaitScene, Text: One(words, n, "a scene name")),
                 "screenshot" => new ScriptCommand(n, ScriptOp.Screenshot, Text: Png(words, n)),
                 "quit" => Arity(words, 1, n, new ScriptCommand(n, ScriptOp.Quit)),
+                "place" => Place(words, n),
+                "face-nearest" => Arity(words, 1, n, new ScriptCommand(n, ScriptOp.FaceNearest)),
+                "wait-until-active" => UntilActive(words, n),
+                "wait-until-text" => UntilText(words, n),
+                "fight-until-kills" => Fight(words, n),
                 _ => throw new ScriptException(n, $"unknown command '{words[0]}'"),
             });
         }
@@ -73,10 +80,48 @@ public static class ScriptParser
     private static int Count(List<string> w, int n)
     {
         Arity(w, 2, n, 0);
-        if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 0 || frames > MaxWaitFrames)
-            throw new ScriptException(n, $"wait needs a frame count 0..{MaxWaitFrames}, got '{w[1]}'");
-        return frames;
+        return Whole(w[1], 0, MaxWaitFrames, n, "wait needs a frame count");
     }
+
+    private static int Whole(string word, int min, int max, int n, string what)
+    {
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
+            throw new ScriptException(n, $"{what} {min}..{max}, got '{word}'");
+        return value;
+    }
+
+    private static ScriptCommand Place(List<string> w, int n)
+    {
+        Arity(w, 3, n, 0);
+        if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
+            || !float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float z) || !float.IsFinite(z))
+            throw new ScriptException(n, $"place needs two numbers (the ground's X and Z in metres), got '{w[1]}' '{w[2]}'");
+        if (MathF.Abs(x) > MaxPlaceMetres || MathF.Abs(z) > MaxPlaceMetres) throw new ScriptException(n, $"place {x},{z} is more than {MaxPlaceMetres} m from the origin");
+        return new ScriptCommand(n, ScriptOp.Place, X: x, Y: z);
+    }
+
+    private static ScriptCommand UntilActive(List<string> w, int n)
+    {
+        if (w.Count is not (2 or 3) || w[1].Length == 0) throw new ScriptException(n, "expected 'wait-until-active PATH [FRAMES]'");
+        return new ScriptCommand(n, ScriptOp.WaitUntilActive, Text: w[1], Frames: Limit(w, 2, n));
+    }
+
+    private static ScriptCommand UntilText(List<string> w, int n)
+    {
+        if (w.Count is not (3 or 4) || w[1].Length == 0) throw new ScriptException(n, "expected 'wait-until-text PATH TEXT [FRAMES]'");
+        return new ScriptCommand(n, ScriptOp.WaitUntilText, Text: w[1], Value: w[2], Frames: Limit(w, 3, n));
+    }
+
+    private static ScriptCommand Fight(List<string> w, int n)
+    {
+        if (w.Count != 3) throw new ScriptException(n, "expected 'fight-until-kills KILLS FRAMES'");
+        int kills = Whole(w[1], 1, MaxKills, n, "fight-until-kills needs a kill count");
+        return new ScriptCommand(n, ScriptOp.FightUntilKills, Count: kills, Frames: Whole(w[2], 1, MaxWaitFrames, n, "fight-until-kills needs a frame limit"));
+    }
+
+    // an optional frame limit at the end of a wait; without one a wait fails as a scene wait does
+    private static int Limit(List<string> w, int index, int n)
+        => w.Count > index ? Whole(w[index], 1, MaxWaitFrames, n, $"{w[0]} needs a frame limit") : ScriptRunner.SceneTimeoutFrames;
 
     private static ScriptCommand Key(List<string> w, int n, Func<string, bool> isKnownKey)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Kalvost.Desktop.Scripting;
@@ -5,33 +6,57 @@ namespace Kalvost.Desktop.Scripting;
 /// <summary>
 /// Plays a parsed script one frame at a time. Call <see cref="Step"/> once before each frame;
 /// waits count frames, taps and clicks hold for one frame, failures throw <see cref="ScriptException"/>.
+/// Commands that wait for a condition (a scene, an active object, a text, a kill count) check it once
+/// a frame and fail when their frame limit runs out.
 /// </summary>
 public sealed class ScriptRunner
 {
     public const int SceneTimeoutFrames = 600;
+
+    /// <summary>How far a standing enemy may be for the player to turn to him.</summary>
+    public const float FaceReachMetres = 3f;
+
+    /// <summary>A fight turns and swings once in this many frames, holding the attack for <see cref="SwingHoldFrames"/>.</summary>
+    public const int SwingPeriodFrames = 40;
+
+    public const int SwingHoldFrames = 3;
+
+    /// <summary>The HUD text a fight counts kills from.</summary>
+    public const string KillsTextPath = "HUD Canvas/HUD/Kills";
+
+    /// <summary>
+    /// A fight swings with the pad's attack button: the mouse's would also press the script's free
+    /// pointer on whatever lies under it (a pickup at the screen's centre), which a player's captured
+    /// pointer never does.
+    /// </summary>
+    public const string AttackKey = "JoystickButton5";
 
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private int _next;
     private int _waitFrames;
     private string? _releaseKey;
     private bool _releaseButton;
-    private int _sceneWait = -1;
+    private ScriptCommand? _holding;
+    private int _held;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands) => _commands = commands;
 
-    public bool Finished => _next >= _commands.Count && _waitFrames == 0 && _releaseKey is null && !_releaseButton && _sceneWait < 0;
+    public bool Finished => _next >= _commands.Count && _waitFrames == 0 && _releaseKey is null && !_releaseButton && _holding is null;
 
     public void Step(IScriptHost host)
     {
         if (_releaseKey is not null) { host.SetKey(_releaseKey, false); _releaseKey = null; }
         if (_releaseButton) { host.SetPointerButton(false); _releaseButton = false; }
         if (_waitFrames > 0) { _waitFrames--; return; }
-        if (_sceneWait >= 0)
+        if (_holding is { } held)
         {
-            var cmd = _commands[_next - 1];
-            if (host.ActiveSceneName == cmd.Text) _sceneWait = -1;
-            else if (++_sceneWait >= SceneTimeoutFrames) throw new ScriptException(cmd.Line, $"scene '{cmd.Text}' was not reached within {SceneTimeoutFrames} frames (active: '{host.ActiveSceneName}')");
-            else return;
+            if (Holds(host, held)) Release(host, held);
+            else if (++_held >= Limit(held)) throw new ScriptException(held.Line, TimedOut(host, held));
+            else
+            {
+                Act(host, held);
+                return;
+            }
         }
         while (_next < _commands.Count)
         {
@@ -55,10 +80,6 @@ public sealed class ScriptRunner
                     if (!host.TryFindButton(c.Text, out var center)) throw new ScriptException(c.Line, $"no active, interactable button reads \"{c.Text}\"");
                     Click(host, center);
                     return;
-                case ScriptOp.WaitScene:
-                    if (host.ActiveSceneName == c.Text) break;
-                    _sceneWait = 0;
-                    return;
                 case ScriptOp.Screenshot:
                     // the shot shows what the commands before it led to: what follows starts next frame
                     host.RequestScreenshot(c.Text);
@@ -67,9 +88,63 @@ public sealed class ScriptRunner
                     host.RequestQuit();
                     _next = _commands.Count;
                     return;
+                case ScriptOp.Place:
+                    if (!host.TryPlacePlayer(c.X, c.Y)) throw NoPlayer(host, c);
+                    break;
+                case ScriptOp.FaceNearest:
+                    if (!host.TryFaceNearestEnemy(FaceReachMetres)) throw NoPlayer(host, c);
+                    break;
+                case ScriptOp.WaitScene or ScriptOp.WaitUntilActive or ScriptOp.WaitUntilText or ScriptOp.FightUntilKills:
+                    if (Holds(host, c)) break;
+                    _holding = c;
+                    _held = 0;
+                    Act(host, c);
+                    return;
             }
         }
     }
+
+    private static bool Holds(IScriptHost host, ScriptCommand c) => c.Op switch
+    {
+        ScriptOp.WaitScene => host.ActiveSceneName == c.Text,
+        ScriptOp.WaitUntilActive => host.IsActive(c.Text),
+        ScriptOp.WaitUntilText => host.TextAt(c.Text) == c.Value,
+        ScriptOp.FightUntilKills => Kills(host) >= c.Count,
+        _ => true,
+    };
+
+    private static int Limit(ScriptCommand c) => c.Op == ScriptOp.WaitScene ? SceneTimeoutFrames : c.Frames;
+
+    // A fight stands where the player is: each swing first turns him to the nearest enemy in reach.
+    private void Act(IScriptHost host, ScriptCommand c)
+    {
+        if (c.Op != ScriptOp.FightUntilKills) return;
+        int phase = _held % SwingPeriodFrames;
+        if (phase == 0 && !host.TryFaceNearestEnemy(FaceReachMetres)) throw NoPlayer(host, c);
+        host.SetKey(AttackKey, phase < SwingHoldFrames);
+    }
+
+    private void Release(IScriptHost host, ScriptCommand c)
+    {
+        if (c.Op == ScriptOp.FightUntilKills) host.SetKey(AttackKey, false);
+        _holding = null;
+    }
+
+    private static int Kills(IScriptHost host)
+        => int.TryParse(host.TextAt(KillsTextPath), NumberStyles.None, CultureInfo.InvariantCulture, out int kills) ? kills : -1;
+
+    private static string TimedOut(IScriptHost host, ScriptCommand c) => c.Op switch
+    {
+        ScriptOp.WaitScene => $"scene '{c.Text}' was not reached within {SceneTimeoutFrames} frames (active: '{host.ActiveSceneName}')",
+        ScriptOp.WaitUntilActive => $"'{c.Text}' was not active within {c.Frames} frames (scene '{host.ActiveSceneName}')",
+        ScriptOp.WaitUntilText => $"'{c.Text}' did not read \"{c.Value}\" within {c.Frames} frames (it reads {Shown(host.TextAt(c.Text))})",
+        _ => $"{c.Count} kills were not reached within {c.Frames} frames ('{KillsTextPath}' reads {Shown(host.TextAt(KillsTextPath))})",
+    };
+
+    private static string Shown(string? text) => text is null ? "nothing: no active object there" : $"\"{text}\"";
+
+    private static ScriptException NoPlayer(IScriptHost host, ScriptCommand c)
+        => new(c.Line, $"no object tagged 'Player' in scene '{host.ActiveSceneName}' (place, face-nearest and fights need a level)");
 
     private void Click(IScriptHost host, Vector2 at)
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Kalvost.Desktop.Platform;
 using Kalvost.Engine;
 using Kalvost.Engine.Input;
+using Kalvost.Engine.Mathematics;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
 
 namespace Kalvost.Desktop.Scripting;
@@ -13,13 +15,21 @@ namespace Kalvost.Desktop.Scripting;
 internal sealed class WindowScriptHost : IScriptHost
 {
     private readonly World _world;
+    /// <summary>The tag of the object a script places and turns.</summary>
+    public const string PlayerTag = "Player";
+
+    /// <summary>Where a placed player is put above the ground, so his mover settles him onto it.</summary>
+    public const float PlaceHeight = 0.05f;
+
     private readonly DeviceInput _devices;
+    private readonly IScriptEnemies? _enemies;
     private readonly List<string> _shots = new();
 
-    public WindowScriptHost(World world, DeviceInput devices)
+    public WindowScriptHost(World world, DeviceInput devices, IScriptEnemies? enemies)
     {
         _world = world;
         _devices = devices;
+        _enemies = enemies;
     }
 
     /// <summary>Screenshots asked for this frame, taken by the loop once the frame is drawn.</summary>
@@ -53,4 +63,28 @@ internal sealed class WindowScriptHost : IScriptHost
     public void RequestScreenshot(string path) => _shots.Add(path);
 
     public void RequestQuit() => QuitRequested = true;
+
+    public bool TryPlacePlayer(float x, float z)
+    {
+        if (Player() is not { } player) return false;
+        player.Transform.Position = new Vector3(x, PlaceHeight, z);
+        return true;
+    }
+
+    public bool TryFaceNearestEnemy(float metres)
+    {
+        if (Player() is not { } player) return false;
+        var me = player.Transform;
+        if (_enemies is null || !_enemies.TryFindNearest(_world, me.Position, metres, out var enemy)) return true;
+        var to = enemy - me.Position;
+        if (to.X == 0 && to.Z == 0) return true;
+        me.Rotation = MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
+        return true;
+    }
+
+    public bool IsActive(string path) => _world.Find(path) is not null;
+
+    public string? TextAt(string path) => _world.Find(path)?.GetComponent<Text>()?.Content;
+
+    private GameObject? Player() => _world.Tags.IsRegistered(PlayerTag) ? _world.FindWithTag(PlayerTag) : null;
 }

@@ -65,12 +65,50 @@ public class ScriptParserTests
     [InlineData("screenshot shot.bmp", 1, ".png")]
     [InlineData("\n\nquit now", 3, "takes 0 argument")]
     [InlineData("wait-scene", 1, "scene name")]
+    [InlineData("place 3", 1, "takes 2 argument")]
+    [InlineData("place 3 north", 1, "two numbers")]
+    [InlineData("place Infinity 0", 1, "two numbers")]
+    [InlineData("place 20000 0", 1, "from the origin")]
+    [InlineData("face-nearest 3", 1, "takes 0 argument")]
+    [InlineData("wait-until-active", 1, "wait-until-active PATH [FRAMES]")]
+    [InlineData("wait-until-active Exit 0", 1, "frame limit 1..")]
+    [InlineData("wait-until-active Exit soon", 1, "frame limit")]
+    [InlineData("wait-until-active Exit 1 2", 1, "wait-until-active PATH [FRAMES]")]
+    [InlineData("wait-until-text Objective", 1, "wait-until-text PATH TEXT [FRAMES]")]
+    [InlineData("wait-until-text Objective \"x\" -5", 1, "frame limit")]
+    [InlineData("fight-until-kills 5", 1, "fight-until-kills KILLS FRAMES")]
+    [InlineData("fight-until-kills 0 100", 1, "kill count 1..")]
+    [InlineData("fight-until-kills 2 0", 1, "frame limit 1..")]
+    [InlineData("wait 1\nfight-until-kills two 100", 2, "kill count")]
     public void BadLines_FailWithLineNumberAndReason(string text, int line, string reason)
     {
         var ex = Assert.Throws<ScriptException>(() => Parse(text));
         Assert.Equal(line, ex.Line);
         Assert.Contains(reason, ex.Message);
         Assert.StartsWith($"script line {line}:", ex.Message);
+    }
+
+    [Fact]
+    public void LevelCommands_Parse_WithDefaultAndGivenLimits()
+    {
+        var cmds = Parse("""
+            place -27.5 3
+            face-nearest
+            wait-until-active "HUD Canvas/LevelClearPanel"
+            wait-until-active Exit 300
+            wait-until-text "HUD Canvas/HUD/DoorText" "You have used <color=yellow> Iron Key</color>" 120
+            wait-until-text Objective "Clear the chapel court"
+            fight-until-kills 5 18000
+            """);
+        Assert.Equal(
+            [ScriptOp.Place, ScriptOp.FaceNearest, ScriptOp.WaitUntilActive, ScriptOp.WaitUntilActive, ScriptOp.WaitUntilText, ScriptOp.WaitUntilText, ScriptOp.FightUntilKills],
+            cmds.Select(c => c.Op));
+        Assert.Equal((-27.5f, 3f), (cmds[0].X, cmds[0].Y));
+        Assert.Equal(("HUD Canvas/LevelClearPanel", ScriptRunner.SceneTimeoutFrames), (cmds[2].Text, cmds[2].Frames));
+        Assert.Equal(("Exit", 300), (cmds[3].Text, cmds[3].Frames));
+        Assert.Equal(("HUD Canvas/HUD/DoorText", "You have used <color=yellow> Iron Key</color>", 120), (cmds[4].Text, cmds[4].Value, cmds[4].Frames));
+        Assert.Equal(ScriptRunner.SceneTimeoutFrames, cmds[5].Frames);
+        Assert.Equal((5, 18000), (cmds[6].Count, cmds[6].Frames));
     }
 
     [Fact]
