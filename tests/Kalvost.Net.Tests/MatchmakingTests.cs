@@ -112,7 +112,8 @@ public sealed class MatchmakingTests
         h.InNewRoom("arena", new RoomOptions { MaxPlayers = 4 });
         var guests = Enumerable.Range(0, 10).Select(i => h.Connected($"g{i}")).ToList();
         foreach (var (c, _) in guests) c.JoinRoom("arena");
-        h.PumpUntil(() => guests.All(g => g.Events.Events.Count > 1), "all answered");
+        // answered means seated or refused: any other event (a lobby update) may come first
+        h.PumpUntil(() => guests.All(g => g.Client.InRoom || g.Events.Events.Any(e => e.StartsWith("JoinFailed", StringComparison.Ordinal))), "all answered");
         Assert.Equal(3, guests.Count(g => g.Client.InRoom));
         Assert.Equal(7, guests.Count(g => g.Events.Has("JoinFailed:32002")));
         Assert.Equal(4, h.Server.PlayersIn("arena"));
