@@ -24,7 +24,7 @@ public sealed class BundleField
 
     public Type ValueType { get; }
 
-    internal void Set(object target, object value)
+    internal void Set(object target, object? value)
     {
         if (_field is not null) _field.SetValue(target, value);
         else _property!.SetValue(target, value);

@@ -77,6 +77,8 @@ public sealed class BundleTypeRegistry
         if (t == typeof(Quaternion)) return BundleFieldKind.Quaternion;
         if (t == typeof(Color)) return BundleFieldKind.Color;
         if (t.IsEnum && Enum.GetUnderlyingType(t) == typeof(int)) return BundleFieldKind.Enum;
+        if (t == typeof(Rendering.Material)) return BundleFieldKind.Material;
+        if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t)) return BundleFieldKind.Reference;
         throw new ArgumentException($"Bundle type '{typeName}': member '{member}' is of type {t.Name}, which bundles cannot set.");
     }
 }

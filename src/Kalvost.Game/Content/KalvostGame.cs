@@ -24,6 +24,7 @@ public static class KalvostGame
         SceneRoster.AddTo(world.Scenes);
         world.Scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create(GameKeyMap.CharacterNames)); // a test scene: --scene CharacterSandbox
         GamePrefabs.Register(world.Resources);
+        EnvironmentBundleTypes.Register(world.GetOrAddSystem<BundleSystem>().Types);
         GraphicsEffects.RestoreSaved(world);
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
