@@ -24,6 +24,8 @@ public sealed class BundleField
 
     public Type ValueType { get; }
 
+    internal object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
     internal void Set(object target, object? value)
     {
         if (_field is not null) _field.SetValue(target, value);

@@ -45,6 +45,15 @@ public sealed class BundleTypeRegistry
 
     public bool IsRegistered(string name) => _types.ContainsKey(name);
 
+    /// <summary>The registration of exactly this component type (not a base or derived one).</summary>
+    public bool TryGetByType(Type type, out BundleComponentType registered)
+    {
+        foreach (var t in _types.Values)
+            if (t.Type == type) { registered = t; return true; }
+        registered = null!;
+        return false;
+    }
+
     private static BundleField Resolve(Type type, string typeName, string member)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
