@@ -69,15 +69,19 @@ public sealed class BundleDownloader : IDisposable
     /// cache when a valid copy is there). While a fetch of the same address and version is running,
     /// the same request is returned, so a restarted loading routine picks up where it was.
     /// </summary>
-    public BundleRequest Fetch(string url, int version, CancellationToken cancellationToken = default)
+    /// <remarks>
+    /// <paramref name="cacheKey"/> names the bundle in the cache when it differs from where it is
+    /// fetched (the same bundle served from a host whose port changes between runs); it defaults to the address.
+    /// </remarks>
+    public BundleRequest Fetch(string url, int version, CancellationToken cancellationToken = default, string? cacheKey = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var key = (url ?? string.Empty, version);
+        var key = (string.IsNullOrEmpty(cacheKey) ? url ?? string.Empty : cacheKey, version);
         BundleRequest request;
         lock (_gate)
         {
             if (_inFlight.TryGetValue(key, out var running)) return running;
-            request = new BundleRequest(key.Item1, version);
+            request = new BundleRequest(url ?? string.Empty, version, key.Item1);
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
                 request.Fail(new BundleException(BundleErrorKind.InvalidAddress, $"\"{BundlePath.Printable(url)}\" is not an absolute http or https address."));
@@ -104,7 +108,7 @@ public sealed class BundleDownloader : IDisposable
         try
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(callerToken, request.CancelToken);
-            var cached = Cache.TryLoad(request.Url, request.Version, out var rejection);
+            var cached = Cache.TryLoad(request.CacheKey, request.Version, out var rejection);
             request.SetCacheRejection(rejection);
             if (cached is not null)
             {
@@ -129,7 +133,7 @@ public sealed class BundleDownloader : IDisposable
         }
         finally
         {
-            lock (_gate) _inFlight.Remove((request.Url, request.Version));
+            lock (_gate) _inFlight.Remove((request.CacheKey, request.Version));
         }
     }
 
@@ -141,7 +145,7 @@ public sealed class BundleDownloader : IDisposable
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(overall.Token);
         stall.CancelAfter(_options.StallTimeout);
         var token = stall.Token;
-        string part = Cache.PartialPathFor(request.Url, request.Version);
+        string part = Cache.PartialPathFor(request.CacheKey, request.Version);
         var resume = PartialDownload.TryOpen(part, limit);
         bool committed = false, resumable = false, broken = false;
         long received = 0;
@@ -225,7 +229,7 @@ public sealed class BundleDownloader : IDisposable
                 throw new BundleException(BundleErrorKind.WrongVersion, $"The bundle at {request.Url} is '{bundle.Name}' version {bundle.Version}, but version {request.Version} was asked for.");
             try
             {
-                Cache.Commit(request.Url, request.Version, part);
+                Cache.Commit(request.CacheKey, request.Version, part);
                 committed = true;
             }
             catch (BundleException ex)

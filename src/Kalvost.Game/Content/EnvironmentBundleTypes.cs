@@ -17,7 +17,8 @@ public static class EnvironmentBundleTypes
     {
         ArgumentNullException.ThrowIfNull(types);
         types.Register<MeshRenderer>("MeshRenderer", nameof(MeshRenderer.Shape), nameof(MeshRenderer.Material), nameof(MeshRenderer.IsStatic), nameof(MeshRenderer.CastShadows));
-        types.Register<BoxCollider>("BoxCollider", nameof(BoxCollider.Size), nameof(BoxCollider.IsTrigger));
+        types.Register<BoxCollider>("BoxCollider", nameof(BoxCollider.Center), nameof(BoxCollider.Size), nameof(BoxCollider.IsTrigger));
+        types.Register<LevelNavigation>(nameof(LevelNavigation), nameof(LevelNavigation.HalfSize));
         types.Register<Light>("Light", nameof(Light.Kind), nameof(Light.Color), nameof(Light.Intensity), nameof(Light.Range), nameof(Light.CastShadows));
         types.Register<ParticleEmitter>("ParticleEmitter", nameof(ParticleEmitter.Preset), nameof(ParticleEmitter.Rate), nameof(ParticleEmitter.Lifetime),
             nameof(ParticleEmitter.StartSpeed), nameof(ParticleEmitter.StartSize), nameof(ParticleEmitter.EndSize), nameof(ParticleEmitter.StartColor));

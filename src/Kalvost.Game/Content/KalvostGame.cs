@@ -42,6 +42,7 @@ public static class KalvostGame
         world.GetOrAddSystem<TextLocalization>().SystemLocale = platform.Locale;
         world.GetOrAddSystem<ExternalLinks>().Opener = platform.OpenLink;
         if (platform.CacheDirectory is { } cache) world.GetOrAddSystem<BundleSystem>().CacheRoot = cache;
+        world.GetOrAddSystem<LocalContent>().Host = platform.HostLocalContent;
         var net = world.GetOrAddSystem<NetSession>();
         net.Settings.Nickname = platform.Nickname;
         if (platform.Server is { } server)
