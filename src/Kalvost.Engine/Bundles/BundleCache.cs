@@ -63,7 +63,7 @@ public sealed class BundleCache
     public string PathFor(string key, int version) => Path.Combine(KeyDirectory(key), $"v{version}{Extension}");
 
     /// <summary>True when a file is cached for the key and version (it is verified when loaded, not here).</summary>
-    public bool IsCached(string key, int version) => IsReady && File.Exists(PathFor(key, version));
+    public bool IsCached(string key, int version) => IsReady && !string.IsNullOrEmpty(key) && File.Exists(PathFor(key, version));
 
     /// <summary>
     /// The cached bundle, verified, or null. A cached file that fails verification or holds another

@@ -113,6 +113,9 @@ public class AssetDownloader : Behaviour
             string from = World.GetOrAddSystem<LocalContent>().Resolve(url2);
             // a fetch of the same bundle still running is returned as it is: one download, one cache entry
             var request = _request = downloader.Fetch(from, BundleVersion, default, cacheKey: url2);
+            // a cached copy is read and verified, not downloaded: no panel, and it needs no network
+            if (downloader.IsCached(url2, BundleVersion))
+                while (!request.IsDone) yield return null;
             bool noConnection = false;
             while (!request.IsDone)
             {
@@ -131,6 +134,7 @@ public class AssetDownloader : Behaviour
             }
             // the host could not be reached (refused, unresolved, timed out): the same as no network
             if (request.IsDone && request.Error?.Kind is BundleErrorKind.Network or BundleErrorKind.Timeout) noConnection = true;
+            if (!downloader.IsNetworkAvailable) noConnection = true;
 
             if (noConnection)
             {
