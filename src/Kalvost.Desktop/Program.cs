@@ -8,6 +8,6 @@ internal static class Program
     public static int Main(string[] args)
     {
         using var game = new DesktopGame();
-        return new DesktopApp(game.Configure).Run(args);
+        return new DesktopApp(game.Configure) { Options = game.Apply, Export = DesktopGame.ExportBundle }.Run(args);
     }
 }
