@@ -61,6 +61,8 @@ public static class LevelNine
         controllerGo.GetComponent<LevelNavigation>()!.Enabled = false;
         LevelHud.Build(ctx, c, hasNextLevel: offersNext);
         var hud = w.Find("HUD Canvas/HUD")!.Transform;
+        // the solid ground stays here; the bundle's snow and road are what is seen on it (drawn once, not twice)
+        w.Find("Ground")!.GetComponent<MeshRenderer>()!.Enabled = false;
 
         var levelObjects = ctx.CreateObject("LevelObjects");
         var objective = LevelObjectives.ObjectiveLine(w, hud, controllerGo, StartText);
@@ -160,8 +162,12 @@ public static class LevelNine
         var snow = new Material("Snow", Snow, default, null, 0.6f);
         var flame = new Material("Flame", new Color(1f, 0.55f, 0.15f), new Color(1f, 0.5f, 0.1f));
 
-        Drawn(ctx, "SnowField", new Vector3(0, 0.004f, 0), new Vector3(72, 0.01f, 72), snow);
-        Drawn(ctx, "PassRoad", new Vector3(0, 0.012f, 2), new Vector3(8, 0.01f, 56), road);
+        // snow around the road, not under it: each part of the ground is drawn once
+        Drawn(ctx, "SnowWest", new Vector3(-20, 0.005f, 0), new Vector3(32, 0.01f, 72), snow);
+        Drawn(ctx, "SnowEast", new Vector3(20, 0.005f, 0), new Vector3(32, 0.01f, 72), snow);
+        Drawn(ctx, "SnowSouth", new Vector3(0, 0.005f, -31), new Vector3(8, 0.01f, 10), snow);
+        Drawn(ctx, "SnowNorth", new Vector3(0, 0.005f, 33), new Vector3(8, 0.01f, 6), snow);
+        Drawn(ctx, "PassRoad", new Vector3(0, 0.005f, 2), new Vector3(8, 0.01f, 56), road);
         // the boundary and the cliffs along the road
         Solid(ctx, "WallNorth", new Vector3(0, 2, 36), new Vector3(72, 4, 1), rock);
         Solid(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), rock);
