@@ -49,6 +49,14 @@ public class AssetDownloader : Behaviour
 
     protected override void Awake() => Load();
 
+    // the bundle's scene goes with the level's; its registration must too, or a replay finds the name taken
+    protected override void OnDestroy()
+    {
+        if (assetBundle is null) return;
+        Bundles.Unmount(assetBundle, unloadLoadedObjects: false);
+        assetBundle = null;
+    }
+
     public void Load()
     {
         if (_routineRunning) return; // the running routine already does what a second one would

@@ -194,6 +194,22 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Replaying_the_level_in_the_same_world_loads_its_environment_again()
+    {
+        await _rig.StartContentHost();
+        _rig.Play();
+        Assert.True(await _rig.Loaded());
+
+        _rig.W.Scenes.LoadScene(SceneIndex.LevelBuildIndex(LevelNine.Number)); // Replay, or Retry after game over
+        _rig.Host.Step(2);
+        Assert.True(await _rig.Loaded());
+
+        Assert.False(_rig.Active("ErrorPanel"));
+        Assert.Single(_rig.W.GetOrAddSystem<BundleSystem>().MountedBundles);
+        Assert.Single(_rig.W.Objects.Snapshot(), o => o.Name == "Gatehouse" && !o.IsDestroyed);
+    }
+
+    [Fact]
     public async Task A_cached_file_altered_on_disk_is_caught_and_fetched_again()
     {
         await _rig.StartContentHost();
