@@ -37,6 +37,9 @@ public sealed class ContentServer : IAsyncDisposable
 
     public IPAddress Address { get; }
 
+    /// <summary>Cancelled when the host is asked to stop (Ctrl+C, SIGTERM, <see cref="StopAsync"/>).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
     /// <summary>The address of a served file (<paramref name="path"/> relative to the folder, '/'-separated).</summary>
     public string Url(string path) => $"http://{(Address.Equals(IPAddress.Any) ? IPAddress.Loopback : Address)}:{Port}/{path.TrimStart('/')}";
 

@@ -11,12 +11,6 @@ if (options.ShowHelp)
     Console.WriteLine(ContentHostCommandLine.Usage);
     return 0;
 }
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
 ContentServer server;
 try
 {
@@ -36,7 +30,8 @@ catch (ContentHostException ex)
 }
 await using (server)
 {
-    try { await Task.Delay(Timeout.Infinite, stop.Token); }
+    // the host's own lifetime turns Ctrl+C and SIGTERM into a stop
+    try { await Task.Delay(Timeout.Infinite, server.Stopping); }
     catch (OperationCanceledException) { }
 }
 return 0;
