@@ -5,7 +5,7 @@ namespace Kalvost.Bench;
 
 /// <summary>
 /// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
-/// `enemy-frames`, `economy`), anything else goes
+/// `enemy-frames`, `economy`, `download`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// </summary>
 public static class Program
@@ -22,6 +22,7 @@ public static class Program
             case "level4-frames": return Game.LevelFourFrames.Run(rest);
             case "enemy-frames": return AI.EnemyFrames.Run(rest);
             case "economy": return Game.EconomyFigures.Run(rest);
+            case "download": return Bundles.DownloadFigures.Run(rest);
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);

@@ -22,6 +22,22 @@ public sealed class DesktopApp
     /// <summary>Where the game's standing enemies are, for scripts that turn the player and fight; scripts only.</summary>
     public IScriptEnemies? ScriptEnemies { get; init; }
 
+    /// <summary>Told the checked command line before the world is configured (the game's own switches).</summary>
+    public Action<DesktopOptions>? Options { get; init; }
+
+    /// <summary>Writes a level's environment bundle into a folder; returns the exit code. Null where the game has none.</summary>
+    public Func<int, string, int>? Export { get; init; }
+
+    private int ExportBundle(int level, string directory)
+    {
+        if (Export is null)
+        {
+            Console.Error.WriteLine("error: this build exports no bundles.");
+            return DesktopCommandLine.UsageExitCode;
+        }
+        return Export(level, directory);
+    }
+
     /// <summary>Texts the game can show (menus, door messages) so their glyphs are loaded at start.</summary>
     public void RegisterTexts(IEnumerable<string> texts) => _texts.AddRange(texts);
 
@@ -39,6 +55,8 @@ public sealed class DesktopApp
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        if (options.ExportLevel is { } level) return ExportBundle(level, options.ExportDirectory!);
+        Options?.Invoke(options);
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {

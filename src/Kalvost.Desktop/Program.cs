@@ -8,6 +8,6 @@ internal static class Program
     public static int Main(string[] args)
     {
         using var game = new DesktopGame();
-        return new DesktopApp(game.Configure) { ScriptEnemies = new GameScriptEnemies() }.Run(args);
+        return new DesktopApp(game.Configure) { ScriptEnemies = new GameScriptEnemies(), Options = game.Apply, Export = DesktopGame.ExportBundle }.Run(args);
     }
 }

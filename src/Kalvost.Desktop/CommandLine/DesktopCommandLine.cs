@@ -25,9 +25,17 @@ public static class DesktopCommandLine
         var height = new Option<string?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "PX" };
         var quality = new Option<string?>("--quality") { Description = "Start at this quality level (name or index).", HelpName = "NAME|INDEX" };
         var verbose = new Option<bool>("--verbose") { Description = "Copy every log line to standard error (the full log is always in kalvost.log)." };
+        var noContentHost = new Option<bool>("--no-content-host") { Description = "Never host the game's level bundles in this process (a level then downloads only from a content host you run)." };
+        var exportBundle = new Option<string[]?>("--export-bundle")
+        {
+            Description = "Write LEVEL's environment bundle into DIR for a content host to serve, and quit.",
+            HelpName = "LEVEL DIR",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
         var root = new RootCommand("Kalvost, a third-person action game.")
         {
-            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality, verbose,
+            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality, verbose, noContentHost, exportBundle,
         };
         string usage = Usage(root);
 
@@ -56,6 +64,19 @@ public static class DesktopCommandLine
         if (dir is not null && File.Exists(dir)) return Fail($"--data-dir '{dir}' is a file, not a directory.", usage);
         if (shot is not null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot must name a .png file, got '{shot}'.", usage);
 
+        int? exportLevel = null;
+        string? exportDir = null;
+        if (result.GetValue(exportBundle) is { Length: 2 } export)
+        {
+            if (!int.TryParse(export[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level))
+                return Fail($"--export-bundle needs a level number first, got '{export[0]}'.", usage);
+            if (!Kalvost.Game.Content.LevelBundles.Has(level))
+                return Fail($"--export-bundle: level {level} has no bundle; levels with one: {string.Join(", ", Kalvost.Game.Content.LevelBundles.Levels)}.", usage);
+            if (string.IsNullOrWhiteSpace(export[1])) return Fail("--export-bundle needs a directory after the level.", usage);
+            if (File.Exists(export[1])) return Fail($"--export-bundle: '{export[1]}' is a file, not a directory.", usage);
+            (exportLevel, exportDir) = (level, export[1]);
+        }
+
         var options = new DesktopOptions
         {
             Scene = sceneText?.Trim(),
@@ -68,6 +89,9 @@ public static class DesktopCommandLine
             Fullscreen = full ? true : win ? false : null,
             Quality = result.GetValue(quality),
             Verbose = result.GetValue(verbose),
+            NoContentHost = result.GetValue(noContentHost),
+            ExportLevel = exportLevel,
+            ExportDirectory = exportDir,
             Width = w ?? DesktopOptions.DefaultWidth,
             Height = h ?? DesktopOptions.DefaultHeight,
         };

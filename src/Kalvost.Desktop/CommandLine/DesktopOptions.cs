@@ -31,6 +31,15 @@ public sealed record DesktopOptions
     /// <summary>Every log line on standard error, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Never host the game's bundles in this process (--no-content-host).</summary>
+    public bool NoContentHost { get; init; }
+
+    /// <summary>The story level whose environment bundle --export-bundle writes, then quits; null to play.</summary>
+    public int? ExportLevel { get; init; }
+
+    /// <summary>Where --export-bundle writes the bundle.</summary>
+    public string? ExportDirectory { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Kalvost.ContentHost;
+using Kalvost.Desktop.CommandLine;
 using Kalvost.Engine;
 using Kalvost.Engine.Bundles;
 using Kalvost.Engine.Diagnostics;
@@ -13,14 +15,40 @@ namespace Kalvost.Desktop.Game;
 /// Wires the game into the desktop: its scenes and services, the system's browser for the menu's
 /// links, the system locale, and the room server. With no server address configured
 /// (KALVOST_SERVER=host:port), a server is hosted in this process the first time the game goes
-/// online, so a player can host from the lobby.
+/// online, so a player can host from the lobby. Likewise the game's level bundles: with no content
+/// host configured (KALVOST_CONTENT=http://host:port/), they are exported into the cache folder and
+/// served from this process the first time a level asks for one (never with --no-content-host).
 /// </summary>
 internal sealed class DesktopGame : IDisposable
 {
     public const string ServerVariable = "KALVOST_SERVER";
     public const int DefaultPort = 5055;
 
+    public const string ContentVariable = "KALVOST_CONTENT";
+    public const int DefaultContentPort = 5080;
+
     private RoomServer? _localServer;
+    private ContentServer? _contentServer;
+    private bool _noContentHost;
+
+    /// <summary>The command line's switches for the game's services.</summary>
+    public void Apply(DesktopOptions options) => _noContentHost = options.NoContentHost;
+
+    /// <summary>--export-bundle: writes the level's bundle and says where; 1 when it cannot be written.</summary>
+    public static int ExportBundle(int level, string directory)
+    {
+        try
+        {
+            string path = LevelBundles.Export(level, directory);
+            Console.WriteLine($"Wrote level {level}'s bundle to {path} ({new FileInfo(path).Length} bytes). Serve the folder with: dotnet run --project src/Kalvost.ContentHost -- --content-dir {directory}");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot write the bundle into '{directory}': {ex.Message}");
+            return 1;
+        }
+    }
 
     public void Configure(World world) => KalvostGame.Configure(world, Platform(world.Log));
 
@@ -34,6 +62,7 @@ internal sealed class DesktopGame : IDisposable
             HostLocalServer = () => HostLocally(log),
             CacheDirectory = CacheDirectory.Resolve(),
         };
+        platform = platform with { HostLocalContent = ContentHosting(log, platform.CacheDirectory!) };
         var configured = Environment.GetEnvironmentVariable(ServerVariable);
         if (string.IsNullOrWhiteSpace(configured)) return platform;
         if (TryParseEndpoint(configured, out var host, out var port))
@@ -43,6 +72,49 @@ internal sealed class DesktopGame : IDisposable
         }
         log.Warn($"Ignoring {ServerVariable}='{configured}': expected host:port with a port in 1..65535.");
         return platform;
+    }
+
+    /// <summary>What the game asks for the first time a level wants a bundle from the default local address.</summary>
+    private Func<string?>? ContentHosting(EngineLog log, string cacheRoot)
+    {
+        var configured = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            if (Uri.TryCreate(configured, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            {
+                string address = configured.EndsWith('/') ? configured : configured + "/";
+                return () => address;
+            }
+            log.Warn($"Ignoring {ContentVariable}='{configured}': expected an http address such as http://127.0.0.1:5080/.");
+        }
+        return () => _noContentHost ? null : HostContent(log, Path.Combine(cacheRoot, "served"));
+    }
+
+    private string? HostContent(EngineLog log, string folder)
+    {
+        try
+        {
+            if (_contentServer is null)
+            {
+                foreach (int level in LevelBundles.Levels) LevelBundles.Export(level, folder);
+                _contentServer = StartContent(folder, DefaultContentPort) ?? StartContent(folder, 0);
+            }
+            if (_contentServer is null) return null;
+            log.Write($"Hosting the level bundles in this process at {_contentServer.Url("")}");
+            return _contentServer.Url("");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentHostException)
+        {
+            log.Warn($"Could not host the level bundles: {ex.Message}. Run Kalvost.ContentHost and set {ContentVariable}.");
+            return null;
+        }
+    }
+
+    private static ContentServer? StartContent(string folder, int port)
+    {
+        // started once, on the first level that wants a bundle: a short wait behind its loading screen
+        try { return ContentServer.StartAsync(new ContentHostOptions { ContentDirectory = folder, Port = port }).GetAwaiter().GetResult(); }
+        catch (ContentHostException) when (port != 0) { return null; } // taken: another copy of the game serves there
     }
 
     private ServerEndpoint? HostLocally(EngineLog log)
@@ -108,6 +180,8 @@ internal sealed class DesktopGame : IDisposable
     {
         _localServer?.Dispose();
         _localServer = null;
+        _contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _contentServer = null;
     }
 
     private static void OpenInBrowser(Uri uri)

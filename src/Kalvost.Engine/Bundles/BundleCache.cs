@@ -22,6 +22,7 @@ public sealed class BundleCache
         {
             Directory.CreateDirectory(BundlesDirectory);
             Directory.CreateDirectory(TempDirectory);
+            Directory.CreateDirectory(PartialDirectory);
             // Leftovers of a run that stopped mid-download.
             foreach (var stale in Directory.EnumerateFiles(TempDirectory)) TryDelete(stale);
             IsReady = true;
@@ -45,11 +46,24 @@ public sealed class BundleCache
 
     private string TempDirectory => Path.Combine(Root, "tmp");
 
+    private string PartialDirectory => Path.Combine(Root, "partial");
+
+    /// <summary>Where a broken-off download of a key and version is kept for resuming (outside the cached files).</summary>
+    public string PartialPathFor(string key, int version)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+        return Path.Combine(PartialDirectory, $"{Convert.ToHexStringLower(hash.AsSpan(0, 16))}-v{version}.part");
+    }
+
+    /// <summary>Number of broken-off downloads kept for resuming.</summary>
+    public int CountPartial() => IsReady && Directory.Exists(PartialDirectory) ? Directory.EnumerateFiles(PartialDirectory, "*.part").Count() : 0;
+
     /// <summary>The file a key and version are cached in (it may not exist).</summary>
     public string PathFor(string key, int version) => Path.Combine(KeyDirectory(key), $"v{version}{Extension}");
 
     /// <summary>True when a file is cached for the key and version (it is verified when loaded, not here).</summary>
-    public bool IsCached(string key, int version) => IsReady && File.Exists(PathFor(key, version));
+    public bool IsCached(string key, int version) => IsReady && !string.IsNullOrEmpty(key) && File.Exists(PathFor(key, version));
 
     /// <summary>
     /// The cached bundle, verified, or null. A cached file that fails verification or holds another
@@ -110,17 +124,39 @@ public sealed class BundleCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Empties the whole cache; false when some file could not be deleted.</summary>
+    /// <summary>
+    /// Empties the whole cache (cached files, partial downloads, temp files) and nothing else:
+    /// links inside it are removed as links, never followed. False when something could not be deleted.
+    /// </summary>
     public bool Clear()
     {
         if (!IsReady) return false;
         bool ok = true;
-        foreach (var dir in Directory.EnumerateDirectories(BundlesDirectory))
+        foreach (var dir in new[] { BundlesDirectory, PartialDirectory, TempDirectory })
         {
-            try { Directory.Delete(dir, recursive: true); }
+            try
+            {
+                var info = new DirectoryInfo(dir);
+                if (!info.Exists) continue;
+                if (info.LinkTarget is not null) { ok = false; continue; } // not ours to empty
+                foreach (var entry in info.EnumerateFileSystemInfos()) ok &= DeleteWithoutFollowing(entry);
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { ok = false; }
         }
         return ok;
+    }
+
+    private static bool DeleteWithoutFollowing(FileSystemInfo entry)
+    {
+        try
+        {
+            if (entry.LinkTarget is not null || entry is FileInfo) { File.Delete(entry.FullName); return true; }
+            bool ok = true;
+            foreach (var child in ((DirectoryInfo)entry).EnumerateFileSystemInfos()) ok &= DeleteWithoutFollowing(child);
+            if (ok) Directory.Delete(entry.FullName, recursive: false);
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Number of cached bundle files (all keys and versions).</summary>

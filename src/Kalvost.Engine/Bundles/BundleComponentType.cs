@@ -25,4 +25,7 @@ public sealed class BundleComponentType
     public bool TryGetField(string name, out BundleField field) => _fields.TryGetValue(name, out field!);
 
     internal Component Create() => _create();
+
+    /// <summary>A fresh, unattached instance, for comparing values against the type's defaults.</summary>
+    internal Component CreateDefault() => _create();
 }

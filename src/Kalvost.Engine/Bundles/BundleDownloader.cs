@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Net;
+using System.Net.Http.Headers;
 using System.Net.NetworkInformation;
 
 namespace Kalvost.Engine.Bundles;
@@ -7,8 +9,9 @@ namespace Kalvost.Engine.Bundles;
 /// Fetches bundles over HTTP into a <see cref="BundleCache"/>. <see cref="Fetch"/> returns at once
 /// with a <see cref="BundleRequest"/> the game polls each frame; the work runs on the thread pool.
 /// A cached copy is verified and used without the network; otherwise the body is streamed to a
-/// temp file, verified whole (manifest, every SHA-256, the asked-for version) and only then moved
-/// into the cache. Anything short of that ends the request with a <see cref="BundleException"/>
+/// partial file beside the cache, verified whole (manifest, every SHA-256, the asked-for version)
+/// and only then moved into the cache. A connection that breaks mid-body leaves its bytes there
+/// when the server gave a validator, and the next fetch asks for the rest by range. Anything short of that ends the request with a <see cref="BundleException"/>
 /// and leaves the cache as it was.
 /// </summary>
 public sealed class BundleDownloader : IDisposable
@@ -31,8 +34,7 @@ public sealed class BundleDownloader : IDisposable
         handler ??= new SocketsHttpHandler
         {
             ConnectTimeout = _options.ConnectTimeout,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            AllowAutoRedirect = false, // followed by hand, so every hop's address is checked
             AutomaticDecompression = System.Net.DecompressionMethods.None,
         };
         _http = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -67,15 +69,19 @@ public sealed class BundleDownloader : IDisposable
     /// cache when a valid copy is there). While a fetch of the same address and version is running,
     /// the same request is returned, so a restarted loading routine picks up where it was.
     /// </summary>
-    public BundleRequest Fetch(string url, int version, CancellationToken cancellationToken = default)
+    /// <remarks>
+    /// <paramref name="cacheKey"/> names the bundle in the cache when it differs from where it is
+    /// fetched (the same bundle served from a host whose port changes between runs); it defaults to the address.
+    /// </remarks>
+    public BundleRequest Fetch(string url, int version, CancellationToken cancellationToken = default, string? cacheKey = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var key = (url ?? string.Empty, version);
+        var key = (string.IsNullOrEmpty(cacheKey) ? url ?? string.Empty : cacheKey, version);
         BundleRequest request;
         lock (_gate)
         {
             if (_inFlight.TryGetValue(key, out var running)) return running;
-            request = new BundleRequest(key.Item1, version);
+            request = new BundleRequest(url ?? string.Empty, version, key.Item1);
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
                 request.Fail(new BundleException(BundleErrorKind.InvalidAddress, $"\"{BundlePath.Printable(url)}\" is not an absolute http or https address."));
@@ -102,7 +108,7 @@ public sealed class BundleDownloader : IDisposable
         try
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(callerToken, request.CancelToken);
-            var cached = Cache.TryLoad(request.Url, request.Version, out var rejection);
+            var cached = Cache.TryLoad(request.CacheKey, request.Version, out var rejection);
             request.SetCacheRejection(rejection);
             if (cached is not null)
             {
@@ -127,7 +133,7 @@ public sealed class BundleDownloader : IDisposable
         }
         finally
         {
-            lock (_gate) _inFlight.Remove((request.Url, request.Version));
+            lock (_gate) _inFlight.Remove((request.CacheKey, request.Version));
         }
     }
 
@@ -139,46 +145,91 @@ public sealed class BundleDownloader : IDisposable
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(overall.Token);
         stall.CancelAfter(_options.StallTimeout);
         var token = stall.Token;
-        string temp = Cache.CreateTempPath();
-        bool committed = false;
+        string part = Cache.PartialPathFor(request.CacheKey, request.Version);
+        var resume = PartialDownload.TryOpen(part, limit);
+        bool committed = false, resumable = false, broken = false;
         long received = 0;
         long? announced = null;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                throw new BundleException(BundleErrorKind.HttpStatus, $"The server answered {(int)response.StatusCode} {response.ReasonPhrase} for {request.Url}.");
-            announced = response.Content.Headers.ContentLength;
-            if (announced > limit)
-                throw new BundleException(BundleErrorKind.TooLarge, $"The bundle at {request.Url} is {announced} bytes, more than the limit of {limit}.");
-            request.SetTotal(announced ?? -1);
-            await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+            HttpResponseMessage response;
+            while (true)
             {
-                int n;
-                while ((n = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false)) > 0)
+                response = await SendFollowingRedirects(request, uri, resume, token).ConfigureAwait(false);
+                if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable && resume is not null)
                 {
-                    stall.CancelAfter(_options.StallTimeout);
-                    received += n;
-                    if (received > limit) throw new BundleException(BundleErrorKind.TooLarge, $"The bundle at {request.Url} is larger than the limit of {limit} bytes.");
-                    await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
-                    request.SetDownloaded(received);
+                    // the file changed size under us: start over from the first byte
+                    response.Dispose();
+                    PartialDownload.Delete(part);
+                    resume = null;
+                    continue;
                 }
-                await file.FlushAsync(token).ConfigureAwait(false);
+                break;
+            }
+            using (response)
+            {
+                if (!response.IsSuccessStatusCode)
+                    throw new BundleException(BundleErrorKind.HttpStatus, $"The server answered {(int)response.StatusCode} {response.ReasonPhrase} for {request.Url}.");
+                bool append = false;
+                if (response.StatusCode == HttpStatusCode.PartialContent)
+                {
+                    var range = response.Content.Headers.ContentRange;
+                    if (resume is null || range is not { HasRange: true, HasLength: true } || range.From != resume.Length || range.Length != resume.Total || range.To != resume.Total - 1)
+                        throw new BundleException(BundleErrorKind.Corrupt, $"The server sent a part of {request.Url} that does not continue the part already downloaded.");
+                    append = true;
+                    announced = resume.Total;
+                    received = resume.Length;
+                }
+                else
+                {
+                    resume = null;
+                    announced = response.Content.Headers.ContentLength;
+                }
+                if (announced > limit)
+                    throw new BundleException(BundleErrorKind.TooLarge, $"The bundle at {request.Url} is {announced} bytes, more than the limit of {limit}.");
+                request.SetTotal(announced ?? -1);
+                request.SetDownloaded(received);
+                if (!append)
+                {
+                    string? etag = response.Headers.ETag is { IsWeak: false } strong ? strong.ToString() : null;
+                    var modified = response.Content.Headers.LastModified;
+                    resumable = announced > 0 && (etag is not null || modified is not null);
+                    if (resumable) PartialDownload.WriteInfo(part, announced!.Value, etag, modified);
+                    else BundleCache.TryDelete(PartialDownload.InfoPathOf(part));
+                }
+                else resumable = true;
+
+                await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+                await using (var file = new FileStream(part, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+                {
+                    int n;
+                    while ((n = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false)) > 0)
+                    {
+                        stall.CancelAfter(_options.StallTimeout);
+                        received += n;
+                        if (received > limit || received > announced) throw new BundleException(BundleErrorKind.TooLarge, $"The bundle at {request.Url} is larger than {(received > limit ? $"the limit of {limit}" : $"the {announced}")} bytes.");
+                        await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                        request.SetDownloaded(received);
+                    }
+                    await file.FlushAsync(token).ConfigureAwait(false);
+                }
             }
             if (announced is { } expected && received != expected)
+            {
+                broken = true;
                 throw new BundleException(BundleErrorKind.Truncated, $"The download of {request.Url} ended after {received} of {expected} bytes.");
+            }
+            resumable = false; // whole: from here on it verifies or goes
 
             ContentBundle bundle;
-            try { bundle = Cache.Reader.ReadFile(temp); }
+            try { bundle = Cache.Reader.ReadFile(part); }
             catch (BundleException ex) { throw new BundleException(ex.Kind, $"The bundle downloaded from {request.Url} was refused: {ex.Message}", ex); }
             if (bundle.Version != request.Version)
                 throw new BundleException(BundleErrorKind.WrongVersion, $"The bundle at {request.Url} is '{bundle.Name}' version {bundle.Version}, but version {request.Version} was asked for.");
             try
             {
-                Cache.Commit(request.Url, request.Version, temp);
+                Cache.Commit(request.CacheKey, request.Version, part);
                 committed = true;
             }
             catch (BundleException ex)
@@ -190,15 +241,23 @@ public sealed class BundleDownloader : IDisposable
         }
         catch (OperationCanceledException ex) when (!cancel.IsCancellationRequested)
         {
+            broken = true;
             string what = overall.IsCancellationRequested ? $"took longer than {_options.Timeout.TotalSeconds:0.###} s" : $"sent nothing for {_options.StallTimeout.TotalSeconds:0.###} s";
             throw new BundleException(BundleErrorKind.Timeout, $"The server for {request.Url} {what} ({received} bytes received).", ex);
         }
+        catch (OperationCanceledException)
+        {
+            broken = true;
+            throw;
+        }
         catch (HttpRequestException ex)
         {
+            broken = true;
             throw new BundleException(BundleErrorKind.Network, $"Could not download {request.Url}: {ex.Message}", ex);
         }
         catch (IOException ex) when (!cancel.IsCancellationRequested)
         {
+            broken = true;
             if (announced is { } expected && received < expected)
                 throw new BundleException(BundleErrorKind.Truncated, $"The connection for {request.Url} broke after {received} of {expected} bytes: {ex.Message}", ex);
             throw new BundleException(BundleErrorKind.Network, $"The download of {request.Url} failed after {received} bytes: {ex.Message}", ex);
@@ -206,7 +265,42 @@ public sealed class BundleDownloader : IDisposable
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            if (!committed) BundleCache.TryDelete(temp);
+            // a connection that broke keeps its bytes for a range request; anything refused goes
+            if (committed) BundleCache.TryDelete(PartialDownload.InfoPathOf(part));
+            else if (!(broken && resumable && received > 0)) PartialDownload.Delete(part);
+        }
+    }
+
+    private const int MaxRedirects = 5;
+
+    /// <summary>GET with the resume range, following up to five redirects, each to an absolute http or https address.</summary>
+    private async Task<HttpResponseMessage> SendFollowingRedirects(BundleRequest request, Uri uri, PartialDownload? resume, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (resume is not null)
+            {
+                message.Headers.Range = new RangeHeaderValue(resume.Length, null);
+                message.Headers.IfRange = resume.ETag is { } tag && EntityTagHeaderValue.TryParse(tag, out var etag)
+                    ? new RangeConditionHeaderValue(etag)
+                    : new RangeConditionHeaderValue(resume.LastModified!.Value);
+            }
+            HttpResponseMessage response;
+            try { response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false); }
+            finally { message.Dispose(); }
+            int status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308)) return response;
+            var location = response.Headers.Location;
+            response.Dispose();
+            if (hop >= MaxRedirects)
+                throw new BundleException(BundleErrorKind.HttpStatus, $"The download of {request.Url} was redirected more than {MaxRedirects} times.");
+            if (location is null)
+                throw new BundleException(BundleErrorKind.HttpStatus, $"The server answered {status} without a Location for {request.Url}.");
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                throw new BundleException(BundleErrorKind.InvalidAddress, $"The download of {request.Url} was redirected to \"{BundlePath.Printable(next.OriginalString)}\", which is not an http or https address.");
+            uri = next;
         }
     }
 

@@ -24,7 +24,9 @@ public sealed class BundleField
 
     public Type ValueType { get; }
 
-    internal void Set(object target, object value)
+    internal object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    internal void Set(object target, object? value)
     {
         if (_field is not null) _field.SetValue(target, value);
         else _property!.SetValue(target, value);

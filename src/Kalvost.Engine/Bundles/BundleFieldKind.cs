@@ -23,4 +23,14 @@ public enum BundleFieldKind
     Color,
     /// <summary>The member name as text (exact case), or a defined whole number.</summary>
     Enum,
+    /// <summary>
+    /// The name of an entry in the scene's "materials" table (objects naming the same entry share
+    /// one instance, so static geometry merges), or an inline material object.
+    /// </summary>
+    Material,
+    /// <summary>
+    /// The id of an object in the same scene (any order), or null: a <c>GameObject</c>, its
+    /// <c>Transform</c>, or a component of the field's type that the object's description holds.
+    /// </summary>
+    Reference,
 }

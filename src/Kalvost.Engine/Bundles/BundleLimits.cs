@@ -33,6 +33,9 @@ public sealed record BundleLimits
     /// <summary>Most objects one scene description may create.</summary>
     public int MaxSceneObjects { get; init; } = 100_000;
 
+    /// <summary>Most entries in one scene's "materials" table.</summary>
+    public int MaxSceneMaterials { get; init; } = 1024;
+
     public int MaxComponentsPerObject { get; init; } = 64;
 
     /// <summary>Deepest parent chain in a scene description.</summary>

@@ -18,13 +18,17 @@ public sealed class BundleRequest
     private volatile string? _cacheRejection;
     private volatile string? _cacheError;
 
-    internal BundleRequest(string url, int version)
+    internal BundleRequest(string url, int version, string? cacheKey = null)
     {
         Url = url;
         Version = version;
+        CacheKey = cacheKey ?? url;
     }
 
     public string Url { get; }
+
+    /// <summary>What the bundle is cached under (the address unless the caller named another key).</summary>
+    public string CacheKey { get; }
 
     public int Version { get; }
 

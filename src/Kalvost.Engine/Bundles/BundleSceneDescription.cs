@@ -28,6 +28,7 @@ public sealed class BundleSceneDescription
     public GameObject[] Instantiate(World world)
     {
         var created = new GameObject[_objects.Length];
+        var references = new List<(Component Component, BundleField Field, object Value)>();
         using (world.DeferActivation())
         {
             for (int i = 0; i < _objects.Length; i++)
@@ -42,13 +43,29 @@ public sealed class BundleSceneDescription
                 foreach (var c in d.Components)
                     go.AddComponent(c.Type.Create(), component =>
                     {
-                        foreach (var (field, value) in c.Values) field.Set(component, value);
+                        foreach (var (field, value) in c.Values)
+                        {
+                            // references may point at objects not created yet: set once all exist, still before Awake
+                            if (field.Kind == BundleFieldKind.Reference) references.Add((component, field, value));
+                            else field.Set(component, value);
+                        }
                     });
                 created[i] = go;
             }
+            foreach (var (component, field, value) in references)
+                field.Set(component, value is BundleReference r ? Target(created[r.Index], field.ValueType) : null);
             for (int i = 0; i < _objects.Length; i++)
                 if (!_objects[i].Active) created[i].SetActive(false);
         }
         return created;
+    }
+
+    private static object? Target(GameObject go, Type type)
+    {
+        if (type == typeof(GameObject)) return go;
+        if (type == typeof(Transform)) return go.Transform;
+        foreach (var c in go.GetComponents<Component>())
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
     }
 }

@@ -17,7 +17,9 @@ namespace Kalvost.Engine.Bundles;
 /// "id" defaults to the name; "parent" names the id of an earlier object; "layer" is a number or a
 /// registered layer name; "rotation" is Euler degrees (or a quaternion of four numbers). Unknown
 /// properties, unregistered tags, layers or component types, undeclared fields and values of the
-/// wrong kind are refused with a <see cref="BundleException"/> that names the object.
+/// wrong kind are refused with a <see cref="BundleException"/> that names the object. An optional
+/// top-level "materials" table names materials that Material fields refer to by name; Reference
+/// fields name another object's id (see <see cref="BundleFieldKind"/>).
 /// </summary>
 public static class BundleSceneParser
 {
@@ -37,13 +39,15 @@ public static class BundleSceneParser
             var ctx = new Context(path, types, tags, layers, limits);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw ctx.Fail(null, "the top level must be an object");
-            JsonElement? objects = null;
+            JsonElement? objects = null, materials = null;
             foreach (var p in root.EnumerateObject())
             {
-                if (p.Name != "objects") throw ctx.Fail(null, $"unknown property \"{BundlePath.Printable(p.Name)}\"");
-                if (objects is not null) throw ctx.Fail(null, "\"objects\" is given twice");
-                objects = p.Value;
+                if (p.Name is not ("objects" or "materials")) throw ctx.Fail(null, $"unknown property \"{BundlePath.Printable(p.Name)}\"");
+                if ((p.Name == "objects" ? objects : materials) is not null) throw ctx.Fail(null, $"\"{p.Name}\" is given twice");
+                if (p.Name == "objects") objects = p.Value;
+                else materials = p.Value;
             }
+            if (materials is not null) ParseMaterials(ctx, materials.Value);
             if (objects is not { ValueKind: JsonValueKind.Array } list) throw ctx.Fail(null, "\"objects\" must be an array");
             int count = list.GetArrayLength();
             if (count > limits.MaxSceneObjects) throw ctx.Fail(null, $"it has {count} objects, more than the limit of {limits.MaxSceneObjects}");
@@ -55,7 +59,39 @@ public static class BundleSceneParser
                 result[index] = ParseObject(ctx, item, index, depths);
                 index++;
             }
+            ResolveReferences(ctx, result);
             return new BundleSceneDescription(sceneName, path, result);
+        }
+    }
+
+    /// <summary>"materials": { "stone": { "color": "#8a8580", "emission": "#000000", "texture": "rock", "smoothness": 0.3 } }.</summary>
+    private static void ParseMaterials(Context ctx, JsonElement table)
+    {
+        if (table.ValueKind != JsonValueKind.Object) throw ctx.Fail(null, "\"materials\" must be an object of named materials");
+        foreach (var p in table.EnumerateObject())
+        {
+            if (ctx.Materials.Count >= ctx.Limits.MaxSceneMaterials) throw ctx.Fail(null, $"it has more than {ctx.Limits.MaxSceneMaterials} materials");
+            if (ctx.Materials.ContainsKey(p.Name)) throw ctx.Fail(null, $"material \"{BundlePath.Printable(p.Name)}\" is given twice");
+            ctx.Materials.Add(p.Name, ctx.Material(p.Name, p.Value, $"material \"{BundlePath.Printable(p.Name)}\""));
+        }
+    }
+
+    /// <summary>Every reference names exactly one object of the scene, holding what the field's type asks for.</summary>
+    private static void ResolveReferences(Context ctx, BundleObjectDescription[] objects)
+    {
+        foreach (var (reference, field, where, what) in ctx.References)
+        {
+            if (!ctx.Ids.TryGetValue(reference.Id, out int target)) throw ctx.Fail(where, $"\"{what}\" names \"{BundlePath.Printable(reference.Id)}\", which is no object's id in this scene");
+            if (target < 0) throw ctx.Fail(where, $"\"{what}\" names \"{BundlePath.Printable(reference.Id)}\", which more than one object is called; give them distinct ids");
+            var type = field.ValueType;
+            if (type != typeof(GameObject) && type != typeof(Transform))
+            {
+                bool found = false;
+                foreach (var c in objects[target].Components)
+                    if (type.IsAssignableFrom(c.Type.Type)) { found = true; break; }
+                if (!found) throw ctx.Fail(where, $"\"{what}\" names \"{BundlePath.Printable(reference.Id)}\", which has no {type.Name}");
+            }
+            reference.Index = target;
         }
     }
 
@@ -183,6 +219,8 @@ public static class BundleSceneParser
         public BundleLimits Limits { get; }
         public Dictionary<string, int> Ids { get; } = new(StringComparer.Ordinal);
         public HashSet<string> ExplicitIds { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, Rendering.Material> Materials { get; } = new(StringComparer.Ordinal);
+        public List<(BundleReference Reference, BundleField Field, string Where, string What)> References { get; } = new();
 
         public BundleException Fail(string? where, string what)
             => new(BundleErrorKind.InvalidScene, where is null ? $"Scene \"{Path}\" is refused: {what}." : $"Scene \"{Path}\", object {where}, is refused: {what}.");
@@ -279,8 +317,45 @@ public static class BundleSceneParser
                 case BundleFieldKind.Quaternion: return Rotation(v, where, what);
                 case BundleFieldKind.Color: return Color(v, where, what);
                 case BundleFieldKind.Enum: return EnumValue(field.ValueType, v, where, what);
+                case BundleFieldKind.Material:
+                    if (v.ValueKind == JsonValueKind.String)
+                        return Materials.TryGetValue(v.GetString()!, out var shared) ? shared : throw Fail(where, $"\"{what}\" names material \"{BundlePath.Printable(v.GetString())}\", which is not in the scene's \"materials\"");
+                    return Material(what, v, $"{where}, \"{what}\"");
+                case BundleFieldKind.Reference:
+                    if (v.ValueKind == JsonValueKind.Null) return NoReference;
+                    var reference = new BundleReference(Text(v, where, what));
+                    References.Add((reference, field, where, what));
+                    return reference;
                 default: throw Fail(where, $"\"{what}\" has an unsupported kind");
             }
+        }
+
+        /// <summary>A field value that clears a reference (JSON null).</summary>
+        public static readonly object NoReference = new();
+
+        public Rendering.Material Material(string name, JsonElement v, string where)
+        {
+            if (v.ValueKind != JsonValueKind.Object) throw Fail(where, "a material must be an object with \"color\" and optional \"emission\", \"texture\", \"smoothness\"");
+            Color? color = null;
+            Color emission = default;
+            string? texture = null;
+            float smoothness = 0.3f;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in v.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) throw Fail(where, $"material property \"{BundlePath.Printable(p.Name)}\" is given twice");
+                switch (p.Name)
+                {
+                    case "color": color = Color(p.Value, where, "color"); break;
+                    case "emission": emission = Color(p.Value, where, "emission"); break;
+                    case "texture": texture = Text(p.Value, where, "texture"); break;
+                    case "smoothness": smoothness = Math.Clamp(Float(p.Value, where, "smoothness"), 0f, 1f); break;
+                    default: throw Fail(where, $"unknown material property \"{BundlePath.Printable(p.Name)}\"");
+                }
+            }
+            if (color is null) throw Fail(where, "a material needs a \"color\"");
+            if (string.IsNullOrWhiteSpace(name) || name.Length > Limits.MaxStringLength) throw Fail(where, "a material needs a name");
+            return new Rendering.Material(name, color.Value, emission, texture, smoothness);
         }
 
         private object EnumValue(Type type, JsonElement v, string where, string what)

@@ -45,6 +45,15 @@ public sealed class BundleTypeRegistry
 
     public bool IsRegistered(string name) => _types.ContainsKey(name);
 
+    /// <summary>The registration of exactly this component type (not a base or derived one).</summary>
+    public bool TryGetByType(Type type, out BundleComponentType registered)
+    {
+        foreach (var t in _types.Values)
+            if (t.Type == type) { registered = t; return true; }
+        registered = null!;
+        return false;
+    }
+
     private static BundleField Resolve(Type type, string typeName, string member)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
@@ -77,6 +86,8 @@ public sealed class BundleTypeRegistry
         if (t == typeof(Quaternion)) return BundleFieldKind.Quaternion;
         if (t == typeof(Color)) return BundleFieldKind.Color;
         if (t.IsEnum && Enum.GetUnderlyingType(t) == typeof(int)) return BundleFieldKind.Enum;
+        if (t == typeof(Rendering.Material)) return BundleFieldKind.Material;
+        if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t)) return BundleFieldKind.Reference;
         throw new ArgumentException($"Bundle type '{typeName}': member '{member}' is of type {t.Name}, which bundles cannot set.");
     }
 }

@@ -7,6 +7,8 @@ namespace Kalvost.Engine.Bundles;
 /// <summary>Builds a bundle archive: add files, and the writer computes the manifest (sizes and SHA-256) for them.</summary>
 public sealed class BundleWriter
 {
+    private static readonly DateTimeOffset FixedTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private readonly List<(string Path, byte[] Data)> _files = new();
     private readonly HashSet<string> _names = new(StringComparer.OrdinalIgnoreCase);
 
@@ -62,6 +64,7 @@ public sealed class BundleWriter
     private static void Write(ZipArchive zip, string path, byte[] data, CompressionLevel level)
     {
         var entry = zip.CreateEntry(path, level);
+        entry.LastWriteTime = FixedTime; // the same content gives the same archive, so hosts keep one ETag
         using var s = entry.Open();
         s.Write(data);
     }

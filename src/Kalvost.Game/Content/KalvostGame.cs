@@ -24,6 +24,7 @@ public static class KalvostGame
         SceneRoster.AddTo(world.Scenes);
         world.Scenes.Add(Kalvost.Toolkit.Character.Sandbox.CharacterSandbox.Create(GameKeyMap.CharacterNames)); // a test scene: --scene CharacterSandbox
         GamePrefabs.Register(world.Resources);
+        EnvironmentBundleTypes.Register(world.GetOrAddSystem<BundleSystem>().Types);
         GraphicsEffects.RestoreSaved(world);
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
@@ -41,6 +42,7 @@ public static class KalvostGame
         world.GetOrAddSystem<TextLocalization>().SystemLocale = platform.Locale;
         world.GetOrAddSystem<ExternalLinks>().Opener = platform.OpenLink;
         if (platform.CacheDirectory is { } cache) world.GetOrAddSystem<BundleSystem>().CacheRoot = cache;
+        world.GetOrAddSystem<LocalContent>().Host = platform.HostLocalContent;
         var net = world.GetOrAddSystem<NetSession>();
         net.Settings.Nickname = platform.Nickname;
         if (platform.Server is { } server)

@@ -23,16 +23,25 @@ public static class StoryLevels
     /// The built levels, in level order: a level is built when it has a row here, and the roster
     /// reads that (titles and build indexes are in <see cref="SceneRoster"/>).
     /// </summary>
-    private static readonly (int Coins, Color Ground, Vector3 Exit, GameplayBuilder Gameplay, Action<SceneBuildContext> Scenery)[] Levels =
+    private static readonly (int Number, int Coins, Color Ground, Vector3 Exit, GameplayBuilder Gameplay, Action<SceneBuildContext>? Scenery)[] Levels =
     {
-        (500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26), FirstLevelsGameplay(1), ctx => FirstLevelsScenery(ctx, 1)),
-        (750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24), FirstLevelsGameplay(2), ctx => FirstLevelsScenery(ctx, 2)),
-        (1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30), FirstLevelsGameplay(3), ctx => FirstLevelsScenery(ctx, 3)),
-        (1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit, LevelFourGameplay, LevelFour.Environment),
+        (1, 500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26), FirstLevelsGameplay(1), ctx => FirstLevelsScenery(ctx, 1)),
+        (2, 750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24), FirstLevelsGameplay(2), ctx => FirstLevelsScenery(ctx, 2)),
+        (3, 1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30), FirstLevelsGameplay(3), ctx => FirstLevelsScenery(ctx, 3)),
+        (4, 1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit, LevelFourGameplay, LevelFour.Environment),
+        // its environment comes as a content bundle (LevelBundles), not as a local scene
+        (9, 2250, new Color(0.5f, 0.5f, 0.52f), LevelNine.Exit, LevelNine.Build, null),
     };
 
     /// <summary>True when story level <paramref name="number"/> has its builders.</summary>
-    public static bool IsBuilt(int number) => number >= 1 && number <= Levels.Length;
+    public static bool IsBuilt(int number) => Array.FindIndex(Levels, l => l.Number == number) >= 0;
+
+    private static int Row(int number)
+    {
+        int row = Array.FindIndex(Levels, l => l.Number == number);
+        if (row < 0) throw new ArgumentOutOfRangeException(nameof(number), number, $"Story level {number} is not built; keep it a placeholder in the roster.");
+        return row;
+    }
 
     /// <summary>Levels 1 to 3: waves from the placement table, a medikit, the shared objective road; level 1 has the door props.</summary>
     private static GameplayBuilder FirstLevelsGameplay(int number) => (ctx, c, controllerGo, exit, offersNext) =>
@@ -52,8 +61,7 @@ public static class StoryLevels
 
     public static SceneDefinition Level(int number)
     {
-        if (number < 1 || number > Levels.Length)
-            throw new ArgumentOutOfRangeException(nameof(number), number, $"Story level {number} is not built (built: 1 to {Levels.Length}); keep it a placeholder in the roster.");
+        Row(number);
         return new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
     }
 
@@ -61,7 +69,7 @@ public static class StoryLevels
 
     private static void BuildLevel(SceneBuildContext ctx, int number)
     {
-        var def = Levels[number - 1];
+        var def = Levels[Row(number)];
         var row = SceneRoster.StoryLevel(number);
         bool offersNext = SceneRoster.OffersNext(row.BuildIndex);
         var controllerGo = ctx.CreateObject("GameController");
@@ -187,7 +195,8 @@ public static class StoryLevels
         Props.Block(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), stone);
         Props.Block(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), stone);
         Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
-        Levels[number - 1].Scenery(ctx);
+        var scenery = Levels[Row(number)].Scenery ?? throw new InvalidOperationException($"Level {number}'s environment is a content bundle, not a local scene.");
+        scenery(ctx);
     }
 
     /// <summary>The scenery of levels 1 to 3 inside the boundary walls.</summary>

@@ -21,6 +21,13 @@ public sealed record GamePlatform
     /// <summary>Starts (or reuses) a room server on this machine; null when none could be started.</summary>
     public Func<ServerEndpoint?>? HostLocalServer { get; init; }
 
+    /// <summary>
+    /// Hosts the game's own bundles, asked the first time a level wants one from
+    /// <see cref="LocalContent.DefaultAddress"/>; gives the base address they are served at, or null.
+    /// Null where nothing may be hosted.
+    /// </summary>
+    public Func<string?>? HostLocalContent { get; init; }
+
     /// <summary>Where downloaded level content is cached; null for the engine's default folder.</summary>
     public string? CacheDirectory { get; init; }
 }

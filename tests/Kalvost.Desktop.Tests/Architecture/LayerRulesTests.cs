@@ -11,11 +11,14 @@ public class LayerRulesTests
 {
     // one row per project: the projects it must not reach (space-separated)
     [Theory]
-    [InlineData("Kalvost.Engine", "Kalvost.Toolkit Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop")]
-    [InlineData("Kalvost.Toolkit", "Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop")]
-    [InlineData("Kalvost.Net", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Server Kalvost.Desktop")]
-    [InlineData("Kalvost.Server", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Desktop")]
-    [InlineData("Kalvost.Game", "Kalvost.Desktop")]
+    [InlineData("Kalvost.Engine", "Kalvost.Toolkit Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    [InlineData("Kalvost.Toolkit", "Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    [InlineData("Kalvost.Net", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    [InlineData("Kalvost.Server", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Desktop Kalvost.ContentHost")]
+    // the content host serves files: it knows no engine, no game and no bundle format
+    [InlineData("Kalvost.ContentHost", "Kalvost.Engine Kalvost.Toolkit Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop")]
+    // the game reaches the content host only through the platform record
+    [InlineData("Kalvost.Game", "Kalvost.Desktop Kalvost.ContentHost Microsoft.AspNetCore")]
     // the desktop configures the game through its platform record, never through the layers below it
     [InlineData("Kalvost.Desktop", "Kalvost.Toolkit Kalvost.Net")]
     public void A_project_reaches_no_layer_it_must_not_know(string assembly, string forbidden)

@@ -37,6 +37,19 @@ public sealed class Lamp : Behaviour
     protected internal override void Awake() => IntensityAtAwake = intensity;
 }
 
+/// <summary>A component with the reference and material kinds.</summary>
+public sealed class Wire : Behaviour
+{
+    public GameObject? target;
+    public Transform? anchor;
+    public Lamp? lamp;
+    public Kalvost.Engine.Rendering.Material? look;
+
+    public bool LampSetAtAwake { get; private set; }
+
+    protected internal override void Awake() => LampSetAtAwake = lamp is not null;
+}
+
 /// <summary>A component that exists but is never registered for bundles.</summary>
 public sealed class Unregistered : Behaviour
 {

@@ -24,8 +24,9 @@ public class SceneRosterTests
         {
             var row = rows[2 + n];
             Assert.Equal((SceneKind.StoryLevel, n, "Level" + n), (row.Kind, row.Number, row.SceneName));
-            // a built level brings its environment, which comes after the arena
-            if (row.Built) Assert.True(scenes.IndexOf("ENV " + n) > SceneIndex.GladiatorArena, $"no environment row for level {n}");
+            // a built level brings its environment, which comes after the arena, unless it is downloaded
+            if (LevelBundles.Has(n)) Assert.Equal(-1, scenes.IndexOf("ENV " + n));
+            else if (row.Built) Assert.True(scenes.IndexOf("ENV " + n) > SceneIndex.GladiatorArena, $"no environment row for level {n}");
         }
         Assert.Equal((SceneKind.Arena, "GladiatorArena"), (rows[13].Kind, rows[13].SceneName));
         Assert.All(rows.Skip(14), r => Assert.Equal(SceneKind.Environment, r.Kind));

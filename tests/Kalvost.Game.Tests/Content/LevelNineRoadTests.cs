@@ -1,0 +1,116 @@
+using System.Numerics;
+using Kalvost.Engine;
+using Kalvost.Engine.Input;
+using Kalvost.Engine.UI;
+using Kalvost.Game.AI;
+using Kalvost.Game.Content;
+using Kalvost.Game.Core;
+using Kalvost.Game.Level;
+using Kalvost.Game.Tests.Shop;
+
+namespace Kalvost.Game.Tests.Content;
+
+/// <summary>
+/// Level 9 played headless from its first download to level clear: the environment comes from the
+/// content host in-process on loopback, the fights are real (the player stands and swings while each
+/// group comes to him); between the stations the player is placed.
+/// </summary>
+public sealed class LevelNineRoadTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+{
+    private readonly DownloadRig _rig = new();
+    private World W => _rig.W;
+    private InputState Input => W.GetOrAddSystem<InputState>();
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync() => await _rig.DisposeAsync();
+
+    private void Place(gamecontroller c, float x, float z)
+    {
+        c.Player!.Transform.Position = new Vector3(x, 0.05f, z);
+        _rig.Host.Step(5);
+    }
+
+    private int Alive => W.FindObjectsOfType<EnemyAI>().Count(e => e.health > 0);
+
+    private void Fight(gamecontroller c, Func<bool> done, int maxFrames, Kalvost.Engine.Objects.GameObject exit, EnemyCounter counter)
+    {
+        for (int frame = 0; frame < maxFrames && !done(); frame++)
+        {
+            if (frame % 40 == 0) FaceNearest(c);
+            Input.SetKey(KeyCode.Mouse0, frame % 40 < 3);
+            _rig.Host.Step();
+            Assert.False(exit.ActiveSelf && counter.count > 0, "the exit opened with enemies standing");
+        }
+        Input.SetKey(KeyCode.Mouse0, false);
+        Assert.True(done(), "fight not won: " + c.Player!.Transform.Position + " " + string.Join(";", W.FindObjectsOfType<EnemyAI>().Select(e => e.Name + e.Transform.Position + "/" + e.enemyState + "/" + e.health)));
+        Assert.False(c.playerController!.IsDead);
+    }
+
+    private void FaceNearest(gamecontroller c)
+    {
+        var me = c.Player!.Transform;
+        EnemyAI? nearest = null;
+        float best = float.MaxValue;
+        foreach (var e in W.FindObjectsOfType<EnemyAI>())
+        {
+            if (e.health <= 0) continue;
+            float d = Vector3.DistanceSquared(e.Transform.Position, me.Position);
+            if (d < best) (best, nearest) = (d, e);
+        }
+        if (nearest is null || best > 9f) return;
+        var to = nearest.Transform.Position - me.Position;
+        me.Rotation = Kalvost.Engine.Mathematics.MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
+    }
+
+    [Fact]
+    public async Task First_play_downloads_the_gate_then_road_ruins_and_exit_clear_the_level_once()
+    {
+        await _rig.StartContentHost();
+        _rig.Play();
+        var c = W.FindObjectOfType<gamecontroller>()!;
+        var d = _rig.Downloader;
+        Assert.Null(W.Scenes.GetSceneByName("ENV 9"));
+        Assert.False(d.levelObjects!.ActiveSelf);
+        Assert.True(await _rig.Loaded());
+        _rig.Host.Step(60);
+
+        var counter = W.FindObjectOfType<EnemyCounter>()!;
+        Assert.Equal(6, counter.count);
+        var exit = _rig.Find("Exit")!;
+        var objective = _rig.Find("Objective")!.GetComponent<Text>()!;
+        var kills = W.Find("HUD Canvas/HUD/Kills")!.GetComponent<Text>()!;
+        _rig.Host.StepSeconds(2);
+        Assert.Equal(LevelNine.StartText, objective.Content);
+        Assert.NotNull(W.Find("Gatehouse/Tower1")); // the environment is the bundle's
+
+        // the road's two guards come down to the player; two kills open the checkpoint
+        Place(c, 0, -12);
+        Fight(c, () => counter.count <= 4, 18000, exit, counter);
+        Assert.Equal("2", kills.Content);
+        _rig.Host.Step();
+        Assert.True(_rig.Active("Checkpoint"));
+
+        // the gatehouse's fighter and gunman
+        Place(c, 0, 5);
+        Fight(c, () => counter.count <= 2, 18000, exit, counter);
+
+        // through the arch into the ruins: the sleepers wake
+        Place(c, 0, 19.5f);
+        Assert.Equal(LevelNine.GateText, objective.Content);
+        Assert.Equal(2, Alive);
+        Fight(c, () => counter.count <= 0, 18000, exit, counter);
+        Assert.Equal("6", kills.Content);
+        Assert.True(_rig.Host.StepUntil(() => exit.ActiveSelf, 300));
+        Assert.Equal(LevelNine.ClearedText, objective.Content);
+
+        Place(c, LevelNine.Exit.X, LevelNine.Exit.Z);
+        Assert.True(_rig.Host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 400));
+        output.WriteLine($"level 9 cleared after {W.Time.Time:0} s of game time");
+        Assert.False(_rig.Active("Next")); // level 10 is not built: Replay and Main menu only
+        W.Time.TimeScale = 1f;
+        _rig.Host.StepSeconds(6);
+        Assert.Equal(2250, W.Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(1, W.Prefs.GetInt("12"));
+    }
+}
