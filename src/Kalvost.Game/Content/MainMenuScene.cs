@@ -53,6 +53,7 @@ public static class MainMenuScene
         Ui.Button(w, mainPanel.Transform, "Online", "Online", col + new Vector2(0, 80), size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
         Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + new Vector2(0, 160), size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
         Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + new Vector2(0, 240), size, menu.Exit, Ui.ButtonAltColor);
+        ArenaMenu.Build(w, root, menu, mainPanel, col + new Vector2(0, 320), size);
 
         // sound switch
         var soundOn = Ui.Button(w, root, "SoundOn", "Sound: on", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOff, Ui.ButtonAltColor, 22).GameObject;

@@ -24,7 +24,7 @@ public static class SceneRoster
         Story(8, "The Dragon's Pass"),
         Story(9, "The Mountain Gate"),
         Story(10, "The Emperor's Court"),
-        new(SceneIndex.GladiatorArena, SceneIndex.GladiatorArenaName, SceneKind.Arena, 0, "The Gladiator Arena", Built: false),
+        new(SceneIndex.GladiatorArena, SceneIndex.GladiatorArenaName, SceneKind.Arena, 0, "The Gladiator Arena", Built: true),
         // environments are loaded by name, so their indexes only follow the table's order
         Environment(1),
         Environment(2),
@@ -77,6 +77,7 @@ public static class SceneRoster
             SceneKind.Online when e.BuildIndex == SceneIndex.OnlineArena => OnlineScenes.Arena,
             SceneKind.Online when e.BuildIndex == SceneIndex.Lobby => OnlineScenes.Lobby,
             SceneKind.StoryLevel => StoryLevels.Level(e.Number),
+            SceneKind.Arena => GladiatorArenaScene.Definition,
             SceneKind.Environment => StoryLevels.Environment(e.Number),
             _ => throw new InvalidOperationException($"The roster row '{e.SceneName}' ({e.Kind}) is marked built but has no builder."),
         };
