@@ -58,7 +58,8 @@ public sealed class CutsceneKit
 
         var directorGo = ctx.CreateObject("DirectorController");
         var director = directorGo.AddComponent<DirectorController>(d => d.gamecontroller = c);
-        var skip = Ui.Button(w, root, "SkipButton", "K  Skip", new Vector2(1120, 70), new Vector2(140, 50), director.SkipScene, Ui.ButtonAltColor, 22).GameObject;
+        // on the dialogue box, so it shows only while a cutscene runs
+        var skip = Ui.Button(w, box.Transform, "SkipButton", "K  Skip", new Vector2(1120, 70), new Vector2(140, 50), director.SkipScene, Ui.ButtonAltColor, 22).GameObject;
         director.skipb = skip;
 
         var revertGo = ctx.CreateObject("RevertToGame");
@@ -68,6 +69,9 @@ public sealed class CutsceneKit
             r.gameObjectToHide = new[] { box, cam };
             r.text = line;
         });
+        // the scene starts on its gameplay side; a cutscene switches it over
+        box.SetActive(false);
+        cam.SetActive(false);
         return new CutsceneKit { Box = box, Line = line, Speaker = speaker, Director = director, Revert = revert, Camera = cam, SkipButton = skip };
     }
 

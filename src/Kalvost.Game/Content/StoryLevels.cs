@@ -42,6 +42,7 @@ public static class StoryLevels
         Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
         LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
         if (number == 1) DoorProps.LevelOne(ctx);
+        if (number == 3) StoryCutscenes.ThroneHall(ctx, c);
     };
 
     private static void LevelFourGameplay(SceneBuildContext ctx, gamecontroller c, GameObject controllerGo, GameObject exit, bool offersNext)

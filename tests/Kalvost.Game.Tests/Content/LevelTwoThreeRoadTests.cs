@@ -39,6 +39,18 @@ public sealed class LevelTwoThreeRoadTests(Xunit.Abstractions.ITestOutputHelper 
         int buildIndex = SceneIndex.LevelBuildIndex(level);
         w.Scenes.LoadScene(buildIndex);
         host.Step(70);
+        if (level == 3)
+        {
+            // the hall opens with its cutscene: the player skips it with K
+            host.StepSeconds(0.5);
+            Assert.True(Named(w, "DialogueBox").ActiveSelf);
+            var k = w.GetOrAddSystem<InputState>();
+            k.SetKey(KeyCode.K, true);
+            host.Step();
+            k.SetKey(KeyCode.K, false);
+            host.Step();
+            Assert.False(Named(w, "DialogueBox").ActiveSelf);
+        }
         var c = w.FindObjectOfType<gamecontroller>()!;
         c.playerController!.HealthRecovery = 0f;
         int pay = c.coins;
