@@ -14,7 +14,7 @@ using Kalvost.Game.Level;
 namespace Kalvost.Game.Tests.Content;
 
 /// <summary>
-/// Levels 2 and 3 played for their objectives: both waves fall to the player's sword, the kills
+/// Levels 2, 3, 6 and 8 played for their objectives: both waves fall to the player's sword, the kills
 /// show, and only then the exit opens and pays once.
 /// </summary>
 public sealed class LevelTwoThreeRoadTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -26,6 +26,8 @@ public sealed class LevelTwoThreeRoadTests(Xunit.Abstractions.ITestOutputHelper 
         // level, first wave, second wave, where the side area's volume wakes the second wave
         { 2, 3, 3, new Vector3(-27, 0.05f, 3) },
         { 3, 3, 4, new Vector3(26, 0.05f, -9) },
+        { 6, 4, 3, new Vector3(-27, 0.05f, 3) },
+        { 8, 3, 4, new Vector3(26, 0.05f, -9) },
     };
 
     [Theory]
