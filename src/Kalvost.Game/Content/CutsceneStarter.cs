@@ -9,7 +9,14 @@ public sealed class CutsceneStarter : Behaviour
     public Cutscene? Scene;
     public float Delay = 1.2f;
 
+    /// <summary>Run just before the cutscene plays (actor bindings).</summary>
+    public Kalvost.Engine.Events.SceneEvent BeforePlay { get; } = new();
+
     protected override void Start() => Invoke(nameof(Begin), Delay);
 
-    public void Begin() => Scene?.Play();
+    public void Begin()
+    {
+        BeforePlay.Invoke();
+        Scene?.Play();
+    }
 }

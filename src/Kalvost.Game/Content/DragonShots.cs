@@ -18,7 +18,8 @@ public sealed class DragonShots : Behaviour
         var forward = Vector3.Transform(Vector3.UnitZ, player.Rotation);
         var right = Vector3.Transform(Vector3.UnitX, player.Rotation);
         var mouth = player.Position + Vector3.UnitY * 1.4f + forward * 3f;
-        Set(Near, player.Position + right * 2.5f + Vector3.UnitY * 1.8f + forward * 0.5f, mouth);
+        // in front and to the side, looking back at the commander as the fire comes out
+        Set(Near, player.Position + forward * 5f + right * 3f + Vector3.UnitY * 1.8f, player.Position + Vector3.UnitY * 1.3f + forward * 1.5f);
         Set(Far, player.Position - forward * 6f + right * 4f + Vector3.UnitY * 5f, mouth + forward * 3f);
     }
 

@@ -76,7 +76,10 @@ public static class PlayerAbilityRig
 
         var dragon = ctx.CreateObject("DragonParticle", root.Transform);
         dragon.Transform.LocalPosition = new Vector3(0f, 1.4f, 1f);
-        dragon.AddComponent<ParticleEmitter>(e =>
+        // particles leave along the emitter's up: tipped forward, the breath goes where the player faces
+        var flame = ctx.CreateObject("DragonFlame", dragon.Transform);
+        flame.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        flame.AddComponent<ParticleEmitter>(e =>
         {
             e.Preset = ParticlePreset.Fire;
             e.Rate = 240f;
@@ -84,6 +87,7 @@ public static class PlayerAbilityRig
             e.StartSpeed = 9f;
             e.StartSize = 0.6f;
             e.EndSize = 1.4f;
+            e.SpreadAngle = 12f;
             e.StartColor = new Color(1f, 0.55f, 0.1f);
         });
         var breath = ctx.CreateObject("DragonBreath", dragon.Transform);

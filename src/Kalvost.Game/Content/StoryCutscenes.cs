@@ -25,7 +25,6 @@ public static class StoryCutscenes
             .AddKey(0.1f, new Vector3(0, 0.05f, -20), Quaternion.Identity)
             .AddKey(4f, new Vector3(0, 0.05f, -15), Quaternion.Identity);
         kit.Director.PlayeractorTrackGroups = new[] { commander };
-        signals.At(0.05f).AddListener(kit.Director.intsPlayer);
         shots.Cut(0f, CutsceneKit.Shot(w, "HallShotDoor", new Vector3(4, 3, -24), new Vector3(0, 1.5f, -16)))
             .Cut(5f, CutsceneKit.Shot(w, "HallShotDais", new Vector3(0, 4, 18), new Vector3(0, 1, 30)), 1.5f)
             .Cut(10f, CutsceneKit.Shot(w, "HallShotCommander", new Vector3(2, 2, -12), new Vector3(0, 1.6f, -15)), 1f);
@@ -36,7 +35,9 @@ public static class StoryCutscenes
         kit.Say(signals, 10.5f, s => s.WizardSprite(), "Fight on, little commander. My troll has eaten better men.");
         var revertFirst = ctx.CreateObject("RevertToGameFirst");
         revertFirst.AddComponent<RevertToGameFirst>().revertToGame = kit.Revert;
-        ctx.CreateObject("CutsceneStarter").AddComponent<CutsceneStarter>().Scene = scene;
+        var starter = ctx.CreateObject("CutsceneStarter").AddComponent<CutsceneStarter>();
+        starter.Scene = scene;
+        starter.BeforePlay.AddListener(kit.Director.intsPlayer);
         kit.Director.Currentcutscenes = scene;
         return kit;
     }
