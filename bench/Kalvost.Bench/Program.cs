@@ -18,6 +18,7 @@ public static class Program
             case "net-load": return NetLoad.Run(rest);
             case "net-rtt": return RpcRoundTrip.Run(rest);
             case "level4-frames": return Game.LevelFourFrames.Run(rest);
+            case "spectacle-frames": return Game.SpectacleFrames.Run(rest);
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);
