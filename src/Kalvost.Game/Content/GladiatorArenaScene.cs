@@ -59,6 +59,8 @@ public static class GladiatorArenaScene
         c.CamFarClipCheck();
         player.Controller.OnDead.AddListener(c.GameOverOnDeath);
         controllerGo.AddComponent<LevelNavigation>().HalfSize = 30f;
+        // counts the kills the HUD shows; the arena's own count decides the victory
+        controllerGo.AddComponent<EnemyCounter>();
         LevelHud.Build(ctx, c, hasNextLevel: false, Abilities);
         var hud = w.Find("HUD")!;
         controllerGo.AddComponent<PauseKey>().Controller = c;
