@@ -104,8 +104,8 @@ public sealed class GladiatorArenaRoadTests
         int cash = W.Prefs.GetInt(PrefKeys.Cash);
         Fight(c, () => arena.enemyDead >= 3, 40000);
         Assert.Equal(3, arena.currentLevel.maxEnemy);
-        Assert.Equal("3", Named("Kills").GetComponent<Text>()!.Content);
         _host.StepSeconds(1);
+        Assert.Equal("3", Named("Kills").GetComponent<Text>()!.Content);
         Assert.True(kit.ActiveSelf); // the victory speaks
         _host.StepSeconds(5);
         Assert.True(c.LevelClearPanel!.ActiveSelf);
