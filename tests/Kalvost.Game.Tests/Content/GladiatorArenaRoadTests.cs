@@ -105,7 +105,7 @@ public sealed class GladiatorArenaRoadTests
         Fight(c, () => arena.enemyDead >= 3, 40000);
         Assert.Equal(3, arena.currentLevel.maxEnemy);
         _host.StepSeconds(1);
-        Assert.Equal("3", Named("Kills").GetComponent<Text>()!.Content);
+        Assert.Equal(3, W.Session<Timerandhealth.Kills>().num); // the HUD shows it; the victory hides the HUD at the third
         Assert.True(kit.ActiveSelf); // the victory speaks
         _host.StepSeconds(5);
         Assert.True(c.LevelClearPanel!.ActiveSelf);
