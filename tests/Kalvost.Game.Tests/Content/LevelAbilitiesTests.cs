@@ -3,6 +3,7 @@ using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Input;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Prefs;
+using Kalvost.Game.AI;
 using Kalvost.Game.Content;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
@@ -80,6 +81,23 @@ public sealed class LevelAbilitiesTests
         Assert.False(powers.fireOn);
         _host.StepSeconds(2.1);
         Assert.Equal(1f, fire.FillAmount);
+    }
+
+    [Fact]
+    public void On_the_pad_a_face_button_alone_starts_nothing_and_with_the_left_shoulder_held_starts_its_power()
+    {
+        var c = Load(6);
+        var input = W.GetOrAddSystem<InputState>();
+        Tap(KeyCode.JoystickButton1);
+        Assert.False(c.particleOnOff!.fireOn);
+        input.SetKey(GameKeyMap.ChordShoulder, true);
+        _host.Step();
+        Tap(KeyCode.JoystickButton1);
+        Tap(KeyCode.JoystickButton3); // the dragon is not offered here
+        input.SetKey(GameKeyMap.ChordShoulder, false);
+        Assert.True(c.particleOnOff.fireOn);
+        Assert.False(c.particleOnOff.PoisonOn);
+        Assert.False(c.particleOnOff.DragonOn || c.particleOnOff.dragonOnTimer < ParticleOnOff.DragonCharge);
     }
 
     [Fact]
