@@ -53,6 +53,73 @@ internal sealed class SpriteLibrary : IDisposable
         }));
         AddWeaponIcons();
         AddItemIcons();
+        AddPortraits();
+    }
+
+    /// <summary>
+    /// The six speaker portraits, 96 px and in colour: a face on a backdrop, told apart by headgear,
+    /// hair and beard (a steel helm and brown beard, long pink hair and a tiara, a red plumed helm, a
+    /// gold crown and white beard, a blue cap, a purple hood and grey beard).
+    /// </summary>
+    private void AddPortraits()
+    {
+        var skin = new Color(232, 190, 150, 255);
+        var steel = new Color(160, 165, 178, 255);
+        Add(SpriteNames.PortraitCommander, Portrait(new Color(60, 70, 90, 255), skin, (ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 26, 16, 44, 20, steel);
+            Raylib.ImageDrawRectangle(ref i, 44, 36, 8, 18, steel);
+            Raylib.ImageDrawRectangle(ref i, 32, 62, 32, 14, new Color(110, 70, 40, 255));
+        }));
+        Add(SpriteNames.PortraitYolenne, Portrait(new Color(90, 40, 80, 255), skin, (ref Raylib_cs.Image i) =>
+        {
+            var hair = new Color(255, 144, 229, 255);
+            Raylib.ImageDrawRectangle(ref i, 20, 20, 12, 62, hair);
+            Raylib.ImageDrawRectangle(ref i, 64, 20, 12, 62, hair);
+            Raylib.ImageDrawRectangle(ref i, 28, 16, 40, 12, hair);
+            Raylib.ImageDrawTriangle(ref i, new(40, 16), new(48, 4), new(56, 16), new Color(250, 220, 90, 255));
+        }));
+        Add(SpriteNames.PortraitGuard, Portrait(new Color(50, 30, 25, 255), skin, (ref Raylib_cs.Image i) =>
+        {
+            var red = new Color(253, 89, 59, 255);
+            Raylib.ImageDrawRectangle(ref i, 24, 14, 48, 22, red);
+            Raylib.ImageDrawRectangle(ref i, 44, 2, 8, 14, red);
+            Raylib.ImageDrawRectangle(ref i, 30, 60, 36, 6, new Color(70, 50, 40, 255));
+        }));
+        Add(SpriteNames.PortraitEmperor, Portrait(new Color(30, 70, 35, 255), skin, (ref Raylib_cs.Image i) =>
+        {
+            var gold = new Color(240, 200, 60, 255);
+            Raylib.ImageDrawRectangle(ref i, 26, 14, 44, 10, gold);
+            Raylib.ImageDrawTriangle(ref i, new(26, 14), new(32, 2), new(38, 14), gold);
+            Raylib.ImageDrawTriangle(ref i, new(42, 14), new(48, 2), new(54, 14), gold);
+            Raylib.ImageDrawTriangle(ref i, new(58, 14), new(64, 2), new(70, 14), gold);
+            Raylib.ImageDrawRectangle(ref i, 28, 58, 40, 26, new Color(245, 245, 245, 255));
+        }));
+        Add(SpriteNames.PortraitSoldier, Portrait(new Color(35, 55, 80, 255), skin, (ref Raylib_cs.Image i) =>
+        {
+            var blue = new Color(143, 210, 255, 255);
+            Raylib.ImageDrawRectangle(ref i, 24, 16, 48, 16, blue);
+            Raylib.ImageDrawRectangle(ref i, 20, 30, 56, 5, blue);
+        }));
+        Add(SpriteNames.PortraitOstavia, Portrait(new Color(20, 20, 40, 255), skin, (ref Raylib_cs.Image i) =>
+        {
+            var hood = new Color(120, 60, 170, 255);
+            Raylib.ImageDrawTriangle(ref i, new(16, 44), new(48, 0), new(80, 44), hood);
+            Raylib.ImageDrawRectangle(ref i, 16, 40, 10, 50, hood);
+            Raylib.ImageDrawRectangle(ref i, 70, 40, 10, 50, hood);
+            Raylib.ImageDrawTriangle(ref i, new(30, 58), new(48, 92), new(66, 58), new Color(170, 170, 175, 255));
+        }));
+    }
+
+    private static Raylib_cs.Image Portrait(Color backdrop, Color skin, Painter features)
+    {
+        var image = Raylib.GenImageColor(96, 96, backdrop);
+        Raylib.ImageDrawRectangle(ref image, 18, 78, 60, 18, new Color(40, 40, 48, 255));
+        Raylib.ImageDrawCircle(ref image, 48, 46, 24, skin);
+        Raylib.ImageDrawRectangle(ref image, 38, 42, 5, 5, new Color(30, 30, 30, 255));
+        Raylib.ImageDrawRectangle(ref image, 53, 42, 5, 5, new Color(30, 30, 30, 255));
+        features(ref image);
+        return image;
     }
 
     /// <summary>The inventory's item icons: keys, drink, food and ammunition.</summary>

@@ -33,11 +33,20 @@ public static class SpriteNames
     public const string AppleIcon = "apple";
     public const string AmmoIcon = "ammo";
 
+    // speaker portraits of the dialogue box, drawn in their own colours (show them with a white image)
+    public const string PortraitCommander = "portrait.commander";
+    public const string PortraitYolenne = "portrait.yolenne";
+    public const string PortraitGuard = "portrait.guard";
+    public const string PortraitEmperor = "portrait.emperor";
+    public const string PortraitSoldier = "portrait.soldier";
+    public const string PortraitOstavia = "portrait.ostavia";
+
     public static IReadOnlyList<string> All { get; } = new[]
     {
         Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit,
         SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon,
         KeyIcon, BottleIcon, CanIcon, AppleIcon, AmmoIcon,
+        PortraitCommander, PortraitYolenne, PortraitGuard, PortraitEmperor, PortraitSoldier, PortraitOstavia,
     };
 
     /// <summary>True for a listed name, in any letter case (as the renderer looks them up).</summary>

@@ -2,17 +2,22 @@ using Kalvost.Engine.Animation;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
+using Kalvost.Game.Player;
+using Kalvost.Toolkit.Director;
 
 namespace Kalvost.Game.AI;
 
 /// <summary>
 /// The player's elemental powers: fire and poison run for their upgrade time and recharge in 2 s,
 /// the dragon charges for 60 s. Enemies read the saved damage per burn and poison tick, which this
-/// component writes (10) when absent. The dragon's cinematic arrives with the combat abilities.
+/// component writes (10) when absent. The dragon plays its cinematic, found on the object tagged "Dragon".
 /// </summary>
 public class ParticleOnOff : Behaviour
 {
     public const float DragonCharge = 60f;
+
+    /// <summary>Seconds of fire or poison a saved capacity that cannot fill a meter falls back to.</summary>
+    public const int DefaultUpgrade = 5;
 
     public float FireupgradeTimer = 5f;
     public float fireOnTimer = 5f;
@@ -32,6 +37,7 @@ public class ParticleOnOff : Behaviour
     public Image? PoisonMeter;
     public Image? DragonMeter;
     public Animator? anim;
+    public Cutscene? cutscene;
 
     protected override void Awake()
     {
@@ -40,11 +46,31 @@ public class ParticleOnOff : Behaviour
         if (!prefs.HasKey(PrefKeys.PoisonUpgrade)) prefs.SetInt(PrefKeys.PoisonUpgrade, 5);
         if (!prefs.HasKey(PrefKeys.FireDamage)) prefs.SetFloat(PrefKeys.FireDamage, 10f);
         if (!prefs.HasKey(PrefKeys.PoisonDamage)) prefs.SetFloat(PrefKeys.PoisonDamage, 10f);
-        FireupgradeTimer = prefs.GetInt(PrefKeys.FireUpgrade);
-        PoisonupgradeTimer = prefs.GetInt(PrefKeys.PoisonUpgrade);
+        FireupgradeTimer = Capacity(PrefKeys.FireUpgrade);
+        PoisonupgradeTimer = Capacity(PrefKeys.PoisonUpgrade);
         fireOnTimer = FireupgradeTimer;
         PoisonOnTimer = PoisonupgradeTimer;
         anim ??= GetComponent<Animator>();
+    }
+
+    protected override void Start()
+    {
+        if (World.FindObjectOfType<ImagesPlaceHolder>(includeInactive: true) is { } holder)
+        {
+            FireMeter ??= holder.FireMeterImage;
+            PoisonMeter ??= holder.PoisonMeterImage;
+            DragonMeter ??= holder.DragonMeterImage;
+        }
+        cutscene ??= World.FindWithTag(GameTags.Dragon)?.GetComponentInChildren<Cutscene>(includeInactive: true);
+    }
+
+    // a saved capacity of 0 or less would divide the meter by zero: read it as the default
+    private float Capacity(string key)
+    {
+        int saved = World.Prefs.GetInt(key);
+        if (saved > 0) return saved;
+        World.Log.Write($"ParticleOnOff: saved \"{key}\" = {saved} cannot fill a meter; using {DefaultUpgrade}.");
+        return DefaultUpgrade;
     }
 
     protected override void Update()
@@ -118,7 +144,14 @@ public class ParticleOnOff : Behaviour
         if (anim is not null && anim.HasParameter("DragonPower")) anim.SetTrigger("DragonPower");
         DragonParticle?.SetActive(true);
         CamObject?.SetActive(true);
-        World.Log.Write("ParticleOnOff.Dragon: the dragon cinematic is not available yet.");
+        cutscene?.Play();
+    }
+
+    /// <summary>Animation event at the end of the dragon animation: breath and camera go.</summary>
+    public void DragonEnd()
+    {
+        DragonParticle?.SetActive(false);
+        CamObject?.SetActive(false);
     }
 
     private static float Ratio(float value, float capacity) => capacity > 0f ? value / capacity : 0f;

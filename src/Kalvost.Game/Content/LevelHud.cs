@@ -16,7 +16,7 @@ namespace Kalvost.Game.Content;
 /// <summary>The HUD and the full-screen panels of a story level, wired to its level controller (either kind).</summary>
 public static class LevelHud
 {
-    public static void Build(SceneBuildContext ctx, ILevelController c, bool hasNextLevel)
+    public static void Build(SceneBuildContext ctx, ILevelController c, bool hasNextLevel, LevelAbilities abilities = LevelAbilities.None)
     {
         var w = ctx.World;
         var canvas = Ui.Canvas(w, "HUD Canvas", 10);
@@ -45,6 +45,7 @@ public static class LevelHud
             WeaponButton(w, hud, forwards);
         }
         PowerUpButtons(w, hud.Transform, c);
+        if (c is gamecontroller story) AbilityButtons.Build(w, hud.Transform, story, abilities);
         var touch = OnScreenControls.Build(w, hud.Transform, c);
         // mouse look while playing; the pointer is free while paused and with touch controls
         hud.AddComponent<CursorCaptureWhilePlaying>(k => k.KeepFree = () => touch.ShouldShow || Kalvost.Game.Player.Manager.inventoryOpen);
@@ -210,8 +211,8 @@ public static class LevelHud
         var panel = w.CreateObject("ControlsPanel", root);
         Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));
         Ui.Label(w, panel.Transform, "Help",
-            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O\nPower-ups  1  2    Pause  Esc",
-            new Vector2(380, 170), new Vector2(540, 280), 26, Color.White, TextAnchor.UpperLeft);
+            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Upgrade  U\nSkip cutscene  K    Pad: left shoulder + a button",
+            new Vector2(370, 160), new Vector2(560, 300), 22, Color.White, TextAnchor.UpperLeft);
         Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 460), new Vector2(160, 56), () => c.ControllsButton(1));
         panel.SetActive(false);
         return panel;

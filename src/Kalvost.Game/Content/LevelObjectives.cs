@@ -25,25 +25,33 @@ public static class LevelObjectives
 
     private sealed record Plan(string Start, string SideArea, string Cleared, Vector3 AreaCenter, Vector3 AreaSize, Vector3 Checkpoint);
 
-    private static readonly Plan[] Plans =
+    private static readonly Dictionary<int, Plan> Plans = new()
     {
-        new("Defeat the fort's guards, then clear the east yard",
+        [1] = new("Defeat the fort's guards, then clear the east yard",
             "Clear the east yard",
             "The fort is yours: reach the gate",
             new Vector3(27, 1.5f, 17), new Vector3(12, 3, 8), new Vector3(19.5f, 0, 12.5f)),
-        new("Cut through the patrols, then clear the western clearing",
+        [2] = new("Cut through the patrols, then clear the western clearing",
             "Clear the western clearing",
             "The road is clear: go on to the exit",
             new Vector3(-27, 1.5f, 3), new Vector3(12, 3, 8), new Vector3(-19.5f, 0, -1.5f)),
-        new("Bring down the troll and the guards of the east chamber",
+        [3] = new("Bring down the troll and the guards of the east chamber",
             "Clear the guard chamber",
             "The hall is silent: reach the dais",
+            new Vector3(26, 1.5f, -9), new Vector3(12, 3, 8), new Vector3(17.5f, 0, -13.5f)),
+        [6] = new("Drive the raiders from the burning village, then clear the west barns",
+            "Clear the west barns",
+            "The village is saved: reach the well road",
+            new Vector3(-27, 1.5f, 3), new Vector3(12, 3, 8), new Vector3(-19.5f, 0, -1.5f)),
+        [8] = new("Break the pass's guard, then clear the eastern ledge",
+            "Clear the eastern ledge",
+            "The pass is open: climb to the summit",
             new Vector3(26, 1.5f, -9), new Vector3(12, 3, 8), new Vector3(17.5f, 0, -13.5f)),
     };
 
     public static void Build(SceneBuildContext ctx, int number, gamecontroller c, GameObject controllerGo, GameObject exit, IReadOnlyList<GameObject> sleeping)
     {
-        var plan = Plans[number - 1];
+        var plan = Plans[number];
         var w = ctx.World;
         var hud = w.Find("HUD Canvas/HUD")!.Transform;
 

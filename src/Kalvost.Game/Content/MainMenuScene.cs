@@ -52,12 +52,13 @@ public static class MainMenuScene
         panels.mainpanel = mainPanel;
         panels.levelpanel = levelPanel;
         bool storeFromMain = false;
-        var col = new Vector2(490, 222);
-        var size = new Vector2(300, 60);
-        var step = new Vector2(0, 70);
+        var col = new Vector2(490, 218);
+        var size = new Vector2(300, 56);
+        var step = new Vector2(0, 64);
         MenuStorePanels.Built? store = null;
         Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, panels.play);
-        Ui.Button(w, mainPanel.Transform, "Store", MenuStorePanels.StoreLabel, col + step, size, () =>
+        ArenaMenu.Build(w, root, menu, mainPanel, col + step, size);
+        Ui.Button(w, mainPanel.Transform, "Store", MenuStorePanels.StoreLabel, col + step * 2, size, () =>
         {
             // the armoury without a chosen level: its Fight button leads to the level list
             storeFromMain = true;
@@ -66,10 +67,10 @@ public static class MainMenuScene
             panels.sword0();
             store.Store.WeaponReset();
         });
-        Ui.Button(w, mainPanel.Transform, "Coins", MenuStorePanels.CoinsLabel, col + step * 2, size, panels.tocoinfrommain, Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Online", "Online", col + step * 3, size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 4, size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + step * 5, size, menu.Exit, Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Coins", MenuStorePanels.CoinsLabel, col + step * 3, size, panels.tocoinfrommain, Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Online", "Online", col + step * 4, size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 5, size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
+        Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + step * 6, size, menu.Exit, Ui.ButtonAltColor);
 
         // sound switch
         var soundOn = Ui.Button(w, root, "SoundOn", "Sound: on", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOff, Ui.ButtonAltColor, 22).GameObject;

@@ -35,6 +35,7 @@ public static class PlayerFactory
             Layer = GameLayers.Player,
             MaxHealth = 1000f,
             Shooter = gunner,
+            Controller = PlayerAbilityRig.Controller(),
         });
         var root = parts.Root;
         root.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
@@ -55,6 +56,7 @@ public static class PlayerFactory
             i.handGunImage = SpriteNames.HandGunIcon;
         });
         root.AddComponent<WeaponTrailOnOff>();
+        PlayerAbilityRig.Build(ctx, parts);
         if (gunner) BuildFirearms(w, root.Transform, inventory);
         else BuildMeleeWeapons(w, root.Transform, inventory);
 

@@ -24,12 +24,14 @@ public static class SceneRoster
         Story(8, "The Dragon's Pass"),
         Story(9, "The Mountain Gate"),
         Story(10, "The Emperor's Court"),
-        new(SceneIndex.GladiatorArena, SceneIndex.GladiatorArenaName, SceneKind.Arena, 0, "The Gladiator Arena", Built: false),
+        new(SceneIndex.GladiatorArena, SceneIndex.GladiatorArenaName, SceneKind.Arena, 0, "The Gladiator Arena", Built: true),
         // environments are loaded by name, so their indexes only follow the table's order
-        Environment(1),
-        Environment(2),
-        Environment(3),
-        Environment(4),
+        Environment(1, 0),
+        Environment(2, 1),
+        Environment(3, 2),
+        Environment(4, 3),
+        Environment(6, 4),
+        Environment(8, 5),
     };
 
     public static IReadOnlyList<RosterEntry> Entries => Table;
@@ -77,6 +79,7 @@ public static class SceneRoster
             SceneKind.Online when e.BuildIndex == SceneIndex.OnlineArena => OnlineScenes.Arena,
             SceneKind.Online when e.BuildIndex == SceneIndex.Lobby => OnlineScenes.Lobby,
             SceneKind.StoryLevel => StoryLevels.Level(e.Number),
+            SceneKind.Arena => GladiatorArenaScene.Definition,
             SceneKind.Environment => StoryLevels.Environment(e.Number),
             _ => throw new InvalidOperationException($"The roster row '{e.SceneName}' ({e.Kind}) is marked built but has no builder."),
         };
@@ -86,6 +89,6 @@ public static class SceneRoster
     private static RosterEntry Story(int number, string title)
         => new(SceneIndex.LevelBuildIndex(number), SceneIndex.LevelName(number), SceneKind.StoryLevel, number, title, StoryLevels.IsBuilt(number));
 
-    private static RosterEntry Environment(int number)
-        => new(SceneIndex.FirstEnvironment + number - 1, SceneIndex.EnvironmentName(number), SceneKind.Environment, number, SceneIndex.EnvironmentName(number), Built: true);
+    private static RosterEntry Environment(int number, int slot)
+        => new(SceneIndex.FirstEnvironment + slot, SceneIndex.EnvironmentName(number), SceneKind.Environment, number, SceneIndex.EnvironmentName(number), Built: true);
 }

@@ -23,45 +23,54 @@ public static class StoryLevels
     /// The built levels, in level order: a level is built when it has a row here, and the roster
     /// reads that (titles and build indexes are in <see cref="SceneRoster"/>).
     /// </summary>
-    private static readonly (int Number, int Coins, Color Ground, Vector3 Exit, GameplayBuilder Gameplay, Action<SceneBuildContext>? Scenery)[] Levels =
+    private static readonly Dictionary<int, (int Coins, Color Ground, Vector3 Exit, GameplayBuilder Gameplay, Action<SceneBuildContext>? Scenery)> Levels = new()
     {
-        (1, 500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26), FirstLevelsGameplay(1), ctx => FirstLevelsScenery(ctx, 1)),
-        (2, 750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24), FirstLevelsGameplay(2), ctx => FirstLevelsScenery(ctx, 2)),
-        (3, 1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30), FirstLevelsGameplay(3), ctx => FirstLevelsScenery(ctx, 3)),
-        (4, 1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit, LevelFourGameplay, LevelFour.Environment),
+        [1] = (500, new Color(0.36f, 0.42f, 0.26f), new Vector3(0, 0, 26), FirstLevelsGameplay(1), ctx => FirstLevelsScenery(ctx, 1)),
+        [2] = (750, new Color(0.25f, 0.36f, 0.2f), new Vector3(18, 0, 24), FirstLevelsGameplay(2), ctx => FirstLevelsScenery(ctx, 2)),
+        [3] = (1000, new Color(0.42f, 0.38f, 0.36f), new Vector3(0, 0, 30), FirstLevelsGameplay(3), ctx => FirstLevelsScenery(ctx, 3)),
+        [4] = (1250, new Color(0.33f, 0.36f, 0.27f), LevelFour.Exit, LevelFourGameplay, LevelFour.Environment),
+        [6] = (1750, new Color(0.36f, 0.3f, 0.22f), new Vector3(0, 0, 30), FirstLevelsGameplay(6), AbilityLevels.BurningVillage),
+        [8] = (2250, new Color(0.45f, 0.45f, 0.48f), new Vector3(0, 0, 30), FirstLevelsGameplay(8), AbilityLevels.DragonsPass),
         // its environment comes as a content bundle (LevelBundles), not as a local scene
-        (9, 2250, new Color(0.5f, 0.5f, 0.52f), LevelNine.Exit, LevelNine.Build, null),
+        [9] = (2250, new Color(0.5f, 0.5f, 0.52f), LevelNine.Exit, LevelNine.Build, null),
+    };
+
+    /// <summary>The combat abilities each built level offers (docs/levels.md lists them too).</summary>
+    public static LevelAbilities AbilitiesOf(int number) => number switch
+    {
+        6 => LevelAbilities.Fire | LevelAbilities.Poison | LevelAbilities.Upgrade,
+        8 => LevelAbilities.LockOn | LevelAbilities.Rage | LevelAbilities.Combo | LevelAbilities.Dragon | LevelAbilities.Upgrade,
+        _ => LevelAbilities.Upgrade,
     };
 
     /// <summary>True when story level <paramref name="number"/> has its builders.</summary>
-    public static bool IsBuilt(int number) => Array.FindIndex(Levels, l => l.Number == number) >= 0;
+    public static bool IsBuilt(int number) => Levels.ContainsKey(number);
 
-    private static int Row(int number)
-    {
-        int row = Array.FindIndex(Levels, l => l.Number == number);
-        if (row < 0) throw new ArgumentOutOfRangeException(nameof(number), number, $"Story level {number} is not built; keep it a placeholder in the roster.");
-        return row;
-    }
-
-    /// <summary>Levels 1 to 3: waves from the placement table, a medikit, the shared objective road; level 1 has the door props.</summary>
+    /// <summary>
+    /// Levels 1 to 3, 6 and 8: waves from the placement table, a medikit, the shared objective road;
+    /// level 1 has the door props, level 3 its opening cutscene, level 8 the dragon.
+    /// </summary>
     private static GameplayBuilder FirstLevelsGameplay(int number) => (ctx, c, controllerGo, exit, offersNext) =>
     {
         var sleeping = PlaceEnemies(ctx, number);
-        LevelHud.Build(ctx, c, hasNextLevel: offersNext);
-        Pickups.Medikit(ctx, MedikitPlaces[number - 1]);
+        LevelHud.Build(ctx, c, hasNextLevel: offersNext, AbilitiesOf(number));
+        Pickups.Medikit(ctx, MedikitPlaces[number]);
         LevelObjectives.Build(ctx, number, c, controllerGo, exit, sleeping);
         if (number == 1) DoorProps.LevelOne(ctx);
+        if (number == 3) StoryCutscenes.ThroneHall(ctx, c);
+        if (number == 8) StoryCutscenes.Dragon(ctx, new Vector3(0, 0, 34));
     };
 
     private static void LevelFourGameplay(SceneBuildContext ctx, gamecontroller c, GameObject controllerGo, GameObject exit, bool offersNext)
     {
-        LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+        LevelHud.Build(ctx, c, hasNextLevel: offersNext, AbilitiesOf(4));
         LevelFour.Build(ctx, c, controllerGo, exit);
     }
 
     public static SceneDefinition Level(int number)
     {
-        Row(number);
+        if (!IsBuilt(number))
+            throw new ArgumentOutOfRangeException(nameof(number), number, $"Story level {number} is not built (built: {string.Join(", ", Levels.Keys)}); keep it a placeholder in the roster.");
         return new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
     }
 
@@ -69,7 +78,7 @@ public static class StoryLevels
 
     private static void BuildLevel(SceneBuildContext ctx, int number)
     {
-        var def = Levels[Row(number)];
+        var def = Levels[number];
         var row = SceneRoster.StoryLevel(number);
         bool offersNext = SceneRoster.OffersNext(row.BuildIndex);
         var controllerGo = ctx.CreateObject("GameController");
@@ -117,7 +126,10 @@ public static class StoryLevels
     }
 
     /// <summary>Where each level's medikit lies: beside the road, before the first fight.</summary>
-    private static readonly Vector3[] MedikitPlaces = { new(3, 0, -13), new(-3, 0, -9), new(3, 0, -3) };
+    private static readonly Dictionary<int, Vector3> MedikitPlaces = new()
+    {
+        [1] = new(3, 0, -13), [2] = new(-3, 0, -9), [3] = new(3, 0, -3), [6] = new(-3, 0, -12), [8] = new(3, 0, -12),
+    };
 
     /// <summary>
     /// Where each level's enemies stand: the first wave on the way in (fighters, a gunman on the
@@ -144,6 +156,20 @@ public static class StoryLevels
         (3, 2, "Fighter", new Vector3(29, 0, 0), 270f),
         (3, 2, "Gunman", new Vector3(31, 0, 12), 250f),
         (3, 2, "Fighter", new Vector3(26, 0, 20), 250f),
+        (6, 1, "Fighter", new Vector3(-3, 0, 4), 180f),
+        (6, 1, "Fighter", new Vector3(4, 0, 10), 180f),
+        (6, 1, "Gunman", new Vector3(-8, 0, 20), 160f),
+        (6, 1, "Fighter", new Vector3(2, 0, 20), 180f),
+        (6, 2, "Fighter", new Vector3(-27, 0, -10), 90f),
+        (6, 2, "Fighter", new Vector3(-29, 0, 6), 90f),
+        (6, 2, "Troll", new Vector3(-28, 0, 20), 120f),
+        (8, 1, "Fighter", new Vector3(-2, 0, 2), 180f),
+        (8, 1, "Fighter", new Vector3(3, 0, 8), 180f),
+        (8, 1, "Troll", new Vector3(0, 0, 20), 180f),
+        (8, 2, "Gunman", new Vector3(28, 0, -12), 270f),
+        (8, 2, "Fighter", new Vector3(27, 0, 2), 270f),
+        (8, 2, "Fighter", new Vector3(29, 0, 14), 250f),
+        (8, 2, "Troll", new Vector3(27, 0, 22), 250f),
     };
 
     private static List<GameObject> PlaceEnemies(SceneBuildContext ctx, int number)
@@ -162,7 +188,13 @@ public static class StoryLevels
     private static void BuildHazard(SceneBuildContext ctx, int number)
     {
         var pit = ctx.CreateObject("FirePit");
-        pit.Transform.Position = new Vector3(number == 2 ? -10 : 10, 0.05f, -8 + number * 4);
+        // beside the path, clear of the medikit and of the side areas' gates
+        pit.Transform.Position = number switch
+        {
+            6 => new Vector3(10, 0.05f, -2),
+            8 => new Vector3(-10, 0.05f, 6),
+            _ => new Vector3(number == 2 ? -10 : 10, 0.05f, -8 + number * 4),
+        };
         pit.Transform.LocalScale = new Vector3(4, 0.1f, 4);
         var r = pit.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
@@ -195,7 +227,7 @@ public static class StoryLevels
         Props.Block(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), stone);
         Props.Block(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), stone);
         Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
-        var scenery = Levels[Row(number)].Scenery ?? throw new InvalidOperationException($"Level {number}'s environment is a content bundle, not a local scene.");
+        var scenery = Levels[number].Scenery ?? throw new InvalidOperationException($"Level {number}'s environment is a content bundle, not a local scene.");
         scenery(ctx);
     }
 

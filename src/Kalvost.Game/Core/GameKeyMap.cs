@@ -10,7 +10,8 @@ namespace Kalvost.Game.Core;
 /// <summary>
 /// The game's one key table: every action with its keys and pad inputs, the keys the game reads
 /// directly, and the names stored bindings used before. Pad buttons: 0 south, 1 east, 2 west,
-/// 3 north, 4/5 left/right shoulder, 6 back, 7 start, 8/9 left/right stick press.
+/// 3 north, 4/5 left/right shoulder, 6 back, 7 start, 8/9 left/right stick press. The abilities
+/// sit on pad chords: the left shoulder held with another button (<see cref="PadChords"/>).
 /// </summary>
 public static class GameKeyMap
 {
@@ -43,14 +44,40 @@ public static class GameKeyMap
         ActionBinding.Button(A.ChangeWeapon, C.Play, K.V, K.JoystickButton9),
         ActionBinding.Button(A.Pause, C.Play, K.Escape, K.P, K.JoystickButton7),
 
+        ActionBinding.Button(A.Rage, C.Play, K.B),
+        ActionBinding.Button(A.LookAtEnemy, C.Play, K.Y, K.JoystickButton8),
+        ActionBinding.Button(A.FirePower, C.Play, K.Alpha3),
+        ActionBinding.Button(A.PoisonPower, C.Play, K.Alpha4),
+        ActionBinding.Button(A.DragonPower, C.Play, K.Alpha5),
+        ActionBinding.Button(A.ForcePush, C.Play, K.H),
+        ActionBinding.Button(A.Upgrade, C.Play, K.U),
+
         ActionBinding.Button(A.Submit, C.Menu, K.Return, K.JoystickButton0),
         ActionBinding.Button(A.Cancel, C.Menu, K.Escape, K.JoystickButton1),
 
         // development shortcuts and the power-up keys, read as keys by the levels
         ActionBinding.Shortcut("enemies' special attack", C.Play, K.Space),
         ActionBinding.Shortcut("finishing combo", C.Play, K.Q),
+        ActionBinding.Shortcut("skip the cutscene", C.Play, K.K),
         ActionBinding.Shortcut("infinite ammunition power-up", C.Play, K.Alpha1),
         ActionBinding.Shortcut("infinite health power-up", C.Play, K.Alpha2),
+    };
+
+    /// <summary>
+    /// The pad chords: while <see cref="ChordShoulder"/> is held, the button presses the action's
+    /// on-screen button (the button's own action, if any, still fires). The combo's chord is the
+    /// pad's way to the Q shortcut.
+    /// </summary>
+    public const K ChordShoulder = K.JoystickButton4;
+
+    public static IReadOnlyList<(string Action, K Button)> PadChords { get; } = new[]
+    {
+        (A.Rage, K.JoystickButton0),
+        (A.FirePower, K.JoystickButton1),
+        (A.PoisonPower, K.JoystickButton2),
+        (A.DragonPower, K.JoystickButton3),
+        (A.ForcePush, K.JoystickButton8),
+        (A.Combo, K.JoystickButton9),
     };
 
     /// <summary>

@@ -32,6 +32,17 @@ public static class InputActions
     public const string ChangeWeapon = "ChangeWeapon";
     public const string Pause = "Pause";
 
+    // combat abilities (on the pad: the left shoulder held with a face button)
+    public const string Rage = "Rage";
+    public const string LookAtEnemy = "LookAtEnemy";
+    public const string FirePower = "FirePower";
+    public const string PoisonPower = "PoisonPower";
+    public const string DragonPower = "DragonPower";
+    public const string ForcePush = "ForcePush";
+    public const string Combo = "Combo";
+    public const string Upgrade = "Upgrade";
+
+
     // menus
     public const string Submit = "Submit";
     public const string Cancel = "Cancel";

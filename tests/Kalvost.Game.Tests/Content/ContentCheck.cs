@@ -90,6 +90,9 @@ internal static class ContentCheck
             if (line.Contains("Exception", StringComparison.Ordinal)) faults.Add($"{label}: logged {first}");
             // names read through the input that no binding or on-screen control knows
             else if (line.StartsWith("Unknown input", StringComparison.Ordinal)) faults.Add($"{label}: read through the input: {first}");
+            // scene values the game refused at load and replaced (arena records, meter capacities)
+            else if (line.StartsWith("LevelController_Gladiator:", StringComparison.Ordinal) || line.Contains("cannot fill a meter", StringComparison.Ordinal))
+                faults.Add($"{label}: refused at load: {first}");
         }
     }
 
@@ -127,6 +130,10 @@ internal static class ContentCheck
                         break;
                     case Kalvost.Game.Shop.StoreBase store:
                         CheckStore(store, where, faults);
+                        break;
+                    case LevelController_Gladiator arena:
+                        for (int r = 0; r < arena.levels.Length; r++)
+                            if (arena.levels[r].Problem(world) is { } problem) faults.Add($"{where}: record {r} {problem}");
                         break;
                     case Items item:
                         CheckItem(item.itemType, item.itemName, item.TargetObject, doors, where, faults);

@@ -51,6 +51,9 @@ public class ContentCheckTests
         { "power-ups", ["object 'GameController' (gamecontroller)", "the power-ups lack BulletCheatButton"] },
         { "price", ["object 'Store' (Store)", "weapon 2 'Axe' has a negative price"] },
         { "duplicate", ["object 'Store' (StoreMenu)", "weapon id 3 is listed twice"] },
+        { "arena-count", ["scene 'Bad'", "refused at load", "lets 0 in at once"] },
+        { "arena-brain", ["scene 'Bad'", "object 'Arena' (LevelController_Gladiator)", "record 1 slot 0 ('Crate') has no EnemyAI"] },
+        { "rage", ["scene 'Bad'", "refused at load", "rage capacity 0 cannot fill a meter"] },
     };
 
     [Theory]
@@ -145,6 +148,22 @@ public class ContentCheckTests
                     st.weaponsToBuy = StoreWeapons.Records();
                     st.weaponsToBuy[3].weaponID = 3;
                 });
+                break;
+            case "arena-count":
+            case "arena-brain":
+                var fighter = Kalvost.Game.Content.Enemies.EnemyPrefabs.Fighter;
+                var crate = new Prefab("Crate", x => x.CreateObject("Crate"));
+                ctx.CreateObject("Arena").AddComponent<LevelController_Gladiator>().levels = new[]
+                {
+                    new LevelController_Gladiator.Levels { maxEnemy = fault == "arena-count" ? 0 : 1, enemies = new[] { new LevelController_Gladiator.Levels.Enemies { enemyPrefeb = fighter } } },
+                    new LevelController_Gladiator.Levels { enemies = new[] { new LevelController_Gladiator.Levels.Enemies { enemyPrefeb = fault == "arena-brain" ? crate : fighter } } },
+                };
+                break;
+            case "rage":
+                var holder = ctx.CreateObject("Player");
+                holder.SetActive(false);
+                holder.AddComponent<Kalvost.Game.AI.CustomSensor>().RageUpgradeTimer = 0f;
+                holder.SetActive(true);
                 break;
             case "next":
                 // a level-clear panel with Next in a scene the roster has no story level after

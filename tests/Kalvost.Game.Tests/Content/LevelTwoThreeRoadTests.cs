@@ -14,7 +14,7 @@ using Kalvost.Game.Level;
 namespace Kalvost.Game.Tests.Content;
 
 /// <summary>
-/// Levels 2 and 3 played for their objectives: both waves fall to the player's sword, the kills
+/// Levels 2, 3, 6 and 8 played for their objectives: both waves fall to the player's sword, the kills
 /// show, and only then the exit opens and pays once.
 /// </summary>
 public sealed class LevelTwoThreeRoadTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -26,6 +26,8 @@ public sealed class LevelTwoThreeRoadTests(Xunit.Abstractions.ITestOutputHelper 
         // level, first wave, second wave, where the side area's volume wakes the second wave
         { 2, 3, 3, new Vector3(-27, 0.05f, 3) },
         { 3, 3, 4, new Vector3(26, 0.05f, -9) },
+        { 6, 4, 3, new Vector3(-27, 0.05f, 3) },
+        { 8, 3, 4, new Vector3(26, 0.05f, -9) },
     };
 
     [Theory]
@@ -39,6 +41,18 @@ public sealed class LevelTwoThreeRoadTests(Xunit.Abstractions.ITestOutputHelper 
         int buildIndex = SceneIndex.LevelBuildIndex(level);
         w.Scenes.LoadScene(buildIndex);
         host.Step(70);
+        if (level == 3)
+        {
+            // the hall opens with its cutscene: the player skips it with K
+            host.StepSeconds(0.5);
+            Assert.True(Named(w, "DialogueBox").ActiveSelf);
+            var k = w.GetOrAddSystem<InputState>();
+            k.SetKey(KeyCode.K, true);
+            host.Step();
+            k.SetKey(KeyCode.K, false);
+            host.Step();
+            Assert.False(Named(w, "DialogueBox").ActiveSelf);
+        }
         var c = w.FindObjectOfType<gamecontroller>()!;
         c.playerController!.HealthRecovery = 0f;
         int pay = c.coins;

@@ -47,7 +47,7 @@ public class SceneRosterTests
 
     [Theory]
     [InlineData("Level5", "Level 5: The Flooded Crypt")]
-    [InlineData("GladiatorArena", "The Gladiator Arena")]
+    [InlineData("Level7", "Level 7: The Gunmen's Camp")]
     public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu(string scene, string title)
     {
         var host = new HeadlessHost();

@@ -34,6 +34,7 @@ public class GameKeyMapTests
     [Theory]
     [InlineData(KeyCode.Space)] // enemies' special attack
     [InlineData(KeyCode.Q)]     // finishing combo
+    [InlineData(KeyCode.K)]     // cutscene skip
     [InlineData(KeyCode.Alpha1)]
     [InlineData(KeyCode.Alpha2)]
     public void The_keys_the_game_reads_directly_feed_no_action(KeyCode key)

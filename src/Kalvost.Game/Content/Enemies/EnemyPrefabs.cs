@@ -78,6 +78,7 @@ public static class EnemyPrefabs
         {
             r.IsKinematic = true;
             r.UseGravity = false;
+            r.Mass = 70f; // the force push throws a body of a man's weight a few metres
         });
         var agent = root.AddComponent<NavAgent>(a =>
         {
@@ -89,6 +90,8 @@ public static class EnemyPrefabs
         });
         var animator = root.AddComponent<Animator>(a => a.Controller = d.Controller());
         root.AddComponent<Villan>();
+        // stands the body up after the force push, alerting a gunman as it rises
+        root.AddComponent<Kalvost.Toolkit.Character.RagdollHelper>(h => h.animationBackMessage = nameof(EnemyAI.ShooterAlert));
 
         var body = w.CreateObject("Body", root.Transform);
         var rig = body.AddComponent<CharacterRig>(r =>

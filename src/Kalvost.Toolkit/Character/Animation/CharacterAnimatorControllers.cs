@@ -22,8 +22,13 @@ public static class CharacterAnimatorControllers
     public const string IdleRandomState = "IdleRandom";
     public const int ArmsLayer = 1;
 
-    /// <summary>Builds the controller; the attack windows open between the given fractions of the attack states.</summary>
-    public static AnimatorController CreateDefault(string name = "Character", float attackLength = 0.6f, float weakStart = 0.3f, float weakEnd = 0.6f)
+    /// <summary>
+    /// Builds the controller; the attack windows open between the given fractions of the attack states.
+    /// A game adds its own parameters and base-layer states through <paramref name="extend"/>; its
+    /// any-state transitions are tried before the shared ones.
+    /// </summary>
+    public static AnimatorController CreateDefault(string name = "Character", float attackLength = 0.6f, float weakStart = 0.3f, float weakEnd = 0.6f,
+        Action<AnimatorControllerBuilder, AnimatorLayerBuilder>? extend = null)
     {
         var b = new AnimatorControllerBuilder(name);
         foreach (var f in new[] { P.InputHorizontal, P.InputVertical, P.InputMagnitude, P.GroundDistance, P.VerticalVelocity, P.MoveSetId, P.UpperBodyId })
@@ -58,6 +63,7 @@ public static class CharacterAnimatorControllers
             Once(l, P.ExitLadderTop, 1f, PoseNames.Climb);
             l.State(Dead, s => s.Length(1.5f).Pose(PoseNames.Death));
             l.AnyState(Dead, t => t.If(P.IsDead).CanTransitionToSelf(false).Duration(0.1f));
+            extend?.Invoke(b, l);
             l.AnyState(WeakAttack, t => t.If(P.WeakAttack).IfNot(P.IsDead).Duration(0.05f));
             l.AnyState(StrongAttack, t => t.If(P.StrongAttack).IfNot(P.IsDead).Duration(0.05f));
             l.AnyState(HitReaction, t => t.If(P.TriggerReaction).IfNot(P.IsDead).Duration(0.05f));
