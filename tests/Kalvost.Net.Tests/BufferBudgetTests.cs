@@ -39,23 +39,25 @@ public sealed class BufferBudgetTests
         Assert.Contains(which == "room cap" ? "its limit is" : "buffer budget", flooders.First(f => f.Events.LastRefusal is not null).Events.LastRefusal!.Value.Message);
         Assert.True(h.ServerLogged("buffered events are refused to their senders"));
 
-        // a late joiner gets exactly what was kept, and plain calls still go through
+        // a late joiner gets exactly what was kept, and plain calls still go through. It joins the room
+        // that kept most: under the budget one room may keep nothing, and an empty replay proves nothing.
+        var richest = flooders.MaxBy(f => f.Echo.Calls.Count);
+        Assert.NotEmpty(richest.Echo.Calls);
         var (late, _) = h.Connected("late");
         var lateLog = new CallLog();
         late.RegisterView(ControllerView, 0, lateLog);
-        late.JoinRoom("room-0");
-        var first = flooders[0];
-        h.PumpUntil(() => lateLog.Calls.Count == first.Echo.Calls.Count, "kept calls replayed");
-        Assert.Equal(first.Echo.Calls, lateLog.Calls);
-        first.Client.Rpc(ControllerView, "Plain", CallTarget.Others);
+        late.JoinRoom(richest.Client.Room!.Name);
+        // seated first: a call sent before the server seats the joiner rightly never reaches it
+        h.PumpUntil(() => late.InRoom && lateLog.Calls.Count == richest.Echo.Calls.Count, "kept calls replayed");
+        Assert.Equal(richest.Echo.Calls, lateLog.Calls);
+        richest.Client.Rpc(ControllerView, "Plain", CallTarget.Others);
         h.PumpUntil(() => lateLog.Calls.Contains("1:Plain:"), "the room plays on");
         Assert.All(flooders, f => Assert.True(f.Client.IsConnected));
 
         // a room that ends gives its share back
         long kept = h.Server.BufferedBytes;
-        var richest = flooders.MaxBy(f => f.Echo.Calls.Count);
         richest.Client.LeaveRoom(becomeInactive: false);
-        if (richest == first) late.LeaveRoom(becomeInactive: false);
+        late.LeaveRoom(becomeInactive: false);
         h.PumpUntil(() => h.Server.BufferedBytes < kept, "budget released");
         if (which == "server budget")
         {
