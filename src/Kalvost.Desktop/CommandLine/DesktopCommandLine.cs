@@ -19,6 +19,7 @@ public static class DesktopCommandLine
         var script = new Option<string?>("--script") { Description = "Replay an input script (see the scripted-run format).", HelpName = "FILE" };
         var dumpUi = new Option<string?>("--dump-ui") { Description = "Write the UI tree of the last frame as JSON on quit.", HelpName = "FILE" };
         var fps = new Option<bool>("--fps-report") { Description = "Print frame-time figures on quit." };
+        var passTiming = new Option<string?>("--pass-timing") { Description = "How --fps-report times each pass: gpu (timer queries, the default where the driver has them) or finish (CPU time, GPU finished between passes).", HelpName = "gpu|finish" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var width = new Option<string?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "PX" };
@@ -27,7 +28,7 @@ public static class DesktopCommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Copy every log line to standard error (the full log is always in kalvost.log)." };
         var root = new RootCommand("Kalvost, a third-person action game.")
         {
-            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality, verbose,
+            scene, dataDir, screenshot, frames, script, dumpUi, fps, passTiming, windowed, fullscreen, width, height, quality, verbose,
         };
         string usage = Usage(root);
 
@@ -56,6 +57,10 @@ public static class DesktopCommandLine
         if (dir is not null && File.Exists(dir)) return Fail($"--data-dir '{dir}' is a file, not a directory.", usage);
         if (shot is not null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot must name a .png file, got '{shot}'.", usage);
 
+        string? timing = result.GetValue(passTiming)?.Trim();
+        if (timing is not null && timing != "gpu" && timing != "finish") return Fail($"--pass-timing must be gpu or finish, got '{timing}'.", usage);
+        if (timing is not null && !result.GetValue(fps)) return Fail("--pass-timing needs --fps-report.", usage);
+
         var options = new DesktopOptions
         {
             Scene = sceneText?.Trim(),
@@ -65,6 +70,7 @@ public static class DesktopCommandLine
             ScriptPath = scriptPath,
             DumpUiPath = result.GetValue(dumpUi),
             FpsReport = result.GetValue(fps),
+            PassTiming = timing == "finish" ? PassTiming.Finish : PassTiming.Gpu,
             Fullscreen = full ? true : win ? false : null,
             Quality = result.GetValue(quality),
             Verbose = result.GetValue(verbose),

@@ -8,7 +8,8 @@ namespace Kalvost.Desktop.Rendering;
 /// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
 /// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
 /// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling) as
-/// switched. Occlusion takes a pass of its own into a second target; everything else is one
+/// switched. Occlusion takes a pass of its own into a second target and the glow three small ones
+/// at a quarter of the size (bright parts, blur across, blur down); everything else is one
 /// composite pass, compiled for the effects that are on the first time that set is used.
 /// Allocates nothing per frame after that.
 /// </summary>
@@ -23,9 +24,11 @@ internal sealed class PostEffects : IDisposable
     private readonly Shader _ao;
     private readonly DepthUniforms _aoU;
     private readonly int _aoRadius;
+    private readonly Shader _bloomDown, _bloomBlur;
+    private readonly int _bloomDirection;
     private readonly CompositeVariant?[] _variants = new CompositeVariant?[CompositeVariant.Count];
     private readonly CameraHistory _history = new();
-    private SceneTarget? _scene, _occlusion;
+    private SceneTarget? _scene, _occlusion, _glow, _glowSpare;
     private FrameCamera _frame;
     private bool _continuous;
     private Matrix4x4 _previousViewProj;
@@ -35,7 +38,13 @@ internal sealed class PostEffects : IDisposable
         _ao = ShaderLoading.Load(null, PostShaderSources.AmbientOcclusionFragment, "ambient occlusion shader");
         _aoU = new DepthUniforms(_ao);
         _aoRadius = Raylib.GetShaderLocation(_ao, "aoRadius");
+        _bloomDown = ShaderLoading.Load(null, PostShaderSources.BloomDownFragment, "glow shader");
+        _bloomBlur = ShaderLoading.Load(null, PostShaderSources.BloomBlurFragment, "glow blur shader");
+        _bloomDirection = Raylib.GetShaderLocation(_bloomBlur, "direction");
     }
+
+    /// <summary>The glow target's size for a screen: a quarter, rounded up so it covers every pixel.</summary>
+    public static (int Width, int Height) GlowSize(int width, int height) => ((width + 3) / 4, (height + 3) / 4);
 
     /// <summary>Whether any switched-on effect needs the scene drawn off screen first.</summary>
     public static bool AnyOn(IRenderSwitches sw) => sw.Bloom || sw.Vignette || sw.AmbientOcclusion || sw.ScreenSpaceReflections || sw.MotionBlur;
@@ -77,6 +86,7 @@ internal sealed class PostEffects : IDisposable
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
         }
+        if (sw.Bloom) Glow(scene, width, height);
         // Blur needs last frame's camera; the first frame of a shot goes without.
         int flags = (ao ? CompositeVariant.Occlusion : 0) | (sw.ScreenSpaceReflections ? CompositeVariant.Reflections : 0)
             | (sw.MotionBlur && _continuous ? CompositeVariant.Blur : 0)
@@ -101,8 +111,36 @@ internal sealed class PostEffects : IDisposable
             Raylib.SetShaderValueMatrix(shader, variant.Reproject, _previousViewProj * viewToWorld);
             Raylib.SetShaderValue(shader, variant.BlurMax, MaxBlurPixels, ShaderUniformDataType.Float);
         }
+        if (variant.Has(CompositeVariant.Bloom))
+        {
+            Raylib.SetShaderValueTexture(shader, variant.BloomTex, _glow!.Color);
+            var scale = new Vector2(width / (4f * _glow.Width), height / (4f * _glow.Height));
+            Raylib.SetShaderValue(shader, variant.BloomScale, scale, ShaderUniformDataType.Vec2);
+        }
         Raylib.DrawTextureRec(scene.Color, source, Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+    }
+
+    // The bright parts at a quarter of the size, blurred across into the spare target and down back again.
+    private void Glow(SceneTarget scene, int width, int height)
+    {
+        var (gw, gh) = GlowSize(width, height);
+        var glow = Fitted(ref _glow, gw, gh, withDepth: false);
+        var spare = Fitted(ref _glowSpare, gw, gh, withDepth: false);
+        Into(glow, _bloomDown, scene, -1);
+        Into(spare, _bloomBlur, glow, 0);
+        Into(glow, _bloomBlur, spare, 1);
+    }
+
+    // The shaders place their taps by the target pixel, so the drawn rectangle only has to cover it.
+    private void Into(SceneTarget target, Shader shader, SceneTarget source, int axis)
+    {
+        Raylib.BeginTextureMode(target.Target);
+        Raylib.BeginShaderMode(shader);
+        if (axis >= 0) Raylib.SetShaderValue(shader, _bloomDirection, axis == 0 ? Vector2.UnitX : Vector2.UnitY, ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(source.Color, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
     }
 
     /// <summary>The target, made again when the window size changed (cleared first, so a failed make leaves none to free twice).</summary>
@@ -118,7 +156,11 @@ internal sealed class PostEffects : IDisposable
     {
         _scene?.Dispose();
         _occlusion?.Dispose();
+        _glow?.Dispose();
+        _glowSpare?.Dispose();
         Raylib.UnloadShader(_ao);
+        Raylib.UnloadShader(_bloomDown);
+        Raylib.UnloadShader(_bloomBlur);
         foreach (var v in _variants) v?.Dispose();
     }
 }
