@@ -4,7 +4,7 @@ using Kalvost.Bench.Net;
 namespace Kalvost.Bench;
 
 /// <summary>
-/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net`, `level4-frames`), anything else goes
+/// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net`, `level4-frames`, `render-frames`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// </summary>
 public static class Program
@@ -18,6 +18,7 @@ public static class Program
             case "net-load": return NetLoad.Run(rest);
             case "net-rtt": return RpcRoundTrip.Run(rest);
             case "level4-frames": return Game.LevelFourFrames.Run(rest);
+            case "render-frames": return Rendering.RenderFrames.Run(rest);
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);

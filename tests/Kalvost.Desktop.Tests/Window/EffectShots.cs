@@ -13,7 +13,9 @@ public sealed class EffectShots : IDisposable
     public EffectShots() => _shots = new Lazy<IReadOnlyDictionary<string, PngImage>>(TakeAll);
 
     /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur",
-    /// "all" (every effect) and "blur-aa" (still-camera blur with anti-aliasing).</summary>
+    /// "all" (every effect), "blur-aa" (still-camera blur with anti-aliasing), "bloom", "vignette",
+    /// "aa-alone" (the anti-aliasing switch with no off-screen effect), and the main menu with no
+    /// effects ("menu") and with bloom, vignette and anti-aliasing ("menu-effects").</summary>
     internal PngImage this[string name] => _shots.Value[name];
 
     private IReadOnlyDictionary<string, PngImage> TakeAll()
@@ -28,6 +30,11 @@ public sealed class EffectShots : IDisposable
             ("turning-blur", "DesktopEffectsTurning", ["MB"], 20),
             ("all", "DesktopEffects", ["AO", "SSR", "MB", "Bloom", "vignette"], 10),
             ("blur-aa", "DesktopEffects", ["MB", "AA"], 10),
+            ("bloom", "DesktopEffects", ["Bloom"], 10),
+            ("vignette", "DesktopEffects", ["vignette"], 10),
+            ("aa-alone", "DesktopEffects", ["AA"], 10),
+            ("menu", "MainMenu", ["first"], 10),
+            ("menu-effects", "MainMenu", ["first", "Bloom", "vignette", "AA"], 10),
         ];
         var tasks = new Task<PngImage>[runs.Length];
         for (int i = 0; i < runs.Length; i++)
