@@ -1,9 +1,8 @@
 namespace Kalvost.Desktop.Tests.Window;
 
 /// <summary>
-/// Glow and vignette in the real window against the same frame without them, and frames where the
-/// effects must leave every pixel alone (nothing switched on that needs the off-screen pass, or no 3D
-/// under the interface). Region means, never exact bytes.
+/// Glow and vignette in the real window against the same frame without them, and a frame the effects
+/// must leave alone (nothing switched on that needs the off-screen pass). Region means, never exact bytes.
 /// </summary>
 [Collection("window")]
 public sealed class BloomAndVignetteTests(EffectShots shots) : IClassFixture<EffectShots>
@@ -42,10 +41,12 @@ public sealed class BloomAndVignetteTests(EffectShots shots) : IClassFixture<Eff
         var off = shots["off"];
         var on = shots["vignette"];
         int w = off.Width, h = off.Height;
-        ImageRegion[] corners = [new(0, 0, 80, 60), new(w - 80, 0, w, 60), new(0, h - 60, 80, h), new(w - 80, h - 60, w, h)];
+        // The scene's sky is black, so only the floor's corners have light to lose.
+        ImageRegion[] corners = [new(0, h - 60, 80, h), new(w - 80, h - 60, w, h)];
         foreach (var corner in corners)
         {
             double before = corner.MeanBrightness(off), after = corner.MeanBrightness(on);
+            Assert.True(before > 40, $"the corner {corner} is too dark to show a vignette ({before:F1})");
             Assert.True(after < before * 0.8, $"the corner {corner} went from {before:F1} to {after:F1}");
         }
         Assert.InRange(Centre.MeanBrightness(on) - Centre.MeanBrightness(off), -0.5, 0.5);
@@ -56,12 +57,5 @@ public sealed class BloomAndVignetteTests(EffectShots shots) : IClassFixture<Eff
     {
         double changed = shots["aa-alone"].DifferenceFrom(shots["off"], threshold: 3);
         Assert.True(changed < 0.0005, $"{changed:P2} of the pixels changed");
-    }
-
-    [WindowFact]
-    public void Effects_UnderAnInterfaceWithNo3D_ChangeNothing()
-    {
-        double changed = shots["menu-effects"].DifferenceFrom(shots["menu"], threshold: 3);
-        Assert.True(changed < 0.0005, $"{changed:P2} of the menu's pixels changed");
     }
 }

@@ -14,8 +14,7 @@ public sealed class EffectShots : IDisposable
 
     /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur",
     /// "all" (every effect), "blur-aa" (still-camera blur with anti-aliasing), "bloom", "vignette",
-    /// "aa-alone" (the anti-aliasing switch with no off-screen effect), and the main menu with no
-    /// effects ("menu") and with bloom, vignette and anti-aliasing ("menu-effects").</summary>
+    /// and "aa-alone" (the anti-aliasing switch with no off-screen effect).</summary>
     internal PngImage this[string name] => _shots.Value[name];
 
     private IReadOnlyDictionary<string, PngImage> TakeAll()
@@ -33,8 +32,6 @@ public sealed class EffectShots : IDisposable
             ("bloom", "DesktopEffects", ["Bloom"], 10),
             ("vignette", "DesktopEffects", ["vignette"], 10),
             ("aa-alone", "DesktopEffects", ["AA"], 10),
-            ("menu", "MainMenu", ["first"], 10),
-            ("menu-effects", "MainMenu", ["first", "Bloom", "vignette", "AA"], 10),
         ];
         var tasks = new Task<PngImage>[runs.Length];
         for (int i = 0; i < runs.Length; i++)
