@@ -8,8 +8,8 @@ namespace Kalvost.Desktop.Rendering;
 /// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
 /// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
 /// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling) as
-/// switched. Occlusion takes a pass of its own into a second target and the glow three small ones
-/// at a quarter of the size (bright parts, blur across, blur down); everything else is one
+/// switched. Occlusion takes a pass of its own into a second target and the glow two small ones
+/// at a quarter of the size (bright parts, blur); everything else is one
 /// composite pass, compiled for the effects that are on the first time that set is used.
 /// Allocates nothing per frame after that.
 /// </summary>
@@ -25,7 +25,6 @@ internal sealed class PostEffects : IDisposable
     private readonly DepthUniforms _aoU;
     private readonly int _aoRadius;
     private readonly Shader _bloomDown, _bloomBlur;
-    private readonly int _bloomDirection;
     private readonly CompositeVariant?[] _variants = new CompositeVariant?[CompositeVariant.Count];
     private readonly CameraHistory _history = new();
     private SceneTarget? _scene, _occlusion, _glow, _glowSpare;
@@ -40,7 +39,6 @@ internal sealed class PostEffects : IDisposable
         _aoRadius = Raylib.GetShaderLocation(_ao, "aoRadius");
         _bloomDown = ShaderLoading.Load(null, PostShaderSources.BloomDownFragment, "glow shader");
         _bloomBlur = ShaderLoading.Load(null, PostShaderSources.BloomBlurFragment, "glow blur shader");
-        _bloomDirection = Raylib.GetShaderLocation(_bloomBlur, "direction");
     }
 
     /// <summary>The glow target's size for a screen: a quarter, rounded up so it covers every pixel.</summary>
@@ -121,23 +119,23 @@ internal sealed class PostEffects : IDisposable
         Raylib.EndShaderMode();
     }
 
-    // The bright parts at a quarter of the size, blurred across into the spare target and down back again.
+    // The bright parts at a quarter of the size into the spare target, blurred into the glow. On a software
+    // rasteriser each small pass costs about a millisecond whatever it does (few tiles to share out), so
+    // the blur is one pass, not two.
     private void Glow(SceneTarget scene, int width, int height)
     {
         var (gw, gh) = GlowSize(width, height);
         var glow = Fitted(ref _glow, gw, gh, withDepth: false);
         var spare = Fitted(ref _glowSpare, gw, gh, withDepth: false);
-        Into(glow, _bloomDown, scene, -1);
-        Into(spare, _bloomBlur, glow, 0);
-        Into(glow, _bloomBlur, spare, 1);
+        Into(spare, _bloomDown, scene);
+        Into(glow, _bloomBlur, spare);
     }
 
     // The shaders place their taps by the target pixel, so the drawn rectangle only has to cover it.
-    private void Into(SceneTarget target, Shader shader, SceneTarget source, int axis)
+    private static void Into(SceneTarget target, Shader shader, SceneTarget source)
     {
         Raylib.BeginTextureMode(target.Target);
         Raylib.BeginShaderMode(shader);
-        if (axis >= 0) Raylib.SetShaderValue(shader, _bloomDirection, axis == 0 ? Vector2.UnitX : Vector2.UnitY, ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(source.Color, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();

@@ -2,7 +2,7 @@ namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 330 sources of the screen effects: the ambient-occlusion pass (depth in, occlusion out) and
-/// the glow's quarter-size passes (bright parts, then a blur across and one down), and the composite
+/// the glow's two quarter-size passes (bright parts, then a blur), and the composite
 /// (occlusion, floor reflections, motion blur, glow, vignette, edge smoothing). The composite is
 /// compiled per set of switched-on effects (<c>#define</c>s ahead of <see cref="CompositeBody"/>),
 /// so an effect that is off costs nothing.
@@ -108,20 +108,21 @@ internal static class PostShaderSources
         }
         """;
 
-    /// <summary>One direction of the glow's blur: four texels wide (a 16-pixel box on screen, as the glow always spread).</summary>
+    /// <summary>
+    /// The glow's blur in one pass: four bilinear taps 0.8 texel off each diagonal, weights 0.4, 0.2, 0.4 a
+    /// side (with the 4x4 blocks and the composite's upscale, the spread of the 15-pixel box the glow
+    /// always had).
+    /// </summary>
     public const string BloomBlurFragment = """
         #version 330
         uniform sampler2D texture0;
-        uniform vec2 direction;
         out vec4 finalColor;
         void main()
         {
-            ivec2 last = textureSize(texture0, 0) - 1;
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            ivec2 d = ivec2(direction);
-            vec3 sum = 0.5 * (texelFetch(texture0, clamp(p - 2 * d, ivec2(0), last), 0).rgb + texelFetch(texture0, clamp(p + 2 * d, ivec2(0), last), 0).rgb)
-                + texelFetch(texture0, clamp(p - d, ivec2(0), last), 0).rgb + texelFetch(texture0, p, 0).rgb
-                + texelFetch(texture0, clamp(p + d, ivec2(0), last), 0).rgb;
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 p = gl_FragCoord.xy;
+            vec3 sum = texture(texture0, (p + vec2(-0.8, -0.8)) / size).rgb + texture(texture0, (p + vec2(0.8, -0.8)) / size).rgb
+                + texture(texture0, (p + vec2(-0.8, 0.8)) / size).rgb + texture(texture0, (p + vec2(0.8, 0.8)) / size).rgb;
             finalColor = vec4(sum * 0.25, 1.0);
         }
         """;
