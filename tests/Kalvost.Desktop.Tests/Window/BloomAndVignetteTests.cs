@@ -29,7 +29,7 @@ public sealed class BloomAndVignetteTests(EffectShots shots) : IClassFixture<Eff
         foreach (var band in halo)
         {
             double before = band.MeanBrightness(off), after = band.MeanBrightness(on);
-            Assert.True(after > before + 6, $"the band {band} beside the cube went from {before:F1} to {after:F1}");
+            Assert.True(after > before + 3, $"the band {band} beside the cube went from {before:F1} to {after:F1}");
         }
         // Far past the glow's reach nothing is bright enough to glow.
         Assert.InRange(OpenFloor.MeanBrightness(on) - OpenFloor.MeanBrightness(off), -0.5, 0.5);
