@@ -6,11 +6,11 @@ namespace Kalvost.Bench.Rendering;
 
 /// <summary>
 /// Rendered frames of the real window under Xvfb (`render-frames [--frames N] [--rounds R] [--baseline DLL]
-/// [--scenes A,B] [--presets A,B] [--pass-timing gpu|finish]`): the main menu and levels 1–3 at every settings
+/// [--build DLL] [--scenes A,B] [--presets A,B] [--pass-timing gpu|finish]`): the main menu and levels 1–3 at every settings
 /// preset, each run a fresh process with the preset's saved settings, printing median and p99 per scene and
 /// preset with the per-pass breakdown. `--baseline` names another build's Kalvost.Desktop.dll, run beside
-/// this one in the same rounds so the two compare on a noisy host. Needs `xvfb-run` and a Release build of
-/// src/Kalvost.Desktop.
+/// this one in the same rounds so the two compare on a noisy host; `--build` measures a copy instead of
+/// this tree's src/Kalvost.Desktop Release build (so rebuilding during a long run changes nothing). Needs `xvfb-run`.
 /// </summary>
 public static partial class RenderFrames
 {
@@ -29,7 +29,7 @@ public static partial class RenderFrames
     public static int Run(string[] args)
     {
         int frames = 300, rounds = 1;
-        string? baseline = null, timing = null;
+        string? baseline = null, timing = null, buildPath = null;
         var scenes = DefaultScenes;
         var presets = Presets.Select(p => p.Name).ToArray();
         for (int i = 0; i < args.Length; i++)
@@ -40,13 +40,14 @@ public static partial class RenderFrames
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--baseline": baseline = Path.GetFullPath(Next()); break;
+                case "--build": buildPath = Path.GetFullPath(Next()); break;
                 case "--scenes": scenes = Next().Split(','); break;
                 case "--presets": presets = Next().Split(','); break;
                 case "--pass-timing": timing = Next(); break;
                 default: Console.Error.WriteLine($"render-frames: unknown argument '{args[i]}'"); return 2;
             }
         }
-        string current = Path.Combine(RepoRoot(), "src/Kalvost.Desktop/bin/Release/net10.0/Kalvost.Desktop.dll");
+        string current = buildPath ?? Path.Combine(RepoRoot(), "src/Kalvost.Desktop/bin/Release/net10.0/Kalvost.Desktop.dll");
         foreach (var dll in baseline is null ? [current] : new[] { current, baseline })
             if (!File.Exists(dll)) { Console.Error.WriteLine($"render-frames: no build at {dll} (dotnet build src/Kalvost.Desktop -c Release)"); return 2; }
         var builds = baseline is null ? new[] { ("now", current) } : new[] { ("now", current), ("before", baseline) };
