@@ -106,7 +106,7 @@ internal sealed class DesktopSession
         if (_o.FpsReport)
         {
             Console.Out.WriteLine(loop.Stats.Report());
-            Console.Out.WriteLine(loop.PassReport ?? "fps-report passes: not timed (no GL function loader)");
+            Console.Out.WriteLine(loop.PassReport ?? (_o.PassTiming == PassTiming.Off ? "fps-report passes: not timed (--pass-timing off)" : "fps-report passes: not timed (no GL function loader)"));
         }
         return code;
     }

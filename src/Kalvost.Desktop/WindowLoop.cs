@@ -61,7 +61,7 @@ internal sealed class WindowLoop
         fonts.AddTexts(ui);
         var uiRenderer = new UiRenderer(fonts.Atlas, sprites);
         using var renderer = new WorldRenderer(_world, sprites);
-        using var timer = _o.FpsReport ? PassTimer.Create(preferFinish: _o.PassTiming == PassTiming.Finish) : null;
+        using var timer = _o.FpsReport && _o.PassTiming != PassTiming.Off ? PassTimer.Create(preferFinish: _o.PassTiming == PassTiming.Finish) : null;
         renderer.Timer = timer;
         try { return Frames(input, ui, quality, audio, fonts, uiRenderer, renderer, timer); }
         finally { PassReport = timer?.Report(); }

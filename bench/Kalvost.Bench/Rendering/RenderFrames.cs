@@ -61,8 +61,16 @@ public static partial class RenderFrames
                     // both builds back to back, so each pair sees the same load on the host
                     foreach (var (build, dll) in builds)
                     {
-                        var f = Measure(dll, scene, p, frames, build == "now" ? timing : null);
+                        // Pass timing adds flushes (and a finish before the swap), so the frame times
+                        // come from a run without it and the breakdown from a second run.
+                        var f = Measure(dll, scene, p, frames, build == "now" ? "off" : null);
                         if (f is null) return 1;
+                        if (build == "now")
+                        {
+                            var timed = Measure(dll, scene, p, frames, timing ?? "gpu");
+                            if (timed is null) return 1;
+                            f = f with { Passes = timed.Passes, Method = timed.Method, TimedMedian = timed.Median };
+                        }
                         if (!results.TryGetValue((scene, preset, build), out var list)) results[(scene, preset, build)] = list = new();
                         list.Add(f);
                         Console.Error.WriteLine($"round {round + 1} {scene} {preset} {build}: median {f.Median:F2} ms");
@@ -72,7 +80,7 @@ public static partial class RenderFrames
         return 0;
     }
 
-    private sealed record Figures(double Median, double P99, Dictionary<string, double> Passes, string Method);
+    private sealed record Figures(double Median, double P99, Dictionary<string, double> Passes, string Method, double TimedMedian = double.NaN);
 
     private static Figures? Measure(string dll, string scene, (string Name, string Ints, string? Level) preset, int frames, string? timing)
     {
@@ -108,8 +116,9 @@ public static partial class RenderFrames
     private static void Print(Dictionary<(string, string, string), List<Figures>> results, string[] scenes, string[] presets, string[] builds)
     {
         string[] passNames = ["shadows", "opaque", "transparent+particles", "effects", "interface", "swap", "game-logic"];
-        Console.WriteLine("render-frames: 1280x720 under Xvfb; median and p99 of each run's frames (ms), the median over rounds; passes are per-pass medians");
-        Console.WriteLine($"{"scene",-9} {"preset",-7} {"build",-7} {"median",7} {"p99",7} {"xLow",5}  {"shadow",6} {"opaque",6} {"transp",6} {"effect",6} {"ui",6} {"swap",6} {"logic",6} timing");
+        Console.WriteLine("render-frames: 1280x720 under Xvfb; median and p99 of each run's frames (ms), the median over rounds; xLow against the");
+        Console.WriteLine("same build's Low; passes are per-pass medians from a second run with pass timing on (its frame median under 'timed')");
+        Console.WriteLine($"{"scene",-9} {"preset",-7} {"build",-7} {"median",7} {"p99",7} {"xLow",5}  {"shadow",6} {"opaque",6} {"transp",6} {"effect",6} {"ui",6} {"swap",6} {"logic",6} {"timed",6} timing");
         foreach (var scene in scenes)
             foreach (var preset in presets)
                 foreach (var build in builds)
@@ -119,7 +128,7 @@ public static partial class RenderFrames
                     double low = results.TryGetValue((scene, "Low", build), out var l) ? MedianOf(l.Select(f => f.Median)) : double.NaN;
                     var cells = passNames.Select(n => list[0].Passes.Count == 0 ? "     -" : $"{MedianOf(list.Select(f => f.Passes.GetValueOrDefault(n))),6:F2}");
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{scene,-9} {preset,-7} {build,-7} {median,7:F2} {p99,7:F2} {median / low,5:F2}  {string.Join(' ', cells)} {list[0].Method}"));
+                        $"{scene,-9} {preset,-7} {build,-7} {median,7:F2} {p99,7:F2} {median / low,5:F2}  {string.Join(' ', cells)} {MedianOf(list.Select(f => f.TimedMedian)),6:F2} {list[0].Method}"));
                 }
     }
 

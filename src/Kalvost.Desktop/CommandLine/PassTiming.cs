@@ -8,4 +8,7 @@ public enum PassTiming
 
     /// <summary>CPU time with the GPU finished between passes.</summary>
     Finish,
+
+    /// <summary>No per-pass figures: the frame times alone, with nothing added to the frame.</summary>
+    Off,
 }

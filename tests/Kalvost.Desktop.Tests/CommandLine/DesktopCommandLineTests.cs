@@ -81,7 +81,7 @@ public class DesktopCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "ten" }, "--frames needs a whole number, got 'ten'.")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a directory; an empty one would mean the default folder.")]
     [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a directory; an empty one would mean the default folder.")]
-    [InlineData(new[] { "--fps-report", "--pass-timing", "cpu" }, "--pass-timing must be gpu or finish, got 'cpu'.")]
+    [InlineData(new[] { "--fps-report", "--pass-timing", "cpu" }, "--pass-timing must be gpu, finish or off, got 'cpu'.")]
     [InlineData(new[] { "--pass-timing", "finish" }, "--pass-timing needs --fps-report.")]
     public void BadValues_AreNamedWithTheirFlag(string[] args, string error) => Assert.Equal(error, DesktopCommandLine.Parse(args).Error);
 
@@ -89,6 +89,7 @@ public class DesktopCommandLineTests
     [InlineData(new[] { "--fps-report" }, PassTiming.Gpu)]
     [InlineData(new[] { "--fps-report", "--pass-timing", "gpu" }, PassTiming.Gpu)]
     [InlineData(new[] { "--fps-report", "--pass-timing", "finish" }, PassTiming.Finish)]
+    [InlineData(new[] { "--fps-report", "--pass-timing", "off" }, PassTiming.Off)]
     public void PassTiming_DefaultsToGpuQueries(string[] args, PassTiming timing) => Assert.Equal(timing, DesktopCommandLine.Parse(args).Options!.PassTiming);
 
     [Fact]
