@@ -26,7 +26,7 @@ public sealed class ShadowTests(ShadowShots shots) : IClassFixture<ShadowShots>
     {
         var none = shots["VeryLow"];
         int hard = HalfTones(none, shots["Low"]), soft = HalfTones(none, shots["Medium"]);
-        Assert.True(soft > 2 * hard, $"half-shadowed pixels: {hard} hard, {soft} soft");
+        Assert.True(soft > 3 * hard, $"half-shadowed pixels at shadow edges: {hard} hard, {soft} soft");
     }
 
     private static HashSet<int> Shadowed(PngImage lit, PngImage shaded, int by)
@@ -38,6 +38,22 @@ public sealed class ShadowTests(ShadowShots shots) : IClassFixture<ShadowShots>
         return set;
     }
 
-    // Pixels a little but not fully darkened: the blend along a soft shadow's edge.
-    private static int HalfTones(PngImage lit, PngImage shaded) => Shadowed(lit, shaded, 5).Count - Shadowed(lit, shaded, 25).Count;
+    // Pixels a little but not fully darkened within two pixels of full shadow: the blend along a soft
+    // shadow's edge (elsewhere small differences between the levels' lights also make such pixels).
+    private static int HalfTones(PngImage lit, PngImage shaded)
+    {
+        var full = Shadowed(lit, shaded, 25);
+        int count = 0;
+        foreach (int i in Shadowed(lit, shaded, 5))
+        {
+            if (full.Contains(i)) continue;
+            int x = i % lit.Width, y = i / lit.Width;
+            bool edge = false;
+            for (int dy = -2; dy <= 2 && !edge; dy++)
+                for (int dx = -2; dx <= 2 && !edge; dx++)
+                    edge = full.Contains((y + dy) * lit.Width + x + dx);
+            if (edge) count++;
+        }
+        return count;
+    }
 }
