@@ -4,6 +4,7 @@ using Kalvost.Desktop.CommandLine;
 using Kalvost.Desktop.Demo;
 using Kalvost.Desktop.Diagnostics;
 using Kalvost.Desktop.Platform;
+using Kalvost.Desktop.Rendering;
 using Kalvost.Desktop.Scripting;
 using Kalvost.Engine;
 using Kalvost.Engine.Diagnostics;
@@ -74,7 +75,9 @@ internal sealed class DesktopSession
         }
         var flags = ConfigFlags.ResizableWindow;
         if (quality.VSyncCount > 0 && !_o.FixedStep && !_o.FpsReport) flags |= ConfigFlags.VSyncHint;
-        if (quality.CurrentLevel.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // The effects draw the scene into a target without multisampling, so a multisampled window would
+        // only smooth the interface's straight edges (no change) at the cost of a heavier swap.
+        if (quality.CurrentLevel.AntiAliasing > 0 && !PostEffects.AnyOn(new QualitySwitches(quality))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.Width, _o.Height, "Kalvost");
@@ -102,7 +105,11 @@ internal sealed class DesktopSession
             audio.Dispose();
             Raylib.CloseWindow();
         }
-        if (_o.FpsReport) Console.Out.WriteLine(loop.Stats.Report());
+        if (_o.FpsReport)
+        {
+            Console.Out.WriteLine(loop.Stats.Report());
+            Console.Out.WriteLine(loop.PassReport ?? (_o.PassTiming == PassTiming.Off ? "fps-report passes: not timed (--pass-timing off)" : "fps-report passes: not timed (no GL function loader)"));
+        }
         return code;
     }
 

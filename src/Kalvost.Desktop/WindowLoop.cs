@@ -43,6 +43,9 @@ internal sealed class WindowLoop
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The per-pass figures of an <c>--fps-report</c> run, once <see cref="Run"/> has ended; null otherwise.</summary>
+    public string? PassReport { get; private set; }
+
     public int Run(int sceneIndex, QualitySettings quality, AudioOutput audio)
     {
         var input = _world.GetOrAddSystem<InputState>();
@@ -58,6 +61,14 @@ internal sealed class WindowLoop
         fonts.AddTexts(ui);
         var uiRenderer = new UiRenderer(fonts.Atlas, sprites);
         using var renderer = new WorldRenderer(_world, sprites);
+        using var timer = _o.FpsReport && _o.PassTiming != PassTiming.Off ? PassTimer.Create(preferFinish: _o.PassTiming == PassTiming.Finish) : null;
+        renderer.Timer = timer;
+        try { return Frames(input, ui, quality, audio, fonts, uiRenderer, renderer, timer); }
+        finally { PassReport = timer?.Report(); }
+    }
+
+    private int Frames(InputState input, UISystem ui, QualitySettings quality, AudioOutput audio, FontSet fonts, UiRenderer uiRenderer, WorldRenderer renderer, PassTimer? timer)
+    {
         var projector = ScreenProjection.For(_world);
         int targetFps = int.MinValue;
         int frame = 0;
@@ -65,6 +76,7 @@ internal sealed class WindowLoop
         {
             if (Raylib.WindowShouldClose()) break;
             double start = _host.Now;
+            timer?.Begin(FramePass.GameLogic);
             if (targetFps != _world.Time.TargetFrameRate && !_o.FixedStep && !_o.FpsReport)
             {
                 targetFps = _world.Time.TargetFrameRate;
@@ -89,10 +101,13 @@ internal sealed class WindowLoop
             if (input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
             if (fonts.Refresh()) uiRenderer.Font = fonts.Atlas;
             audio.Update(_world);
+            timer?.End();
 
             Raylib.BeginDrawing();
             renderer.Draw(w, h);
+            timer?.Begin(FramePass.Interface);
             uiRenderer.Draw(ui);
+            timer?.End();
             bool lastFrame = _o.Frames is { } n && frame >= n;
             var shots = _scriptHost?.PendingShots;
             if (shots is { Count: > 0 } || (lastFrame && _o.ScreenshotPath is not null))
@@ -105,7 +120,9 @@ internal sealed class WindowLoop
                 }
                 if (lastFrame) Save(_o.ScreenshotPath!);
             }
+            timer?.Begin(FramePass.Swap);
             Raylib.EndDrawing();
+            timer?.EndFrame();
             Stats.Add((_host.Now - start) * 1000.0);
             Stats.AddDrawCalls(renderer.DrawCalls);
             if (lastFrame) break;

@@ -19,6 +19,7 @@ public static class DesktopCommandLine
         var script = new Option<string?>("--script") { Description = "Replay an input script (see the scripted-run format).", HelpName = "FILE" };
         var dumpUi = new Option<string?>("--dump-ui") { Description = "Write the UI tree of the last frame as JSON on quit.", HelpName = "FILE" };
         var fps = new Option<bool>("--fps-report") { Description = "Print frame-time figures on quit." };
+        var passTiming = new Option<string?>("--pass-timing") { Description = "How --fps-report times each pass: gpu (timer queries, the default where the driver has them), finish (CPU time, GPU finished between passes) or off.", HelpName = "gpu|finish|off" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var width = new Option<string?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "PX" };
@@ -35,7 +36,7 @@ public static class DesktopCommandLine
         };
         var root = new RootCommand("Kalvost, a third-person action game.")
         {
-            scene, dataDir, screenshot, frames, script, dumpUi, fps, windowed, fullscreen, width, height, quality, verbose, noContentHost, exportBundle,
+            scene, dataDir, screenshot, frames, script, dumpUi, fps, passTiming, windowed, fullscreen, width, height, quality, verbose, noContentHost, exportBundle,
         };
         string usage = Usage(root);
 
@@ -76,6 +77,9 @@ public static class DesktopCommandLine
             if (File.Exists(export[1])) return Fail($"--export-bundle: '{export[1]}' is a file, not a directory.", usage);
             (exportLevel, exportDir) = (level, export[1]);
         }
+        string? timing = result.GetValue(passTiming)?.Trim();
+        if (timing is not null && timing != "gpu" && timing != "finish" && timing != "off") return Fail($"--pass-timing must be gpu, finish or off, got '{timing}'.", usage);
+        if (timing is not null && !result.GetValue(fps)) return Fail("--pass-timing needs --fps-report.", usage);
 
         var options = new DesktopOptions
         {
@@ -86,6 +90,7 @@ public static class DesktopCommandLine
             ScriptPath = scriptPath,
             DumpUiPath = result.GetValue(dumpUi),
             FpsReport = result.GetValue(fps),
+            PassTiming = timing switch { "finish" => PassTiming.Finish, "off" => PassTiming.Off, _ => PassTiming.Gpu },
             Fullscreen = full ? true : win ? false : null,
             Quality = result.GetValue(quality),
             Verbose = result.GetValue(verbose),

@@ -22,6 +22,8 @@ public sealed record DesktopOptions
 
     public bool FpsReport { get; init; }
 
+    public PassTiming PassTiming { get; init; }
+
     /// <summary>True for --fullscreen, false for --windowed, null to use the saved setting.</summary>
     public bool? Fullscreen { get; init; }
 

@@ -22,6 +22,8 @@ internal sealed class CompositeVariant : IDisposable
         Reproject = Raylib.GetShaderLocation(Shader, "reproject");
         BlurMax = Raylib.GetShaderLocation(Shader, "blurMax");
         AoTex = Raylib.GetShaderLocation(Shader, "aoTex");
+        BloomTex = Raylib.GetShaderLocation(Shader, "bloomTex");
+        BloomScale = Raylib.GetShaderLocation(Shader, "bloomScale");
     }
 
     public int Flags { get; }
@@ -37,6 +39,10 @@ internal sealed class CompositeVariant : IDisposable
     public int BlurMax { get; }
 
     public int AoTex { get; }
+
+    public int BloomTex { get; }
+
+    public int BloomScale { get; }
 
     public bool Has(int flag) => (Flags & flag) != 0;
 

@@ -14,10 +14,11 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Depth;
     private readonly int _skinned, _bones, _depthSkinned, _depthBones;
 
-    public LitShader()
+    public LitShader(bool compareShadows)
     {
-        Plain = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        Instanced = new LitProgram(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment);
+        var fragment = ShaderSources.LitFragment(compareShadows);
+        Plain = new LitProgram(ShaderSources.LitVertex, fragment);
+        Instanced = new LitProgram(ShaderSources.LitVertexInstanced, fragment);
         // Raylib feeds per-instance transforms to the attribute at the model-matrix slot.
         Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
         Depth = ShaderLoading.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth shader");

@@ -8,7 +8,8 @@ namespace Kalvost.Desktop.Rendering;
 /// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
 /// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
 /// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling) as
-/// switched. Occlusion takes a pass of its own into a second target; everything else is one
+/// switched. Occlusion takes a pass of its own into a second target and the glow two small ones
+/// at a quarter of the size (bright parts, blur); everything else is one
 /// composite pass, compiled for the effects that are on the first time that set is used.
 /// Allocates nothing per frame after that.
 /// </summary>
@@ -23,9 +24,10 @@ internal sealed class PostEffects : IDisposable
     private readonly Shader _ao;
     private readonly DepthUniforms _aoU;
     private readonly int _aoRadius;
+    private readonly Shader _bloomDown, _bloomBlur;
     private readonly CompositeVariant?[] _variants = new CompositeVariant?[CompositeVariant.Count];
     private readonly CameraHistory _history = new();
-    private SceneTarget? _scene, _occlusion;
+    private SceneTarget? _scene, _occlusion, _glow, _glowSpare;
     private FrameCamera _frame;
     private bool _continuous;
     private Matrix4x4 _previousViewProj;
@@ -35,7 +37,12 @@ internal sealed class PostEffects : IDisposable
         _ao = ShaderLoading.Load(null, PostShaderSources.AmbientOcclusionFragment, "ambient occlusion shader");
         _aoU = new DepthUniforms(_ao);
         _aoRadius = Raylib.GetShaderLocation(_ao, "aoRadius");
+        _bloomDown = ShaderLoading.Load(null, PostShaderSources.BloomDownFragment, "glow shader");
+        _bloomBlur = ShaderLoading.Load(null, PostShaderSources.BloomBlurFragment, "glow blur shader");
     }
+
+    /// <summary>The glow target's size for a screen: a quarter, rounded up so it covers every pixel.</summary>
+    public static (int Width, int Height) GlowSize(int width, int height) => ((width + 3) / 4, (height + 3) / 4);
 
     /// <summary>Whether any switched-on effect needs the scene drawn off screen first.</summary>
     public static bool AnyOn(IRenderSwitches sw) => sw.Bloom || sw.Vignette || sw.AmbientOcclusion || sw.ScreenSpaceReflections || sw.MotionBlur;
@@ -77,6 +84,7 @@ internal sealed class PostEffects : IDisposable
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
         }
+        if (sw.Bloom) Glow(scene, width, height);
         // Blur needs last frame's camera; the first frame of a shot goes without.
         int flags = (ao ? CompositeVariant.Occlusion : 0) | (sw.ScreenSpaceReflections ? CompositeVariant.Reflections : 0)
             | (sw.MotionBlur && _continuous ? CompositeVariant.Blur : 0)
@@ -101,8 +109,36 @@ internal sealed class PostEffects : IDisposable
             Raylib.SetShaderValueMatrix(shader, variant.Reproject, _previousViewProj * viewToWorld);
             Raylib.SetShaderValue(shader, variant.BlurMax, MaxBlurPixels, ShaderUniformDataType.Float);
         }
+        if (variant.Has(CompositeVariant.Bloom))
+        {
+            Raylib.SetShaderValueTexture(shader, variant.BloomTex, _glow!.Color);
+            var scale = new Vector2(width / (4f * _glow.Width), height / (4f * _glow.Height));
+            Raylib.SetShaderValue(shader, variant.BloomScale, scale, ShaderUniformDataType.Vec2);
+        }
         Raylib.DrawTextureRec(scene.Color, source, Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+    }
+
+    // The bright parts at a quarter of the size into the spare target, blurred into the glow. On a software
+    // rasteriser each small pass costs about a millisecond whatever it does (few tiles to share out), so
+    // the blur is one pass, not two.
+    private void Glow(SceneTarget scene, int width, int height)
+    {
+        var (gw, gh) = GlowSize(width, height);
+        var glow = Fitted(ref _glow, gw, gh, withDepth: false);
+        var spare = Fitted(ref _glowSpare, gw, gh, withDepth: false);
+        Into(spare, _bloomDown, scene);
+        Into(glow, _bloomBlur, spare);
+    }
+
+    // The shaders place their taps by the target pixel, so the drawn rectangle only has to cover it.
+    private static void Into(SceneTarget target, Shader shader, SceneTarget source)
+    {
+        Raylib.BeginTextureMode(target.Target);
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawTexturePro(source.Color, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
     }
 
     /// <summary>The target, made again when the window size changed (cleared first, so a failed make leaves none to free twice).</summary>
@@ -118,7 +154,11 @@ internal sealed class PostEffects : IDisposable
     {
         _scene?.Dispose();
         _occlusion?.Dispose();
+        _glow?.Dispose();
+        _glowSpare?.Dispose();
         Raylib.UnloadShader(_ao);
+        Raylib.UnloadShader(_bloomDown);
+        Raylib.UnloadShader(_bloomBlur);
         foreach (var v in _variants) v?.Dispose();
     }
 }

@@ -2,7 +2,8 @@ namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 330 sources of the screen effects: the ambient-occlusion pass (depth in, occlusion out) and
-/// the composite (occlusion, floor reflections, motion blur, bloom, vignette). The composite is
+/// the glow's two quarter-size passes (bright parts, then a blur), and the composite
+/// (occlusion, floor reflections, motion blur, glow, vignette, edge smoothing). The composite is
 /// compiled per set of switched-on effects (<c>#define</c>s ahead of <see cref="CompositeBody"/>),
 /// so an effect that is off costs nothing.
 /// </summary>
@@ -87,11 +88,52 @@ internal static class PostShaderSources
         }
         """;
 
+    /// <summary>
+    /// Light above the threshold of each 4x4 block of the scene, times four (the 8-bit target keeps more
+    /// steps of a faint glow that way). Pixels come from the target position, so any rectangle covering it works.
+    /// </summary>
+    public const string BloomDownFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 base = ivec2(gl_FragCoord.xy) * 4;
+            vec3 sum = vec3(0.0);
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                    sum += max(texelFetch(texture0, min(base + ivec2(x, y), last), 0).rgb - vec3(0.75), vec3(0.0));
+            finalColor = vec4(sum * (4.0 / 16.0), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The glow's blur in one pass: four bilinear taps 0.8 texel off each diagonal, weights 0.4, 0.2, 0.4 a
+    /// side (with the 4x4 blocks and the composite's upscale, the spread of the 15-pixel box the glow
+    /// always had).
+    /// </summary>
+    public const string BloomBlurFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 p = gl_FragCoord.xy;
+            vec3 sum = texture(texture0, (p + vec2(-0.8, -0.8)) / size).rgb + texture(texture0, (p + vec2(0.8, -0.8)) / size).rgb
+                + texture(texture0, (p + vec2(-0.8, 0.8)) / size).rgb + texture(texture0, (p + vec2(0.8, 0.8)) / size).rgb;
+            finalColor = vec4(sum * 0.25, 1.0);
+        }
+        """;
+
     /// <summary>The composite after its <c>#version</c> and the defines AO, SSR, BLUR, BLOOM, VIGNETTE and FXAA.</summary>
     public const string CompositeBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D aoTex;
+        uniform sampler2D bloomTex;
+        uniform vec2 bloomScale; // the part of the glow target the screen covers
         out vec4 finalColor;
         """ + DepthHelpers + """
 
@@ -246,16 +288,8 @@ internal static class PostShaderSources
             }
         #endif
         #ifdef BLOOM
-            {
-                vec3 glow = vec3(0.0);
-                for (int x = -2; x <= 2; x++)
-                    for (int y = -2; y <= 2; y++)
-                    {
-                        vec3 s = texture(texture0, uv + vec2(x, y) * texel * 3.0).rgb;
-                        glow += max(s - vec3(0.75), vec3(0.0));
-                    }
-                c += glow / 25.0 * 1.5;
-            }
+            // The glow target holds four times the light above the threshold; the glow adds it at 1.5.
+            c += texture(bloomTex, uv * bloomScale).rgb * (1.5 / 4.0);
         #endif
         #ifdef VIGNETTE
             c *= 1.0 - smoothstep(0.35, 0.85, length(uv - 0.5)) * 0.45;

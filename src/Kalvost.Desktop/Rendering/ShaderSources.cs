@@ -71,15 +71,22 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit fragment shader; with <paramref name="compareShadows"/> the shadow map is sampled with the
+    /// depth compare on (the texture must have it set), so one bilinear tap does the 2x2 blend of four.</summary>
+    public static string LitFragment(bool compareShadows) => "#version 330\n" + (compareShadows ? "#define COMPARE_SHADOWS\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
         in vec4 fragLightPos;
         uniform sampler2D texture0;
+        #ifdef COMPARE_SHADOWS
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 matColor;
         uniform vec3 matEmission;
         uniform float matShine;
@@ -104,6 +111,10 @@ internal static class ShaderSources
             vec3 c = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
+        #ifdef COMPARE_SHADOWS
+            // The map's filter makes this one tap hard (nearest) or the 2x2 blend (linear).
+            return texture(shadowMap, vec3(c.xy, c.z - bias));
+        #else
             if (shadowSoft == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
             // Four taps blended by the position between texels: smooth edges at the cost of 2x2 PCF.
             vec2 t = c.xy / shadowTexel - 0.5;
@@ -115,6 +126,7 @@ internal static class ShaderSources
             float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
             float s11 = z > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #endif
         }
 
         void main()

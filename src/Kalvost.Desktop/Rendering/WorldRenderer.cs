@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvost.Desktop.Diagnostics;
 using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
@@ -11,7 +12,8 @@ namespace Kalvost.Desktop.Rendering;
 /// <summary>
 /// Draws a world's <see cref="RenderScene"/>: optional shadow pass for the sun, merged static
 /// geometry, culled dynamic renderers, skinned characters, particles and lines, then the screen
-/// effects (<see cref="PostEffects"/>) when the quality switches ask for any. Steady state allocates nothing.
+/// effects (<see cref="PostEffects"/>) when the quality switches ask for any and the frame has 3D to treat.
+/// Steady state allocates nothing.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -29,6 +31,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RlMaterial _litInstanced;
     private readonly PostEffects _post = new();
     private readonly World _world;
+    private readonly GlFunctions? _gl;
     private RlMaterial _lit;
     private RlMaterial _depth;
     private ShadowMap? _shadow;
@@ -47,7 +50,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _world = world;
         _textures = textures;
-        _shaders = new LitShader();
+        _gl = GlFunctions.Load();
+        _shaders = new LitShader(compareShadows: _gl?.HasDepthCompare == true);
         _characters = new CharacterRenderer(world.Log);
         _items = new HeldItems(world.Log);
         _lit = Raylib.LoadMaterialDefault();
@@ -69,10 +73,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public Camera3D LastCamera { get; private set; }
 
+    /// <summary>Times the passes when set (<c>--fps-report</c>).</summary>
+    public PassTimer? Timer { get; set; }
+
+    /// <summary>Whether the last frame went through the screen effects.</summary>
+    public bool LastFrameHadEffects { get; private set; }
+
     public void Draw(int width, int height)
     {
         DrawCalls = 0;
         CulledRenderers = 0;
+        LastFrameHadEffects = false;
         _meshes.EndFrame();
         var scene = _world.GetSystem<RenderScene>();
         if (scene is null)
@@ -103,10 +114,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var sun = scene.Sun;
         bool shadows = sw.Shadows && sun is not null && sun.CastShadows && sw.ShadowDistance > 0f;
-        if (shadows) ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance);
+        if (shadows)
+        {
+            Timer?.Begin(FramePass.Shadows);
+            ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance, sw.SoftShadows);
+        }
 
-        // A minimised window has no pixels to give the off-screen target.
-        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0;
+        Timer?.Begin(FramePass.Opaque);
+        // A minimised window has no pixels to give the off-screen target, and a frame of interface alone
+        // (nothing 3D under it) has nothing for the effects to change.
+        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0 && HasSomethingToDraw(scene);
+        LastFrameHadEffects = post;
         if (post) _post.Begin(width, height);
         Raylib.ClearBackground(RlColor.From(clear));
         Rlgl.SetClipPlanes(near, far);
@@ -145,6 +163,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_boundTexture != _white.Id) { _lit.Maps[0].Texture = _white; _boundTexture = _white.Id; }
         DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Lit, false);
+        Timer?.Begin(FramePass.TransparentAndParticles);
         DrawDynamic(scene, eye, farSq, transparent: true);
         if (shadows)
         {
@@ -155,14 +174,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawLines(scene, camera);
         _particles.Draw(scene, camera);
         Raylib.EndMode3D();
-        if (post) _post.Finish(sw, width, height);
+        if (post)
+        {
+            Timer?.Begin(FramePass.Effects);
+            _post.Finish(sw, width, height);
+        }
+        Timer?.End();
     }
 
-    private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Vector3 forward, float distance)
+    private bool HasSomethingToDraw(RenderScene scene)
+        => _static.Batches.Count > 0 || scene.Renderers.Count > 0 || scene.Characters.Count > 0 || scene.Emitters.Count > 0 || scene.Lines.Count > 0;
+
+    private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Vector3 forward, float distance, bool soft)
     {
-        int size = Math.Max(256, _world.GetSystem<RenderScene>()!.Switches.ShadowResolution);
+        int size = Math.Max(256, scene.Switches.ShadowResolution);
         if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
-        _shadow ??= new ShadowMap(size);
+        _shadow ??= new ShadowMap(size, _gl);
+        _shadow.SetSoft(soft);
         // One map over the whole shadow distance gets blocky; detail matters near the camera,
         // so the box covers at most 50 m centred a little ahead of it.
         float radius = MathF.Min(distance * 0.5f, 25f) + 2f;

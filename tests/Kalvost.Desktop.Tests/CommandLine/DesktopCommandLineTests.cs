@@ -81,7 +81,16 @@ public class DesktopCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "ten" }, "--frames needs a whole number, got 'ten'.")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a directory; an empty one would mean the default folder.")]
     [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a directory; an empty one would mean the default folder.")]
+    [InlineData(new[] { "--fps-report", "--pass-timing", "cpu" }, "--pass-timing must be gpu, finish or off, got 'cpu'.")]
+    [InlineData(new[] { "--pass-timing", "finish" }, "--pass-timing needs --fps-report.")]
     public void BadValues_AreNamedWithTheirFlag(string[] args, string error) => Assert.Equal(error, DesktopCommandLine.Parse(args).Error);
+
+    [Theory]
+    [InlineData(new[] { "--fps-report" }, PassTiming.Gpu)]
+    [InlineData(new[] { "--fps-report", "--pass-timing", "gpu" }, PassTiming.Gpu)]
+    [InlineData(new[] { "--fps-report", "--pass-timing", "finish" }, PassTiming.Finish)]
+    [InlineData(new[] { "--fps-report", "--pass-timing", "off" }, PassTiming.Off)]
+    public void PassTiming_DefaultsToGpuQueries(string[] args, PassTiming timing) => Assert.Equal(timing, DesktopCommandLine.Parse(args).Options!.PassTiming);
 
     [Fact]
     public void DataDirThatIsAFile_IsRefused()
@@ -98,7 +107,7 @@ public class DesktopCommandLineTests
         Assert.False(r.ShouldRun);
         Assert.Equal(0, r.ExitCode);
         Assert.Null(r.Error);
-        foreach (var flag in new[] { "--scene", "--data-dir", "--screenshot", "--frames", "--script", "--dump-ui", "--fps-report", "--windowed", "--fullscreen", "--width", "--height", "--verbose" })
+        foreach (var flag in new[] { "--scene", "--data-dir", "--screenshot", "--frames", "--script", "--dump-ui", "--fps-report", "--pass-timing", "--windowed", "--fullscreen", "--width", "--height", "--verbose" })
             Assert.Contains(flag, r.Usage);
     }
 }

@@ -13,7 +13,8 @@ public sealed class EffectShots : IDisposable
     public EffectShots() => _shots = new Lazy<IReadOnlyDictionary<string, PngImage>>(TakeAll);
 
     /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur",
-    /// "all" (every effect) and "blur-aa" (still-camera blur with anti-aliasing).</summary>
+    /// "all" (every effect), "blur-aa" (still-camera blur with anti-aliasing), "bloom", "vignette",
+    /// and "aa-alone" (the anti-aliasing switch with no off-screen effect).</summary>
     internal PngImage this[string name] => _shots.Value[name];
 
     private IReadOnlyDictionary<string, PngImage> TakeAll()
@@ -28,6 +29,9 @@ public sealed class EffectShots : IDisposable
             ("turning-blur", "DesktopEffectsTurning", ["MB"], 20),
             ("all", "DesktopEffects", ["AO", "SSR", "MB", "Bloom", "vignette"], 10),
             ("blur-aa", "DesktopEffects", ["MB", "AA"], 10),
+            ("bloom", "DesktopEffects", ["Bloom"], 10),
+            ("vignette", "DesktopEffects", ["vignette"], 10),
+            ("aa-alone", "DesktopEffects", ["AA"], 10),
         ];
         var tasks = new Task<PngImage>[runs.Length];
         for (int i = 0; i < runs.Length; i++)

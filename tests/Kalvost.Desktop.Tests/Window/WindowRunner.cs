@@ -28,7 +28,8 @@ internal static class WindowRunner
         // Two virtual servers starting at once (other test runs on this machine) can race for a display
         // number, failing the server or the window; one retry covers it.
         if (result.ExitCode == 1 && (result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
-            || result.Stderr.Contains("could not open a window", StringComparison.Ordinal)))
+            || result.Stderr.Contains("could not open a window", StringComparison.Ordinal)
+            || result.Stderr.Contains("Authorization required", StringComparison.Ordinal)))
             result = RunOnce(workDir, args);
         // xvfb-run reports its own cleanup trouble (exit 5) instead of the program's exit code.
         else if (result.ExitCode == 5 && result.Stderr.Contains("problem while cleaning up", StringComparison.Ordinal))
