@@ -103,6 +103,7 @@ public sealed class NavGrid
         if (!float.IsFinite(height)) throw new ArgumentException("Height must be finite.", nameof(height));
         _height[CheckedIndex(x, z)] = height;
         Version++;
+        _shapeVersion++;
     }
 
     /// <summary>Marks a rectangle of cells (inclusive) walkable or blocked.</summary>
@@ -165,6 +166,38 @@ public sealed class NavGrid
         float t = MathF.Tan(Math.Clamp(slopeDegrees, 0f, 89f) * MathF.PI / 180f);
         _climb[i] = StepHeight + CellSize * t * 1.5f;
         Version++;
+        _shapeVersion++;
+    }
+
+    private int _shapeVersion;
+    private int _levelVersion = -1;
+    private bool _level;
+
+    /// <summary>
+    /// Whether every cell connects to each of its eight neighbours by height, so that only walkability decides a move
+    /// (what a jump search needs). Checked again only after heights or slopes change.
+    /// </summary>
+    internal bool IsLevel()
+    {
+        if (_levelVersion == _shapeVersion) return _level;
+        bool level = true;
+        for (int z = 0; z < Depth && level; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                bool right = x < Width - 1, up = z < Depth - 1;
+                if ((right && !Connected(i, i + 1)) || (up && !Connected(i, i + Width))
+                    || (right && up && !Connected(i, i + Width + 1)) || (x > 0 && up && !Connected(i, i + Width - 1)))
+                {
+                    level = false;
+                    break;
+                }
+            }
+        }
+        _level = level;
+        _levelVersion = _shapeVersion;
+        return level;
     }
 
     /// <summary>
