@@ -133,47 +133,92 @@ public sealed partial class NavPathfinder
     }
 
     // First jump point of a straight run from (x, z): the goal, or a cell with an open side whose cell behind is
-    // blocked (the route may turn there). The cell behind the first one is always on the grid: the run starts
-    // beside a cell already reached.
+    // blocked (the route may turn there); -1 when a blocked cell or the grid's edge comes first. Scans the grid's
+    // walkable bits, a word of 64 cells at a time.
     private int Straight(int x, int z, int dx, int dz)
     {
-        int w = _grid.Width, d = _grid.Depth;
-        var walk = _grid.WalkArray;
+        var g = _grid;
+        int w = g.Width, d = g.Depth;
         if ((uint)x >= (uint)w || (uint)z >= (uint)d) return -1;
-        int i = z * w + x;
-        int goal = _goal;
-        int scanned = 0;
+        int gx = _goal % w, gz = _goal / w;
+        int p;
         if (dx != 0)
         {
-            bool hasDown = z > 0, hasUp = z < d - 1;
-            int end = z * w + (dx > 0 ? w : -1);
-            for (; i != end; i += dx)
-            {
-                scanned++;
-                if (!walk[i]) { i = -1; break; }
-                if (i == goal) break;
-                if (hasDown && walk[i - w] && !walk[i - w - dx]) break;
-                if (hasUp && walk[i + w] && !walk[i + w - dx]) break;
-            }
-            if (i == end) i = -1;
+            int words = g.RowWords;
+            var bits = g.RowBits;
+            int line = z * words;
+            int below = z > 0 ? line - words : -1, above = z < d - 1 ? line + words : -1;
+            int goalAt = gz == z ? gx : -1;
+            p = dx > 0 ? Forward(bits, line, below, above, words, x, goalAt) : Backward(bits, line, below, above, words, x, goalAt);
+            if (p < 0) return -1;
+            return z * w + p;
         }
-        else
         {
-            bool hasLeft = x > 0, hasRight = x < w - 1;
-            int step = dz * w;
-            int end = x + (dz > 0 ? d * w : -w);
-            for (; i != end; i += step)
-            {
-                scanned++;
-                if (!walk[i]) { i = -1; break; }
-                if (i == goal) break;
-                if (hasLeft && walk[i - 1] && !walk[i - 1 - step]) break;
-                if (hasRight && walk[i + 1] && !walk[i + 1 - step]) break;
-            }
-            if (i == end) i = -1;
+            int words = g.ColumnWords;
+            var bits = g.ColumnBits;
+            int line = x * words;
+            int left = x > 0 ? line - words : -1, right = x < w - 1 ? line + words : -1;
+            int goalAt = gx == x ? gz : -1;
+            p = dz > 0 ? Forward(bits, line, left, right, words, z, goalAt) : Backward(bits, line, left, right, words, z, goalAt);
+            if (p < 0) return -1;
+            return p * w + x;
         }
-        LastScanned += scanned;
-        return i;
+    }
+
+    // Along a line of bits toward higher positions from `from`: the first position that is blocked (-1), the goal,
+    // or open on a side line whose previous position there is blocked.
+    private int Forward(ulong[] bits, int line, int sideA, int sideB, int words, int from, int goalAt)
+    {
+        for (int k = from >> 6; k < words; k++)
+        {
+            ulong cur = bits[line + k];
+            ulong stop = ~cur;
+            if (sideA >= 0) stop |= TurnsForward(bits, sideA, k);
+            if (sideB >= 0) stop |= TurnsForward(bits, sideB, k);
+            if (goalAt >= 0 && goalAt >> 6 == k) stop |= 1UL << (goalAt & 63);
+            if (k == from >> 6) stop &= ~0UL << (from & 63);
+            if (stop == 0) continue;
+            int bit = System.Numerics.BitOperations.TrailingZeroCount(stop);
+            int pos = (k << 6) + bit;
+            LastScanned += pos - from + 1;
+            return (cur >> bit & 1) == 0 ? -1 : pos;
+        }
+        return -1;
+    }
+
+    private int Backward(ulong[] bits, int line, int sideA, int sideB, int words, int from, int goalAt)
+    {
+        for (int k = from >> 6; k >= 0; k--)
+        {
+            ulong cur = bits[line + k];
+            ulong stop = ~cur;
+            if (sideA >= 0) stop |= TurnsBackward(bits, sideA, k, words);
+            if (sideB >= 0) stop |= TurnsBackward(bits, sideB, k, words);
+            if (goalAt >= 0 && goalAt >> 6 == k) stop |= 1UL << (goalAt & 63);
+            if (k == from >> 6 && (from & 63) != 63) stop &= (1UL << ((from & 63) + 1)) - 1;
+            if (stop == 0) continue;
+            int bit = 63 - System.Numerics.BitOperations.LeadingZeroCount(stop);
+            int pos = (k << 6) + bit;
+            LastScanned += from - pos + 1;
+            return (cur >> bit & 1) == 0 ? -1 : pos;
+        }
+        return -1;
+    }
+
+    // Positions open on the side line whose lower neighbour there is blocked (moving toward higher positions).
+    private static ulong TurnsForward(ulong[] bits, int side, int k)
+    {
+        ulong s = bits[side + k];
+        ulong lower = (s << 1) | (k > 0 ? bits[side + k - 1] >> 63 : 0UL);
+        return s & ~lower;
+    }
+
+    // Positions open on the side line whose higher neighbour there is blocked (moving toward lower positions).
+    private static ulong TurnsBackward(ulong[] bits, int side, int k, int words)
+    {
+        ulong s = bits[side + k];
+        ulong higher = (s >> 1) | (k + 1 < words ? bits[side + k + 1] << 63 : 0UL);
+        return s & ~higher;
     }
 
     private bool W(int x, int z) => _grid.IsWalkable(x, z);
