@@ -6,9 +6,6 @@ public sealed partial class NavPathfinder
     private bool _jumped;      // the last search's parents are jump points, not neighbours
     private int _goal;
 
-    /// <summary>Cells the last jump search looked at while scanning (0 after an A* search).</summary>
-    internal int LastScanned { get; private set; }
-
     /// <summary>
     /// Jump-point search without corner cutting: straight runs go on until a wall ends beside them, diagonal runs
     /// until one of their straight side runs finds such a point, so open ground costs a scan, not a node per cell.
@@ -119,7 +116,6 @@ public sealed partial class NavPathfinder
         var walk = _grid.WalkArray;
         while (true)
         {
-            LastScanned++;
             if ((uint)x >= (uint)w || (uint)z >= (uint)d) return -1;
             int i = z * w + x;
             if (!walk[i]) return -1;
@@ -180,7 +176,6 @@ public sealed partial class NavPathfinder
             if (stop == 0) continue;
             int bit = System.Numerics.BitOperations.TrailingZeroCount(stop);
             int pos = (k << 6) + bit;
-            LastScanned += pos - from + 1;
             return (cur >> bit & 1) == 0 ? -1 : pos;
         }
         return -1;
@@ -199,7 +194,6 @@ public sealed partial class NavPathfinder
             if (stop == 0) continue;
             int bit = 63 - System.Numerics.BitOperations.LeadingZeroCount(stop);
             int pos = (k << 6) + bit;
-            LastScanned += from - pos + 1;
             return (cur >> bit & 1) == 0 ? -1 : pos;
         }
         return -1;

@@ -186,7 +186,6 @@ public sealed partial class NavPathfinder
     private int Search(int start, int goal, out bool reached)
     {
         _jumped = false;
-        LastScanned = 0;
         if (_grid.IsLevel())
         {
             int end = JumpSearch(start, goal, out reached);
