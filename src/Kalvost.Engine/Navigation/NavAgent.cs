@@ -37,8 +37,6 @@ public sealed class NavAgent : Behaviour
     internal int RouteGridVersion = -1;
     internal int WrittenVersion = -1;
     internal bool OnGrid;
-    internal int HashCell;
-    internal int HashNext;
     internal int NeighbourStart;      // this frame's neighbours: NavigationWorld's list from here
     internal int NeighbourCount;
     internal Vector3 Push;            // separation gathered this frame, applied in one constrained move

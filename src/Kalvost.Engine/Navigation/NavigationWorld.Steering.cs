@@ -5,7 +5,7 @@ namespace Kalvost.Engine.Navigation;
 
 public sealed partial class NavigationWorld
 {
-    private const int HashBuckets = 1024;
+    private const int HashBuckets = 4096;
     private readonly int[] _hashHead = new int[HashBuckets];
     private float _hashCell = 2f;
     private const float SettleDelay = 0.5f;
@@ -138,18 +138,35 @@ public sealed partial class NavigationWorld
         a.Desired = dir * (speed / len);
     }
 
+    // What the neighbour search reads of each agent, packed by slot so a crowd's search walks one array
+    // instead of a thousand scattered agent objects.
+    private struct HashEntry
+    {
+        public float X, Z, Radius, Speed;
+        public int Cell, Next;
+    }
+
+    private HashEntry[] _hashed = new HashEntry[64];
+
     private void BuildHash(float maxRadius)
     {
         _hashCell = MathF.Max(1f, maxRadius * 4f);
         Array.Fill(_hashHead, -1);
+        if (_hashed.Length < _agents.Count) _hashed = new HashEntry[Math.Max(_agents.Count, _hashed.Length * 2)];
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (!a.OnGrid) { a.HashNext = -1; a.HashCell = -1; continue; }
-            int cx = (int)MathF.Floor(a.GroundPosition.X / _hashCell), cz = (int)MathF.Floor(a.GroundPosition.Z / _hashCell);
+            ref var e = ref _hashed[i];
+            if (!a.OnGrid) { e.Next = -1; e.Cell = -1; continue; }
+            var p = a.GroundPosition;
+            int cx = (int)MathF.Floor(p.X / _hashCell), cz = (int)MathF.Floor(p.Z / _hashCell);
             int b = Bucket(cx, cz);
-            a.HashCell = Key(cx, cz);
-            a.HashNext = _hashHead[b];
+            e.X = p.X;
+            e.Z = p.Z;
+            e.Radius = a.Radius;
+            e.Speed = a.Speed;
+            e.Cell = Key(cx, cz);
+            e.Next = _hashHead[b];
             _hashHead[b] = i;
         }
     }
@@ -177,20 +194,21 @@ public sealed partial class NavigationWorld
             a.NeighbourStart = start;
             a.NeighbourCount = 0;
             if (!a.OnGrid) continue;
-            var p = a.GroundPosition;
-            int cx = (int)MathF.Floor(p.X / _hashCell), cz = (int)MathF.Floor(p.Z / _hashCell);
+            var hashed = _hashed;
+            ref readonly var me = ref hashed[i];
+            int cx = (int)MathF.Floor(me.X / _hashCell), cz = (int)MathF.Floor(me.Z / _hashCell);
             int count = 0, farthest = 0;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     int key = Key(cx + dx, cz + dz);
-                    for (int j = _hashHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = _agents[j].HashNext)
+                    for (int j = _hashHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = hashed[j].Next)
                     {
-                        var b = _agents[j];
-                        if (j == i || b.HashCell != key) continue;
+                        ref readonly var b = ref hashed[j];
+                        if (j == i || b.Cell != key) continue;
                         // avoidance range, plus how far both may move before separation looks again
-                        float reach = (a.Radius + b.Radius) * 1.5f + (a.Speed + b.Speed) * dt + 0.05f;
-                        float ox = p.X - b.GroundPosition.X, oz = p.Z - b.GroundPosition.Z;
+                        float reach = (me.Radius + b.Radius) * 1.5f + (me.Speed + b.Speed) * dt + 0.05f;
+                        float ox = me.X - b.X, oz = me.Z - b.Z;
                         float d2 = ox * ox + oz * oz;
                         if (d2 >= reach * reach) continue;
                         if (count < NeighbourLimit)
