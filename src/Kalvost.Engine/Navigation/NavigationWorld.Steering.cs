@@ -231,8 +231,8 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// Whether an agent on its way should stop where it is: a neighbour it is about to walk into has arrived (or is
-    /// itself held up), is bound for about the same place and is nearer to it. Without this the ones behind keep
+    /// Whether an agent on its way should stop where it is: a neighbour it is about to walk into has arrived (or stands
+    /// about on the end, or is itself held up), is bound for about the same place and is nearer to it. Without this the ones behind keep
     /// pressing into a gathered crowd, which then packs ever tighter around the point.
     /// </summary>
     private bool HeldUp(NavAgent a)
@@ -246,8 +246,10 @@ public sealed partial class NavigationWorld
         for (int k = 0; k < a.NeighbourCount; k++)
         {
             var b = _agents[_neighbours[a.NeighbourStart + k]];
-            if (!(b.Arrived || b.Settled) || b.EndDistance >= a.EndDistance) continue;
+            if (b.EndDistance >= a.EndDistance) continue;
             float minD = a.Radius + b.Radius;
+            // one standing about on the end (the crowd may have nudged it off by a little) holds the others as well
+            if (!(b.Arrived || b.Settled || (b.HasPath && b.EndDistance <= b.StoppingDistance + minD))) continue;
             float ox = b.GroundPosition.X - p.X, oz = b.GroundPosition.Z - p.Z;
             float d2 = ox * ox + oz * oz;
             float touch = minD * 1.5f;

@@ -30,10 +30,12 @@ public class CrowdTests
     // A large crowd sent to one point, some of it from behind a wall: all of it gathers round the point, nobody is
     // left behind, nobody is squeezed into a neighbour, and once gathered the crowd stands still instead of the back
     // rows pressing on for ever.
+    // Without a stopping distance only one agent can be exactly at the point, and the crowd nudges even that one off.
     [Theory]
-    [InlineData(60)]
-    [InlineData(150)]
-    public void LargeCrowdGathersRoundOnePointAndComesToRest(int count)
+    [InlineData(60, 0.5f)]
+    [InlineData(150, 0.5f)]
+    [InlineData(150, 0f)]
+    public void LargeCrowdGathersRoundOnePointAndComesToRest(int count, float stoppingDistance)
     {
         var s = new NavScene(120, 120);
         s.Wall(36, 10, 37, 50);
@@ -45,7 +47,7 @@ public class CrowdTests
             Vector3 at;
             do at = new Vector3(2 + (float)rng.NextDouble() * 56, 0, 2 + (float)rng.NextDouble() * 56);
             while (!s.Grid.TryGetCell(at, out int x, out int z) || !s.Grid.IsWalkable(x, z) || Vector3.Distance(at, target) < 8f);
-            agents.Add(s.Agent(at, a => { a.Radius = 0.4f; a.Speed = 3.5f; a.StoppingDistance = 0.5f; }));
+            agents.Add(s.Agent(at, a => { a.Radius = 0.4f; a.Speed = 3.5f; a.StoppingDistance = stoppingDistance; }));
         }
         foreach (var a in agents) a.SetDestination(target);
         s.Host.Step(60 * 25);
