@@ -15,7 +15,7 @@ public class EnemyBenchmarks
 {
     private EnemyArenaBench _arena = null!;
 
-    [Params(50, 200)]
+    [Params(50, 200, 500, 1000)]
     public int Enemies;
 
     [GlobalSetup]

@@ -5,8 +5,9 @@ using Kalvost.Engine.Navigation;
 namespace Kalvost.Bench.Navigation;
 
 /// <summary>
-/// A* plus string pulling on a 256×256 grid strewn with walls. 101 seeded random start/goal pairs are ranked by
-/// cells expanded; the median and the worst pair are timed alone, and all pairs together give the mean.
+/// Path search plus string pulling on a 256×256 grid strewn with walls. 101 seeded random start/goal pairs are ranked
+/// by the cost of their grid route (the same for any optimal search, so figures of two searches time the same pairs);
+/// the median and the worst pair are timed alone, and all pairs together give the mean.
 /// </summary>
 [MemoryDiagnoser]
 public class PathfindingBenchmarks
@@ -18,7 +19,7 @@ public class PathfindingBenchmarks
     private (Vector3 From, Vector3 To)[] _pairs = null!;
     private (Vector3 From, Vector3 To) _median, _worst;
 
-    /// <summary>Cells expanded by the median and worst pair (printed by the setup for the report).</summary>
+    /// <summary>Cells expanded by the median and the longest pair (printed by the setup for the report).</summary>
     public int MedianExpanded { get; private set; }
 
     public int WorstExpanded { get; private set; }
@@ -43,18 +44,20 @@ public class PathfindingBenchmarks
         _finder = new NavPathfinder(grid);
         var rng = new Random(11);
         _pairs = new (Vector3, Vector3)[Pairs];
-        var cost = new (int Expanded, int Index)[Pairs];
+        var cost = new (float Route, int Index)[Pairs];
+        var expanded = new int[Pairs];
         for (int i = 0; i < Pairs; i++)
         {
             _pairs[i] = (RandomWalkable(grid, rng), RandomWalkable(grid, rng));
             _finder.FindPath(_pairs[i].From, _pairs[i].To, _path);
-            cost[i] = (_finder.LastExpanded, i);
+            cost[i] = (_finder.LastRouteCost, i);
+            expanded[i] = _finder.LastExpanded;
         }
         Array.Sort(cost);
         _median = _pairs[cost[Pairs / 2].Index];
         _worst = _pairs[cost[Pairs - 1].Index];
-        MedianExpanded = cost[Pairs / 2].Expanded;
-        WorstExpanded = cost[Pairs - 1].Expanded;
+        MedianExpanded = expanded[cost[Pairs / 2].Index];
+        WorstExpanded = expanded[cost[Pairs - 1].Index];
         _finder.FindPath(_median.From, _median.To, _path);
         Console.WriteLine($"// median pair: {MedianExpanded} cells expanded, {_path.CornerCount} corners, {_path.Length:F1} m, {_path.Status}");
         _finder.FindPath(_worst.From, _worst.To, _path);

@@ -37,8 +37,13 @@ public sealed class NavAgent : Behaviour
     internal int RouteGridVersion = -1;
     internal int WrittenVersion = -1;
     internal bool OnGrid;
-    internal int HashCell;
-    internal int HashNext;
+    internal int NeighbourStart;      // this frame's neighbours: NavigationWorld's list from here
+    internal int NeighbourCount;
+    internal Vector3 Push;            // separation gathered this frame, applied in one constrained move
+    internal bool Arrived;            // within stopping distance of the path's end
+    internal bool Settled;            // held up by arrived (or settled) agents in front, bound for the same place
+    internal float HeldFor;           // seconds held up so far (sidestepping may still get it past)
+    internal float EndDistance;       // straight distance to the path's end
 
     public float Speed { get => _speed; set => _speed = NonNegative(value, _speed, nameof(Speed)); }
 

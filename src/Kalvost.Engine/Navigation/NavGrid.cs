@@ -14,6 +14,9 @@ public sealed class NavGrid
     private readonly float[] _height;
     private readonly ushort[] _carve;
     private readonly float[] _climb;   // height difference allowed to a neighbour: the step height, more on slopes
+    // walkable-now as bits, by row (bit x of row z) and by column (bit z of column x), so a search scans 64 cells at once
+    private readonly ulong[] _rowBits;
+    private readonly ulong[] _colBits;
 
     /// <summary>A flat grid of walkable cells at <paramref name="origin"/>.Y; tests and tools shape it with the setters.</summary>
     public NavGrid(Vector3 origin, float cellSize, int width, int depth, float agentRadius = 0.5f, float agentHeight = 2f, float stepHeight = 0.4f)
@@ -39,6 +42,28 @@ public sealed class NavGrid
         Array.Fill(_baked, true);
         Array.Fill(_walk, true);
         Array.Fill(_height, origin.Y);
+        RowWords = (width + 63) >> 6;
+        ColumnWords = (depth + 63) >> 6;
+        _rowBits = new ulong[RowWords * depth];
+        _colBits = new ulong[ColumnWords * width];
+        for (int i = 0; i < n; i++) SetWalkBit(i, true);
+    }
+
+    internal int RowWords { get; }
+
+    internal int ColumnWords { get; }
+
+    internal ulong[] RowBits => _rowBits;
+
+    internal ulong[] ColumnBits => _colBits;
+
+    private void SetWalkBit(int index, bool walkable)
+    {
+        int x = index % Width, z = index / Width;
+        ref ulong r = ref _rowBits[z * RowWords + (x >> 6)];
+        ref ulong c = ref _colBits[x * ColumnWords + (z >> 6)];
+        if (walkable) { r |= 1UL << (x & 63); c |= 1UL << (z & 63); }
+        else { r &= ~(1UL << (x & 63)); c &= ~(1UL << (z & 63)); }
     }
 
     public Vector3 Origin { get; }
@@ -95,7 +120,7 @@ public sealed class NavGrid
         int i = CheckedIndex(x, z);
         _baked[i] = walkable;
         bool now = walkable && _carve[i] == 0;
-        if (now != _walk[i]) { _walk[i] = now; Version++; }
+        if (now != _walk[i]) { _walk[i] = now; SetWalkBit(i, now); Version++; }
     }
 
     public void SetHeight(int x, int z, float height)
@@ -103,6 +128,7 @@ public sealed class NavGrid
         if (!float.IsFinite(height)) throw new ArgumentException("Height must be finite.", nameof(height));
         _height[CheckedIndex(x, z)] = height;
         Version++;
+        _shapeVersion++;
     }
 
     /// <summary>Marks a rectangle of cells (inclusive) walkable or blocked.</summary>
@@ -165,6 +191,38 @@ public sealed class NavGrid
         float t = MathF.Tan(Math.Clamp(slopeDegrees, 0f, 89f) * MathF.PI / 180f);
         _climb[i] = StepHeight + CellSize * t * 1.5f;
         Version++;
+        _shapeVersion++;
+    }
+
+    private int _shapeVersion;
+    private int _levelVersion = -1;
+    private bool _level;
+
+    /// <summary>
+    /// Whether every cell connects to each of its eight neighbours by height, so that only walkability decides a move
+    /// (what a jump search needs). Checked again only after heights or slopes change.
+    /// </summary>
+    internal bool IsLevel()
+    {
+        if (_levelVersion == _shapeVersion) return _level;
+        bool level = true;
+        for (int z = 0; z < Depth && level; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                bool right = x < Width - 1, up = z < Depth - 1;
+                if ((right && !Connected(i, i + 1)) || (up && !Connected(i, i + Width))
+                    || (right && up && !Connected(i, i + Width + 1)) || (x > 0 && up && !Connected(i, i + Width - 1)))
+                {
+                    level = false;
+                    break;
+                }
+            }
+        }
+        _level = level;
+        _levelVersion = _shapeVersion;
+        return level;
     }
 
     /// <summary>
@@ -199,7 +257,7 @@ public sealed class NavGrid
     {
         if (_carve[index] == ushort.MaxValue) return false;
         _carve[index]++;
-        if (_carve[index] == 1 && _walk[index]) { _walk[index] = false; Version++; return true; }
+        if (_carve[index] == 1 && _walk[index]) { _walk[index] = false; SetWalkBit(index, false); Version++; return true; }
         return false;
     }
 
@@ -207,7 +265,7 @@ public sealed class NavGrid
     {
         if (_carve[index] == 0) return false;
         _carve[index]--;
-        if (_carve[index] == 0 && _baked[index] && !_walk[index]) { _walk[index] = true; Version++; return true; }
+        if (_carve[index] == 0 && _baked[index] && !_walk[index]) { _walk[index] = true; SetWalkBit(index, true); Version++; return true; }
         return false;
     }
 

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Kalvost.Engine.Navigation;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> (8 neighbours, no corner cutting, octile heuristic) followed by line-of-sight
-/// string pulling. Buffers are sized to the grid once and reused, so a search allocates nothing.
+/// Shortest grid routes over a <see cref="NavGrid"/> (8 neighbours, no corner cutting, octile heuristic) followed by
+/// line-of-sight string pulling. On a level grid (heights never block a move) a jump-point search expands only the
+/// cells where the route may turn; otherwise A* expands cell by cell. Buffers are sized to the grid once and reused,
+/// so a search allocates nothing.
 /// </summary>
-public sealed class NavPathfinder
+public sealed partial class NavPathfinder
 {
     private const float Sqrt2 = 1.41421356f;
 
@@ -183,6 +185,18 @@ public sealed class NavPathfinder
 
     private int Search(int start, int goal, out bool reached)
     {
+        _jumped = false;
+        if (_grid.IsLevel())
+        {
+            int end = JumpSearch(start, goal, out reached);
+            if (reached) return end;
+            _jumped = false;   // only a stale region map gets here: let A* find the nearest cell it can reach
+        }
+        return AStar(start, goal, out reached);
+    }
+
+    private int AStar(int start, int goal, out bool reached)
+    {
         var grid = _grid;
         int w = grid.Width, d = grid.Depth;
         if (++_generation == 0)
@@ -270,10 +284,20 @@ public sealed class NavPathfinder
     private int CollectCells(int end, bool searched)
     {
         int count = 0;
+        int w = _grid.Width;
         for (int c = end; c >= 0; c = searched ? _nodes[c].Parent : -1)
         {
             if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
             _cells[count++] = c;
+            int p = searched ? _nodes[c].Parent : -1;
+            if (!_jumped || p < 0) continue;
+            // a jump is a straight or diagonal run: list the cells it crossed
+            int sx = Math.Sign(p % w - c % w), sz = Math.Sign(p / w - c / w);
+            for (int k = c + sx + sz * w; k != p; k += sx + sz * w)
+            {
+                if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
+                _cells[count++] = k;
+            }
         }
         Array.Reverse(_cells, 0, count);
         return count;

@@ -5,9 +5,10 @@ namespace Kalvost.Engine.Navigation;
 
 public sealed partial class NavigationWorld
 {
-    private const int HashBuckets = 1024;
+    private const int HashBuckets = 4096;
     private readonly int[] _hashHead = new int[HashBuckets];
     private float _hashCell = 2f;
+    private const float SettleDelay = 0.5f;
 
     /// <summary>How strongly agents steer away from neighbours closer than 1.5× their combined radii (0 turns it off).</summary>
     public float SeparationWeight { get; set; } = 1f;
@@ -26,13 +27,21 @@ public sealed partial class NavigationWorld
         }
 
         BuildHash(maxRadius);
+        GatherNeighbours(dt);
 
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (!a.OnGrid) continue;
+            // held up for a while (sidestepping did not get it past): it has joined the crowd, and waits there
+            bool held = HeldUp(a);
+            a.HeldFor = held ? a.HeldFor + dt : MathF.Max(0f, a.HeldFor - dt);
+            a.Settled = held && (a.Settled || a.HeldFor >= SettleDelay);
+            if (a.Settled) a.Desired = Vector3.Zero;
             var steer = a.Desired;
-            if (SeparationWeight > 0f && a.Speed > 0f) steer += Avoidance(a) * (a.Speed * SeparationWeight);
+            // one that has arrived or settled stands still (else the middle of a crowd jostles for ever); overlaps
+            // are still pushed apart below
+            if (SeparationWeight > 0f && a.Speed > 0f && !a.Settled && !a.Arrived) steer += Avoidance(a) * (a.Speed * SeparationWeight);
             float limit = a.Speed;
             float len = steer.Length();
             if (len > limit && len > 0f) steer *= limit / len;
@@ -104,7 +113,10 @@ public sealed partial class NavigationWorld
     private static void ComputeDesired(NavGrid g, NavAgent a)
     {
         a.Desired = Vector3.Zero;
+        a.Arrived = false;
+        a.EndDistance = 0f;
         if (!a.OnGrid || !a.HasPath || a.IsStopped) return;
+        a.EndDistance = HorizontalDistance(a.GroundPosition, a.Route.EndPosition);
         var route = a.Route;
         int count = route.CornerCount;
         var pos = a.GroundPosition;
@@ -116,7 +128,7 @@ public sealed partial class NavigationWorld
         a.Corner = c;
         var target = route.GetCorner(c);
         float remaining = Vector3.Distance(pos, target) + route.DistanceToEndFrom(c);
-        if (remaining <= MathF.Max(a.StoppingDistance, 1e-3f)) return;
+        if (remaining <= MathF.Max(a.StoppingDistance, 1e-3f)) { a.Arrived = true; return; }
         var dir = new Vector3(target.X - pos.X, 0f, target.Z - pos.Z);
         float len = dir.Length();
         if (len < 1e-5f) return;
@@ -126,18 +138,35 @@ public sealed partial class NavigationWorld
         a.Desired = dir * (speed / len);
     }
 
+    // What the neighbour search reads of each agent, packed by slot so a crowd's search walks one array
+    // instead of a thousand scattered agent objects.
+    private struct HashEntry
+    {
+        public float X, Z, Radius, Speed;
+        public int Cell, Next;
+    }
+
+    private HashEntry[] _hashed = new HashEntry[64];
+
     private void BuildHash(float maxRadius)
     {
         _hashCell = MathF.Max(1f, maxRadius * 4f);
         Array.Fill(_hashHead, -1);
+        if (_hashed.Length < _agents.Count) _hashed = new HashEntry[Math.Max(_agents.Count, _hashed.Length * 2)];
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (!a.OnGrid) { a.HashNext = -1; a.HashCell = -1; continue; }
-            int cx = (int)MathF.Floor(a.GroundPosition.X / _hashCell), cz = (int)MathF.Floor(a.GroundPosition.Z / _hashCell);
+            ref var e = ref _hashed[i];
+            if (!a.OnGrid) { e.Next = -1; e.Cell = -1; continue; }
+            var p = a.GroundPosition;
+            int cx = (int)MathF.Floor(p.X / _hashCell), cz = (int)MathF.Floor(p.Z / _hashCell);
             int b = Bucket(cx, cz);
-            a.HashCell = Key(cx, cz);
-            a.HashNext = _hashHead[b];
+            e.X = p.X;
+            e.Z = p.Z;
+            e.Radius = a.Radius;
+            e.Speed = a.Speed;
+            e.Cell = Key(cx, cz);
+            e.Next = _hashHead[b];
             _hashHead[b] = i;
         }
     }
@@ -146,79 +175,159 @@ public sealed partial class NavigationWorld
 
     private static int Bucket(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & (HashBuckets - 1);
 
-    private Vector3 Avoidance(NavAgent a)
-    {
-        var sum = Vector3.Zero;
-        var p = a.GroundPosition;
-        int cx = (int)MathF.Floor(p.X / _hashCell), cz = (int)MathF.Floor(p.Z / _hashCell);
-        var fwd = a.Desired;
-        float fl = fwd.Length();
-        if (fl > 1e-5f) fwd /= fl;
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int key = Key(cx + dx, cz + dz);
-                for (int j = _hashHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = _agents[j].HashNext)
-                {
-                    var b = _agents[j];
-                    if (b == a || b.HashCell != key) continue;
-                    float minD = a.Radius + b.Radius;
-                    float range = minD * 1.5f;
-                    var off = new Vector3(p.X - b.GroundPosition.X, 0f, p.Z - b.GroundPosition.Z);
-                    float d2 = off.LengthSquared();
-                    if (d2 >= range * range) continue;
-                    float d = MathF.Sqrt(d2);
-                    var away = d > 1e-4f ? off / d : Fallback(a, b);
-                    float strength = MathF.Min(1.5f, (range - d) / MathF.Max(1e-4f, range - minD * 0.5f));
-                    float w = Share(a, b) * 2f;
-                    sum += away * (strength * w);
-                    if (fl > 1e-5f)
-                    {
-                        // A neighbour ahead: sidestep toward the side it is not on, so flows pass instead of pushing.
-                        float ahead = -Vector3.Dot(fwd, away);
-                        if (ahead > 0.3f)
-                        {
-                            var side = new Vector3(fwd.Z, 0f, -fwd.X);
-                            float s = Vector3.Dot(side, away);
-                            if (MathF.Abs(s) < 1e-3f) s = 1f;   // head-on: both keep to their right
-                            sum += side * (MathF.Sign(s) * ahead * strength * w * 0.5f);
-                        }
-                    }
-                }
-            }
-        return sum;
-    }
+    // Each agent's nearest neighbours within reach of avoidance this frame (and of separation after this frame's
+    // move), found once and shared by both. At most NeighbourLimit each, so a dense crowd costs no more per agent.
+    private const int NeighbourLimit = 16;
+    private int[] _neighbours = new int[256];
+    private readonly float[] _neighbourD2 = new float[NeighbourLimit];
 
-    // Pushes overlapping agents apart and out of non-carving obstacles, so a crowd never stacks on one point.
-    private void Separate(NavGrid g)
+    private void GatherNeighbours(float dt)
     {
-        for (int i = 0; i < _agents.Count; i++)
+        int n = _agents.Count;
+        if (_neighbours.Length < n * NeighbourLimit) _neighbours = new int[Math.Max(n * NeighbourLimit, _neighbours.Length * 2)];
+        var list = _neighbours;
+        var d2s = _neighbourD2;
+        for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
+            int start = i * NeighbourLimit;
+            a.NeighbourStart = start;
+            a.NeighbourCount = 0;
             if (!a.OnGrid) continue;
-            var p = a.GroundPosition;
-            int cx = (int)MathF.Floor(p.X / _hashCell), cz = (int)MathF.Floor(p.Z / _hashCell);
+            var hashed = _hashed;
+            ref readonly var me = ref hashed[i];
+            int cx = (int)MathF.Floor(me.X / _hashCell), cz = (int)MathF.Floor(me.Z / _hashCell);
+            int count = 0, farthest = 0;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     int key = Key(cx + dx, cz + dz);
-                    for (int j = _hashHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = _agents[j].HashNext)
+                    for (int j = _hashHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = hashed[j].Next)
                     {
-                        if (j <= i) continue;
-                        var b = _agents[j];
-                        if (b.HashCell != key) continue;
-                        float minD = a.Radius + b.Radius;
-                        var off = new Vector3(a.GroundPosition.X - b.GroundPosition.X, 0f, a.GroundPosition.Z - b.GroundPosition.Z);
-                        float d2 = off.LengthSquared();
-                        if (d2 >= minD * minD) continue;
-                        float d = MathF.Sqrt(d2);
-                        var away = d > 1e-4f ? off / d : Fallback(a, b);
-                        float push = (minD - d) * 0.5f;
-                        float share = Share(a, b);
-                        a.GroundPosition = Constrain(g, a.GroundPosition, a.GroundPosition + away * (push * share * 2f * 0.5f));
-                        b.GroundPosition = Constrain(g, b.GroundPosition, b.GroundPosition - away * (push * (1f - share) * 2f * 0.5f));
+                        ref readonly var b = ref hashed[j];
+                        if (j == i || b.Cell != key) continue;
+                        // avoidance range, plus how far both may move before separation looks again
+                        float reach = (me.Radius + b.Radius) * 1.5f + (me.Speed + b.Speed) * dt + 0.05f;
+                        float ox = me.X - b.X, oz = me.Z - b.Z;
+                        float d2 = ox * ox + oz * oz;
+                        if (d2 >= reach * reach) continue;
+                        if (count < NeighbourLimit)
+                        {
+                            list[start + count] = j;
+                            d2s[count] = d2;
+                            if (d2 > d2s[farthest]) farthest = count;
+                            count++;
+                            continue;
+                        }
+                        if (d2 >= d2s[farthest]) continue;
+                        // full: the nearer one takes the farthest one's place
+                        list[start + farthest] = j;
+                        d2s[farthest] = d2;
+                        for (int k = 0; k < count; k++) if (d2s[k] > d2s[farthest]) farthest = k;
                     }
                 }
+            a.NeighbourCount = count;
+        }
+    }
+
+    /// <summary>
+    /// Whether an agent on its way should stop where it is: a neighbour it is about to walk into has arrived (or stands
+    /// about on the end, or is itself held up), is bound for about the same place and is nearer to it. Without this the ones behind keep
+    /// pressing into a gathered crowd, which then packs ever tighter around the point.
+    /// </summary>
+    private bool HeldUp(NavAgent a)
+    {
+        if (a.Arrived || a.Desired == Vector3.Zero || !a.HasPath) return false;
+        var p = a.GroundPosition;
+        var fwd = a.Desired;
+        float fl = fwd.Length();
+        fwd /= fl;
+        var end = a.Route.EndPosition;
+        for (int k = 0; k < a.NeighbourCount; k++)
+        {
+            var b = _agents[_neighbours[a.NeighbourStart + k]];
+            if (b.EndDistance >= a.EndDistance) continue;
+            float minD = a.Radius + b.Radius;
+            // one standing about on the end (the crowd may have nudged it off by a little) holds the others as well
+            if (!(b.Arrived || b.Settled || (b.HasPath && b.EndDistance <= b.StoppingDistance + minD))) continue;
+            float ox = b.GroundPosition.X - p.X, oz = b.GroundPosition.Z - p.Z;
+            float d2 = ox * ox + oz * oz;
+            float touch = minD * 1.5f;
+            if (d2 >= touch * touch) continue;
+            float d = MathF.Sqrt(d2);
+            if (d > 1e-4f && (fwd.X * ox + fwd.Z * oz) / d < 0.2f) continue;   // not in front
+            if (HorizontalDistance(end, b.Route.EndPosition) > MathF.Max(1f, minD * 2f)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    private Vector3 Avoidance(NavAgent a)
+    {
+        var sum = Vector3.Zero;
+        var p = a.GroundPosition;
+        var fwd = a.Desired;
+        float fl = fwd.Length();
+        if (fl > 1e-5f) fwd /= fl;
+        for (int k = 0; k < a.NeighbourCount; k++)
+        {
+            var b = _agents[_neighbours[a.NeighbourStart + k]];
+            float minD = a.Radius + b.Radius;
+            float range = minD * 1.5f;
+            var off = new Vector3(p.X - b.GroundPosition.X, 0f, p.Z - b.GroundPosition.Z);
+            float d2 = off.LengthSquared();
+            if (d2 >= range * range) continue;
+            float d = MathF.Sqrt(d2);
+            var away = d > 1e-4f ? off / d : Fallback(a, b);
+            float strength = MathF.Min(1.5f, (range - d) / MathF.Max(1e-4f, range - minD * 0.5f));
+            float w = Share(a, b) * 2f;
+            sum += away * (strength * w);
+            if (fl > 1e-5f)
+            {
+                // A neighbour ahead: sidestep toward the side it is not on, so flows pass instead of pushing.
+                float ahead = -Vector3.Dot(fwd, away);
+                if (ahead > 0.3f)
+                {
+                    var side = new Vector3(fwd.Z, 0f, -fwd.X);
+                    float s = Vector3.Dot(side, away);
+                    if (MathF.Abs(s) < 1e-3f) s = 1f;   // head-on: both keep to their right
+                    sum += side * (MathF.Sign(s) * ahead * strength * w * 0.5f);
+                }
+            }
+        }
+        return sum;
+    }
+
+    // Pushes overlapping agents apart and out of non-carving obstacles, so a crowd never stacks on one point. Every
+    // agent's push is worked out from where all stand after the move, then applied in one constrained step.
+    private void Separate(NavGrid g)
+    {
+        int n = _agents.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            a.Push = Vector3.Zero;
+            if (!a.OnGrid) continue;
+            var p = a.GroundPosition;
+            for (int k = 0; k < a.NeighbourCount; k++)
+            {
+                var b = _agents[_neighbours[a.NeighbourStart + k]];
+                if (!b.OnGrid) continue;
+                float minD = a.Radius + b.Radius;
+                var off = new Vector3(p.X - b.GroundPosition.X, 0f, p.Z - b.GroundPosition.Z);
+                float d2 = off.LengthSquared();
+                if (d2 >= minD * minD) continue;
+                float d = MathF.Sqrt(d2);
+                var away = d > 1e-4f ? off / d : Fallback(a, b);
+                // each side takes its share of half the overlap; the other side's list gives it the rest
+                a.Push += away * ((minD - d) * 0.5f * Share(a, b));
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.OnGrid) continue;
+            if (a.Push != Vector3.Zero) a.GroundPosition = Constrain(g, a.GroundPosition, a.GroundPosition + a.Push);
             for (int k = 0; k < _obstacles.Count; k++)
             {
                 var o = _obstacles[k];

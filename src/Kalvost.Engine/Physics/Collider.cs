@@ -28,6 +28,11 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     internal CharacterMover? MoverOwner;   // the mover on this object or a parent, if any
     internal WorldShape Shape;
+    // statics near a moving collider, found with padded bounds and reused until it leaves them or the statics change
+    internal int[] NearStatics = [];
+    internal int NearStaticCount;
+    internal Bounds NearStaticBounds;
+    internal int NearStaticVersion = -1;
 
     /// <summary>Triggers report overlaps instead of blocking movement.</summary>
     public bool IsTrigger
@@ -143,5 +148,8 @@ public abstract class Collider : Behaviour
         DynamicIndex = -1;
         Body = null;
         MoverOwner = null;
+        NearStatics = [];
+        NearStaticCount = 0;
+        NearStaticVersion = -1;
     }
 }

@@ -160,41 +160,6 @@ public sealed partial class PhysicsWorld
 
     private static bool Collides(Collider c) => c.Body is null || c.Body.DetectCollisions;
 
-    private void FindCandidates()
-    {
-        _solidPairs.Clear();
-        _triggerCandidates.Clear();
-        for (int i = 0; i < _dynamicColliders.Count; i++)
-        {
-            var a = _dynamicColliders[i];
-            if (!a.ShapeValid || !Collides(a)) continue;
-            var query = a.Shape.Bounds.Expanded(ContactMargin);
-            _candidates.Clear();
-            Gather(query, _candidates);
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                int id = _candidates[k];
-                if (!query.Intersects(_bounds[id])) continue;
-                var b = _proxies[id];
-                if (b is null || b == a || !b.ShapeValid) continue;
-                if (b.DynamicIndex >= 0 && b.ProxyId < a.ProxyId) continue; // that side lists the pair
-                if (a.Body is not null && a.Body == b.Body) continue;       // parts of one body
-                if (a.MoverOwner is not null && a.MoverOwner == b.MoverOwner) continue;
-                if (!Collides(b) || !PairCollides(a, b)) continue;
-                if (!query.Intersects(b.Shape.Bounds)) continue;
-                if (a.IsTrigger || b.IsTrigger)
-                {
-                    _triggerCandidates.Add((a, b));
-                    continue;
-                }
-                var ba = a.Body is { IsKinematic: false } x ? x : null;
-                var bb = b.Body is { IsKinematic: false } y ? y : null;
-                if (ba is null && bb is null) continue; // kinematic, movers and statics do not push each other
-                _solidPairs.Add(new SolidPair { A = a, B = b, BodyA = ba, BodyB = bb });
-            }
-        }
-    }
-
     private void Solve()
     {
         var pairs = CollectionsMarshal.AsSpan(_solidPairs);

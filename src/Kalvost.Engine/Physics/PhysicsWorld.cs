@@ -387,14 +387,18 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
             _dynamic.Remove(id);
             return;
         }
+        bool same = _bounds[id] == c.Shape.Bounds;
         _bounds[id] = c.Shape.Bounds;
         bool dynamic = c.IsDynamicProxy;
         if (dynamic != c.InDynamicGrid)
         {
             (c.InDynamicGrid ? _dynamic : _static).Remove(id);
             c.InDynamicGrid = dynamic;
+            same = false;
         }
-        (dynamic ? _dynamic : _static).Update(id, c.Shape.Bounds);
+        var grid = dynamic ? _dynamic : _static;
+        // a refresh that moved nothing leaves the grid (and what is cached from it) alone
+        if (!same || !grid.Contains(id)) grid.Update(id, c.Shape.Bounds);
     }
 
     /// <summary>Moves a collider's cached shape by a delta (the solver's push) and refiles it.</summary>

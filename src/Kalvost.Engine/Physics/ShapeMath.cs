@@ -170,46 +170,76 @@ internal static class ShapeMath
         };
     }
 
-    /// <summary>Separating-axis test of two oriented boxes; when apart the gap is a lower bound.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes; when apart the gap is a lower bound. Works in a's frame
+    /// with the rotation between the boxes computed once, so each of the 15 axes costs a few products.
+    /// </summary>
     private static ContactInfo BoxBox(in WorldShape a, in WorldShape b)
     {
-        var t = b.Center - a.Center;
+        var d = b.Center - a.Center;
+        var ha = a.HalfExtents;
+        var hb = b.HalfExtents;
+        // rows: a's axes; r{i}{j} = a_i · b_j
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00), q01 = MathF.Abs(r01), q02 = MathF.Abs(r02);
+        float q10 = MathF.Abs(r10), q11 = MathF.Abs(r11), q12 = MathF.Abs(r12);
+        float q20 = MathF.Abs(r20), q21 = MathF.Abs(r21), q22 = MathF.Abs(r22);
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+
         float best = float.NegativeInfinity;
-        var bestAxis = Vector3.UnitY;
-        float bestSign = 1f;
-        for (int i = 0; i < 6; i++)
+        int axis = 0;
+        float bestDist = 0f;
+        // a's faces
+        Face(0, t0, ha.X + hb.X * q00 + hb.Y * q01 + hb.Z * q02, ref best, ref axis, ref bestDist);
+        Face(1, t1, ha.Y + hb.X * q10 + hb.Y * q11 + hb.Z * q12, ref best, ref axis, ref bestDist);
+        Face(2, t2, ha.Z + hb.X * q20 + hb.Y * q21 + hb.Z * q22, ref best, ref axis, ref bestDist);
+        // b's faces
+        Face(3, t0 * r00 + t1 * r10 + t2 * r20, hb.X + ha.X * q00 + ha.Y * q10 + ha.Z * q20, ref best, ref axis, ref bestDist);
+        Face(4, t0 * r01 + t1 * r11 + t2 * r21, hb.Y + ha.X * q01 + ha.Y * q11 + ha.Z * q21, ref best, ref axis, ref bestDist);
+        Face(5, t0 * r02 + t1 * r12 + t2 * r22, hb.Z + ha.X * q02 + ha.Y * q12 + ha.Z * q22, ref best, ref axis, ref bestDist);
+        // edge pairs a_i × b_j; the length of the cross product is the norm of the two entries it is made of
+        Edge(6, t2 * r10 - t1 * r20, ha.Y * q20 + ha.Z * q10 + hb.Y * q02 + hb.Z * q01, r10 * r10 + r20 * r20, ref best, ref axis, ref bestDist);
+        Edge(7, t2 * r11 - t1 * r21, ha.Y * q21 + ha.Z * q11 + hb.X * q02 + hb.Z * q00, r11 * r11 + r21 * r21, ref best, ref axis, ref bestDist);
+        Edge(8, t2 * r12 - t1 * r22, ha.Y * q22 + ha.Z * q12 + hb.X * q01 + hb.Y * q00, r12 * r12 + r22 * r22, ref best, ref axis, ref bestDist);
+        Edge(9, t0 * r20 - t2 * r00, ha.X * q20 + ha.Z * q00 + hb.Y * q12 + hb.Z * q11, r00 * r00 + r20 * r20, ref best, ref axis, ref bestDist);
+        Edge(10, t0 * r21 - t2 * r01, ha.X * q21 + ha.Z * q01 + hb.X * q12 + hb.Z * q10, r01 * r01 + r21 * r21, ref best, ref axis, ref bestDist);
+        Edge(11, t0 * r22 - t2 * r02, ha.X * q22 + ha.Z * q02 + hb.X * q11 + hb.Y * q10, r02 * r02 + r22 * r22, ref best, ref axis, ref bestDist);
+        Edge(12, t1 * r00 - t0 * r10, ha.X * q10 + ha.Y * q00 + hb.Y * q22 + hb.Z * q21, r00 * r00 + r10 * r10, ref best, ref axis, ref bestDist);
+        Edge(13, t1 * r01 - t0 * r11, ha.X * q11 + ha.Y * q01 + hb.X * q22 + hb.Z * q20, r01 * r01 + r11 * r11, ref best, ref axis, ref bestDist);
+        Edge(14, t1 * r02 - t0 * r12, ha.X * q12 + ha.Y * q02 + hb.X * q21 + hb.Y * q20, r02 * r02 + r12 * r12, ref best, ref axis, ref bestDist);
+
+        Vector3 dir;
+        if (axis < 3) dir = a.Axis(axis);
+        else if (axis < 6) dir = b.Axis(axis - 3);
+        else
         {
-            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
-            TestAxis(a, b, t, axis, 0f, ref best, ref bestAxis, ref bestSign);
+            int e = axis - 6;
+            var cross = Vector3.Cross(a.Axis(e / 3), b.Axis(e % 3));
+            dir = cross / cross.Length();
         }
-        for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
-            float len2 = axis.LengthSquared();
-            if (len2 < 1e-6f) continue;
-            // edge axes must be clearly better than a face axis to win (stable resting contacts)
-            TestAxis(a, b, t, axis / MathF.Sqrt(len2), 1e-3f, ref best, ref bestAxis, ref bestSign);
-        }
-        var n = bestAxis * bestSign;
+        var n = bestDist > 0f ? -dir : dir;
         var lp = b.ToLocal(a.Center);
         var surface = b.ToWorld(Vector3.Clamp(lp, -b.HalfExtents, b.HalfExtents));
         return new ContactInfo { Normal = n, Separation = best, Point = surface };
     }
 
-    private static void TestAxis(in WorldShape a, in WorldShape b, Vector3 t, Vector3 axis, float bias,
-        ref float best, ref Vector3 bestAxis, ref float bestSign)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Face(int index, float dist, float reach, ref float best, ref int axis, ref float bestDist)
     {
-        float ra = MathF.Abs(Vector3.Dot(a.AxisX, axis)) * a.HalfExtents.X + MathF.Abs(Vector3.Dot(a.AxisY, axis)) * a.HalfExtents.Y + MathF.Abs(Vector3.Dot(a.AxisZ, axis)) * a.HalfExtents.Z;
-        float rb = MathF.Abs(Vector3.Dot(b.AxisX, axis)) * b.HalfExtents.X + MathF.Abs(Vector3.Dot(b.AxisY, axis)) * b.HalfExtents.Y + MathF.Abs(Vector3.Dot(b.AxisZ, axis)) * b.HalfExtents.Z;
-        float dist = Vector3.Dot(t, axis);
-        float gap = MathF.Abs(dist) - ra - rb;
-        if (gap > best + bias)
-        {
-            best = gap;
-            bestAxis = axis;
-            bestSign = dist > 0f ? -1f : 1f;
-        }
+        float gap = MathF.Abs(dist) - reach;
+        if (gap > best) { best = gap; axis = index; bestDist = dist; }
+    }
+
+    // edge axes must be clearly better than a face axis to win (stable resting contacts)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Edge(int index, float dist, float reach, float len2, ref float best, ref int axis, ref float bestDist)
+    {
+        if (len2 < 1e-6f) return;
+        float inv = 1f / MathF.Sqrt(len2);
+        float gap = (MathF.Abs(dist) - reach) * inv;
+        if (gap > best + 1e-3f) { best = gap; axis = index; bestDist = dist; }
     }
 
     private static Vector3 FallbackNormal(Vector3 hint)

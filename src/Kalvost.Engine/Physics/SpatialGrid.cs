@@ -30,6 +30,9 @@ internal sealed class SpatialGrid
 
     public int Count { get; private set; }
 
+    /// <summary>Changes whenever a proxy is added, moved or removed, so callers can keep query results until it does.</summary>
+    public int Version { get; private set; }
+
     private struct Entry
     {
         public byte State; // 0 absent, 1 in cells, 2 large
@@ -78,6 +81,7 @@ internal sealed class SpatialGrid
     public void Insert(int id, in Bounds b)
     {
         EnsureCapacity(id);
+        Version++;
         ref var e = ref _entries[id];
         if (e.State != 0) Remove(id);
         var min = CellOf(b.Min);
@@ -106,6 +110,7 @@ internal sealed class SpatialGrid
     public void Update(int id, in Bounds b)
     {
         if (!Contains(id)) { Insert(id, b); return; }
+        Version++;   // same cells or not, the bounds changed
         ref var e = ref _entries[id];
         if (e.State == 1 && CellOf(b.Min) == e.Min && CellOf(b.Max) == e.Max) return;
         Remove(id);
@@ -115,6 +120,7 @@ internal sealed class SpatialGrid
     public void Remove(int id)
     {
         if (!Contains(id)) return;
+        Version++;
         ref var e = ref _entries[id];
         if (e.State == 2) _large.Remove(id);
         else

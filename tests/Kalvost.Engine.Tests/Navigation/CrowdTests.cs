@@ -27,6 +27,47 @@ public class CrowdTests
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(15, 0, 15)) < 4.5f));
     }
 
+    // A large crowd sent to one point, some of it from behind a wall: all of it gathers round the point, nobody is
+    // left behind, nobody is squeezed into a neighbour, and once gathered the crowd stands still instead of the back
+    // rows pressing on for ever.
+    // Without a stopping distance only one agent can be exactly at the point, and the crowd nudges even that one off.
+    [Theory]
+    [InlineData(60, 0.5f)]
+    [InlineData(150, 0.5f)]
+    [InlineData(150, 0f)]
+    public void LargeCrowdGathersRoundOnePointAndComesToRest(int count, float stoppingDistance)
+    {
+        var s = new NavScene(120, 120);
+        s.Wall(36, 10, 37, 50);
+        var target = new Vector3(30, 0, 30);
+        var rng = new Random(count);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 at;
+            do at = new Vector3(2 + (float)rng.NextDouble() * 56, 0, 2 + (float)rng.NextDouble() * 56);
+            while (!s.Grid.TryGetCell(at, out int x, out int z) || !s.Grid.IsWalkable(x, z) || Vector3.Distance(at, target) < 8f);
+            agents.Add(s.Agent(at, a => { a.Radius = 0.4f; a.Speed = 3.5f; a.StoppingDistance = stoppingDistance; }));
+        }
+        foreach (var a in agents) a.SetDestination(target);
+        s.Host.Step(60 * 25);
+
+        // packed at the spacing avoidance keeps (1.5 × the radii), a crowd this size fits in this radius
+        float bound = 1.2f * MathF.Sqrt(count * 0.8f * 1.5f * 0.8f * 1.5f / MathF.PI) + 1f;
+        float worstGap = float.PositiveInfinity, farthest = 0f, fastest = 0f;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            farthest = MathF.Max(farthest, Vector3.Distance(p, target));
+            fastest = MathF.Max(fastest, agents[i].Velocity.Length());
+            for (int j = i + 1; j < agents.Count; j++)
+                worstGap = MathF.Min(worstGap, Vector3.Distance(p, agents[j].Transform.Position) / 0.8f);
+        }
+        Assert.True(farthest < bound, $"an agent stands {farthest} m from the point (bound {bound})");
+        Assert.True(worstGap > 0.8f, $"two agents overlap: {worstGap} of their radii's sum apart");
+        Assert.True(fastest < 0.2f, $"the gathered crowd still moves ({fastest} m/s)");
+    }
+
     [Fact]
     public void AgentsStartingOnTheSamePointSplitDeterministically()
     {

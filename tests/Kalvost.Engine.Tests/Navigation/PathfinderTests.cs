@@ -63,6 +63,54 @@ public class PathfinderTests
         }
     }
 
+    // Long walls leave wall ends and gaps everywhere (where a jump search must stop and turn); carved blocks are
+    // walkable in the bake but not now. Routes over the whole map, so runs cross open ground too.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void SearchCostMatchesDijkstraOnWalledAndCarvedMaps(int seed, bool carve)
+    {
+        const int size = 96;
+        var s = new NavScene(size, size);
+        var rng = new Random(seed);
+        for (int i = 0; i < 60; i++)
+        {
+            int x = rng.Next(size), z = rng.Next(size), len = rng.Next(4, 30);
+            if (rng.Next(2) == 0) s.Grid.SetWalkable(x, z, x + len, z + rng.Next(2), false);
+            else s.Grid.SetWalkable(x, z, x + rng.Next(2), z + len, false);
+        }
+        if (carve)
+        {
+            for (int i = 0; i < 25; i++)
+            {
+                int x0 = rng.Next(size - 6), z0 = rng.Next(size - 6), wx = rng.Next(1, 6), wz = rng.Next(1, 6);
+                for (int z = z0; z < z0 + wz; z++)
+                    for (int x = x0; x < x0 + wx; x++) s.Grid.AddCarve(s.Grid.Index(x, z));
+            }
+        }
+        var finder = new NavPathfinder(s.Grid);
+        var path = new NavPath();
+        int complete = 0;
+        for (int k = 0; k < 30; k++)
+        {
+            int sx, sz, gx, gz;
+            do { sx = rng.Next(size); sz = rng.Next(size); } while (!s.Grid.IsWalkable(sx, sz));
+            do { gx = rng.Next(size); gz = rng.Next(size); } while (!s.Grid.IsWalkable(gx, gz));
+            float expected = Dijkstra(s.Grid, s.Grid.Index(sx, sz), s.Grid.Index(gx, gz));
+            Assert.True(finder.FindPath(s.Grid.CellCenter(sx, sz), s.Grid.CellCenter(gx, gz), path));
+            if (float.IsPositiveInfinity(expected)) { Assert.Equal(NavPathStatus.Partial, path.Status); continue; }
+            Assert.Equal(NavPathStatus.Complete, path.Status);
+            Assert.InRange(finder.LastRouteCost, expected - 1e-3f, expected + 0.05f);
+            Assert.True(path.Length <= expected * s.Grid.CellSize + 1e-3f, $"path {path.Length} longer than optimal {expected * s.Grid.CellSize}");
+            AssertSegmentsWalkable(s, path);
+            complete++;
+        }
+        Assert.True(complete > 15, $"only {complete} of 30 pairs were connected");
+    }
+
     [Fact]
     public void EnclosedDestinationGivesPartialPathToNearestReachableCell()
     {
