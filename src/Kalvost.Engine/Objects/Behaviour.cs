@@ -21,6 +21,9 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int SlotFixed = -1, SlotUpdate = -1, SlotLate = -1;
 
+    /// <summary>Methods this behaviour had invoked by name, bound once (see Scheduler).</summary>
+    internal Dictionary<string, Action?>? InvokeTargets;
+
     /// <summary>Enabled behaviours on active objects receive per-frame callbacks.</summary>
     public bool Enabled
     {
@@ -45,6 +48,7 @@ public abstract class Behaviour : Component
         Live = false;
         StartQueued = false;
         SlotFixed = SlotUpdate = SlotLate = -1;
+        InvokeTargets = null; // a copy's calls bind to the copy
     }
 
     // ---- lifecycle ----

@@ -5,15 +5,16 @@ namespace Kalvost.Engine.Scheduling;
 /// <summary>
 /// Calls a behaviour's parameterless method by name after a delay of game time, once or
 /// repeating. A due call whose object is inactive is skipped (a repeating one keeps its period);
-/// calls of a destroyed behaviour are dropped.
+/// calls of a destroyed behaviour are dropped. A behaviour's method is bound once and entries are
+/// reused, so invoking costs nothing once a behaviour has invoked that name before.
 /// </summary>
 public sealed class Scheduler
 {
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Method;
-        public required Action Call;
+        public Behaviour Owner = null!;
+        public string Method = string.Empty;
+        public Action Call = null!;
         public double Due;
         public float Period;
         public bool Cancelled;
@@ -22,6 +23,7 @@ public sealed class Scheduler
     private const int MaxCatchUpCalls = 16;
     private readonly World _world;
     private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
     private bool _anyCancelled;
 
     internal Scheduler(World world) => _world = world;
@@ -30,7 +32,12 @@ public sealed class Scheduler
 
     internal void Schedule(Behaviour owner, string methodName, float delay, float period)
     {
-        var call = _world.Methods.CreateParameterless(owner, methodName);
+        var targets = owner.InvokeTargets ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (!targets.TryGetValue(methodName, out var call))
+        {
+            call = _world.Methods.CreateParameterless(owner, methodName);
+            targets[methodName] = call;
+        }
         if (call is null)
         {
             _world.Log.WriteOnce("invoke:" + owner.GetType().FullName + "." + methodName,
@@ -39,14 +46,14 @@ public sealed class Scheduler
         }
         if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
         if (!float.IsFinite(period)) period = -1f;
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Method = methodName,
-            Call = call,
-            Due = _world.Time.TimeAsDouble + delay,
-            Period = period,
-        });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Method = methodName;
+        e.Call = call;
+        e.Due = _world.Time.TimeAsDouble + delay;
+        e.Period = period;
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner, string? methodName)
@@ -80,6 +87,9 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Runs the due calls outside a frame (tests measure what a call costs).</summary>
+    internal void RunDueForTests() => RunDue();
+
     /// <summary>Runs every call that is due at the current game time, in scheduling order.</summary>
     internal void RunDue()
     {
@@ -109,10 +119,26 @@ public sealed class Scheduler
             }
             if (e.Period > 0f && e.Due <= now) e.Due = now + e.Period; // dropped the backlog
         }
-        if (_anyCancelled)
+        if (_anyCancelled) RemoveCancelled();
+    }
+
+    // keeps the order of the rest; a removed entry is reused by the next call
+    private void RemoveCancelled()
+    {
+        int w = 0;
+        for (int i = 0; i < _entries.Count; i++)
         {
-            _entries.RemoveAll(static e => e.Cancelled);
-            _anyCancelled = false;
+            var e = _entries[i];
+            if (!e.Cancelled)
+            {
+                _entries[w++] = e;
+                continue;
+            }
+            e.Owner = null!;
+            e.Call = null!;
+            _free.Push(e);
         }
+        _entries.RemoveRange(w, _entries.Count - w);
+        _anyCancelled = false;
     }
 }

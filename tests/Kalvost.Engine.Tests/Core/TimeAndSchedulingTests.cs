@@ -204,6 +204,28 @@ public class TimeAndSchedulingTests
     }
 
     [Fact]
+    public void Reused_invokes_call_their_own_behaviour_and_a_copy_binds_to_the_copy()
+    {
+        var a = NewProbe();
+        var b = NewProbe();
+        a.Invoke(nameof(Probe.Tick), 0.1f);
+        a.CancelInvoke();
+        _host.Step(1, 0.01); // the cancelled entry goes back for reuse
+        b.Invoke(nameof(Probe.Tick), 0.05f);
+        var copy = World.Instantiate(a.GameObject).GetComponent<Probe>()!;
+        copy.Invoke(nameof(Probe.Tick), 0.05f);
+        _host.Step(20, 0.01);
+        Assert.Equal((0, 1, 1), (a.Ticks, b.Ticks, copy.Ticks));
+
+        // once a behaviour has invoked a name, invoking it again makes nothing new
+        for (int i = 0; i < 3; i++) { b.Invoke(nameof(Probe.Tick), 0f); _host.Step(1, 0.01); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { b.Invoke(nameof(Probe.Tick), 0f); World.Scheduler.RunDueForTests(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(104, b.Ticks);
+    }
+
+    [Fact]
     public void Invoke_of_unknown_method_logs_once_and_does_nothing()
     {
         var p = NewProbe();
