@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Input;
@@ -19,7 +18,9 @@ namespace Kalvost.Game.Tests.Content;
 public sealed class GladiatorArenaRoadTests
 {
     private readonly HeadlessHost _host = NewHost();
+
     private World W => _host.World;
+
     private InputState Input => W.GetOrAddSystem<InputState>();
 
     private static HeadlessHost NewHost()
@@ -45,35 +46,6 @@ public sealed class GladiatorArenaRoadTests
         _host.Step();
         Input.SetKey(key, false);
         _host.Step();
-    }
-
-    private void Fight(gamecontroller c, Func<bool> done, int maxFrames)
-    {
-        for (int frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            if (frame % 40 == 0) FaceNearest(c);
-            Input.SetKey(KeyCode.Mouse0, frame % 40 < 3);
-            _host.Step();
-        }
-        Input.SetKey(KeyCode.Mouse0, false);
-        Assert.True(done(), "fight not won: " + string.Join(";", W.FindObjectsOfType<EnemyAI>().Select(e => e.Name + e.Transform.Position + "/" + e.enemyState + "/" + e.health)));
-        Assert.False(c.playerController!.IsDead);
-    }
-
-    private void FaceNearest(gamecontroller c)
-    {
-        var me = c.Player!.Transform;
-        EnemyAI? nearest = null;
-        float best = float.MaxValue;
-        foreach (var e in W.FindObjectsOfType<EnemyAI>())
-        {
-            if (e.health <= 0) continue;
-            float d = Vector3.DistanceSquared(e.Transform.Position, me.Position);
-            if (d < best) (best, nearest) = (d, e);
-        }
-        if (nearest is null || best > 9f) return;
-        var to = nearest.Transform.Position - me.Position;
-        me.Rotation = Kalvost.Engine.Mathematics.MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
     }
 
     [Fact]
@@ -102,7 +74,7 @@ public sealed class GladiatorArenaRoadTests
         Assert.NotEqual(EnemyAI.EnemyState.Idle, arena.currentLevel.enemies[0].enemyAI!.enemyState);
 
         int cash = W.Prefs.GetInt(PrefKeys.Cash);
-        Fight(c, () => arena.enemyDead >= 3, 40000);
+        RoadFights.Fight(_host, c, () => arena.enemyDead >= 3, 40000);
         Assert.Equal(3, arena.currentLevel.maxEnemy);
         _host.StepSeconds(1);
         Assert.Equal(3, W.Session<Timerandhealth.Kills>().num); // the HUD shows it; the victory hides the HUD at the third

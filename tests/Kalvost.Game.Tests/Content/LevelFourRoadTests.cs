@@ -22,7 +22,9 @@ namespace Kalvost.Game.Tests.Content;
 public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private readonly HeadlessHost _host = NewHost();
+
     private World W => _host.World;
+
     private InputState Input => W.GetOrAddSystem<InputState>();
 
     private static HeadlessHost NewHost()
@@ -48,38 +50,6 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     private int Alive => W.FindObjectsOfType<EnemyAI>().Count(e => e.health > 0);
-
-    /// <summary>Swings until <paramref name="done"/> holds; the player stands where he was placed and turns to the nearest enemy in reach.</summary>
-    private void Fight(gamecontroller c, Func<bool> done, int maxFrames, GameObject exit, EnemyCounter counter)
-    {
-        for (int frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            if (frame % 40 == 0) FaceNearest(c);
-            Input.SetKey(KeyCode.Mouse0, frame % 40 < 3);
-            _host.Step();
-            Assert.False(exit.ActiveSelf && counter.count > 0, "the exit opened with enemies standing");
-        }
-        Input.SetKey(KeyCode.Mouse0, false);
-        Assert.True(done(), "fight not won: " + c.Player!.Transform.Position + " " + string.Join(";", W.FindObjectsOfType<EnemyAI>().Select(e => e.Name + e.Transform.Position + "/" + e.enemyState + "/" + e.health)));
-        Assert.False(c.playerController!.IsDead);
-    }
-
-    /// <summary>Turns the player toward the nearest standing enemy before a swing, as a player would.</summary>
-    private void FaceNearest(gamecontroller c)
-    {
-        var me = c.Player!.Transform;
-        EnemyAI? nearest = null;
-        float best = float.MaxValue;
-        foreach (var e in W.FindObjectsOfType<EnemyAI>())
-        {
-            if (e.health <= 0) continue;
-            float d = Vector3.DistanceSquared(e.Transform.Position, me.Position);
-            if (d < best) (best, nearest) = (d, e);
-        }
-        if (nearest is null || best > 9f) return;
-        var to = nearest.Transform.Position - me.Position;
-        me.Rotation = Kalvost.Engine.Mathematics.MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
-    }
 
     /// <summary>E in reach of an item: it is stored, the preview pauses the game, Close gives the game back.</summary>
     private void PickUp(gamecontroller c, float x, float z, string item, string notice)
@@ -115,12 +85,12 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         // door open from inside (the player never stands near it); two kills open the checkpoint
         var weaver = Named("WeaverDoor").GetComponent<vSimpleDoor1>()!;
         bool pushed = false;
-        Fight(c, () => { pushed |= weaver.isOpen; return counter.count <= 5; }, 18000, exit, counter);
+        RoadFights.Fight(_host, c, () => { pushed |= weaver.isOpen; return counter.count <= 5; }, 18000, exit, counter);
         Assert.Equal("2", kills.Content);
         _host.Step();
         Assert.True(Named("CheckpointNotice").ActiveSelf);
         Assert.True(Named("Checkpoint").ActiveSelf);
-        Fight(c, () => { pushed |= weaver.isOpen; return counter.count <= 4; }, 18000, exit, counter);
+        RoadFights.Fight(_host, c, () => { pushed |= weaver.isOpen; return counter.count <= 4; }, 18000, exit, counter);
         Assert.True(pushed, "the weaver's guard never pushed the door open");
 
         // the locked gate refuses the player without its key
@@ -155,7 +125,7 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
 
         // the square's fighter and gunman
         Place(c, 0, 4);
-        Fight(c, () => counter.count <= 2, 18000, exit, counter);
+        RoadFights.Fight(_host, c, () => counter.count <= 2, 18000, exit, counter);
 
         // the warehouse: the sliding pair opens as the player comes, the handgun lies inside and the
         // brass key in the strongroom behind the portcullis, which rises as he comes near
@@ -179,7 +149,7 @@ public sealed class LevelFourRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Place(c, 0, 27.5f);
         Assert.Equal(LevelFour.CourtText, objective.Content);
         Assert.Equal(2, Alive);
-        Fight(c, () => counter.count <= 0, 18000, exit, counter);
+        RoadFights.Fight(_host, c, () => counter.count <= 0, 18000, exit, counter);
         Assert.Equal("7", kills.Content);
         Assert.False(exit.ActiveSelf);
         Assert.True(_host.StepUntil(() => exit.ActiveSelf, 300)); // 4 s after the last fell

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalvost.Engine;
-using Kalvost.Engine.Input;
 using Kalvost.Engine.UI;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content;
@@ -18,8 +17,9 @@ namespace Kalvost.Game.Tests.Content;
 public sealed class LevelNineRoadTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     private readonly DownloadRig _rig = new();
+
     private World W => _rig.W;
-    private InputState Input => W.GetOrAddSystem<InputState>();
+
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -32,36 +32,6 @@ public sealed class LevelNineRoadTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     private int Alive => W.FindObjectsOfType<EnemyAI>().Count(e => e.health > 0);
-
-    private void Fight(gamecontroller c, Func<bool> done, int maxFrames, Kalvost.Engine.Objects.GameObject exit, EnemyCounter counter)
-    {
-        for (int frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            if (frame % 40 == 0) FaceNearest(c);
-            Input.SetKey(KeyCode.Mouse0, frame % 40 < 3);
-            _rig.Host.Step();
-            Assert.False(exit.ActiveSelf && counter.count > 0, "the exit opened with enemies standing");
-        }
-        Input.SetKey(KeyCode.Mouse0, false);
-        Assert.True(done(), "fight not won: " + c.Player!.Transform.Position + " " + string.Join(";", W.FindObjectsOfType<EnemyAI>().Select(e => e.Name + e.Transform.Position + "/" + e.enemyState + "/" + e.health)));
-        Assert.False(c.playerController!.IsDead);
-    }
-
-    private void FaceNearest(gamecontroller c)
-    {
-        var me = c.Player!.Transform;
-        EnemyAI? nearest = null;
-        float best = float.MaxValue;
-        foreach (var e in W.FindObjectsOfType<EnemyAI>())
-        {
-            if (e.health <= 0) continue;
-            float d = Vector3.DistanceSquared(e.Transform.Position, me.Position);
-            if (d < best) (best, nearest) = (d, e);
-        }
-        if (nearest is null || best > 9f) return;
-        var to = nearest.Transform.Position - me.Position;
-        me.Rotation = Kalvost.Engine.Mathematics.MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
-    }
 
     [Fact]
     public async Task First_play_downloads_the_gate_then_road_ruins_and_exit_clear_the_level_once()
@@ -86,20 +56,20 @@ public sealed class LevelNineRoadTests(Xunit.Abstractions.ITestOutputHelper outp
 
         // the road's two guards come down to the player; two kills open the checkpoint
         Place(c, 0, -12);
-        Fight(c, () => counter.count <= 4, 18000, exit, counter);
+        RoadFights.Fight(_rig.Host, c, () => counter.count <= 4, 18000, exit, counter);
         Assert.Equal("2", kills.Content);
         _rig.Host.Step();
         Assert.True(_rig.Active("Checkpoint"));
 
         // the gatehouse's fighter and gunman
         Place(c, 0, 5);
-        Fight(c, () => counter.count <= 2, 18000, exit, counter);
+        RoadFights.Fight(_rig.Host, c, () => counter.count <= 2, 18000, exit, counter);
 
         // through the arch into the ruins: the sleepers wake
         Place(c, 0, 19.5f);
         Assert.Equal(LevelNine.GateText, objective.Content);
         Assert.Equal(2, Alive);
-        Fight(c, () => counter.count <= 0, 18000, exit, counter);
+        RoadFights.Fight(_rig.Host, c, () => counter.count <= 0, 18000, exit, counter);
         Assert.Equal("6", kills.Content);
         Assert.True(_rig.Host.StepUntil(() => exit.ActiveSelf, 300));
         Assert.Equal(LevelNine.ClearedText, objective.Content);
