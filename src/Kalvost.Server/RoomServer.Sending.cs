@@ -228,12 +228,13 @@ public sealed partial class RoomServer
 
     /// <summary>
     /// Keeps every connection's sends moving and drops the ones that cannot keep up (under the server
-    /// lock): over the hard limit at once; over the limit, or with messages waiting of which it
-    /// acknowledges none, for <see cref="ServerSettings.SlowPeerSeconds"/>.
+    /// lock): over the hard limit at once; over the limit for <see cref="ServerSettings.SlowPeerSeconds"/>;
+    /// with messages waiting of which it acknowledges none for <see cref="ServerSettings.UnacknowledgedPeerSeconds"/>.
     /// </summary>
     private void ServiceSendQueues(double now)
     {
         double grace = _settings.SlowPeerSeconds;
+        double unackedGrace = _settings.UnacknowledgedPeerSeconds;
         long limit = _settings.MaxQueuedBytesPerConnection;
         foreach (var c in _connections)
         {
@@ -264,7 +265,7 @@ public sealed partial class RoomServer
                 c.StuckSince = now;
                 c.StuckMark = delivered;
             }
-            else if (now - c.StuckSince >= grace) verdict ??= $"too slow: none of the {waiting} messages sent to it was acknowledged for {grace:0.##} s";
+            else if (now - c.StuckSince >= unackedGrace) verdict ??= $"too slow: none of the {waiting} messages sent to it was acknowledged for {unackedGrace:0.##} s";
             if (verdict is null) c.SlowVerdictAt = 0;
             else if (Confirmed(ref c.SlowVerdictAt)) _slow.Add((c, verdict));
         }

@@ -18,7 +18,7 @@ public sealed class ServerCommandLine
         "  --buffer-budget-mb N MiB of buffered events all rooms together keep, 16-1048576 (default a quarter of the memory\n" +
         "                       this process may use, 64 MiB to 8 GiB); past it new buffered events are refused to their senders\n" +
         "  --max-queued-kb N    KiB that may wait to be sent to one connection, 64-1048576 (default 1024); a connection over it\n" +
-        "                       for 3 s, over four times it at once, or acknowledging nothing it is sent for 3 s is dropped as too slow\n" +
+        "                       for 3 s, over four times it at once, or acknowledging nothing it is sent for 10 s is dropped as too slow\n" +
         "  --sockets N          sockets sharing the port, each with its own network threads, 1-16 (Linux only; default 1)\n" +
         "  --state-flush-ms N   0 sends state at once (default); 1-15 batches it on a tick of N ms (less CPU under load)\n" +
         "  --state-wake-us N    with state sent at once, the least time between two wake-ups of the send loops for state, 0-5000 (default 500)";

@@ -33,8 +33,14 @@ public sealed class ServerSettings
     /// over four times it at any moment, the connection is dropped as too slow.
     /// </summary>
     public int MaxQueuedBytesPerConnection { get; set; } = 1024 * 1024;
-    /// <summary>How long a connection may stay over its send limit, or have sends waiting that none is delivered of, before it is dropped.</summary>
+    /// <summary>How long a connection may stay over its send limit before it is dropped.</summary>
     public double SlowPeerSeconds { get; set; } = 3;
+    /// <summary>
+    /// How long a connection may have sends waiting of which none is acknowledged before it is dropped.
+    /// Longer than <see cref="SlowPeerSeconds"/>: what waits is under the send limit, so it costs little,
+    /// and a server too busy to hear acknowledgements for a moment must not drop honest players.
+    /// </summary>
+    public double UnacknowledgedPeerSeconds { get; set; } = 10;
     /// <summary>A joiner is sent the room's buffered events a slice at a time, topping its send queue up to this many bytes.</summary>
     public int ReplaySliceBytes { get; set; } = 256 * 1024;
     /// <summary>Joins (and rejoins) one connection may make per minute, with a burst of a tenth of that (at least 5).</summary>

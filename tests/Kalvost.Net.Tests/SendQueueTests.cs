@@ -148,9 +148,14 @@ public sealed class SendQueueTests
         Assert.InRange(sent, 1, 64 * 1500 + 32 * 1024 + 6 * 4096L);
         Assert.InRange(h.Server.MaxQueuedBytes(), 0, 4 * Limit);
 
-        // its sends never move: dropped once the grace is over
+        // its sends never move, but they are under the send limit: a few seconds without
+        // acknowledgements (a busy server hears them late) drop nobody; ten do
         h.Server.HousekeepNow();
         Volatile.Write(ref now, 3.5);
+        h.Server.HousekeepNow();
+        h.PumpFor(50);
+        Assert.Equal(2, h.Server.ConnectionCount);
+        Volatile.Write(ref now, 10.5);
         h.Server.HousekeepNow();
         h.PumpUntil(() => h.Server.ConnectionCount == 1, "attacker dropped");
         Assert.True(h.ServerLogged("too slow"));

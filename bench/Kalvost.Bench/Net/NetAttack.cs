@@ -258,7 +258,8 @@ public static class NetAttack
         var sw = Stopwatch.StartNew();
         double droppedAt = double.NaN;
         long next = 0;
-        a.PumpFor(a.Seconds + 1, () =>
+        // a reader under the send limit that acknowledges nothing is dropped after 10 s
+        a.PumpFor(Math.Max(a.Seconds + 1, 12), () =>
         {
             // about 200 calls of 1 kB a second to the room, within the sender's own rate limits
             while (next < sw.ElapsedMilliseconds / 5) { host.Rpc(View, "Chat", CallTarget.Others, payload); next++; }
