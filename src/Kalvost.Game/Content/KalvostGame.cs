@@ -26,6 +26,7 @@ public static class KalvostGame
         GamePrefabs.Register(world.Resources);
         EnvironmentBundleTypes.Register(world.GetOrAddSystem<BundleSystem>().Types);
         GraphicsEffects.RestoreSaved(world);
+        Texts.GameTexts.Register(world.GetOrAddSystem<TextLocalization>());
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
         var ads = world.GetOrAddSystem<HouseAdService>();

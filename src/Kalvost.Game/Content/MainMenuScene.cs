@@ -56,7 +56,11 @@ public static class MainMenuScene
         var size = new Vector2(300, 56);
         var step = new Vector2(0, 64);
         MenuStorePanels.Built? store = null;
-        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, panels.play);
+        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, () =>
+        {
+            panels.play();
+            menu.updateLevels();
+        });
         ArenaMenu.Build(w, root, menu, mainPanel, col + step, size);
         Ui.Button(w, mainPanel.Transform, "Store", MenuStorePanels.StoreLabel, col + step * 2, size, () =>
         {
@@ -69,7 +73,13 @@ public static class MainMenuScene
         });
         Ui.Button(w, mainPanel.Transform, "Coins", MenuStorePanels.CoinsLabel, col + step * 3, size, panels.tocoinfrommain, Ui.ButtonAltColor);
         Ui.Button(w, mainPanel.Transform, "Online", "Online", col + step * 4, size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 5, size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
+        LanguageChoice? language = null;
+        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 5, size, () =>
+        {
+            mainPanel.SetActive(false);
+            settingsPanel.SetActive(true);
+            language?.Close();
+        }, Ui.ButtonAltColor);
         Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + step * 6, size, menu.Exit, Ui.ButtonAltColor);
 
         // sound switch
@@ -86,6 +96,7 @@ public static class MainMenuScene
         panels.buybutton = store.Store.hideOnBuy[0];
         panels.p1 = store.Store.BoughtMoneyMsg;
         BuildSettings(ctx, settingsPanel.Transform, menu, mainPanel, settingsPanel);
+        language = LanguageChooser.Build(w, settingsPanel.Transform, root, new Vector2(700, 480));
         if (firstRun) BuildFirstRunDialog(ctx, root, menu);
 
         // loading screen on top
@@ -135,6 +146,7 @@ public static class MainMenuScene
                 controller.SelectLevel(buildIndex);
                 if (chosen is not null) chosen.Content = caption;
             } : null, Ui.ButtonAltColor, 34);
+            b.GameObject.AddComponent<UIbuttonThreshold>(); // the whole card takes the press, not only its drawn pixels
             Ui.Label(w, b.Transform, "Name", row.Title, new Vector2(0, 150), new Vector2(290, 40), 22, Ui.Gold, TextAnchor.MiddleCenter).RaycastTarget = false;
             var lockPanel = Ui.Panel(w, card.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f), Vector2.Zero, cardSize);
             Ui.Label(w, lockPanel.Transform, "LockText", playable ? "LOCKED" : "COMING SOON", new Vector2(0, 180), new Vector2(290, 36), 22, Color.Gray, TextAnchor.MiddleCenter).RaycastTarget = false;

@@ -25,6 +25,17 @@ internal sealed class TextFormat
 
     public string Key { get; }
 
+    /// <summary>Length of the fixed parts: of two forms that both match, the longer is the more specific.</summary>
+    public int FixedLength
+    {
+        get
+        {
+            int n = 0;
+            foreach (var l in _literals) n += l.Length;
+            return n;
+        }
+    }
+
     /// <summary>The format of an entry whose key holds "{0}", "{1}"...; null for a plain entry.</summary>
     public static TextFormat? Parse(string key, string translation)
     {

@@ -130,6 +130,7 @@ public sealed class TextLocalization : WorldSystem, ITextTranslator
                 formats.Add(f);
             }
         }
+        formats.Sort((a, b) => b.FixedLength.CompareTo(a.FixedLength));
     }
 
     public void Add(Language language, string key, string text)

@@ -12,7 +12,8 @@ public class TextFormatTests
         loc.AddTable(Language.German, new Dictionary<string, string>
         {
             ["Reward: {0} cash"] = "Belohnung: {0} Bargeld",
-            ["Level {0}: {1}"] = "Level {0}: {1}",
+            ["Level {0}"] = "Stufe {0}",
+            ["Level {0}: {1}"] = "Stufe {0}: {1}",
             ["{1} ({0})"] = "{0} – {1}",
             ["time {0}"] = "Zeit {0}",
             ["The Border Fort"] = "Die Grenzfestung",
@@ -23,8 +24,9 @@ public class TextFormatTests
 
     [Theory]
     [InlineData("Reward: 1250 cash", "Belohnung: 1250 Bargeld")]
-    [InlineData("Level 1: The Border Fort", "Level 1: Die Grenzfestung")] // a part with an entry of its own is translated too
-    [InlineData("Level 2: Nowhere", "Level 2: Nowhere")]
+    [InlineData("Level 1: The Border Fort", "Stufe 1: Die Grenzfestung")] // a part with an entry of its own is translated too
+    [InlineData("Level 2: Nowhere", "Stufe 2: Nowhere")] // the longer form wins over "Level {0}", whatever the order of entries
+    [InlineData("Level 3", "Stufe 3")]
     [InlineData("Fort (3)", "3 – Fort")] // placeholders may change places
     [InlineData("time 01:05", "Zeit 01:05")]
     [InlineData("Reward:  cash", "Reward:  cash")] // an empty gap is no match
