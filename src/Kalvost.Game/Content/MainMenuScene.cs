@@ -38,7 +38,7 @@ public static class MainMenuScene
         AdObjects.Build(ctx);
         var menuGo = ctx.CreateObject("MainMenu");
         var menu = menuGo.AddComponent<MainMenuScript>();
-        Ui.Label(w, root, "CashIcon", "CASH", new Vector2(1000, 20), new Vector2(100, 40), 24, Ui.Gold);
+        Ui.Label(w, root, "CashIcon", "CASH", new Vector2(960, 20), new Vector2(130, 40), 24, Ui.Gold);
         menu.coinss = Ui.Label(w, root, "Cash", "0", new Vector2(1090, 20), new Vector2(170, 40), 30, Color.White);
 
         // main buttons
