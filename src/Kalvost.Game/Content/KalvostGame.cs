@@ -41,7 +41,9 @@ public static class KalvostGame
     private static void Apply(World world, GamePlatform platform)
     {
         world.GetOrAddSystem<TextLocalization>().SystemLocale = platform.Locale;
-        world.GetOrAddSystem<ExternalLinks>().Opener = platform.OpenLink;
+        var links = world.GetOrAddSystem<ExternalLinks>();
+        links.Opener = platform.OpenLink;
+        if (platform.LinksFile is { } linksFile) links.LoadConfiguration(linksFile);
         if (platform.CacheDirectory is { } cache) world.GetOrAddSystem<BundleSystem>().CacheRoot = cache;
         world.GetOrAddSystem<LocalContent>().Host = platform.HostLocalContent;
         var net = world.GetOrAddSystem<NetSession>();

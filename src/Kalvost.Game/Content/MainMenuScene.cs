@@ -85,6 +85,9 @@ public static class MainMenuScene
         // sound switch
         var soundOn = Ui.Button(w, root, "SoundOn", "Sound: on", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOff, Ui.ButtonAltColor, 22).GameObject;
         var soundOff = Ui.Button(w, root, "SoundOff", "Sound: off", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOn, Ui.ButtonAltColor, 22).GameObject;
+        // the maker's other games and the social page, opened in the system's browser
+        Ui.Button(w, mainPanel.Transform, "MoreGames", "More games", new Vector2(820, 640), new Vector2(200, 50), menu.MoreGamesButton, Ui.ButtonAltColor, 22);
+        Ui.Button(w, mainPanel.Transform, "Community", "Community", new Vector2(1040, 640), new Vector2(200, 50), () => menu.facebookButton(w.GetOrAddSystem<ExternalLinks>().Social), Ui.ButtonAltColor, 22);
         menu.SoundOnn = soundOn;
         menu.SoundOfff = soundOff;
         bool muted = w.Prefs.GetInt(PrefKeys.Sound) == 1;
