@@ -21,7 +21,7 @@ public static class LanguageChooser
         choice.FlagCheck = flagCheck;
         var open = Ui.Button(w, button, "LanguageButton", "", topLeft, new Vector2(300, 56), choice.Open, Ui.ButtonAltColor, 24);
         choice.FlagImage = Flag(w, open.Transform, new Vector2(12, 10), new Vector2(54, 36));
-        var caption = open.GetComponentInChildren<Text>()!;
+        var caption = open.GetComponentInChildren<Text>(includeInactive: true)!;
         caption.Translate = false;
         caption.SetTopLeft(new Vector2(76, 0), new Vector2(214, 56));
         choice.Caption = caption;
@@ -35,7 +35,7 @@ public static class LanguageChooser
             var language = all[i];
             var pos = new Vector2(320 + (i % 2) * 330, 230 + (i / 2) * 74);
             var b = Ui.Button(w, panel.Transform, "Language" + language, LanguageChoice.OwnName(language), pos, new Vector2(310, 62), () => choice.Choose(language), Ui.ButtonAltColor, 26);
-            var label = b.GetComponentInChildren<Text>()!;
+            var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
             label.Translate = false; // every language by its own name
             label.SetTopLeft(new Vector2(84, 0), new Vector2(216, 62));
             label.Alignment = TextAnchor.MiddleLeft;

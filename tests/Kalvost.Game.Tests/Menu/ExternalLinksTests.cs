@@ -20,6 +20,7 @@ public sealed class ExternalLinksTests : IDisposable
         string path = Path.Combine(_dir, ExternalLinks.FileName);
         if (config is not null) File.WriteAllText(path, config);
         var world = new World();
+        world.Prefs.SetInt(PrefKeys.First, 1); // past the first-run dialog, which covers the menu
         KalvostGame.Configure(world, new GamePlatform { OpenLink = _opened.Add, LinksFile = path });
         var host = new HeadlessHost(world);
         world.Scenes.LoadScene(SceneIndex.MainMenu);
