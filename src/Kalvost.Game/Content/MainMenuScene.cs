@@ -100,6 +100,7 @@ public static class MainMenuScene
         panels.p1 = store.Store.BoughtMoneyMsg;
         BuildSettings(ctx, settingsPanel.Transform, menu, mainPanel, settingsPanel);
         language = LanguageChooser.Build(w, settingsPanel.Transform, root, new Vector2(700, 480));
+        QualityPanel.Build(w, settingsPanel.Transform, root, new Vector2(280, 580));
         if (firstRun) BuildFirstRunDialog(ctx, root, menu);
 
         // loading screen on top
