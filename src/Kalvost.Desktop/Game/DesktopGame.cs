@@ -7,6 +7,8 @@ using Kalvost.Engine.Bundles;
 using Kalvost.Engine.Diagnostics;
 using Kalvost.Game.Content;
 using Kalvost.Game.Core;
+using Kalvost.Game.Menu;
+using Kalvost.Engine.Prefs;
 using Kalvost.Server;
 
 namespace Kalvost.Desktop.Game;
@@ -50,12 +52,13 @@ internal sealed class DesktopGame : IDisposable
         }
     }
 
-    public void Configure(World world) => KalvostGame.Configure(world, Platform(world.Log));
+    public void Configure(World world) => KalvostGame.Configure(world, Platform(world.Log, (world.Prefs as FilePreferenceStore)?.DirectoryPath));
 
-    private GamePlatform Platform(EngineLog log)
+    private GamePlatform Platform(EngineLog log, string? dataDirectory)
     {
         var platform = new GamePlatform
         {
+            LinksFile = dataDirectory is null ? null : Path.Combine(dataDirectory, ExternalLinks.FileName),
             Locale = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? "",
             OpenLink = OpenInBrowser,
             Nickname = Environment.UserName,

@@ -54,6 +54,82 @@ internal sealed class SpriteLibrary : IDisposable
         AddWeaponIcons();
         AddItemIcons();
         AddPortraits();
+        AddFlags();
+    }
+
+    /// <summary>The seven language flags, 96×64 and in colour.</summary>
+    private void AddFlags()
+    {
+        var white = new Color(245, 245, 245, 255);
+        var red = new Color(206, 17, 38, 255);
+        Add(SpriteNames.FlagEnglish, Flag(new Color(1, 33, 105, 255), (ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawLineEx(ref i, new(0, 0), new(96, 64), 12, white);
+            Raylib.ImageDrawLineEx(ref i, new(96, 0), new(0, 64), 12, white);
+            Raylib.ImageDrawLineEx(ref i, new(0, 0), new(96, 64), 4, red);
+            Raylib.ImageDrawLineEx(ref i, new(96, 0), new(0, 64), 4, red);
+            Raylib.ImageDrawRectangle(ref i, 0, 24, 96, 16, white);
+            Raylib.ImageDrawRectangle(ref i, 40, 0, 16, 64, white);
+            Raylib.ImageDrawRectangle(ref i, 0, 27, 96, 10, red);
+            Raylib.ImageDrawRectangle(ref i, 43, 0, 10, 64, red);
+        }));
+        Add(SpriteNames.FlagChinese, Flag(new Color(222, 41, 16, 255), (ref Raylib_cs.Image i) =>
+        {
+            var gold = new Color(255, 222, 0, 255);
+            Star(ref i, 18, 17, 10, gold);
+            Star(ref i, 33, 6, 3, gold);
+            Star(ref i, 39, 12, 3, gold);
+            Star(ref i, 39, 21, 3, gold);
+            Star(ref i, 33, 27, 3, gold);
+        }));
+        Add(SpriteNames.FlagJapanese, Flag(white, (ref Raylib_cs.Image i) => Raylib.ImageDrawCircle(ref i, 48, 32, 19, new Color(188, 0, 45, 255))));
+        Add(SpriteNames.FlagFrench, Flag(white, (ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 0, 0, 32, 64, new Color(0, 35, 149, 255));
+            Raylib.ImageDrawRectangle(ref i, 64, 0, 32, 64, new Color(237, 41, 57, 255));
+        }));
+        Add(SpriteNames.FlagGerman, Flag(new Color(0, 0, 0, 255), (ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 0, 21, 96, 22, new Color(221, 0, 0, 255));
+            Raylib.ImageDrawRectangle(ref i, 0, 43, 96, 21, new Color(255, 206, 0, 255));
+        }));
+        Add(SpriteNames.FlagItalian, Flag(white, (ref Raylib_cs.Image i) =>
+        {
+            Raylib.ImageDrawRectangle(ref i, 0, 0, 32, 64, new Color(0, 146, 70, 255));
+            Raylib.ImageDrawRectangle(ref i, 64, 0, 32, 64, new Color(206, 43, 55, 255));
+        }));
+        Add(SpriteNames.FlagPortuguese, Flag(new Color(0, 156, 59, 255), (ref Raylib_cs.Image i) =>
+        {
+            var yellow = new Color(255, 223, 0, 255);
+            // counter-clockwise, as raylib fills only that winding
+            Raylib.ImageDrawTriangle(ref i, new(48, 6), new(8, 32), new(88, 32), yellow);
+            Raylib.ImageDrawTriangle(ref i, new(8, 32), new(48, 58), new(88, 32), yellow);
+            Raylib.ImageDrawCircle(ref i, 48, 32, 14, new Color(0, 39, 118, 255));
+        }));
+    }
+
+    private static Raylib_cs.Image Flag(Color field, Painter paint)
+    {
+        var image = Raylib.GenImageColor(96, 64, field);
+        paint(ref image);
+        return image;
+    }
+
+    /// <summary>A five-pointed star as a filled centre and five points.</summary>
+    private static void Star(ref Raylib_cs.Image i, int cx, int cy, int r, Color color)
+    {
+        Raylib.ImageDrawCircle(ref i, cx, cy, Math.Max(1, r * 2 / 5), color);
+        for (int k = 0; k < 5; k++)
+        {
+            double a = -Math.PI / 2 + k * 2 * Math.PI / 5;
+            double l = a - Math.PI / 5, rr = a + Math.PI / 5;
+            float inner = r * 0.4f;
+            var tip = new System.Numerics.Vector2(cx + (float)Math.Cos(a) * r, cy + (float)Math.Sin(a) * r);
+            var left = new System.Numerics.Vector2(cx + (float)Math.Cos(l) * inner, cy + (float)Math.Sin(l) * inner);
+            var right = new System.Numerics.Vector2(cx + (float)Math.Cos(rr) * inner, cy + (float)Math.Sin(rr) * inner);
+            Raylib.ImageDrawTriangle(ref i, tip, left, right, color);
+            Raylib.ImageDrawTriangle(ref i, tip, right, left, color);
+        }
     }
 
     /// <summary>

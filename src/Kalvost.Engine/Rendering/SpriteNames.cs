@@ -41,12 +41,22 @@ public static class SpriteNames
     public const string PortraitSoldier = "portrait.soldier";
     public const string PortraitOstavia = "portrait.ostavia";
 
+    // language flags of the language chooser, drawn in their own colours (show them with a white image)
+    public const string FlagEnglish = "flag.en";
+    public const string FlagChinese = "flag.ch";
+    public const string FlagJapanese = "flag.jb";
+    public const string FlagFrench = "flag.fr";
+    public const string FlagGerman = "flag.ger";
+    public const string FlagItalian = "flag.itl";
+    public const string FlagPortuguese = "flag.br";
+
     public static IReadOnlyList<string> All { get; } = new[]
     {
         Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit,
         SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon,
         KeyIcon, BottleIcon, CanIcon, AppleIcon, AmmoIcon,
         PortraitCommander, PortraitYolenne, PortraitGuard, PortraitEmperor, PortraitSoldier, PortraitOstavia,
+        FlagEnglish, FlagChinese, FlagJapanese, FlagFrench, FlagGerman, FlagItalian, FlagPortuguese,
     };
 
     /// <summary>True for a listed name, in any letter case (as the renderer looks them up).</summary>

@@ -26,6 +26,7 @@ public static class KalvostGame
         GamePrefabs.Register(world.Resources);
         EnvironmentBundleTypes.Register(world.GetOrAddSystem<BundleSystem>().Types);
         GraphicsEffects.RestoreSaved(world);
+        Texts.GameTexts.Register(world.GetOrAddSystem<TextLocalization>());
         // mouse presses that hit no UI go to the scene object under the pointer ("OnMouseDown" and friends)
         world.GetOrAddSystem<UISystem>().WorldPicker = screen => CameraProjection.Pick(world, screen);
         var ads = world.GetOrAddSystem<HouseAdService>();
@@ -40,7 +41,9 @@ public static class KalvostGame
     private static void Apply(World world, GamePlatform platform)
     {
         world.GetOrAddSystem<TextLocalization>().SystemLocale = platform.Locale;
-        world.GetOrAddSystem<ExternalLinks>().Opener = platform.OpenLink;
+        var links = world.GetOrAddSystem<ExternalLinks>();
+        links.Opener = platform.OpenLink;
+        if (platform.LinksFile is { } linksFile) links.LoadConfiguration(linksFile);
         if (platform.CacheDirectory is { } cache) world.GetOrAddSystem<BundleSystem>().CacheRoot = cache;
         world.GetOrAddSystem<LocalContent>().Host = platform.HostLocalContent;
         var net = world.GetOrAddSystem<NetSession>();

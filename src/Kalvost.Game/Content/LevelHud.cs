@@ -7,8 +7,10 @@ using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
+using Kalvost.Game.Menu;
 using Kalvost.Game.Player;
 using Kalvost.Toolkit.Cameras;
+using Kalvost.Toolkit.Localization;
 using Kalvost.Toolkit.Menus;
 
 namespace Kalvost.Game.Content;
@@ -163,6 +165,19 @@ public static class LevelHud
             panel.SetActive(false);
             c.pauseMenuPanel?.SetActive(true);
         });
+        if (c is gamecontroller story)
+        {
+            var language = LanguageChooser.Build(w, panel.Transform, root, new Vector2(760, 500), story.LangCheck);
+            story.LanguagePanel = language.LanguagePanel;
+            story.FlagImage = language.FlagImage;
+            story.en = LanguageChoice.FlagOf(Language.English);
+            story.ch = LanguageChoice.FlagOf(Language.Chinese);
+            story.jb = LanguageChoice.FlagOf(Language.Japanese);
+            story.Fr = LanguageChoice.FlagOf(Language.French);
+            story.Ger = LanguageChoice.FlagOf(Language.German);
+            story.Itl = LanguageChoice.FlagOf(Language.Italian);
+            story.Br = LanguageChoice.FlagOf(Language.Portuguese);
+        }
         panel.SetActive(false);
         return panel;
     }

@@ -120,7 +120,7 @@ public static class LevelNine
         var error = Ui.Panel(w, canvas, "ErrorPanel", Ui.PanelColor, new Vector2(290, 250), new Vector2(700, 280));
         var et = error.Transform;
         Ui.Label(w, et, "Caption", ErrorTitle, new Vector2(20, 18), new Vector2(660, 44), 34, new Color(1f, 0.45f, 0.35f), TextAnchor.MiddleCenter);
-        Ui.Label(w, et, "Hint", ErrorHint, new Vector2(30, 70), new Vector2(640, 40), 22, null, TextAnchor.MiddleCenter);
+        Ui.Label(w, et, "Hint", ErrorHint, new Vector2(30, 66), new Vector2(640, 60), 22, null, TextAnchor.MiddleCenter); // two lines
         var reason = Ui.Label(w, et, "Reason", "", new Vector2(30, 112), new Vector2(640, 60), 16, new Color(0.75f, 0.75f, 0.78f), TextAnchor.MiddleCenter);
 
         var go = ctx.CreateObject("AssetDownloader");

@@ -123,7 +123,8 @@ public static class LevelStorePanel
 
     private static Text Balance(World w, Transform parent, string name, string caption, Vector2 at)
     {
-        Ui.Label(w, parent, name + "Caption", caption, at, new Vector2(80, 40), 22, Ui.Gold);
-        return Ui.Label(w, parent, name, "0", at + new Vector2(80, 0), new Vector2(130, 40), 28, Color.White);
+        // room for the longest translation of the caption ("DINHEIRO")
+        Ui.Label(w, parent, name + "Caption", caption, at, new Vector2(115, 40), 22, Ui.Gold);
+        return Ui.Label(w, parent, name, "0", at + new Vector2(115, 0), new Vector2(160, 40), 28, Color.White);
     }
 }

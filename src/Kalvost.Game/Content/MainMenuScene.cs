@@ -38,7 +38,7 @@ public static class MainMenuScene
         AdObjects.Build(ctx);
         var menuGo = ctx.CreateObject("MainMenu");
         var menu = menuGo.AddComponent<MainMenuScript>();
-        Ui.Label(w, root, "CashIcon", "CASH", new Vector2(1000, 20), new Vector2(100, 40), 24, Ui.Gold);
+        Ui.Label(w, root, "CashIcon", "CASH", new Vector2(960, 20), new Vector2(130, 40), 24, Ui.Gold);
         menu.coinss = Ui.Label(w, root, "Cash", "0", new Vector2(1090, 20), new Vector2(170, 40), 30, Color.White);
 
         // main buttons
@@ -56,7 +56,11 @@ public static class MainMenuScene
         var size = new Vector2(300, 56);
         var step = new Vector2(0, 64);
         MenuStorePanels.Built? store = null;
-        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, panels.play);
+        Ui.Button(w, mainPanel.Transform, "Play", "Play", col, size, () =>
+        {
+            panels.play();
+            menu.updateLevels();
+        });
         ArenaMenu.Build(w, root, menu, mainPanel, col + step, size);
         Ui.Button(w, mainPanel.Transform, "Store", MenuStorePanels.StoreLabel, col + step * 2, size, () =>
         {
@@ -69,12 +73,21 @@ public static class MainMenuScene
         });
         Ui.Button(w, mainPanel.Transform, "Coins", MenuStorePanels.CoinsLabel, col + step * 3, size, panels.tocoinfrommain, Ui.ButtonAltColor);
         Ui.Button(w, mainPanel.Transform, "Online", "Online", col + step * 4, size, () => menu.LevelButton(SceneIndex.Lobby), Ui.ButtonAltColor);
-        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 5, size, () => { mainPanel.SetActive(false); settingsPanel.SetActive(true); }, Ui.ButtonAltColor);
+        LanguageChoice? language = null;
+        Ui.Button(w, mainPanel.Transform, "Settings", "Settings", col + step * 5, size, () =>
+        {
+            mainPanel.SetActive(false);
+            settingsPanel.SetActive(true);
+            language?.Close();
+        }, Ui.ButtonAltColor);
         Ui.Button(w, mainPanel.Transform, "Exit", "Exit", col + step * 6, size, menu.Exit, Ui.ButtonAltColor);
 
         // sound switch
         var soundOn = Ui.Button(w, root, "SoundOn", "Sound: on", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOff, Ui.ButtonAltColor, 22).GameObject;
         var soundOff = Ui.Button(w, root, "SoundOff", "Sound: off", new Vector2(40, 640), new Vector2(200, 50), menu.SoundOn, Ui.ButtonAltColor, 22).GameObject;
+        // the maker's other games and the social page, opened in the system's browser
+        Ui.Button(w, mainPanel.Transform, "MoreGames", "More games", new Vector2(820, 640), new Vector2(200, 50), menu.MoreGamesButton, Ui.ButtonAltColor, 22);
+        Ui.Button(w, mainPanel.Transform, "Community", "Community", new Vector2(1040, 640), new Vector2(200, 50), () => menu.facebookButton(w.GetOrAddSystem<ExternalLinks>().Social), Ui.ButtonAltColor, 22);
         menu.SoundOnn = soundOn;
         menu.SoundOfff = soundOff;
         bool muted = w.Prefs.GetInt(PrefKeys.Sound) == 1;
@@ -86,6 +99,8 @@ public static class MainMenuScene
         panels.buybutton = store.Store.hideOnBuy[0];
         panels.p1 = store.Store.BoughtMoneyMsg;
         BuildSettings(ctx, settingsPanel.Transform, menu, mainPanel, settingsPanel);
+        language = LanguageChooser.Build(w, settingsPanel.Transform, root, new Vector2(700, 480));
+        QualityPanel.Build(w, settingsPanel.Transform, root, new Vector2(280, 580));
         if (firstRun) BuildFirstRunDialog(ctx, root, menu);
 
         // loading screen on top
@@ -135,6 +150,7 @@ public static class MainMenuScene
                 controller.SelectLevel(buildIndex);
                 if (chosen is not null) chosen.Content = caption;
             } : null, Ui.ButtonAltColor, 34);
+            b.GameObject.AddComponent<UIbuttonThreshold>(); // the whole card takes the press, not only its drawn pixels
             Ui.Label(w, b.Transform, "Name", row.Title, new Vector2(0, 150), new Vector2(290, 40), 22, Ui.Gold, TextAnchor.MiddleCenter).RaycastTarget = false;
             var lockPanel = Ui.Panel(w, card.Transform, "Lock", new Color(0f, 0f, 0f, 0.75f), Vector2.Zero, cardSize);
             Ui.Label(w, lockPanel.Transform, "LockText", playable ? "LOCKED" : "COMING SOON", new Vector2(0, 180), new Vector2(290, 36), 22, Color.Gray, TextAnchor.MiddleCenter).RaycastTarget = false;

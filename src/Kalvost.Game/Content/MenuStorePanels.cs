@@ -82,8 +82,9 @@ public static class MenuStorePanels
 
     private static Text Balance(World w, Transform parent, string name, string caption, Vector2 at)
     {
-        Ui.Label(w, parent, name + "Caption", caption, at, new Vector2(80, 40), 22, Ui.Gold);
-        return Ui.Label(w, parent, name, "0", at + new Vector2(80, 0), new Vector2(130, 40), 28, Color.White);
+        // room for the longest translation of the caption ("DINHEIRO")
+        Ui.Label(w, parent, name + "Caption", caption, at, new Vector2(115, 40), 22, Ui.Gold);
+        return Ui.Label(w, parent, name, "0", at + new Vector2(115, 0), new Vector2(160, 40), 28, Color.White);
     }
 
     /// <summary>One entry per weapon: picture, name, highlight pair and (from weapon 2 on) a lock icon.</summary>
@@ -156,7 +157,7 @@ public static class MenuStorePanels
     internal static Image SpecBar(World w, Transform parent, string caption, int row)
     {
         float y = 310 + row * 50;
-        Ui.Label(w, parent, caption.Replace(" ", "") + "Caption", caption, new Vector2(20, y), new Vector2(140, 36), 22, Ui.LabelLight);
+        Ui.Label(w, parent, caption.Replace(" ", "") + "Caption", caption, new Vector2(20, y), new Vector2(148, 36), 22, Ui.LabelLight);
         var back = Ui.Panel(w, parent, caption.Replace(" ", "") + "Back", new Color(0.25f, 0.25f, 0.3f), new Vector2(170, y + 8), new Vector2(240, 20));
         back.RaycastTarget = false;
         var fill = w.CreateObject("Fill", back.Transform).AddComponent<Image>();
@@ -260,7 +261,7 @@ public static class MenuStorePanels
     {
         var coins = Ui.Panel(w, root, "CoinsPanel", new Color(0.07f, 0.06f, 0.09f, 1f)).GameObject;
         Ui.Label(w, coins.Transform, "Heading", "COINS", new Vector2(0, 120), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
-        Ui.Label(w, coins.Transform, "CashCaption", "CASH", new Vector2(480, 240), new Vector2(120, 50), 30, Ui.Gold);
+        Ui.Label(w, coins.Transform, "CashCaption", "CASH", new Vector2(440, 240), new Vector2(160, 50), 30, Ui.Gold);
         menu.coinscoins = Ui.Label(w, coins.Transform, "Cash", "0", new Vector2(600, 240), new Vector2(260, 50), 36, Color.White);
         Ui.Button(w, coins.Transform, "Watch", WatchLabel, new Vector2(390, 330), new Vector2(500, 80), menu.watchaRewAds, null, 30);
         Ui.Button(w, coins.Transform, "BackToSwords", "Back", new Vector2(540, 460), new Vector2(200, 60), panels.backofcoins, Ui.ButtonAltColor);

@@ -12,6 +12,9 @@ public sealed record GamePlatform
     /// <summary>Opens an address the game already checked against its own list; null where the platform has no browser.</summary>
     public Action<Uri>? OpenLink { get; init; }
 
+    /// <summary>The configuration file of the menu's web addresses (beside the preferences); null for the defaults.</summary>
+    public string? LinksFile { get; init; }
+
     /// <summary>The player's name in the lobby until they choose one.</summary>
     public string Nickname { get; init; } = "";
 

@@ -110,7 +110,7 @@ public partial class MainMenuScript : EffectSwitchBehaviour
 
     public void Exit() => World.RequestQuit();
 
-    public void MoreGamesButton() => World.GetOrAddSystem<ExternalLinks>().Open(ExternalLinks.MoreGamesUrl);
+    public void MoreGamesButton() => World.GetOrAddSystem<ExternalLinks>().Open(World.GetOrAddSystem<ExternalLinks>().MoreGames);
 
     public void facebookButton(string facebookLink) => World.GetOrAddSystem<ExternalLinks>().Open(facebookLink);
 }

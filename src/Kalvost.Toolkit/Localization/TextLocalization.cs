@@ -28,8 +28,14 @@ public sealed class TextLocalization : WorldSystem, ITextTranslator
     {
         var lang = Current;
         if (lang == Language.English || !_tables.TryGetValue(lang, out var t)) return written;
-        return t.TryGetValue(written, out var s) ? s : written;
+        if (t.TryGetValue(written, out var s)) return s;
+        if (_formats.TryGetValue(lang, out var formats))
+            foreach (var f in formats)
+                if (f.TryFill(written, t) is { } filled) return filled;
+        return written;
     }
+
+    private readonly Dictionary<Language, List<TextFormat>> _formats = new();
 
     /// <summary>Preference key holding the chosen language's name.</summary>
     public const string PreferenceKey = "kalvost.language";
@@ -113,7 +119,18 @@ public sealed class TextLocalization : WorldSystem, ITextTranslator
     {
         _version++;
         if (!_tables.TryGetValue(language, out var table)) _tables[language] = table = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in entries) table[k] = v;
+        if (!_formats.TryGetValue(language, out var formats)) _formats[language] = formats = new List<TextFormat>();
+        foreach (var (k, v) in entries)
+        {
+            table[k] = v;
+            // "Reward: {0} cash": texts composed at run time are matched by their fixed parts
+            if (TextFormat.Parse(k, v) is { } f)
+            {
+                formats.RemoveAll(x => x.Key == k);
+                formats.Add(f);
+            }
+        }
+        formats.Sort((a, b) => b.FixedLength.CompareTo(a.FixedLength));
     }
 
     public void Add(Language language, string key, string text)
