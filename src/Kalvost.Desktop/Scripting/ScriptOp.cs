@@ -4,5 +4,5 @@ namespace Kalvost.Desktop.Scripting;
 public enum ScriptOp
 {
     Wait, KeyDown, KeyUp, Tap, Mouse, Click, ClickText, WaitScene, Screenshot, Quit,
-    Place, FaceNearest, WaitUntilActive, WaitUntilText, FightUntilKills,
+    Place, FaceNearest, WaitUntilActive, WaitUntilText, FightUntilKills, FightUntilActive,
 }

@@ -38,6 +38,7 @@ public static class ScriptParser
                 "wait-until-active" => UntilActive(words, n),
                 "wait-until-text" => UntilText(words, n),
                 "fight-until-kills" => Fight(words, n),
+                "fight-until-active" => FightUntilActive(words, n),
                 _ => throw new ScriptException(n, $"unknown command '{words[0]}'"),
             });
         }
@@ -117,6 +118,12 @@ public static class ScriptParser
         if (w.Count != 3) throw new ScriptException(n, "expected 'fight-until-kills KILLS FRAMES'");
         int kills = Whole(w[1], 1, MaxKills, n, "fight-until-kills needs a kill count");
         return new ScriptCommand(n, ScriptOp.FightUntilKills, Count: kills, Frames: Whole(w[2], 1, MaxWaitFrames, n, "fight-until-kills needs a frame limit"));
+    }
+
+    private static ScriptCommand FightUntilActive(List<string> w, int n)
+    {
+        if (w.Count != 3 || w[1].Length == 0) throw new ScriptException(n, "expected 'fight-until-active PATH FRAMES'");
+        return new ScriptCommand(n, ScriptOp.FightUntilActive, Text: w[1], Frames: Whole(w[2], 1, MaxWaitFrames, n, "fight-until-active needs a frame limit"));
     }
 
     // an optional frame limit at the end of a wait; without one a wait fails as a scene wait does

@@ -7,7 +7,7 @@ namespace Kalvost.Desktop.Scripting;
 /// Plays a parsed script one frame at a time. Call <see cref="Step"/> once before each frame;
 /// waits count frames, taps and clicks hold for one frame, failures throw <see cref="ScriptException"/>.
 /// Commands that wait for a condition (a scene, an active object, a text, a kill count) check it once
-/// a frame and fail when their frame limit runs out.
+/// a frame and fail when their frame limit runs out; the fights swing while they wait.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -94,7 +94,7 @@ public sealed class ScriptRunner
                 case ScriptOp.FaceNearest:
                     if (!host.TryFaceNearestEnemy(FaceReachMetres)) throw NoPlayer(host, c);
                     break;
-                case ScriptOp.WaitScene or ScriptOp.WaitUntilActive or ScriptOp.WaitUntilText or ScriptOp.FightUntilKills:
+                case ScriptOp.WaitScene or ScriptOp.WaitUntilActive or ScriptOp.WaitUntilText or ScriptOp.FightUntilKills or ScriptOp.FightUntilActive:
                     if (Holds(host, c)) break;
                     _holding = c;
                     _held = 0;
@@ -107,7 +107,7 @@ public sealed class ScriptRunner
     private static bool Holds(IScriptHost host, ScriptCommand c) => c.Op switch
     {
         ScriptOp.WaitScene => host.ActiveSceneName == c.Text,
-        ScriptOp.WaitUntilActive => host.IsActive(c.Text),
+        ScriptOp.WaitUntilActive or ScriptOp.FightUntilActive => host.IsActive(c.Text),
         ScriptOp.WaitUntilText => host.TextAt(c.Text) == c.Value,
         ScriptOp.FightUntilKills => Kills(host) >= c.Count,
         _ => true,
@@ -115,10 +115,12 @@ public sealed class ScriptRunner
 
     private static int Limit(ScriptCommand c) => c.Op == ScriptOp.WaitScene ? SceneTimeoutFrames : c.Frames;
 
+    private static bool Fights(ScriptCommand c) => c.Op is ScriptOp.FightUntilKills or ScriptOp.FightUntilActive;
+
     // A fight stands where the player is: each swing first turns him to the nearest enemy in reach.
     private void Act(IScriptHost host, ScriptCommand c)
     {
-        if (c.Op != ScriptOp.FightUntilKills) return;
+        if (!Fights(c)) return;
         int phase = _held % SwingPeriodFrames;
         if (phase == 0 && !host.TryFaceNearestEnemy(FaceReachMetres)) throw NoPlayer(host, c);
         host.SetKey(AttackKey, phase < SwingHoldFrames);
@@ -126,7 +128,7 @@ public sealed class ScriptRunner
 
     private void Release(IScriptHost host, ScriptCommand c)
     {
-        if (c.Op == ScriptOp.FightUntilKills) host.SetKey(AttackKey, false);
+        if (Fights(c)) host.SetKey(AttackKey, false);
         _holding = null;
     }
 
@@ -137,6 +139,7 @@ public sealed class ScriptRunner
     {
         ScriptOp.WaitScene => $"scene '{c.Text}' was not reached within {SceneTimeoutFrames} frames (active: '{host.ActiveSceneName}')",
         ScriptOp.WaitUntilActive => $"'{c.Text}' was not active within {c.Frames} frames (scene '{host.ActiveSceneName}')",
+        ScriptOp.FightUntilActive => $"'{c.Text}' was not active after {c.Frames} frames of fighting {c.Frames} frames ('{KillsTextPath}' reads {Shown(host.TextAt(KillsTextPath))})",
         ScriptOp.WaitUntilText => $"'{c.Text}' did not read \"{c.Value}\" within {c.Frames} frames (it reads {Shown(host.TextAt(c.Text))})",
         _ => $"{c.Count} kills were not reached within {c.Frames} frames ('{KillsTextPath}' reads {Shown(host.TextAt(KillsTextPath))})",
     };

@@ -80,6 +80,10 @@ public class ScriptParserTests
     [InlineData("fight-until-kills 0 100", 1, "kill count 1..")]
     [InlineData("fight-until-kills 2 0", 1, "frame limit 1..")]
     [InlineData("wait 1\nfight-until-kills two 100", 2, "kill count")]
+    [InlineData("fight-until-active DialogueBox", 1, "fight-until-active PATH FRAMES")]
+    [InlineData("fight-until-active \"\" 100", 1, "fight-until-active PATH FRAMES")]
+    [InlineData("fight-until-active DialogueBox 0", 1, "frame limit 1..")]
+    [InlineData("fight-until-active DialogueBox 100 2", 1, "fight-until-active PATH FRAMES")]
     public void BadLines_FailWithLineNumberAndReason(string text, int line, string reason)
     {
         var ex = Assert.Throws<ScriptException>(() => Parse(text));
@@ -99,9 +103,10 @@ public class ScriptParserTests
             wait-until-text "HUD Canvas/HUD/DoorText" "You have used <color=yellow> Iron Key</color>" 120
             wait-until-text Objective "Clear the chapel court"
             fight-until-kills 5 18000
+            fight-until-active "HUD Canvas/DialogueBox" 20000
             """);
         Assert.Equal(
-            [ScriptOp.Place, ScriptOp.FaceNearest, ScriptOp.WaitUntilActive, ScriptOp.WaitUntilActive, ScriptOp.WaitUntilText, ScriptOp.WaitUntilText, ScriptOp.FightUntilKills],
+            [ScriptOp.Place, ScriptOp.FaceNearest, ScriptOp.WaitUntilActive, ScriptOp.WaitUntilActive, ScriptOp.WaitUntilText, ScriptOp.WaitUntilText, ScriptOp.FightUntilKills, ScriptOp.FightUntilActive],
             cmds.Select(c => c.Op));
         Assert.Equal((-27.5f, 3f), (cmds[0].X, cmds[0].Y));
         Assert.Equal(("HUD Canvas/LevelClearPanel", ScriptRunner.SceneTimeoutFrames), (cmds[2].Text, cmds[2].Frames));
@@ -109,6 +114,7 @@ public class ScriptParserTests
         Assert.Equal(("HUD Canvas/HUD/DoorText", "You have used <color=yellow> Iron Key</color>", 120), (cmds[4].Text, cmds[4].Value, cmds[4].Frames));
         Assert.Equal(ScriptRunner.SceneTimeoutFrames, cmds[5].Frames);
         Assert.Equal((5, 18000), (cmds[6].Count, cmds[6].Frames));
+        Assert.Equal(("HUD Canvas/DialogueBox", 20000), (cmds[7].Text, cmds[7].Frames));
     }
 
     [Fact]

@@ -135,6 +135,7 @@ public class ScriptRunnerTests
     [InlineData("place 1 2")]
     [InlineData("face-nearest")]
     [InlineData("fight-until-kills 2 100")]
+    [InlineData("fight-until-active DialogueBox 100")]
     public void Player_commands_fail_with_their_line_where_the_scene_has_no_player(string command)
     {
         // the main menu has no player: a script must not go on as if it had placed one
@@ -208,5 +209,27 @@ public class ScriptRunnerTests
         Assert.Equal(2, ex.Line);
         Assert.Contains("5 kills were not reached within 100 frames", ex.Message);
         Assert.Contains("reads \"3\"", ex.Message);
+    }
+
+    [Fact]
+    public void A_fight_until_an_object_shows_swings_on_with_the_kills_hidden_and_lets_go_in_the_frame_it_is_active()
+    {
+        // the arena's victory hides the HUD as the last foe falls: no kill count to read, the dialogue ends it
+        var (r, h) = Make("fight-until-active DialogueBox 1000\nquit");
+        Run(r, h, 41);
+        string attack = "key " + ScriptRunner.AttackKey;
+        Assert.Contains($"0:{attack} down", h.Events);
+        Assert.Contains($"40:{attack} down", h.Events);
+        h.Active["DialogueBox"] = "";
+        h.Events.Clear();
+        Run(r, h, 1);
+        Assert.Equal([$"41:{attack} up", "41:quit"], h.Events);
+
+        var (late, h2) = Make("wait 1\nfight-until-active DialogueBox 100");
+        Run(late, h2, 101);
+        var ex = Assert.Throws<ScriptException>(() => late.Step(h2));
+        Assert.Equal(2, ex.Line);
+        Assert.Contains("'DialogueBox' was not active after 100 frames of fighting", ex.Message);
+        Assert.Contains("reads nothing", ex.Message);
     }
 }
