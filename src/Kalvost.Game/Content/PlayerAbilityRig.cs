@@ -34,10 +34,14 @@ public static class PlayerAbilityRig
         const string home = CharacterAnimatorControllers.Locomotion;
         l.State(RageState, s => s.Length(1.2f).Pose(PoseNames.Action)
             .Event(0.05f, nameof(CustomSensor.StaticOnRageON)).Event(0.5f, nameof(CustomSensor.RageOnAnim)).Event(0.95f, nameof(CustomSensor.StaticOnRageOFF))
+            // cut short (a hit, an idle), its last event never comes: leaving the state unlocks the sword
+            .Behaviour<ANimationEndCall>(e => e.Function = nameof(CustomSensor.StaticOnRageOFF))
             .Transition(home, t => t.ExitTime(1f).Duration(0.1f)));
         l.State(ForceState, s => s.Length(0.9f).Pose(PoseNames.Attack3).Event(0.45f, nameof(CustomSensor.forceOn))
             .Transition(home, t => t.ExitTime(1f).Duration(0.1f)));
         l.State(DragonState, s => s.Length(3f).Pose(PoseNames.Action).Event(0.98f, nameof(ParticleOnOff.DragonEnd))
+            // cut short, the breath and its camera still go when the state is left
+            .Behaviour<ANimationEndCall>(e => e.Function = nameof(ParticleOnOff.DragonEnd))
             .Transition(home, t => t.ExitTime(1f).Duration(0.1f)));
         l.State(ComboState, s => s.Length(ComboSeconds).Pose(PoseNames.Attack2).Event(0f, nameof(RandomTest.Changed))
             .Behaviour<ANimationEndCall>()

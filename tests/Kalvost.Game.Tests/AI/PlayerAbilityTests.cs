@@ -57,6 +57,33 @@ public class PlayerAbilityTests
         Assert.InRange(sensor.RageMeter.FillAmount, 0f, 0.05f);
     }
 
+    [Fact]
+    public void Rage_and_dragon_cut_short_still_give_the_sword_back_and_put_the_breath_out()
+    {
+        var (arena, sensor, anim) = Player(rageCapacity: 10f);
+        var melee = sensor.meleeInput = arena.Player!.AddComponent<Kalvost.Toolkit.Character.Melee.MeleeCombatInput>();
+        var powers = arena.Player.AddComponent<ParticleOnOff>();
+        powers.anim = anim;
+        var breath = arena.World.CreateObject("DragonParticle");
+        powers.DragonParticle = breath;
+        arena.StepSeconds(31);
+
+        sensor.rageOn();
+        arena.StepSeconds(0.2);
+        Assert.True(melee.LockMeleeInput); // the rage animation holds the sword
+        anim.Play(Kalvost.Toolkit.Character.Animation.CharacterAnimatorControllers.Locomotion, 0, 0f); // cut before its last event
+        arena.StepSeconds(0.2);
+        Assert.False(melee.LockMeleeInput);
+
+        powers.dragonOnTimer = ParticleOnOff.DragonCharge;
+        powers.Dragon();
+        arena.StepSeconds(0.5);
+        Assert.True(breath.ActiveSelf);
+        anim.Play(Kalvost.Toolkit.Character.Animation.CharacterAnimatorControllers.Locomotion, 0, 0f);
+        arena.StepSeconds(0.2);
+        Assert.False(breath.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, 4.4f, true)]
     [InlineData(false, 4.4722f, false)] // squared distance 20.0 is not below the limit
