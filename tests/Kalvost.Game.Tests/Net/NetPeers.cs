@@ -40,6 +40,38 @@ public sealed class NetPeers : IDisposable
         return (host, manager, statuses);
     }
 
+    /// <summary>A world with only a networking client (no manager) connected and in the room of this name (created if absent).</summary>
+    public HeadlessHost World(string nickname, string room, Action<Kalvost.Engine.World>? setup = null)
+    {
+        var host = new HeadlessHost();
+        GameTags.Register(host.World);
+        setup?.Invoke(host.World);
+        var session = host.World.GetOrAddSystem<NetSession>();
+        session.Settings.Port = Server.Port;
+        session.Settings.Nickname = nickname;
+        _hosts.Add(host);
+        var c = session.Client;
+        c.Connect();
+        StepUntil(() => c.IsConnected, nickname + " connected");
+        bool tried = false;
+        var listener = new RoomFallback(() => tried = true);
+        c.AddListener(listener);
+        c.JoinRoom(room);
+        StepUntil(() => c.InRoom || tried, nickname + " answered");
+        if (!c.InRoom)
+        {
+            c.CreateRoom(room);
+            StepUntil(() => c.InRoom, nickname + " in room " + room);
+        }
+        c.RemoveListener(listener);
+        return host;
+    }
+
+    private sealed class RoomFallback(Action failed) : Kalvost.Net.Client.INetClientListener
+    {
+        public void OnJoinRoomFailed(short returnCode, string message) => failed();
+    }
+
     /// <summary>Steps every peer until the condition holds (bounded by real time, since the server runs on its own thread).</summary>
     public void StepUntil(Func<bool> condition, string what, int timeoutMs = 5000)
     {
