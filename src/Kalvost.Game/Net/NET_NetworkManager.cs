@@ -224,6 +224,9 @@ public class NET_NetworkManager : Behaviour, INetClientListener
 
     public int GetMasterActorNumber() => Client.MasterClient?.ActorNumber ?? -1;
 
+    /// <summary>Whether the client is connected and in the lobby or a room (what the overlay calls connected).</summary>
+    public bool IsOnline => Client.IsConnected && (Client.InLobby || Client.InRoom);
+
     public int GetPlayerCount() => Client.Room?.PlayerCount ?? 0;
 
     public void ResetJoinValues()

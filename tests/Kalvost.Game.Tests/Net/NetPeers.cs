@@ -33,7 +33,17 @@ public sealed class NetPeers : IDisposable
         session.Settings.Nickname = nickname;
         var statuses = new List<string>();
         var go = host.World.CreateObject("NetworkManager");
-        go.AddComponent<LobbyController>();
+        go.AddComponent<Kalvost.Networking.NetView>(v => v.sceneViewId = LobbyController.ViewId);
+        var myTeam = go.AddComponent<MyTeamID>();
+        go.AddComponent<LobbyController>(l =>
+        {
+            l.myTeamID = myTeam;
+            for (int i = 0; i < 4; i++)
+            {
+                l.TeamA.Add(new TeamPlayerDetail());
+                l.TeamB.Add(new TeamPlayerDetail());
+            }
+        });
         var manager = go.AddComponent<NET_NetworkManager>(m => m._gameVersion = gameVersion);
         manager.StatusChanged += statuses.Add;
         _hosts.Add(host);

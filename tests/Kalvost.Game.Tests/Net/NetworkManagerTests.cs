@@ -38,7 +38,8 @@ public class NetworkManagerTests : IDisposable
         Assert.Equal(2, guest.GetPlayerCount());
         Assert.Equal("host", guest.GetMasterPlayerName());
         Assert.False(guest.isIamMasterClient());
-        Assert.True(guest.lobbyController!.masterClientCalls >= 1);
+        // the hand-over reached the match: the master registered itself in team A and announced it
+        _peers.StepUntil(() => guest.lobbyController!.TeamOf(1) == 1, "the host's registration announced");
     }
 
     [Fact]
