@@ -43,6 +43,9 @@ public class LobbyController : Behaviour, INetClientListener
     public Text? txtCounter;
     public Text? txtTerrorist;
     public int maxWinScore = 5;
+
+    /// <summary>Seconds a match lasts.</summary>
+    public int matchLength = MatchLength;
     public Text? txtTeamAScore;
     public Text? txtTeamBScore;
     public int teamAScore;
@@ -228,7 +231,7 @@ public class LobbyController : Behaviour, INetClientListener
         MatchStarted = true;
         _countedRespawns.Clear();
         Send("HideTeamPanel", CallTarget.OthersBuffered);
-        matchTotalTime = MatchLength;
+        matchTotalTime = matchLength;
         StartClock();
         nm?.NetworkLoadLevel(Content.SceneIndex.OnlineArena);
     }
@@ -436,7 +439,12 @@ public class LobbyController : Behaviour, INetClientListener
 
     // ---- room events ----
 
-    void INetClientListener.OnJoinedRoom()
+    // the registry belongs to the room: it starts empty in the next one
+    void INetClientListener.OnLeftRoom() => ForgetRoom();
+
+    void INetClientListener.OnDisconnected(DisconnectCause cause) => ForgetRoom();
+
+    private void ForgetRoom()
     {
         foreach (var s in TeamA) s.Free();
         foreach (var s in TeamB) s.Free();
