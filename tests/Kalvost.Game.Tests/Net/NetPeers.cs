@@ -25,7 +25,8 @@ public sealed class NetPeers : IDisposable
     {
         var host = new HeadlessHost();
         GameTags.Register(host.World);
-        host.World.Scenes.Add(new SceneDefinition("Lobby", _ => { }));
+        // solid ground, so characters stand where their owners put them
+        host.World.Scenes.Add(new SceneDefinition("Lobby", ctx => Kalvost.Game.Content.Props.Ground(ctx, 60f, Kalvost.Engine.Mathematics.Color.Gray)));
         host.World.Scenes.Add(new SceneDefinition("Arena", ctx => ctx.CreateObject("arena-marker")));
         host.World.Scenes.LoadScene(0);
         var session = host.World.GetOrAddSystem<NetSession>();

@@ -132,7 +132,6 @@ public sealed class TeamMatchTests : IDisposable
         m.Host.Step(300);
         Assert.Equal(0, m.Lobby.matchTotalTime);
         Assert.True(m.Lobby.isMatchOver);
-        Assert.Equal(1, m.Host.World.Log.Count("match: ") >= 0 ? 1 : 0);
     }
 
     [Theory]
