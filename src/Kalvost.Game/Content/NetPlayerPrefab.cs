@@ -96,7 +96,7 @@ public static class NetPlayerPrefab
     {
         var plate = w.CreateObject("NamePlate", root);
         plate.Transform.LocalPosition = new Vector3(0, 2.15f, 0);
-        var canvas = plate.AddComponent<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldScale = 2.5f; c.SizeDelta = new Vector2(200f, 30f); });
+        var canvas = plate.AddComponent<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldScale = 8f; c.SizeDelta = new Vector2(200f, 30f); });
         canvas.Projector = ScreenProjection.For(w);
         var label = w.CreateObject("Name", plate.Transform).AddComponent<Text>(t => { t.FontSize = 24; t.Alignment = TextAnchor.MiddleCenter; t.RaycastTarget = false; });
         label.Stretch();

@@ -109,7 +109,7 @@ public static class OnlineScenes
     private static void BuildTeamPanel(SceneBuildContext ctx, Transform root, NET_NetworkManager manager, LobbyController lobby)
     {
         var w = ctx.World;
-        var panel = Ui.Panel(w, root, "TeamPanel", Ui.PanelColor, new Vector2(160, 90), new Vector2(960, 560));
+        var panel = Ui.Panel(w, root, "TeamPanel", new Color(0.08f, 0.07f, 0.1f), new Vector2(160, 90), new Vector2(960, 560));
         var p = panel.Transform;
         Ui.Label(w, p, "TeamTitle", "CHOOSE YOUR TEAM", new Vector2(0, 16), new Vector2(960, 50), 38, Ui.Gold, TextAnchor.MiddleCenter);
         for (int team = 1; team <= 2; team++)
@@ -223,7 +223,7 @@ public static class OnlineScenes
         var bScore = Ui.Label(w, bBack.Transform, "ScoreB", "0", Vector2.Zero, new Vector2(110, 56), 36, Color.White, TextAnchor.MiddleCenter);
         Ui.Label(w, hud.Transform, "ScoreALabel", "TEAM A", new Vector2(400, 74), new Vector2(110, 24), 18, Ui.LabelLight, TextAnchor.MiddleCenter);
         Ui.Label(w, hud.Transform, "ScoreBLabel", "TEAM B", new Vector2(770, 74), new Vector2(110, 24), 18, Ui.LabelLight, TextAnchor.MiddleCenter);
-        Ui.Button(w, hud.Transform, "Teams", "Team selection", new Vector2(1040, 650), new Vector2(220, 50), () => lobby?.LoadLobbyMy(), Ui.ButtonAltColor, 22);
+        Ui.Button(w, hud.Transform, "Teams", "Team selection", new Vector2(20, 650), new Vector2(220, 50), () => lobby?.LoadLobbyMy(), Ui.ButtonAltColor, 22);
         hud.SetActive(false);
 
         var loading = Ui.Panel(w, root, "LoadingPenal", new Color(0.05f, 0.05f, 0.07f, 0.92f));

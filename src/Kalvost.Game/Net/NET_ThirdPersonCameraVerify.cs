@@ -18,6 +18,9 @@ public sealed class NET_ThirdPersonCameraVerify : Behaviour
         var rig = World.FindObjectOfType<ThirdPersonCamera>();
         if (rig is null) return;
         rig.Target = Transform;
+        // look the way the character faces (its spawn point faces the other base)
+        var f = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, Transform.Rotation);
+        rig.Yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
         var controller = GetComponent<ThirdPersonController>();
         if (controller is not null) controller.RotationReference = rig.Transform;
     }
