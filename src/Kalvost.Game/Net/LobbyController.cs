@@ -83,6 +83,9 @@ public class LobbyController : Behaviour, INetClientListener
         if (btnStart is not null && btnStart.ActiveSelf != master) btnStart.SetActive(master);
     }
 
+    // the manager may be added after this component on the same object
+    private NET_NetworkManager? Manager => nm ??= GetComponent<NET_NetworkManager>() ?? NET_NetworkManager.nm;
+
     private bool IsMaster => Client.InRoom && Client.IsMasterClient;
 
     /// <summary>Calls about the match are believed only from the client that is master when they are delivered (the server orders them).</summary>
@@ -113,7 +116,7 @@ public class LobbyController : Behaviour, INetClientListener
 
     public void SetNickName()
     {
-        if (inputNickName is not null) nm?.SetPlayerName(inputNickName.Content);
+        if (inputNickName is not null) Manager?.SetPlayerName(inputNickName.Content);
     }
 
     public void TeamSelectionA(int placeID) => SelectTeam(placeID);
@@ -233,7 +236,7 @@ public class LobbyController : Behaviour, INetClientListener
         Send("HideTeamPanel", CallTarget.OthersBuffered);
         matchTotalTime = matchLength;
         StartClock();
-        nm?.NetworkLoadLevel(Content.SceneIndex.OnlineArena);
+        Manager?.NetworkLoadLevel(Content.SceneIndex.OnlineArena);
     }
 
     private void StartClock()

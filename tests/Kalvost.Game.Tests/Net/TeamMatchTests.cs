@@ -179,6 +179,23 @@ public sealed class TeamMatchTests : IDisposable
         Assert.Equal(2, g.Lobby.teamAScore);
     }
 
+    [Fact]
+    public void A_late_joiner_loads_the_arena_first_and_then_gets_the_existing_characters_in_it()
+    {
+        var m = Join("master", create: true);
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => m.Host.World.Find("arena-marker") is not null, "the arena on the master");
+        var avatar = m.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, new Vector3(2, 0, 0), Quaternion.Identity)!;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        var late = Join("late");
+        _peers.StepUntil(() => late.Host.World.Find("arena-marker") is not null && late.Host.World.GetOrAddSystem<NetworkObjects>().Find(id) is not null, "arena and character");
+        late.Host.Step(3);
+        // created after the load, so the load did not take it away
+        var copy = late.Host.World.GetOrAddSystem<NetworkObjects>().Find(id)!;
+        Assert.False(copy.GameObject.IsDestroyed);
+        Assert.True(late.Lobby.MatchStarted);
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 1, 1, 1, 1 }, 1)]
     [InlineData(1, 5, new[] { 1, 1, 1, 1 }, 1)]  // wraps by the number of sets
