@@ -29,7 +29,7 @@ internal sealed class CharacterRenderer : IDisposable
     public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world)
     {
         var (sk, mesh) = For(rig.Build);
-        _poser.Pose(sk, rig.Pose, world);
+        _poser.Pose(sk, rig.Pose, world, Turn(rig.SpineBone), Turn(rig.ChestBone), Turn(rig.NeckBone) * Turn(rig.HeadBone));
         var model = _poser.Model;
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++) _bones[i] = Matrix4x4.Transpose(Mirror * model[i] * Mirror);
         for (int i = HumanoidSkeleton.BoneCount; i < _bones.Length; i++) _bones[i] = Matrix4x4.Identity;
@@ -38,6 +38,8 @@ internal sealed class CharacterRenderer : IDisposable
         rig.LeftHandSocket = Vector3.Transform(Vector3.Transform(new Vector3(0, -0.08f * sk.Scale, 0), model[(int)HumanoidBone.HandL]), world);
         return mesh;
     }
+
+    private static Quaternion Turn(Kalvost.Engine.Objects.Transform? bone) => bone is null || bone.IsDestroyed ? Quaternion.Identity : bone.LocalRotation;
 
     /// <summary>A hand bone's world matrix from the last <see cref="Prepare"/> (for held items).</summary>
     public Matrix4x4 HandMatrix(bool right, in Matrix4x4 world) => _poser.Model[(int)(right ? HumanoidBone.HandR : HumanoidBone.HandL)] * world;

@@ -18,6 +18,18 @@ public sealed class CharacterRig : RenderBehaviour
 
     public CharacterPose Pose { get; } = new();
 
+    /// <summary>
+    /// Optional bone objects of the upper body: their local rotations turn the drawn spine, chest,
+    /// neck and head on top of the pose (how replicated or scripted bone rotations show).
+    /// </summary>
+    public Objects.Transform? SpineBone { get; set; }
+
+    public Objects.Transform? ChestBone { get; set; }
+
+    public Objects.Transform? NeckBone { get; set; }
+
+    public Objects.Transform? HeadBone { get; set; }
+
     /// <summary>What the right hand holds, drawn by the renderer (None, Sword, Gun…); free text the renderer maps.</summary>
     public string? RightHandItem { get; set; }
 

@@ -1,113 +1,253 @@
 using System.Numerics;
 using Kalvost.Engine;
+using Kalvost.Engine.Input;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
 using Kalvost.Game.Net;
+using Kalvost.Networking;
+using Kalvost.Toolkit.Character;
+using Kalvost.Toolkit.Character.Camera;
+using Kalvost.Toolkit.Character.Input;
 
 namespace Kalvost.Game.Content;
 
-/// <summary>The online scenes: the lobby (host or join a room) and the arena the master client loads on every peer.</summary>
+/// <summary>
+/// The online scenes: the lobby (name entry, room list, team panel) and the team arena the master
+/// client loads on every peer. The connection manager, the match controller and its view live on
+/// one object made by the first lobby and kept across loads; each scene hands it its panels.
+/// </summary>
 public static class OnlineScenes
 {
     public static SceneDefinition Lobby { get; } = new(SceneIndex.LobbyName, BuildLobby);
 
     public static SceneDefinition Arena { get; } = new(SceneIndex.OnlineArenaName, BuildArena);
 
+    public const int SlotsPerTeam = 4;
+
+    private static readonly Color TeamARed = new(0.7f, 0.15f, 0.12f);
+    private static readonly Color TeamBBlue = new(0.15f, 0.3f, 0.7f);
+
+    /// <summary>The persistent manager object: made once, found again on later loads.</summary>
+    private static (NET_NetworkManager, LobbyController) Manager(SceneBuildContext ctx)
+    {
+        var live = ctx.World.Session<NET_NetworkManager.Shared>().nm;
+        if (live.IsAlive() && live!.lobbyController is { } lc) return (live, lc);
+        var go = ctx.CreateObject("NetworkManager");
+        go.AddComponent<NetView>(v => v.sceneViewId = LobbyController.ViewId);
+        var myTeam = go.AddComponent<MyTeamID>();
+        var lobby = go.AddComponent<LobbyController>(l => l.myTeamID = myTeam);
+        var manager = go.AddComponent<NET_NetworkManager>();
+        go.AddComponent<NET_LobbyUI>();
+        for (int i = 0; i < SlotsPerTeam; i++)
+        {
+            lobby.TeamA.Add(new TeamPlayerDetail());
+            lobby.TeamB.Add(new TeamPlayerDetail());
+        }
+        lobby.nm = manager;
+        manager.lobbyController = lobby;
+        return (manager, lobby);
+    }
+
     private static void BuildLobby(SceneBuildContext ctx)
     {
         var w = ctx.World;
         ctx.CreateObject("Main Camera").AddComponent<Camera>().ClearColor = new Color(0.07f, 0.08f, 0.12f);
-        var managerGo = ctx.CreateObject("NetworkManager");
-        managerGo.AddComponent<LobbyController>();
-        var manager = managerGo.AddComponent<NET_NetworkManager>();
+        var (manager, lobby) = Manager(ctx);
 
         var canvas = Ui.Canvas(w, "Canvas");
         var root = canvas.Transform;
         Ui.Panel(w, root, "Backdrop", new Color(0.07f, 0.08f, 0.12f));
-        Ui.Label(w, root, "Title", "ONLINE TEAM MATCH", new Vector2(0, 80), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
-        var status = Ui.Label(w, root, "Status", "", new Vector2(140, 200), new Vector2(1000, 50), 26, Color.White, TextAnchor.MiddleCenter);
-        var rooms = Ui.Label(w, root, "Rooms", "", new Vector2(140, 250), new Vector2(1000, 120), 24, Color.Gray, TextAnchor.UpperCenter);
-        var col = new Vector2(490, 400);
-        var size = new Vector2(300, 60);
-        Ui.Button(w, root, "Host", "Host a game", col, size, () => manager.CreateRoom(""));
-        Ui.Button(w, root, "JoinRandom", "Join a game", col + new Vector2(0, 75), size, manager.JoinRandomRoom, Ui.ButtonAltColor);
-        Ui.Button(w, root, "Back", "Back", col + new Vector2(0, 150), size, () =>
+        Ui.Label(w, root, "Title", "ONLINE TEAM MATCH", new Vector2(380, 30), new Vector2(860, 70), 52, Ui.Gold, TextAnchor.MiddleCenter);
+
+        // room list
+        var ui = ctx.CreateObject("RoomList").AddComponent<NET_ExampleUI>();
+        var status = Ui.Label(w, root, "Status", "Not connected", new Vector2(400, 110), new Vector2(820, 40), 24, Color.White, TextAnchor.MiddleCenter);
+        Ui.Label(w, root, "RoomNameLabel", "Room name", new Vector2(400, 165), new Vector2(160, 44), 24, Ui.LabelLight);
+        var input = RoomNameField(w, root, new Vector2(560, 165), new Vector2(320, 44));
+        var buttons = new Vector2(400, 225);
+        var small = new Vector2(200, 48);
+        Ui.Button(w, root, "Create", "Create", buttons, small, ui.HostAGame, null, 24);
+        Ui.Button(w, root, "JoinRandom", "Join random", buttons + new Vector2(210, 0), small, ui.JoinRandom, Ui.ButtonAltColor, 24);
+        Ui.Button(w, root, "Refresh", "Refresh", buttons + new Vector2(420, 0), small, ui.RefreshRoomList, Ui.ButtonAltColor, 24);
+        Ui.Button(w, root, "JoinLobbyButton", "Join lobby", buttons + new Vector2(0, 58), small, ui.JoinDefaultLobby, Ui.ButtonAltColor, 24);
+        Ui.Button(w, root, "LeaveLobby", "Leave lobby", buttons + new Vector2(210, 58), small, ui.LeaveDefaultLobby, Ui.ButtonAltColor, 24);
+        Ui.Button(w, root, "Back", "Main menu", buttons + new Vector2(420, 58), small, () =>
         {
             manager.Disconnect();
             w.Scenes.LoadScene(SceneIndex.MainMenu);
-        }, Ui.ButtonAltColor);
-        var start = Ui.Button(w, root, "StartMatch", "Start the match", col + new Vector2(0, -80), size, () => manager.NetworkLoadLevel(SceneIndex.OnlineArena), new Color(0.2f, 0.5f, 0.25f));
-        start.GameObject.SetActive(false);
-        ctx.CreateObject("LobbyScreen").AddComponent<LobbyStatusView>(v =>
+        }, Ui.ButtonAltColor, 24);
+        Ui.Label(w, root, "RoomsTitle", "Rooms (press Refresh)", new Vector2(400, 345), new Vector2(620, 30), 22, Color.Gray);
+        var rows = ctx.CreateObject("AvailableRooms", root).AddComponent<Panel>(p => p.Color = new Color(0, 0, 0, 0));
+        rows.SetTopLeft(new Vector2(400, 380), new Vector2(620, 300));
+        var template = Ui.Button(w, root, "RoomRow", "", Vector2.Zero, new Vector2(620, 50), null, new Color(0.16f, 0.2f, 0.26f), 20);
+        template.GameObject.SetActive(false);
+        ui.RoomNameInput = input;
+        ui.AvailableRooms = rows.GameObject;
+        ui.roomButton = template.GameObject;
+        ui.connectionStatus = [status];
+
+        BuildTeamPanel(ctx, root, manager, lobby);
+    }
+
+    private static InputField RoomNameField(World w, Transform parent, Vector2 topLeft, Vector2 size)
+    {
+        var go = w.CreateObject("RoomNameInput", parent);
+        var image = go.AddComponent<Image>();
+        image.SetTopLeft(topLeft, size);
+        image.Color = new Color(0.16f, 0.17f, 0.2f);
+        var text = w.CreateObject("Text", go.Transform).AddComponent<Text>(t => { t.FontSize = 24; t.Color = Color.White; t.RaycastTarget = false; });
+        text.Stretch();
+        var field = go.AddComponent<InputField>(f => { f.TextComponent = text; f.CharacterLimit = 24; f.TargetGraphic = image; });
+        go.AddComponent<IgnoreUiRaycastWhenInactive>();
+        return field;
+    }
+
+    private static void BuildTeamPanel(SceneBuildContext ctx, Transform root, NET_NetworkManager manager, LobbyController lobby)
+    {
+        var w = ctx.World;
+        var panel = Ui.Panel(w, root, "TeamPanel", new Color(0.08f, 0.07f, 0.1f), new Vector2(160, 90), new Vector2(960, 560));
+        var p = panel.Transform;
+        Ui.Label(w, p, "TeamTitle", "CHOOSE YOUR TEAM", new Vector2(0, 16), new Vector2(960, 50), 38, Ui.Gold, TextAnchor.MiddleCenter);
+        for (int team = 1; team <= 2; team++)
         {
-            v.Status = status;
-            v.Rooms = rooms;
-            v.StartMatch = start.GameObject;
-        });
+            float x = team == 1 ? 60 : 520;
+            var slots = team == 1 ? lobby.TeamA : lobby.TeamB;
+            Ui.Label(w, p, team == 1 ? "TeamAName" : "TeamBName", team == 1 ? "TEAM A" : "TEAM B", new Vector2(x, 80), new Vector2(380, 44), 32, team == 1 ? NetNamePlate.TeamAColor : NetNamePlate.TeamBColor, TextAnchor.MiddleCenter);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var slotBack = Ui.Panel(w, p, $"Slot{(team == 1 ? 'A' : 'B')}{i + 1}", new Color(0.12f, 0.13f, 0.17f), new Vector2(x, 134 + i * 54), new Vector2(380, 46));
+                slots[i].txtName = Ui.Label(w, slotBack.Transform, "Name", "Empty", new Vector2(14, 0), new Vector2(350, 46), 24, Ui.LabelLight);
+            }
+            int place = team;
+            Ui.Button(w, p, team == 1 ? "JoinTeamA" : "JoinTeamB", team == 1 ? "Join team A" : "Join team B", new Vector2(x + 40, 362), new Vector2(300, 54),
+                team == 1 ? () => lobby.TeamSelectionA(place) : () => lobby.TeamSelectionB(place), team == 1 ? TeamARed : TeamBBlue, 26);
+        }
+        var ff = Ui.Button(w, p, "FriendlyFire", "Friendly fire:", new Vector2(60, 440), new Vector2(260, 48), null, Ui.ButtonAltColor, 22);
+        var ffValue = Ui.Label(w, p, "FriendlyFireValue", lobby.myTeamID?.FriendlyFire == true ? "YES" : "NO", new Vector2(330, 440), new Vector2(100, 48), 24, Ui.LabelLight);
+        if (lobby.myTeamID is { } mt)
+        {
+            mt.txtFriendlyFire = ffValue;
+            ff.OnClick.AddListener(mt.SetFriendlyFire);
+        }
+        var start = Ui.Button(w, p, "StartMatch", "Start the match", new Vector2(520, 440), new Vector2(380, 54), lobby.LoadMap, new Color(0.2f, 0.5f, 0.25f), 28);
+        start.GameObject.SetActive(false);
+        Ui.Button(w, p, "LeaveRoom", "Leave room", new Vector2(520, 500), new Vector2(380, 44), manager.LeaveRoom, Ui.ButtonAltColor, 22);
+        lobby.TeamPanel = panel.GameObject;
+        lobby.btnStart = start.GameObject;
+        lobby.RefreshSlots();
+        // back from a match the room is still joined: straight to the teams
+        bool inRoom = ctx.World.GetOrAddSystem<NetSession>().HasClient && ctx.World.GetOrAddSystem<NetSession>().Client.InRoom;
+        panel.GameObject.SetActive(inRoom);
+        manager._customNetworkEvents._roomEvents._onLeftRoom.AddListener(() => { if (!panel.GameObject.IsDestroyed) panel.GameObject.SetActive(false); });
     }
 
     private static void BuildArena(SceneBuildContext ctx)
     {
         var w = ctx.World;
         Props.Lighting(ctx);
-        Props.Ground(ctx, 60f, new Color(0.42f, 0.36f, 0.28f));
+        Props.Ground(ctx, 70f, new Color(0.42f, 0.36f, 0.28f));
         var stone = new Color(0.6f, 0.56f, 0.5f);
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI * 2f / 12f;
-            Props.Pillar(ctx, "Pillar" + i, new Vector3(MathF.Sin(a) * 18f, 0, MathF.Cos(a) * 18f), 6f, 0.8f, stone);
+            Props.Pillar(ctx, "Pillar" + i, new Vector3(MathF.Sin(a) * 24f, 0, MathF.Cos(a) * 24f), 6f, 0.8f, stone);
         }
-        Props.Block(ctx, "BannerA", new Vector3(-8, 1.5f, 0), new Vector3(1, 3, 6), new Color(0.7f, 0.15f, 0.12f));
-        Props.Block(ctx, "BannerB", new Vector3(8, 1.5f, 0), new Vector3(1, 3, 6), new Color(0.15f, 0.3f, 0.7f));
+        // two bases facing each other across the middle, cover between them
+        var spawns = ctx.CreateObject("TeamSpawnPoints").AddComponent<TeamSpawnPoints>();
+        spawns.spawnTeamA = Base(ctx, "BaseA", -16f, TeamARed);
+        spawns.spawnTeamB = Base(ctx, "BaseB", 16f, TeamBBlue);
+        var cover = new Color(0.45f, 0.42f, 0.38f);
+        Props.Block(ctx, "CoverMid", new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.5f, 5f), cover);
+        Props.Block(ctx, "CoverNorth", new Vector3(-5, 0.6f, 8), new Vector3(3f, 1.2f, 1f), cover);
+        Props.Block(ctx, "CoverSouth", new Vector3(5, 0.6f, -8), new Vector3(3f, 1.2f, 1f), cover);
+        Props.Block(ctx, "CoverWest", new Vector3(-8, 0.6f, -4), new Vector3(1f, 1.2f, 3f), cover);
+        Props.Block(ctx, "CoverEast", new Vector3(8, 0.6f, 4), new Vector3(1f, 1.2f, 3f), cover);
+
+        var source = new InputStateSource(w.GetOrAddSystem<InputState>());
         var cam = ctx.CreateObject("Main Camera");
-        cam.AddComponent<Camera>();
-        cam.Transform.SetPositionAndRotation(new Vector3(0, 12, -18), MathUtil.Euler(30, 0, 0));
-        var canvas = Ui.Canvas(w, "Canvas");
-        Ui.Label(w, canvas.Transform, "Notice", "The arena is open. Team selection and the match clock are coming soon.", new Vector2(0, 40), new Vector2(1280, 50), 26, Color.White, TextAnchor.MiddleCenter);
-        Ui.Button(w, canvas.Transform, "Leave", "Leave", new Vector2(1080, 640), new Vector2(160, 50), () =>
+        cam.Tag = GameTags.MainCamera;
+        cam.AddComponent<Camera>(c => { c.FarClip = 120f; c.FieldOfView = 60f; });
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 14, -24), MathUtil.Euler(28, 0, 0));
+        cam.AddComponent<ThirdPersonCamera>(c =>
         {
-            NET_NetworkManager.nm?.LeaveRoom();
-            w.Scenes.LoadScene(SceneIndex.Lobby);
-        }, Ui.ButtonAltColor);
-        w.Log.Write("Arena: the team match is not available yet.");
+            c.Source = source;
+            c.Names = GameKeyMap.CharacterNames;
+            c.Raycaster = new PhysicsRaycaster(w, cam.Transform);
+            foreach (var state in c.States)
+                if (state.Name == ThirdPersonCamera.DefaultState) state.Distance = 4.6f;
+        });
+        ctx.CreateObject("GeneratePlayers").AddComponent<GeneratePlayers>(g => g.spawns = spawns);
+        BuildHud(ctx);
     }
-}
 
-/// <summary>Shows the connection manager's status text and the cached room list on the lobby screen.</summary>
-public sealed class LobbyStatusView : Behaviour
-{
-    public Text? Status;
-    public Text? Rooms;
-
-    /// <summary>Shown to the master client of a room: loads the arena on every peer.</summary>
-    public GameObject? StartMatch;
-
-    private string? _shown; // null until the first frame, so an empty status still shows "Not connected"
-    private int _roomsShown = -1;
-    private int _playersShown = -1;
-
-    protected override void Update()
+    /// <summary>A base: a coloured floor, banners, and one spawn set per actor slot (two points each).</summary>
+    private static SpawnPoints[] Base(SceneBuildContext ctx, string name, float x, Color color)
     {
-        var nm = World.Session<NET_NetworkManager.Shared>().nm;
-        if (nm is null) return;
-        if (Status is not null && !ReferenceEquals(nm._connectStatus, _shown))
+        float side = MathF.Sign(x);
+        Props.Block(ctx, name + "Floor", new Vector3(x, 0.02f, 0), new Vector3(8, 0.04f, 14), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f));
+        Props.Block(ctx, name + "Wall", new Vector3(x + side * 5f, 1.5f, 0), new Vector3(0.8f, 3f, 14f), color);
+        Props.Block(ctx, name + "BannerN", new Vector3(x, 2f, 7.2f), new Vector3(3f, 4f, 0.3f), color);
+        Props.Block(ctx, name + "BannerS", new Vector3(x, 2f, -7.2f), new Vector3(3f, 4f, 0.3f), color);
+        var sets = new SpawnPoints[4];
+        var face = MathUtil.Euler(0, side > 0 ? -90f : 90f, 0);
+        for (int i = 0; i < sets.Length; i++)
         {
-            _shown = nm._connectStatus;
-            Status.Content = _shown.Length == 0 ? "Not connected" : _shown;
+            var points = new Transform[2];
+            for (int k = 0; k < 2; k++)
+            {
+                var p = ctx.CreateObject($"{name}Spawn{i}{k}");
+                p.Transform.SetPositionAndRotation(new Vector3(x - side * k * 1.5f, 0.05f, -4.5f + i * 3f), face);
+                points[k] = p.Transform;
+            }
+            sets[i] = new SpawnPoints { spawnPoints = points };
         }
-        int players = nm.GetPlayerCount();
-        if (Rooms is not null && (nm.cachedRoomList.Count != _roomsShown || players != _playersShown))
-        {
-            _roomsShown = nm.cachedRoomList.Count;
-            _playersShown = players;
-            Rooms.Content = players > 0
-                ? "Players in the room: " + players
-                : _roomsShown == 0 ? "" : "Open rooms: " + string.Join(", ", nm.cachedRoomList.Keys);
-        }
-        bool master = players > 0 && nm.isIamMasterClient();
-        if (StartMatch is not null && StartMatch.ActiveSelf != master) StartMatch.SetActive(master);
+        return sets;
+    }
+
+    private static void BuildHud(SceneBuildContext ctx)
+    {
+        var w = ctx.World;
+        var lobby = w.Session<NET_NetworkManager.Shared>().nm?.lobbyController;
+        var canvas = Ui.Canvas(w, "Canvas");
+        var root = canvas.Transform;
+        var hud = ctx.CreateObject("GamePlayPanel", root);
+        var clockBack = Ui.Panel(w, hud.Transform, "ClockBack", new Color(0, 0, 0, 0.55f), new Vector2(520, 12), new Vector2(240, 64));
+        var time = Ui.Label(w, clockBack.Transform, "Time", "", new Vector2(0, 0), new Vector2(240, 64), 40, Color.White, TextAnchor.MiddleCenter);
+        var aBack = Ui.Panel(w, hud.Transform, "ScoreABack", TeamARed, new Vector2(400, 16), new Vector2(110, 56));
+        var aScore = Ui.Label(w, aBack.Transform, "ScoreA", "0", Vector2.Zero, new Vector2(110, 56), 36, Color.White, TextAnchor.MiddleCenter);
+        var bBack = Ui.Panel(w, hud.Transform, "ScoreBBack", TeamBBlue, new Vector2(770, 16), new Vector2(110, 56));
+        var bScore = Ui.Label(w, bBack.Transform, "ScoreB", "0", Vector2.Zero, new Vector2(110, 56), 36, Color.White, TextAnchor.MiddleCenter);
+        Ui.Label(w, hud.Transform, "ScoreALabel", "TEAM A", new Vector2(400, 74), new Vector2(110, 24), 18, Ui.LabelLight, TextAnchor.MiddleCenter);
+        Ui.Label(w, hud.Transform, "ScoreBLabel", "TEAM B", new Vector2(770, 74), new Vector2(110, 24), 18, Ui.LabelLight, TextAnchor.MiddleCenter);
+        Ui.Button(w, hud.Transform, "Teams", "Team selection", new Vector2(20, 650), new Vector2(220, 50), () => lobby?.LoadLobbyMy(), Ui.ButtonAltColor, 22);
+        hud.SetActive(false);
+
+        var loading = Ui.Panel(w, root, "LoadingPenal", new Color(0.05f, 0.05f, 0.07f, 0.92f));
+        Ui.Label(w, loading.Transform, "LoadingText", "Loading...", new Vector2(0, 320), new Vector2(1280, 80), 48, Ui.Gold, TextAnchor.MiddleCenter);
+
+        var win = Ui.Panel(w, root, "winCanvas", new Color(0, 0, 0, 0.7f));
+        Ui.Label(w, win.Transform, "ResultTitle", "MATCH OVER", new Vector2(0, 150), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
+        Ui.Label(w, win.Transform, "TeamAResultName", "TEAM A", new Vector2(240, 270), new Vector2(360, 50), 32, NetNamePlate.TeamAColor, TextAnchor.MiddleCenter);
+        Ui.Label(w, win.Transform, "TeamBResultName", "TEAM B", new Vector2(680, 270), new Vector2(360, 50), 32, NetNamePlate.TeamBColor, TextAnchor.MiddleCenter);
+        var counter = Ui.Label(w, win.Transform, "txtCounter", "0", new Vector2(240, 330), new Vector2(360, 70), 48, Color.White, TextAnchor.MiddleCenter);
+        var terrorist = Ui.Label(w, win.Transform, "txtTerrorist", "0", new Vector2(680, 330), new Vector2(360, 70), 48, Color.White, TextAnchor.MiddleCenter);
+        Ui.Button(w, win.Transform, "BackToTeams", "Back to team selection", new Vector2(440, 460), new Vector2(400, 60), () => lobby?.LoadLobbyMy(), null, 26);
+        win.GameObject.SetActive(false);
+
+        if (lobby is null) return;
+        lobby.txtTime = time;
+        lobby.txtTeamAScore = aScore;
+        lobby.txtTeamBScore = bScore;
+        lobby.GamePlayPanel = hud;
+        lobby.LoadingPenal = loading.GameObject;
+        lobby.winCanvas = win.GameObject;
+        lobby.txtCounter = counter;
+        lobby.txtTerrorist = terrorist;
+        lobby.RefreshSlots();
+        if (lobby.isMatchOver && lobby.MatchStarted) win.GameObject.SetActive(true);
     }
 }

@@ -112,6 +112,13 @@ public class NET_NetworkManager : Behaviour, INetClientListener
         if (Client.IsConnected)
         {
             if (!Client.InLobby) Client.JoinLobby();
+            else
+            {
+                // no answer comes for a lobby already joined: say so now instead of waiting forever
+                _connecting = false;
+                _joinLobby = false;
+                Status("Succesfully joined the server lobby: DefaultLobby=" + (Client.IsInDefaultLobby ? "True" : "False"));
+            }
             return;
         }
         _joinLobby = true;
@@ -217,6 +224,9 @@ public class NET_NetworkManager : Behaviour, INetClientListener
 
     public int GetMasterActorNumber() => Client.MasterClient?.ActorNumber ?? -1;
 
+    /// <summary>Whether the client is connected and in the lobby or a room (what the overlay calls connected).</summary>
+    public bool IsOnline => Client.IsConnected && (Client.InLobby || Client.InRoom);
+
     public int GetPlayerCount() => Client.Room?.PlayerCount ?? 0;
 
     public void ResetJoinValues()
@@ -315,6 +325,7 @@ public class NET_NetworkManager : Behaviour, INetClientListener
     public virtual void OnLeftRoom()
     {
         ClearIntentions();
+        cachedRoomList.Clear();
         Status("Left Room.");
         _customNetworkEvents._roomEvents._onLeftRoom.Invoke();
         Debug("Left Room.");
@@ -347,6 +358,7 @@ public class NET_NetworkManager : Behaviour, INetClientListener
     public virtual void OnDisconnected(DisconnectCause cause)
     {
         ClearIntentions();
+        cachedRoomList.Clear();
         Status("Disconnected: " + cause);
         Debug(_connectStatus);
         _customNetworkEvents._otherEvents._onDisconnected.Invoke();
@@ -365,6 +377,8 @@ public class NET_NetworkManager : Behaviour, INetClientListener
     // The client's notifications, mapped explicitly: a renamed notification then fails to compile instead of going unheard.
     void INetClientListener.OnConnectedToMaster() => OnConnectedToMaster();
     void INetClientListener.OnJoinedLobby() => OnJoinedLobby();
+    // the list of a lobby no longer joined goes stale: the next lobby join sends the whole list again
+    void INetClientListener.OnLeftLobby() => cachedRoomList.Clear();
     void INetClientListener.OnRoomListChanged(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
     void INetClientListener.OnJoinedRoom() => OnJoinedRoom();
     void INetClientListener.OnCreatedRoom() => OnCreatedRoom();

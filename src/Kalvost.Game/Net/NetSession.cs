@@ -1,5 +1,6 @@
 using Kalvost.Engine;
 using Kalvost.Net.Client;
+using Kalvost.Networking;
 
 namespace Kalvost.Game.Net;
 
@@ -38,16 +39,35 @@ public sealed class NetSession : WorldSystem, IDisposable
         s.BuildScenes = new BuildSceneNames(World.Scenes);
         var c = new NetClient(s);
         c.LoadSceneRequested += OnLoadSceneRequested;
+        World.GetOrAddSystem<NetworkObjects>().Attach(c);
         return c;
     }
 
+    private bool _holdingForLoad;
+
     private void OnLoadSceneRequested(SceneRequest request)
     {
+        // the load happens at the end of this frame: creations and calls that follow it are for the
+        // new scene, so they wait until it is there
+        if (_client is not null)
+        {
+            _client.DeliverMessages = false;
+            _holdingForLoad = true;
+        }
         if (request.ByName) World.Scenes.LoadScene(request.Name!);
         else World.Scenes.LoadScene(request.Index);
     }
 
-    protected override void BeginFrame() => _client?.Service();
+    protected override void BeginFrame()
+    {
+        if (_client is null) return;
+        if (_holdingForLoad)
+        {
+            _holdingForLoad = false;
+            _client.DeliverMessages = true;
+        }
+        _client.Service();
+    }
 
     public void Dispose()
     {

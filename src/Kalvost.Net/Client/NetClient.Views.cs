@@ -122,7 +122,8 @@ public sealed partial class NetClient
         ArgumentException.ThrowIfNullOrEmpty(method);
         if (Encoding.UTF8.GetByteCount(method) > ProtocolLimits.MaxMethodNameBytes) throw new ArgumentException($"method name longer than {ProtocolLimits.MaxMethodNameBytes} bytes");
         if (argc > ProtocolLimits.MaxRpcArgs) throw new ArgumentException($"more than {ProtocolLimits.MaxRpcArgs} arguments");
-        if (!Require(InRoom, $"call \"{method}\"")) return false;
+        // the text is built only when the call is refused: calls made every frame allocate nothing
+        if (!InRoom && !Require(false, $"call \"{method}\"")) return false;
         if (viewId <= 0) throw new ArgumentOutOfRangeException(nameof(viewId));
         _w.Reset();
         RpcRequest.WriteHeader(_w, viewId, target, targetActor, method, argc);

@@ -11,16 +11,18 @@ public class LayerRulesTests
 {
     // one row per project: the projects it must not reach (space-separated)
     [Theory]
-    [InlineData("Kalvost.Engine", "Kalvost.Toolkit Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
-    [InlineData("Kalvost.Toolkit", "Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
-    [InlineData("Kalvost.Net", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    [InlineData("Kalvost.Engine", "Kalvost.Toolkit Kalvost.Game Kalvost.Net Kalvost.Networking Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    [InlineData("Kalvost.Toolkit", "Kalvost.Game Kalvost.Net Kalvost.Networking Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    [InlineData("Kalvost.Net", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Networking Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
+    // network views on engine objects: the engine and the client, nothing of the game
+    [InlineData("Kalvost.Networking", "Kalvost.Game Kalvost.Toolkit Kalvost.Server Kalvost.Desktop Kalvost.ContentHost")]
     [InlineData("Kalvost.Server", "Kalvost.Game Kalvost.Engine Kalvost.Toolkit Kalvost.Desktop Kalvost.ContentHost")]
     // the content host serves files: it knows no engine, no game and no bundle format
     [InlineData("Kalvost.ContentHost", "Kalvost.Engine Kalvost.Toolkit Kalvost.Game Kalvost.Net Kalvost.Server Kalvost.Desktop")]
     // the game reaches the content host only through the platform record
     [InlineData("Kalvost.Game", "Kalvost.Desktop Kalvost.ContentHost Microsoft.AspNetCore")]
     // the desktop configures the game through its platform record, never through the layers below it
-    [InlineData("Kalvost.Desktop", "Kalvost.Toolkit Kalvost.Net")]
+    [InlineData("Kalvost.Desktop", "Kalvost.Toolkit Kalvost.Net Kalvost.Networking")]
     public void A_project_reaches_no_layer_it_must_not_know(string assembly, string forbidden)
     {
         var found = Violations(assembly, forbidden.Split(' '));

@@ -25,7 +25,8 @@ public sealed class NetPeers : IDisposable
     {
         var host = new HeadlessHost();
         GameTags.Register(host.World);
-        host.World.Scenes.Add(new SceneDefinition("Lobby", _ => { }));
+        // solid ground, so characters stand where their owners put them
+        host.World.Scenes.Add(new SceneDefinition("Lobby", ctx => Kalvost.Game.Content.Props.Ground(ctx, 60f, Kalvost.Engine.Mathematics.Color.Gray)));
         host.World.Scenes.Add(new SceneDefinition("Arena", ctx => ctx.CreateObject("arena-marker")));
         host.World.Scenes.LoadScene(0);
         var session = host.World.GetOrAddSystem<NetSession>();
@@ -33,11 +34,53 @@ public sealed class NetPeers : IDisposable
         session.Settings.Nickname = nickname;
         var statuses = new List<string>();
         var go = host.World.CreateObject("NetworkManager");
-        go.AddComponent<LobbyController>();
+        go.AddComponent<Kalvost.Networking.NetView>(v => v.sceneViewId = LobbyController.ViewId);
+        var myTeam = go.AddComponent<MyTeamID>();
+        go.AddComponent<LobbyController>(l =>
+        {
+            l.myTeamID = myTeam;
+            for (int i = 0; i < 4; i++)
+            {
+                l.TeamA.Add(new TeamPlayerDetail());
+                l.TeamB.Add(new TeamPlayerDetail());
+            }
+        });
         var manager = go.AddComponent<NET_NetworkManager>(m => m._gameVersion = gameVersion);
         manager.StatusChanged += statuses.Add;
         _hosts.Add(host);
         return (host, manager, statuses);
+    }
+
+    /// <summary>A world with only a networking client (no manager) connected and in the room of this name (created if absent).</summary>
+    public HeadlessHost World(string nickname, string room, Action<Kalvost.Engine.World>? setup = null)
+    {
+        var host = new HeadlessHost();
+        GameTags.Register(host.World);
+        setup?.Invoke(host.World);
+        var session = host.World.GetOrAddSystem<NetSession>();
+        session.Settings.Port = Server.Port;
+        session.Settings.Nickname = nickname;
+        _hosts.Add(host);
+        var c = session.Client;
+        c.Connect();
+        StepUntil(() => c.IsConnected, nickname + " connected");
+        bool tried = false;
+        var listener = new RoomFallback(() => tried = true);
+        c.AddListener(listener);
+        c.JoinRoom(room);
+        StepUntil(() => c.InRoom || tried, nickname + " answered");
+        if (!c.InRoom)
+        {
+            c.CreateRoom(room);
+            StepUntil(() => c.InRoom, nickname + " in room " + room);
+        }
+        c.RemoveListener(listener);
+        return host;
+    }
+
+    private sealed class RoomFallback(Action failed) : Kalvost.Net.Client.INetClientListener
+    {
+        public void OnJoinRoomFailed(short returnCode, string message) => failed();
     }
 
     /// <summary>Steps every peer until the condition holds (bounded by real time, since the server runs on its own thread).</summary>

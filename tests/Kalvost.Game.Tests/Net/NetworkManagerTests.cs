@@ -38,7 +38,8 @@ public class NetworkManagerTests : IDisposable
         Assert.Equal(2, guest.GetPlayerCount());
         Assert.Equal("host", guest.GetMasterPlayerName());
         Assert.False(guest.isIamMasterClient());
-        Assert.True(guest.lobbyController!.masterClientCalls >= 1);
+        // the hand-over reached the match: the master registered itself in team A and announced it
+        _peers.StepUntil(() => guest.lobbyController!.TeamOf(1) == 1, "the host's registration announced");
     }
 
     [Fact]
@@ -155,20 +156,42 @@ public class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void Join_lobby_while_in_the_lobby_sets_connecting_and_status_until_the_next_notification()
+    public void Join_lobby_while_already_in_the_lobby_ends_connecting_at_once_with_the_lobby_text()
     {
-        var (solo, p, _) = _peers.Peer("solo");
+        var (_, p, _) = _peers.Peer("solo");
         p.JoinLobby();
         _peers.StepUntil(() => p._connectStatus.StartsWith("Succesfully"), "lobby");
         p.JoinLobby();
-        Assert.True(p._connecting);
-        Assert.Equal("Attempting to join the lobby...", p._connectStatus);
-        // a room list change is the marker: the server has answered everything sent before it
-        var (_, other, _) = _peers.Peer("other");
-        other.CreateRoom("Marker");
-        var list = solo.World.GetOrAddSystem<NetSession>().Client;
-        _peers.StepUntil(() => list.RoomList.ContainsKey("Marker"), "the marker room listed");
-        Assert.True(p._connecting);
-        Assert.Equal("Attempting to join the lobby...", p._connectStatus);
+        Assert.False(p._connecting);
+        Assert.Equal("Succesfully joined the server lobby: DefaultLobby=True", p._connectStatus);
+    }
+
+    [Theory]
+    [InlineData("leave room")]
+    [InlineData("leave lobby")]
+    [InlineData("disconnect")]
+    public void The_room_cache_is_emptied_when_the_lobby_or_room_is_left_or_the_connection_ends(string how)
+    {
+        var (_, host, _) = _peers.Peer("host");
+        var (_, p, _) = _peers.Peer("p");
+        host.CreateRoom("Listed");
+        p.JoinLobby();
+        _peers.StepUntil(() => p.cachedRoomList.ContainsKey("Listed"), "the room listed");
+        switch (how)
+        {
+            case "leave room":
+                p.CreateRoom("Own");
+                _peers.StepUntil(() => p.GetPlayerCount() == 1, "in own room");
+                p.LeaveRoom();
+                _peers.StepUntil(() => p._connectStatus == "Left Room.", "left");
+                break;
+            case "leave lobby":
+                p.LeaveLobby();
+                break;
+            default:
+                p.Disconnect();
+                break;
+        }
+        _peers.StepUntil(() => p.cachedRoomList.Count == 0, "the cache emptied");
     }
 }

@@ -16,10 +16,14 @@ internal sealed class HumanoidPoser
 
     public HumanoidPoser(PoseLibrary library) => _library = library;
 
-    /// <summary>Model-space bone matrices (System.Numerics row-vector form), valid after <see cref="Pose"/>.</summary>
+    /// <summary>Model-space bone matrices (System.Numerics row-vector form), valid after a pose call.</summary>
     public readonly Matrix4x4[] Model = new Matrix4x4[HumanoidSkeleton.BoneCount];
 
     public void Pose(HumanoidSkeleton sk, CharacterPose pose, in Matrix4x4 characterWorld)
+        => Pose(sk, pose, characterWorld, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity);
+
+    /// <summary>Poses the skeleton, then turns spine, chest and head by the rig's bone rotations.</summary>
+    public void Pose(HumanoidSkeleton sk, CharacterPose pose, in Matrix4x4 characterWorld, Quaternion spine, Quaternion chest, Quaternion head)
     {
         PoseLibrary.Sample(_library.Resolve(pose.PoseName), pose.NormalizedTime, _a);
         if (pose.NextPoseName is { } next && pose.BlendWeight > 0f)
@@ -48,7 +52,11 @@ internal sealed class HumanoidPoser
         {
             var offset = sk.Offsets[i];
             if (i == 0) offset += _a.RootOffset * sk.Scale;
-            var local = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(_a.Angles[i])) * Matrix4x4.CreateTranslation(offset);
+            var rot = MathUtil.Euler(_a.Angles[i]);
+            if (i == (int)HumanoidBone.Spine) rot = spine * rot;
+            else if (i == (int)HumanoidBone.Chest) rot = chest * rot;
+            else if (i == (int)HumanoidBone.Head) rot = head * rot;
+            var local = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(offset);
             Model[i] = parents[i] < 0 ? local : local * Model[parents[i]];
         }
         bool anyGoal = false;
