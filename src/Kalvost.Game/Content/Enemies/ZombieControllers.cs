@@ -34,7 +34,7 @@ public static class ZombieControllers
             // the shamble: a slowed walk
             ZombieState(l, "Walk", s => s.Pose(PoseNames.Walk).Length(1f).Speed(0.55f).Loop());
             ZombieState(l, "Run", s => s.Pose(PoseNames.Run).Length(0.8f).Speed(0.8f).Loop());
-            ZombieState(l, "Attack", s => s.Pose(PoseNames.Attack1).Length(1.1f).Loop());
+            ZombieState(l, "Attack", s => s.Pose(PoseNames.Attack1).Length(1.1f).Loop().Event(0.55f, nameof(ZombieBite.Bite)));
             ZombieState(l, "GetHit", s => s.Pose(PoseNames.HitLight).Length(0.5f).Loop());
             l.State(GetUpState, s => s.Pose(PoseNames.GetUp).Length(1.6f)
                 .Event(0.95f, nameof(ZombieAI.GotUpp))

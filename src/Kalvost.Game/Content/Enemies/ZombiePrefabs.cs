@@ -115,6 +115,7 @@ public static class ZombiePrefabs
             z.NavSpeed = 2.6f;
             z.anim = animator;
         });
+        root.AddComponent<ZombieBite>();
         root.AddComponent<DamageNumberSpawner>(s => s.Offset = new Vector3(0f, 2f, 0f));
         return root;
     }
