@@ -157,8 +157,8 @@ public abstract class Companion : Behaviour
 
     /// <summary>
     /// The nearest known zombie; a strictly smaller distance replaces the best, so the first of equal
-    /// entries wins. Destroyed entries are dropped and switched-off ones skipped, so a zombie removed
-    /// elsewhere never stays the target.
+    /// entries wins. Destroyed entries are dropped, switched-off and collapsed ones skipped, so a zombie
+    /// removed elsewhere never stays the target.
     /// </summary>
     public void FoundZombie()
     {
@@ -170,7 +170,7 @@ public abstract class Companion : Behaviour
         for (int i = 0; i < amZombie.Count; i++)
         {
             var z = amZombie[i];
-            if (!z.GameObject.ActiveInHierarchy) continue;
+            if (!z.GameObject.ActiveInHierarchy || z.IsDown) continue;
             float d = Vector3.Distance(here, z.Transform.Position);
             if (d < bestDistance)
             {
@@ -191,7 +191,7 @@ public abstract class Companion : Behaviour
             targetZombie = null;
             return null;
         }
-        return t.GameObject.ActiveInHierarchy ? t : null;
+        return t.GameObject.ActiveInHierarchy && !t.IsDown ? t : null;
     }
 
     protected float TargetDistance(IAmZombie t) => Vector3.Distance(Transform.Position, t.Transform.Position);

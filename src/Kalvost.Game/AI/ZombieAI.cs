@@ -16,7 +16,7 @@ namespace Kalvost.Game.AI;
 /// 5 s later with 100 health. It tells the level's counter once, at its first collapse, while
 /// <see cref="OnDeath"/> is raised at every collapse.
 /// </summary>
-public sealed class ZombieAI : Behaviour, ISimpleEnemy
+public sealed class ZombieAI : Behaviour, ISimpleEnemy, IDowned
 {
     public const float AttackRange = 1.7f;
     public const float AlarmedRange = 100f;
@@ -57,6 +57,9 @@ public sealed class ZombieAI : Behaviour, ISimpleEnemy
     public Animator? anim;
 
     private bool _counted;
+
+    /// <summary>Collapsed and not yet standing again.</summary>
+    public bool IsDown => !gotUp;
 
     /// <summary>Collapses so far.</summary>
     public int Collapses { get; private set; }

@@ -78,7 +78,7 @@ public class VariantTests
     }
 
     [Fact]
-    public void A_companion_wears_a_zombie_down_until_it_collapses_and_is_removed()
+    public void A_companion_wears_a_zombie_down_leaves_it_be_while_down_and_removes_it_after_it_rises()
     {
         var (arena, z) = ZombieAt(30f);
         var mark = z.GetComponent<Kalvost.Game.Core.IAmZombie>()!;
@@ -88,10 +88,38 @@ public class VariantTests
         for (int i = 0; i < 5; i++) mark.HitZombie();
         Assert.Equal(1, collapses);
         Assert.Equal(10, mark.health);
+        Assert.True(mark.IsDown);
+        mark.HitZombie(); // a body on the ground takes no wear
+        mark.HitZombie();
+        Assert.Equal(10, mark.health);
+        Assert.True(arena.Host.StepUntil(() => z.gotUp, 60 * 8), "never got up");
+        Assert.False(mark.IsDown);
         mark.HitZombie();
         mark.HitZombie();
         arena.Step();
         Assert.True(z.IsDestroyed);
+        Assert.Equal(1, collapses);
+    }
+
+    [Fact]
+    public void A_companion_leaves_a_collapsed_zombie_and_takes_the_next()
+    {
+        var arena = new EnemyArena();
+        arena.AddPlayer(new Vector3(0, 0, -30));
+        var down = arena.World.Instantiate(ZombiePrefabs.Zombie, new Vector3(0, 0, 2), Quaternion.Identity).GetComponent<ZombieAI>()!;
+        var other = arena.World.Instantiate(ZombiePrefabs.Zombie, new Vector3(0, 0, 6), Quaternion.Identity).GetComponent<ZombieAI>()!;
+        var ai = arena.World.CreateObject("Companion").AddComponent<FollowAI>(c =>
+        {
+            c.amZombie.Add(down.GetComponent<Kalvost.Game.Core.IAmZombie>()!);
+            c.amZombie.Add(other.GetComponent<Kalvost.Game.Core.IAmZombie>()!);
+        });
+        arena.StepSeconds(1.1);
+        Assert.Same(down.GetComponent<Kalvost.Game.Core.IAmZombie>(), ai.targetZombie);
+        down.Damage(1000);
+        arena.Step(2);
+        Assert.False(ai.isZombieInAim && ai.targetZombie == down.GetComponent<Kalvost.Game.Core.IAmZombie>());
+        arena.StepSeconds(1);
+        Assert.Same(other.GetComponent<Kalvost.Game.Core.IAmZombie>(), ai.targetZombie);
     }
 
     private static (EnemyArena Arena, ShootingAI Gunman) GunmanAt(float playerDistance, Action<ShootingAI>? configure = null)
