@@ -350,4 +350,18 @@ public class VariantTests
         arena.Step();
         Assert.Equal(before - 20, health());
     }
+
+    [Fact]
+    public void The_frameworks_hits_on_a_gunman_or_zombie_collider_reach_its_damage()
+    {
+        var (arena, g) = GunmanAt(30f);
+        var z = arena.World.Instantiate(ZombiePrefabs.Zombie, new Vector3(5, 0, 0), Quaternion.Identity).GetComponent<ZombieAI>()!;
+        arena.Step();
+        var shot = new Kalvost.Toolkit.Character.Damage.DamageRecord(12.5f);
+        g.colliders[0].GetComponent<SimpleEnemyReceiver>()!.TakeDamage(shot);
+        z.GetComponent<SimpleEnemyReceiver>()!.TakeDamage(shot);
+        Assert.Equal(60 - 12, g.Health);
+        Assert.Equal(50 - 12, z.CurrentHealth);
+        Assert.True(g.threat);
+    }
 }

@@ -116,6 +116,7 @@ public static class ZombiePrefabs
             z.anim = animator;
         });
         root.AddComponent<ZombieBite>();
+        root.AddComponent<SimpleEnemyReceiver>();
         root.AddComponent<DamageNumberSpawner>(s => s.Offset = new Vector3(0f, 2f, 0f));
         return root;
     }
@@ -152,6 +153,9 @@ public static class ZombiePrefabs
             c.Height = 1.7f;
             c.Center = new Vector3(0f, 0.9f, 0f);
         });
+        // the player's shots land on the body and on the hurt box
+        root.AddComponent<SimpleEnemyReceiver>();
+        hurtBox.AddComponent<SimpleEnemyReceiver>();
         var spawn = w.CreateObject("BulletSpawn", root.Transform);
         spawn.Transform.LocalPosition = new Vector3(0.25f, 1.35f, 0.6f);
         var bullet = w.CreateObject("Bullet", root.Transform);
