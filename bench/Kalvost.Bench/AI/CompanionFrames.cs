@@ -15,7 +15,7 @@ namespace Kalvost.Bench.AI;
 /// `companion-frames [count...]`: zombies and pistol gunmen (one gunman in four, alarmed) with agents and
 /// animators around an immortal player, plus a gun companion and a close companion that know every
 /// zombie; median, p99 and bytes per frame after a warm-up (default 200). Then `FoundZombie` over
-/// 500 zombie marks: nanoseconds and bytes per call.
+/// 500 zombie marks: nanoseconds and bytes per call. `--alloc` names the types allocated in 20,000 more frames (sampled).
 /// </summary>
 public static class CompanionFrames
 {
@@ -24,8 +24,10 @@ public static class CompanionFrames
     public static int Run(string[] args)
     {
         var counts = new List<int>();
+        bool alloc = false;
         foreach (var a in args)
         {
+            if (a == "--alloc") { alloc = true; continue; }
             if (!int.TryParse(a, out int n) || n < 1 || n > 5000)
             {
                 Console.Error.WriteLine($"companion-frames: '{a}' is not a count from 1 to 5000");
@@ -34,12 +36,12 @@ public static class CompanionFrames
             counts.Add(n);
         }
         if (counts.Count == 0) counts.Add(200);
-        foreach (int n in counts) Arena(n);
+        foreach (int n in counts) Arena(n, alloc);
         FoundZombie(500);
         return 0;
     }
 
-    private static void Arena(int count)
+    private static void Arena(int count, bool alloc)
     {
         var w = new World(randomSeed: 42);
         GameTags.Register(w);
@@ -99,6 +101,12 @@ public static class CompanionFrames
         Array.Sort(ms);
         Console.WriteLine($"// {count} zombies and gunmen + 2 companions: median {ms[frames / 2]:0.000} ms, p99 {ms[(int)(frames * 0.99)]:0.000} ms, " +
             $"max {ms[^1]:0.000} ms, {bytes / (double)frames:0.0} bytes/frame; gun companion {gun.followAIMainState}, close companion {close.followAIMainState}");
+        if (!alloc) return;
+        using var sampler = new Core.AllocationSampler();
+        sampler.Start();
+        for (int i = 0; i < 20_000; i++) w.RunFrame(Dt);
+        sampler.Stop();
+        sampler.Print(Console.Out);
     }
 
     private static void FoundZombie(int count)
@@ -111,7 +119,7 @@ public static class CompanionFrames
             z.Transform.Position = new Vector3(i % 25, 0, i / 25);
             ai.amZombie.Add(z.AddComponent<IAmZombie>());
         }
-        for (int i = 0; i < 2000; i++) ai.FoundZombie();
+        for (int i = 0; i < 50_000; i++) ai.FoundZombie(); // past the JIT's second tier
         const int calls = 20000;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();

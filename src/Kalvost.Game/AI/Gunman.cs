@@ -23,6 +23,7 @@ public abstract class Gunman : Behaviour, ISimpleEnemy
     public const float PatrolSpeed = 1.5f;
     public const float WaypointReach = 3f;
     public const float GrowlVolume = 0.7f;
+    public const int BulletsInFlight = 6;
 
     public bool threat;
     public int Health = 100;
@@ -54,6 +55,8 @@ public abstract class Gunman : Behaviour, ISimpleEnemy
     public Animator? anim;
 
     private bool _counted;
+    // the patrol's log line, built once: a patrol step allocates nothing
+    private string? _walkLine;
 
     /// <summary>Times the death steps have run.</summary>
     public int Deaths { get; private set; }
@@ -74,6 +77,8 @@ public abstract class Gunman : Behaviour, ISimpleEnemy
     {
         // a counted gunman finds the level's counter unless the builder named it
         if (counter is null && GetComponent<Villan>() is not null) counter = World.FindObjectOfType<IEnemyCounter>();
+        // a shot every animation loop, each bullet flying up to 3 s: the copies are made as the level starts
+        if (bullet.IsAlive()) World.Pools.For(bullet).Prewarm(BulletsInFlight);
     }
 
     /// <summary>The squad's captain passes on a fight: the gunman turns on the player.</summary>
@@ -102,7 +107,7 @@ public abstract class Gunman : Behaviour, ISimpleEnemy
         Timeleft -= Time.DeltaTime;
         if (Timeleft > 0f) return;
         agent.Speed = PatrolSpeed;
-        if (logWalk) World.Log.Write("WAlk" + Name);
+        if (logWalk) World.Log.Write(_walkLine ??= "WAlk" + Name);
         Timeleft = WaitAtWaypoint;
         NextWaypoint();
     }

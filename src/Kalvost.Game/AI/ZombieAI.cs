@@ -57,6 +57,8 @@ public sealed class ZombieAI : Behaviour, ISimpleEnemy, IDowned
     public Animator? anim;
 
     private bool _counted;
+    // the patrol's log line, built once: a patrol step allocates nothing
+    private string? _walkLine;
 
     /// <summary>Collapsed and not yet standing again.</summary>
     public bool IsDown => !gotUp;
@@ -114,7 +116,7 @@ public sealed class ZombieAI : Behaviour, ISimpleEnemy, IDowned
             if (Timeleft <= 0f)
             {
                 agent.Speed = WalkSpeed;
-                World.Log.Write("WAlk" + Name);
+                World.Log.Write(_walkLine ??= "WAlk" + Name);
                 Timeleft = WaitAtWaypoint;
                 NextWaypoint();
             }
