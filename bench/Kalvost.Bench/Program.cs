@@ -21,6 +21,7 @@ public static class Program
             case "net-attack": return NetAttack.Run(rest);
             case "level4-frames": return Game.LevelFourFrames.Run(rest);
             case "enemy-frames": return AI.EnemyFrames.Run(rest);
+            case "companion-frames": return AI.CompanionFrames.Run(rest);
             case "economy": return Game.EconomyFigures.Run(rest);
             case "download": return Bundles.DownloadFigures.Run(rest);
             case "spectacle-frames": return Game.SpectacleFrames.Run(rest);

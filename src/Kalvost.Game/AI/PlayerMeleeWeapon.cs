@@ -8,7 +8,8 @@ namespace Kalvost.Game.AI;
 /// The player's melee weapon with the game's damage rule: against an enemy the amount is
 /// round((state multiplier × drawn damage + modifier) × box percentage / 100), halves to even,
 /// handed to <see cref="EnemyAI.Damage"/>. While the player's fire or poison power is on, every
-/// second hit on an enemy sets it burning or poisoned. Anything else takes the framework's path.
+/// second hit on an enemy sets it burning or poisoned. The training dummy and the simple enemies (zombies,
+/// pistol gunmen) take the same amount through their own Damage; anything else takes the framework's path.
 /// </summary>
 public class PlayerMeleeWeapon : MeleeWeapon
 {
@@ -20,15 +21,37 @@ public class PlayerMeleeWeapon : MeleeWeapon
         var enemy = other.GetComponentInParent<EnemyAI>();
         if (enemy is null || enemy.IsDestroyed)
         {
-            base.ApplyHit(box, other, record);
+            if (other.GetComponentInParent<zDummyAi>() is { IsDestroyed: false } dummy)
+            {
+                record.DamageValue = DrawAmount(box);
+                dummy.Damage((int)record.DamageValue, record);
+                Hit(record);
+            }
+            else if (other.GetComponentInParent<ISimpleEnemy>() is { } simple && simple is not Kalvost.Engine.Objects.EngineObject { IsDestroyed: true })
+            {
+                record.DamageValue = DrawAmount(box);
+                simple.Damage((int)record.DamageValue);
+                Hit(record);
+            }
+            else base.ApplyHit(box, other, record);
             return;
         }
-        int r = MinDamage < MaxDamage ? World.Random.Range(MinDamage, MaxDamage) : MinDamage;
-        float amount = Amount(DamageMultiplier, r, DamageModifier, box.DamagePercentage);
+        float amount = DrawAmount(box);
         record.DamageValue = amount;
         bool alive = !enemy.IsDead;
         enemy.Damage((int)amount, record);
         if (alive) Elemental(enemy);
+        Hit(record);
+    }
+
+    private float DrawAmount(MeleeHitBox box)
+    {
+        int r = MinDamage < MaxDamage ? World.Random.Range(MinDamage, MaxDamage) : MinDamage;
+        return Amount(DamageMultiplier, r, DamageModifier, box.DamagePercentage);
+    }
+
+    private void Hit(DamageRecord record)
+    {
         OnDamageHit.Invoke(record);
         Manager?.OnDamageHit.Invoke(record);
     }

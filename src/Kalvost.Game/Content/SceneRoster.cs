@@ -32,6 +32,7 @@ public static class SceneRoster
         Environment(4, 3),
         Environment(6, 4),
         Environment(8, 5),
+        Environment(5, 6),
     };
 
     public static IReadOnlyList<RosterEntry> Entries => Table;

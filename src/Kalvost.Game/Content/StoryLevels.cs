@@ -44,7 +44,7 @@ public static class StoryLevels
     };
 
     /// <summary>True when story level <paramref name="number"/> has its builders.</summary>
-    public static bool IsBuilt(int number) => Levels.ContainsKey(number);
+    public static bool IsBuilt(int number) => Levels.ContainsKey(number) || CompanionLevels.IsBuilt(number);
 
     /// <summary>
     /// Levels 1 to 3, 6 and 8: waves from the placement table, a medikit, the shared objective road;
@@ -69,12 +69,14 @@ public static class StoryLevels
 
     public static SceneDefinition Level(int number)
     {
+        // levels with a companion have their own controller and builders
+        if (CompanionLevels.IsBuilt(number)) return CompanionLevels.Level(number);
         if (!IsBuilt(number))
             throw new ArgumentOutOfRangeException(nameof(number), number, $"Story level {number} is not built (built: {string.Join(", ", Levels.Keys)}); keep it a placeholder in the roster.");
         return new(SceneIndex.LevelName(number), ctx => BuildLevel(ctx, number));
     }
 
-    public static SceneDefinition Environment(int number) => new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number)) { IsStartingPoint = false };
+    public static SceneDefinition Environment(int number) => CompanionLevels.IsBuilt(number) ? CompanionLevels.Environment(number) : new(SceneIndex.EnvironmentName(number), ctx => BuildEnvironment(ctx, number)) { IsStartingPoint = false };
 
     private static void BuildLevel(SceneBuildContext ctx, int number)
     {

@@ -145,6 +145,7 @@ internal static class ContentCheck
                         faults.Add($"{where}: itemType holds unknown ItemClass {(int)slot.itemType}");
                         break;
                 }
+                if (c is gamecontroller1 companionLevel) CheckEnvironmentName(companionLevel, go, where, faults);
                 CheckNamedMembers(world, keys, c, where, faults);
             }
         }
@@ -209,6 +210,15 @@ internal static class ContentCheck
             if (r.weaponCashPrice < 0 || r.weaponGoldPrice < 0) faults.Add($"{where}: weapon {r.weaponID} '{r.weaponName}' has a negative price");
             if (!seen.Add(r.weaponID)) faults.Add($"{where}: weapon id {r.weaponID} is listed twice");
         }
+    }
+
+    /// <summary>A companion level loads its own environment: "ENV " + its story level's number.</summary>
+    private static void CheckEnvironmentName(gamecontroller1 level, GameObject go, string where, List<string> faults)
+    {
+        var row = SceneRoster.At(go.Scene.BuildIndex);
+        string? expected = row is { Kind: SceneKind.StoryLevel } ? SceneIndex.EnvironmentName(row.Number) : null;
+        if (level.LevelName != expected)
+            faults.Add($"{where}: LevelName '{level.LevelName}' is not {(expected is null ? "a story level's environment" : "'" + expected + "'")}");
     }
 
     private static void CheckNext(ILevelController level, GameObject go, string where, List<string> faults)

@@ -49,6 +49,7 @@ public class ContentCheckTests
         { "item-class", ["scene 'Bad'", "object 'Bottle' (Items)", "unknown ItemClass 42"] },
         { "slot-class", ["scene 'Bad'", "object 'Slot' (slots)", "unknown ItemClass 99"] },
         { "power-ups", ["object 'GameController' (gamecontroller)", "the power-ups lack BulletCheatButton"] },
+        { "companion-env", ["object 'GameController' (gamecontroller1)", "LevelName 'ENV 1' is not a story level's environment"] },
         { "price", ["object 'Store' (Store)", "weapon 2 'Axe' has a negative price"] },
         { "duplicate", ["object 'Store' (StoreMenu)", "weapon id 3 is listed twice"] },
         { "arena-count", ["scene 'Bad'", "refused at load", "lets 0 in at once"] },
@@ -134,6 +135,11 @@ public class ContentCheckTests
             case "power-ups":
                 // a story level whose HUD left out the power-ups
                 ctx.CreateObject("GameController").AddComponent<gamecontroller>();
+                break;
+            case "companion-env":
+                // the controller's default environment in a scene that is not level 1
+                var companion = ctx.CreateObject("GameController").AddComponent<gamecontroller1>();
+                LevelHud.Build(ctx, companion, hasNextLevel: false);
                 break;
             case "price":
                 ctx.CreateObject("Store").AddComponent<Kalvost.Game.Shop.Store>(st =>

@@ -36,7 +36,9 @@ public class SceneRosterTests
     [InlineData(3, true)]    // level 1 → level 2
     [InlineData(4, true)]    // level 2 → level 3
     [InlineData(5, true)]    // level 3 → level 4
-    [InlineData(6, false)]   // level 4 → a placeholder
+    [InlineData(6, true)]    // level 4 → level 5
+    [InlineData(7, true)]    // level 5 → level 6
+    [InlineData(8, false)]   // level 6 → a placeholder
     [InlineData(12, false)]  // level 10 → the arena
     [InlineData(13, false)]  // the arena
     [InlineData(2, false)]   // the lobby is not a level, though a level follows it
@@ -46,8 +48,8 @@ public class SceneRosterTests
         => Assert.Equal(offered, SceneRoster.OffersNext(buildIndex));
 
     [Theory]
-    [InlineData("Level5", "Level 5: The Flooded Crypt")]
     [InlineData("Level7", "Level 7: The Gunmen's Camp")]
+    [InlineData("Level10", "Level 10: The Emperor's Court")]
     public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu(string scene, string title)
     {
         var host = new HeadlessHost();
@@ -64,11 +66,11 @@ public class SceneRosterTests
     }
 
     [Fact]
-    public void Level_four_clears_to_the_menu_since_level_five_is_not_built()
+    public void Level_six_clears_to_the_menu_since_level_seven_is_not_built()
     {
         var host = new HeadlessHost();
         KalvostGame.Configure(host.World);
-        host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(4));
+        host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(6));
         host.Step(5);
         var c = host.World.FindObjectOfType<gamecontroller>()!;
         c.LevelClear();

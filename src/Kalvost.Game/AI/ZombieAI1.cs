@@ -1,0 +1,59 @@
+using Kalvost.Engine.Objects;
+
+namespace Kalvost.Game.AI;
+
+/// <summary>
+/// A close pistol gunman, a threat from the start: patrols, chases the player within 5 m (100 m for
+/// 5 s after a hit) and shoots within 2 m; after the player's death it wanders its waypoints.
+/// </summary>
+public sealed class ZombieAI1 : Gunman
+{
+    public const float ShootRange = 2f;
+    public const float NoticeRange = 5f;
+    public const float ChaseSpeed = 0.1f;
+
+    public ZombieAI1() => threat = true;
+
+    protected override void Update()
+    {
+        if (!threat || !playerTransform.IsAlive()) return;
+        if (PlayerDead)
+        {
+            Wander(crossFade: true, logWalk: false);
+            return;
+        }
+        if (navmesh is not { Enabled: true }) return;
+        float d = PlayerDistance;
+        if (RunOnShot)
+        {
+            World.Log.Write("inside run shot");
+            if (getshot) return;
+            if (d > ShootRange && d < AlarmedRange) ChaseStep(ChaseSpeed);
+            else if (d < ShootRange) ShootStep();
+            return;
+        }
+        if (startwalk)
+        {
+            World.Log.Write("shloud walk");
+            Wander(crossFade: false, logWalk: true);
+        }
+        if (getshot) return;
+        startwalk = false;
+        if (d > ShootRange && d < NoticeRange) ChaseStep(ChaseSpeed);
+        else if (d < ShootRange) ShootStep();
+        else startwalk = true;
+    }
+
+    public override void Damage(int damage)
+    {
+        if (Health > 0)
+        {
+            threat = true;
+            detected = true;
+            Health -= damage;
+            Alarm();
+            if (Health > 0) return;
+        }
+        DeathSteps(collidersFirst: true);
+    }
+}
