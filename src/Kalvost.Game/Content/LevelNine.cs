@@ -122,6 +122,7 @@ public static class LevelNine
         Ui.Label(w, et, "Caption", ErrorTitle, new Vector2(20, 18), new Vector2(660, 44), 34, new Color(1f, 0.45f, 0.35f), TextAnchor.MiddleCenter);
         Ui.Label(w, et, "Hint", ErrorHint, new Vector2(30, 66), new Vector2(640, 60), 22, null, TextAnchor.MiddleCenter); // two lines
         var reason = Ui.Label(w, et, "Reason", "", new Vector2(30, 112), new Vector2(640, 60), 16, new Color(0.75f, 0.75f, 0.78f), TextAnchor.MiddleCenter);
+        reason.Translate = false; // the system's own words and an address
 
         var go = ctx.CreateObject("AssetDownloader");
         var d = go.AddComponent<AssetDownloader>(a =>

@@ -109,7 +109,8 @@ public sealed class TeamMatchTests : IDisposable
         g.Lobby.TeamSelectionB(2);
         _peers.StepUntil(() => m.Lobby.TeamOf(g.Actor) == 2, "guest in B");
         m.Lobby.LoadMap();
-        _peers.StepUntil(() => g.Lobby.MatchStarted && g.Lobby.matchTotalTime == 499, "the first tick on the guest");
+        // the master's clock runs on while the tick is on its way: any tick will do, not just the first
+        _peers.StepUntil(() => g.Lobby.MatchStarted && g.Lobby.matchTotalTime is > 0 and <= 499, "the first tick on the guest");
         m.Nm.Disconnect();
         _peers.StepUntil(() => g.Client.IsMasterClient, "guest is master");
         int before = g.Lobby.matchTotalTime;
