@@ -3,7 +3,8 @@ namespace Kalvost.Engine.Events;
 /// <summary>
 /// A list of callbacks a scene builder wires to a game event; raising it calls them in list
 /// order. Listeners added or removed while it is being raised take effect from the next raise.
-/// A throwing callback is logged by the current world and the rest still run.
+/// A throwing callback is logged by the current world and the rest still run. The list raised is
+/// copied when it changes, so raising, the first time included, allocates nothing.
 /// </summary>
 public sealed class SceneEvent
 {
@@ -15,12 +16,12 @@ public sealed class SceneEvent
     public void AddListener(Action listener)
     {
         _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-        _snapshot = null;
+        _snapshot = _listeners.ToArray();
     }
 
     public void RemoveListener(Action listener)
     {
-        if (_listeners.Remove(listener)) _snapshot = null;
+        if (_listeners.Remove(listener)) _snapshot = _listeners.ToArray();
     }
 
     public void RemoveAllListeners()
@@ -32,8 +33,7 @@ public sealed class SceneEvent
     public void Invoke()
     {
         if (_listeners.Count == 0) return;
-        // the snapshot is rebuilt only after the list changed, so raising allocates nothing
-        var snapshot = _snapshot ??= _listeners.ToArray();
+        var snapshot = _snapshot ?? Array.Empty<Action>();
         foreach (var l in snapshot)
         {
             try { l(); }
@@ -60,12 +60,12 @@ public class SceneEvent<T>
     public void AddListener(Action<T> listener)
     {
         _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-        _snapshot = null;
+        _snapshot = _listeners.ToArray();
     }
 
     public void RemoveListener(Action<T> listener)
     {
-        if (_listeners.Remove(listener)) _snapshot = null;
+        if (_listeners.Remove(listener)) _snapshot = _listeners.ToArray();
     }
 
     public void RemoveAllListeners()
@@ -77,7 +77,7 @@ public class SceneEvent<T>
     public void Invoke(T argument)
     {
         if (_listeners.Count == 0) return;
-        var snapshot = _snapshot ??= _listeners.ToArray();
+        var snapshot = _snapshot ?? Array.Empty<Action<T>>();
         foreach (var l in snapshot)
         {
             try { l(argument); }
