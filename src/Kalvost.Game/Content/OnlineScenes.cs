@@ -28,8 +28,9 @@ public static class OnlineScenes
 
     public const int SlotsPerTeam = 4;
 
-    private static readonly Color TeamARed = new(0.7f, 0.15f, 0.12f);
-    private static readonly Color TeamBBlue = new(0.15f, 0.3f, 0.7f);
+    // the name plates' team colours (team A green, team B red), darker for bases, buttons and scores
+    private static readonly Color TeamAGreen = new(0.15f, 0.5f, 0.2f);
+    private static readonly Color TeamBRed = new(0.7f, 0.15f, 0.12f);
 
     /// <summary>The persistent manager object: made once, found again on later loads.</summary>
     private static (NET_NetworkManager, LobbyController) Manager(SceneBuildContext ctx)
@@ -124,7 +125,7 @@ public static class OnlineScenes
             }
             int place = team;
             Ui.Button(w, p, team == 1 ? "JoinTeamA" : "JoinTeamB", team == 1 ? "Join team A" : "Join team B", new Vector2(x + 40, 362), new Vector2(300, 54),
-                team == 1 ? () => lobby.TeamSelectionA(place) : () => lobby.TeamSelectionB(place), team == 1 ? TeamARed : TeamBBlue, 26);
+                team == 1 ? () => lobby.TeamSelectionA(place) : () => lobby.TeamSelectionB(place), team == 1 ? TeamAGreen : TeamBRed, 26);
         }
         var ff = Ui.Button(w, p, "FriendlyFire", "Friendly fire:", new Vector2(60, 440), new Vector2(260, 48), null, Ui.ButtonAltColor, 22);
         var ffValue = Ui.Label(w, p, "FriendlyFireValue", lobby.myTeamID?.FriendlyFire == true ? "YES" : "NO", new Vector2(330, 440), new Vector2(100, 48), 24, Ui.LabelLight);
@@ -158,8 +159,8 @@ public static class OnlineScenes
         }
         // two bases facing each other across the middle, cover between them
         var spawns = ctx.CreateObject("TeamSpawnPoints").AddComponent<TeamSpawnPoints>();
-        spawns.spawnTeamA = Base(ctx, "BaseA", -16f, TeamARed);
-        spawns.spawnTeamB = Base(ctx, "BaseB", 16f, TeamBBlue);
+        spawns.spawnTeamA = Base(ctx, "BaseA", -16f, TeamAGreen);
+        spawns.spawnTeamB = Base(ctx, "BaseB", 16f, TeamBRed);
         var cover = new Color(0.45f, 0.42f, 0.38f);
         Props.Block(ctx, "CoverMid", new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.5f, 5f), cover);
         Props.Block(ctx, "CoverNorth", new Vector3(-5, 0.6f, 8), new Vector3(3f, 1.2f, 1f), cover);
@@ -217,9 +218,9 @@ public static class OnlineScenes
         var hud = ctx.CreateObject("GamePlayPanel", root);
         var clockBack = Ui.Panel(w, hud.Transform, "ClockBack", new Color(0, 0, 0, 0.55f), new Vector2(520, 12), new Vector2(240, 64));
         var time = Ui.Label(w, clockBack.Transform, "Time", "", new Vector2(0, 0), new Vector2(240, 64), 40, Color.White, TextAnchor.MiddleCenter);
-        var aBack = Ui.Panel(w, hud.Transform, "ScoreABack", TeamARed, new Vector2(400, 16), new Vector2(110, 56));
+        var aBack = Ui.Panel(w, hud.Transform, "ScoreABack", TeamAGreen, new Vector2(400, 16), new Vector2(110, 56));
         var aScore = Ui.Label(w, aBack.Transform, "ScoreA", "0", Vector2.Zero, new Vector2(110, 56), 36, Color.White, TextAnchor.MiddleCenter);
-        var bBack = Ui.Panel(w, hud.Transform, "ScoreBBack", TeamBBlue, new Vector2(770, 16), new Vector2(110, 56));
+        var bBack = Ui.Panel(w, hud.Transform, "ScoreBBack", TeamBRed, new Vector2(770, 16), new Vector2(110, 56));
         var bScore = Ui.Label(w, bBack.Transform, "ScoreB", "0", Vector2.Zero, new Vector2(110, 56), 36, Color.White, TextAnchor.MiddleCenter);
         Ui.Label(w, hud.Transform, "ScoreALabel", "TEAM A", new Vector2(400, 74), new Vector2(110, 24), 18, Ui.LabelLight, TextAnchor.MiddleCenter);
         Ui.Label(w, hud.Transform, "ScoreBLabel", "TEAM B", new Vector2(770, 74), new Vector2(110, 24), 18, Ui.LabelLight, TextAnchor.MiddleCenter);
