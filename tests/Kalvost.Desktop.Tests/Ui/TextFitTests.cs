@@ -63,6 +63,37 @@ public class TextFitTests
         Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
     }
 
+    /// <summary>A slot shows the name of the item it holds: every item of the old quarter, in every inventory slot.</summary>
+    [Fact]
+    public void Every_item_name_fits_every_inventory_slot_in_every_language()
+    {
+        var faults = new ConcurrentBag<string>();
+        Parallel.ForEach(TextLocalization.All, language =>
+        {
+            var world = new World();
+            KalvostGame.Configure(world);
+            world.GetOrAddSystem<TextLocalization>().SetLanguage(language);
+            var host = new HeadlessHost(world);
+            world.Scenes.LoadScene(SceneIndex.LevelBuildIndex(4));
+            host.Step(2);
+            var names = world.FindObjectsOfType<Kalvost.Game.Player.Items>().Select(i => i.itemName).Append(Pickups.MedikitName).Distinct().ToArray();
+            Assert.True(names.Length >= 6, string.Join(" | ", names));
+            foreach (var go in world.Objects.Snapshot())
+                if (!go.IsDestroyed && !go.ActiveSelf && UnderCanvas(go)) go.SetActive(true);
+            var ui = world.GetOrAddSystem<UISystem>();
+            var captions = world.FindObjectsOfType<Kalvost.Game.Player.SlotCaption>().Select(c => c.Label!).ToArray();
+            Assert.NotEmpty(captions);
+            foreach (var label in captions)
+                foreach (var name in names)
+                {
+                    label.Content = name;
+                    ui.Layout();
+                    if (Problem(label) is { } p) faults.Add($"{language}: '{UITesting.PathOf(label.GameObject)}' {p}");
+                }
+        });
+        Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
+    }
+
     [Theory]
     [InlineData("Spielen und noch mehr", 120f, 40f, true, "wraps to")]
     [InlineData("Bewegungsunschärfe", 60f, 200f, true, "wider than")]

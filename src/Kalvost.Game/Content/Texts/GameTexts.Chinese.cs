@@ -273,5 +273,13 @@ public static partial class GameTexts
         ["Failed to create a room: ({0}) {1}"] = "无法创建房间：({0}) {1}",
         ["Disconnected: {0}"] = "已断开连接：{0}",
         ["The room name is longer than {0} bytes."] = "房间名超过 {0} 字节。",
+        // inventory slot captions
+        ["empty"] = "空",
+        ["Melee"] = "近战",
+        ["Handgun"] = "手枪",
+        ["Rifle"] = "步枪",
+        ["Shotgun"] = "霰弹枪",
+        ["Firegun"] = "火焰枪",
+        ["Key"] = "钥匙",
     };
 }

@@ -121,5 +121,13 @@ public static partial class GameTexts
         "Failed to create a room: ({0}) {1}",
         "Disconnected: {0}",
         "The room name is longer than {0} bytes.",
+        // inventory slot captions
+        "empty",
+        "Melee",
+        "Handgun",
+        "Rifle",
+        "Shotgun",
+        "Firegun",
+        "Key",
     };
 }

@@ -273,5 +273,13 @@ public static partial class GameTexts
         ["Failed to create a room: ({0}) {1}"] = "Impossible de créer un salon : ({0}) {1}",
         ["Disconnected: {0}"] = "Déconnecté : {0}",
         ["The room name is longer than {0} bytes."] = "Le nom du salon dépasse {0} octets.",
+        // inventory slot captions
+        ["empty"] = "vide",
+        ["Melee"] = "Mêlée",
+        ["Handgun"] = "Pistolet",
+        ["Rifle"] = "Fusil",
+        ["Shotgun"] = "Fusil à pompe",
+        ["Firegun"] = "Flammes",
+        ["Key"] = "Clé",
     };
 }

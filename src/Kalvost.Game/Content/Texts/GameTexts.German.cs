@@ -224,12 +224,12 @@ public static partial class GameTexts
         ["Restores 20 health."] = "Stellt 20 Leben wieder her.",
         ["WATER"] = "WASSER",
         ["Restores 30 health."] = "Stellt 30 Leben wieder her.",
-        ["GLOCK AMMO"] = "GLOCK-MUNITION",
+        ["GLOCK AMMO"] = "MUNITION GLOCK",
         ["Twelve rounds for the handgun."] = "Zwölf Schuss für die Pistole.",
         ["HANDGUN"] = "PISTOLE",
         ["A pistol for the gunner's hand."] = "Eine Pistole für die Schützenhand.",
-        ["Iron Key"] = "Eisenschlüssel",
-        ["Brass Key"] = "Messingschlüssel",
+        ["Iron Key"] = "Eiserner Schlüssel",
+        ["Brass Key"] = "Schlüssel aus Messing",
         ["Opens a door of the quarter."] = "Öffnet eine Tür des Viertels.",
         // online screens
         ["TEAM A"] = "TEAM A",
@@ -273,5 +273,13 @@ public static partial class GameTexts
         ["Failed to create a room: ({0}) {1}"] = "Raum nicht erstellt: ({0}) {1}",
         ["Disconnected: {0}"] = "Getrennt: {0}",
         ["The room name is longer than {0} bytes."] = "Der Raumname ist länger als {0} Byte.",
+        // inventory slot captions
+        ["empty"] = "leer",
+        ["Melee"] = "Nahkampf",
+        ["Handgun"] = "Pistole",
+        ["Rifle"] = "Gewehr",
+        ["Shotgun"] = "Schrot",
+        ["Firegun"] = "Flammen",
+        ["Key"] = "Schlüssel",
     };
 }

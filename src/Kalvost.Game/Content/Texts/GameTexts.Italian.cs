@@ -273,5 +273,13 @@ public static partial class GameTexts
         ["Failed to create a room: ({0}) {1}"] = "Impossibile creare una stanza: ({0}) {1}",
         ["Disconnected: {0}"] = "Disconnesso: {0}",
         ["The room name is longer than {0} bytes."] = "Il nome della stanza supera {0} byte.",
+        // inventory slot captions
+        ["empty"] = "vuoto",
+        ["Melee"] = "Mischia",
+        ["Handgun"] = "Pistola",
+        ["Rifle"] = "Fucile",
+        ["Shotgun"] = "Fucile a pompa",
+        ["Firegun"] = "Fiamme",
+        ["Key"] = "Chiave",
     };
 }

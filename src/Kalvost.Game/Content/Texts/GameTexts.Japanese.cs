@@ -273,5 +273,13 @@ public static partial class GameTexts
         ["Failed to create a room: ({0}) {1}"] = "ルームを作成できません：({0}) {1}",
         ["Disconnected: {0}"] = "切断されました：{0}",
         ["The room name is longer than {0} bytes."] = "ルーム名が {0} バイトを超えています。",
+        // inventory slot captions
+        ["empty"] = "空き",
+        ["Melee"] = "近接",
+        ["Handgun"] = "拳銃",
+        ["Rifle"] = "ライフル",
+        ["Shotgun"] = "ショットガン",
+        ["Firegun"] = "火炎銃",
+        ["Key"] = "鍵",
     };
 }

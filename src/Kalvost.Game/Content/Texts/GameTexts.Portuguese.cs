@@ -273,5 +273,13 @@ public static partial class GameTexts
         ["Failed to create a room: ({0}) {1}"] = "Falha ao criar uma sala: ({0}) {1}",
         ["Disconnected: {0}"] = "Desconectado: {0}",
         ["The room name is longer than {0} bytes."] = "O nome da sala passa de {0} bytes.",
+        // inventory slot captions
+        ["empty"] = "vazio",
+        ["Melee"] = "Corpo a corpo",
+        ["Handgun"] = "Pistola",
+        ["Rifle"] = "Rifle",
+        ["Shotgun"] = "Escopeta",
+        ["Firegun"] = "Chamas",
+        ["Key"] = "Chave",
     };
 }
