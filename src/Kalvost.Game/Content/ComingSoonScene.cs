@@ -31,6 +31,7 @@ public static class ComingSoonScene
         Ui.Panel(w, root, "Backdrop", new Color(0.12f, 0.09f, 0.1f));
         Ui.Label(w, root, "Title", title, new Vector2(0, 220), new Vector2(1280, 70), 48, Ui.Gold, TextAnchor.MiddleCenter);
         Ui.Label(w, root, "Heading", Heading, new Vector2(0, 300), new Vector2(1280, 60), 36, Color.White, TextAnchor.MiddleCenter);
-        Ui.Button(w, root, "MainMenu", "Main menu", new Vector2(490, 420), new Vector2(300, 64), () => w.Scenes.LoadScene(SceneIndex.MainMenu));
+        var menu = root.GameObject.AddComponent<Kalvost.Game.Menu.goMenu>(); // loads the menu (build index 0) at once
+        Ui.Button(w, root, "MainMenu", "Main menu", new Vector2(490, 420), new Vector2(300, 64), menu.loadTestScene);
     }
 }

@@ -69,6 +69,7 @@ public static class LevelHud
         clearButtons.Add(("Replay", () => c.LevelClearButton(1)));
         clearButtons.Add(("Main menu", () => c.LevelClearButton(2)));
         c.LevelClearPanel = Modal(w, root, "LevelClearPanel", "LEVEL CLEAR", Ui.Gold, clearButtons.ToArray());
+        c.LevelClearPanel.AddComponent<openlevel>(); // Next marks the level it opens as played
         Ui.Label(w, c.LevelClearPanel.Transform, "Reward", "Reward: " + c.coins + " cash", new Vector2(0, 290), new Vector2(1280, 50), 30, Color.White, TextAnchor.MiddleCenter);
         c.noAdsPanel = Modal(w, root, "NoAdsPanel", "No video available right now", Color.White, ("OK", null!));
         c.AdPanel = Modal(w, root, "BulletRefillPanel", "No charges left. Watch a video for one?", Color.White, ("Watch", c.BulletCountRewardAd), ("Close", null!));

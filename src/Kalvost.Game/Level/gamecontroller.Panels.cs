@@ -134,6 +134,7 @@ public partial class gamecontroller
                 LoadingPrelude();
                 // after the last level there is no next scene: go to the menu instead
                 bool hasNext = !isLastLevel && World.Scenes.GetDefinition(levelIndex) is not null;
+                if (hasNext) UnlockFromPanel(levelIndex);
                 StartCoroutine(LoadlevelWithProgress(hasNext ? levelIndex : 0));
                 break;
             case 1:
@@ -146,6 +147,16 @@ public partial class gamecontroller
                 PlayMusic();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The clear panel's own unlocker opens the level Next loads; only once this level has paid, and only
+    /// when that level is the one after the panel's scene.
+    /// </summary>
+    private void UnlockFromPanel(int next)
+    {
+        var unlocker = LevelClearPanel?.GetComponent<Kalvost.Game.Menu.openlevel>();
+        if (LevelCleared && unlocker is not null && unlocker.GameObject.Scene.BuildIndex + 1 == next) unlocker.openLevelSet();
     }
 
     /// <summary>Loads a scene by build index behind the progress bar (the game's one loading pattern).</summary>

@@ -132,6 +132,7 @@ public partial class gamecontroller1
                 int next = ActiveBuildIndex + 1;
                 // after the last level there is no next scene: go to the menu instead
                 bool hasNext = !isLastLevel && World.Scenes.GetDefinition(next) is not null;
+                if (hasNext) UnlockFromPanel(next);
                 StartCoroutine(LoadlevelWithProgress(hasNext ? next : 0));
                 break;
             case 1:
@@ -144,6 +145,16 @@ public partial class gamecontroller1
                 ResumeMusic();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The clear panel's own unlocker opens the level Next loads; only once this level has paid, and only
+    /// when that level is the one after the panel's scene.
+    /// </summary>
+    private void UnlockFromPanel(int next)
+    {
+        var unlocker = LevelClearPanel?.GetComponent<Kalvost.Game.Menu.openlevel>();
+        if (LevelCleared && unlocker is not null && unlocker.GameObject.Scene.BuildIndex + 1 == next) unlocker.openLevelSet();
     }
 
     /// <summary>Loads a scene by build index behind the progress bar, letting it in from 0.9.</summary>

@@ -33,6 +33,67 @@ public class TextFitTests
         Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
     }
 
+    /// <summary>The cutscenes' lines are empty when a scene opens: play them through and measure each as it is said.</summary>
+    [Fact]
+    public void Every_cutscene_line_fits_the_dialogue_box_in_every_language()
+    {
+        int[] scenes = { SceneIndex.LevelBuildIndex(3), SceneIndex.GladiatorArena };
+        var faults = new ConcurrentBag<string>();
+        var said = new ConcurrentBag<string>();
+        Parallel.ForEach(scenes.SelectMany(s => TextLocalization.All.Select(l => (s, l))), job =>
+        {
+            var world = new World();
+            KalvostGame.Configure(world);
+            world.GetOrAddSystem<TextLocalization>().SetLanguage(job.l);
+            var host = new HeadlessHost(world);
+            world.Scenes.LoadScene(job.s);
+            var ui = world.GetOrAddSystem<UISystem>();
+            string last = "";
+            for (int frame = 0; frame < 15 * 30; frame++)
+            {
+                host.Step(1, 1f / 30f);
+                if (world.Find("Cutscene Canvas/DialogueBox/Dialouge Text")?.GetComponent<Text>() is not { } line || line.Content == last) continue;
+                last = line.Content;
+                said.Add(last);
+                ui.Layout();
+                if (Problem(line) is { } p) faults.Add($"scene {job.s}, {job.l}: '{last}' {p}");
+            }
+        });
+        Assert.True(said.Distinct().Count() >= 6, "the cutscenes said: " + string.Join(" | ", said.Distinct()));
+        Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
+    }
+
+    /// <summary>A slot shows the name of the item it holds: every item of the old quarter, in every inventory slot.</summary>
+    [Fact]
+    public void Every_item_name_fits_every_inventory_slot_in_every_language()
+    {
+        var faults = new ConcurrentBag<string>();
+        Parallel.ForEach(TextLocalization.All, language =>
+        {
+            var world = new World();
+            KalvostGame.Configure(world);
+            world.GetOrAddSystem<TextLocalization>().SetLanguage(language);
+            var host = new HeadlessHost(world);
+            world.Scenes.LoadScene(SceneIndex.LevelBuildIndex(4));
+            host.Step(2);
+            var names = world.FindObjectsOfType<Kalvost.Game.Player.Items>().Select(i => i.itemName).Append(Pickups.MedikitName).Distinct().ToArray();
+            Assert.True(names.Length >= 6, string.Join(" | ", names));
+            foreach (var go in world.Objects.Snapshot())
+                if (!go.IsDestroyed && !go.ActiveSelf && UnderCanvas(go)) go.SetActive(true);
+            var ui = world.GetOrAddSystem<UISystem>();
+            var captions = world.FindObjectsOfType<Kalvost.Game.Player.SlotCaption>().Select(c => c.Label!).ToArray();
+            Assert.NotEmpty(captions);
+            foreach (var label in captions)
+                foreach (var name in names)
+                {
+                    label.Content = name;
+                    ui.Layout();
+                    if (Problem(label) is { } p) faults.Add($"{language}: '{UITesting.PathOf(label.GameObject)}' {p}");
+                }
+        });
+        Assert.True(faults.IsEmpty, string.Join("\n", faults.Order(StringComparer.Ordinal)));
+    }
+
     [Theory]
     [InlineData("Spielen und noch mehr", 120f, 40f, true, "wraps to")]
     [InlineData("Bewegungsunschärfe", 60f, 200f, true, "wider than")]

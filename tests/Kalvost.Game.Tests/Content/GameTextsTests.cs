@@ -1,7 +1,6 @@
 using Kalvost.Engine;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.UI;
-using Kalvost.Game.Content;
 using Kalvost.Game.Content.Texts;
 using Kalvost.Toolkit.Localization;
 
@@ -42,6 +41,9 @@ public class GameTextsTests
     {
         "KALVOST", "KALVOST PRESENTS", "Vexa", "VexaReward", "Admob", "Chartboost", "HeyzapInter", "HeyzapVideo", "NextScene",
         "Ad test panel", "II", "V", "Katana", "30 FPS", "60 FPS", "Kalvost — new swords in the store", "∞A", "∞H", "0/19 MB",
+        // the speakers of the cutscenes, named as the story names them
+        "<color=#F8ED20>Commander Brannoc</color>", "<color=#FF90E5>Yolenne Kalvost</color>", "<color=#FD593B>Gaurd</color>",
+        "<color=lime>Empror Kalvost</color>", "<color=#8FD2FF>Empror Ostavia</color>",
     };
 
     [Fact]
@@ -51,8 +53,8 @@ public class GameTextsTests
         var probe = ContentCheck.NewGameWorld();
         for (int i = 0; i < probe.Scenes.SceneCountInBuildList; i++)
         {
-            // the developer's test scenes, and the online screens, which change with the lobby's work
-            if (probe.Scenes.GetDefinition(i)?.Name is "CharacterSandbox" or "AdTesting" || i is SceneIndex.OnlineArena or SceneIndex.Lobby) continue;
+            // the developer's test scenes
+            if (probe.Scenes.GetDefinition(i)?.Name is "CharacterSandbox" or "AdTesting") continue;
             var world = ContentCheck.NewGameWorld();
             world.GetOrAddSystem<TextLocalization>().SetLanguage(Language.Chinese); // no Chinese text reads as its English one
             var host = new HeadlessHost(world);
@@ -62,8 +64,6 @@ public class GameTextsTests
                 foreach (var t in go.GetComponents<Text>())
                 {
                     if (!t.Translate || !t.Content.Any(char.IsLetter) || AsWritten.Contains(t.Content)) continue;
-                    // lines of a cutscene's dialogue and the lobby's status are not game texts of these tables
-                    if (UITesting.PathOf(go).Contains("Dialouge", StringComparison.Ordinal) || t.Content.Contains("<color=lime>", StringComparison.Ordinal)) continue;
                     if (t.DisplayContent == t.Content) untranslated.Add($"scene {i} {UITesting.PathOf(go)}: '{t.Content}'");
                 }
         }

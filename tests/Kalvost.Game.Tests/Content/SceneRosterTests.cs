@@ -79,4 +79,21 @@ public class SceneRosterTests
         c.LevelClearButton(0); // a scene event calling Next anyway
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene.Name == SceneIndex.MainMenuName, 400));
     }
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    public void Next_marks_the_level_it_opens_as_played_only_after_the_clear_has_paid(int level, bool cleared)
+    {
+        var host = new HeadlessHost();
+        KalvostGame.Configure(host.World);
+        int index = SceneIndex.LevelBuildIndex(level);
+        host.World.Scenes.LoadScene(index);
+        host.Step(5);
+        var c = host.World.FindObjectOfType<gamecontroller>()!;
+        if (cleared) c.LevelClear();
+        c.LevelClearButton(0);
+        Assert.Equal(cleared ? 1 : 0, host.World.Prefs.GetInt(Kalvost.Game.Core.PrefKeys.IsPlayed(index + 1)));
+        Assert.Equal(cleared ? 1 : 0, host.World.Prefs.GetInt(Kalvost.Game.Core.PrefKeys.Level(index + 1)));
+    }
 }
