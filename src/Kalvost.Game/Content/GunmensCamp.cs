@@ -97,8 +97,7 @@ public static class GunmensCamp
         });
 
         var counter = controllerGo.AddComponent<EnemyCounter>();
-        var pick = w.FindObjectOfType<Pick_Item>(includeInactive: true);
-        if (pick is not null) Pickables(ctx, pick, player);
+        Pickables(ctx, player);
         if (hud is null) return;
 
         var objective = LevelObjectives.ObjectiveLine(w, hud, controllerGo, StartText);
@@ -162,37 +161,44 @@ public static class GunmensCamp
         return p.Transform;
     }
 
-    /// <summary>The pistol's and the rifle's rounds and the rifle itself: each goes to the inventory, the rounds to the reserve as well.</summary>
-    private static void Pickables(SceneBuildContext ctx, Pick_Item pick, GameObject player)
+    /// <summary>The pistol's and the rifle's rounds go to the reserve; the rifle goes to the hand.</summary>
+    private static void Pickables(SceneBuildContext ctx, GameObject player)
     {
         var ammo = player.GetComponent<AmmoManager>();
         var weapons = player.GetComponent<WeaponInventory>();
-        GameObject? pistolRounds = null, rifleRounds = null, rifle = null;
-        pistolRounds = pick.Glockammo = Pickups.Consumable(ctx, pick, "PistolAmmo", "GLOCK AMMO", "Rounds for the pistol.", ItemClass.GlockAmmo, SpriteNames.AmmoIcon,
-            PistolAmmoPlace, new Vector3(0.4f), PrimitiveShape.Cylinder, new Color(0.75f, 0.6f, 0.2f), new Color(0.3f, 0.22f, 0.05f), 0f, PickupRounds, () =>
-            {
-                pick.AmmoGlock();
-                if (Taken(pistolRounds)) ammo?.AddAmmo(PistolId, PickupRounds);
-            });
-        rifleRounds = pick.G36kammo = Pickups.Consumable(ctx, pick, "RifleAmmo", "G36K AMMO", "Rounds for the rifle.", ItemClass.RifleAmmo, SpriteNames.AmmoIcon,
-            RifleAmmoPlace, new Vector3(0.4f), PrimitiveShape.Cube, new Color(0.55f, 0.6f, 0.3f), new Color(0.2f, 0.22f, 0.08f), 0f, PickupRounds, () =>
-            {
-                pick.AmmoGun();
-                if (Taken(rifleRounds)) ammo?.AddAmmo(RifleId, PickupRounds);
-            });
-        rifle = Pickups.Consumable(ctx, pick, "Rifle", "RIFLE", "The camp's rifle: twenty rounds a clip.", ItemClass.Rifle, SpriteNames.HandGunIcon,
-            RiflePlace, new Vector3(0.18f, 0.16f, 0.9f), PrimitiveShape.Cube, new Color(0.15f, 0.15f, 0.17f), new Color(0.05f, 0.05f, 0.06f), 0f, 0, () =>
-            {
-                pick.gameObjectToDestroy = rifle;
-                pick.PickRifle();
-                if (!Taken(rifle) || weapons is null) return;
-                foreach (var gun in weapons.allWeapons)
-                    if (gun.WeaponId == RifleId && gun.IsAlive()) weapons.StartCoroutine(weapons.EquipWeapon(gun));
-            });
-        Props.Block(ctx, "RifleCrate", RiflePlace - new Vector3(0, -0.1f, 0), new Vector3(1.2f, 0.2f, 1.2f), new Color(0.45f, 0.32f, 0.18f));
+        Pickup(ctx, "PistolAmmo", PistolAmmoPlace, new Vector3(0.4f), PrimitiveShape.Cylinder, new Color(0.75f, 0.6f, 0.2f), Pick_Item.GlockAmmoNotice,
+            () => ammo?.AddAmmo(PistolId, PickupRounds));
+        Pickup(ctx, "RifleAmmo", RifleAmmoPlace, new Vector3(0.4f), PrimitiveShape.Cube, new Color(0.55f, 0.6f, 0.3f), Pick_Item.G36kAmmoNotice,
+            () => ammo?.AddAmmo(RifleId, PickupRounds));
+        Pickup(ctx, "Rifle", RiflePlace, new Vector3(0.18f, 0.16f, 0.9f), PrimitiveShape.Cube, new Color(0.15f, 0.15f, 0.17f), Pick_Item.RifleNotice, () =>
+        {
+            if (weapons is null) return;
+            foreach (var gun in weapons.allWeapons)
+                if (gun.WeaponId == RifleId && gun.IsAlive()) weapons.StartCoroutine(weapons.EquipWeapon(gun));
+        });
+        Props.Block(ctx, "RifleCrate", RiflePlace + new Vector3(0, 0.1f, 0), new Vector3(1.2f, 0.2f, 1.2f), new Color(0.45f, 0.32f, 0.18f));
     }
 
-    private static bool Taken(GameObject? item) => item is null || item.IsDestroyed || item.IsMarkedForDestroy;
+    private static void Pickup(SceneBuildContext ctx, string name, Vector3 at, Vector3 size, PrimitiveShape shape, Color color, string notice, Action taken)
+    {
+        var go = ctx.CreateObject(name);
+        go.Transform.Position = at + new Vector3(0, 0.5f, 0);
+        var model = ctx.CreateObject("Model", go.Transform);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalScale = size;
+        var r = model.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Material = new Material(name + "Model", color, new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f));
+        r.CastShadows = false;
+        go.AddComponent<SphereCollider>(s =>
+        {
+            s.IsTrigger = true;
+            s.Radius = 1.2f;
+        });
+        var p = go.AddComponent<WalkOverPickup>();
+        p.Notice = notice;
+        p.OnPickedUp.AddListener(taken);
+    }
 
     public static void Scenery(SceneBuildContext ctx)
     {
