@@ -15,9 +15,10 @@ namespace Kalvost.Game.Content;
 /// </summary>
 public static class CompanionLevels
 {
-    private static readonly Dictionary<int, (int Coins, Color Ground, Action<SceneBuildContext, gamecontroller1, GameObject> Gameplay, Action<SceneBuildContext> Scenery)> Levels = new()
+    private static readonly Dictionary<int, (int Coins, Color Ground, bool Gunner, Action<SceneBuildContext, gamecontroller1, GameObject> Gameplay, Action<SceneBuildContext> Scenery)> Levels = new()
     {
-        [5] = (1500, new Color(0.22f, 0.25f, 0.3f), FloodedCrypt.Gameplay, FloodedCrypt.Scenery),
+        [5] = (1500, new Color(0.22f, 0.25f, 0.3f), false, FloodedCrypt.Gameplay, FloodedCrypt.Scenery),
+        [7] = (2000, new Color(0.42f, 0.36f, 0.26f), true, GunmensCamp.Gameplay, GunmensCamp.Scenery),
     };
 
     public static bool IsBuilt(int number) => Levels.ContainsKey(number);
@@ -51,11 +52,12 @@ public static class CompanionLevels
 
         Props.Lighting(ctx);
         Props.Ground(ctx, 80f, def.Ground);
-        var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
+        var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f, def.Gunner);
         player.Controller.OnDead.AddListener(c.GameOver);
         controllerGo.AddComponent<LevelNavigation>();
-        def.Gameplay(ctx, c, player.Root);
         LevelHud.Build(ctx, c, hasNextLevel: offersNext);
+        // after the HUD: a level's objectives and pickups hang on it
+        def.Gameplay(ctx, c, player.Root);
         controllerGo.AddComponent<PauseKey>().Controller = c;
         controllerGo.AddComponent<OnTouchDown>();
         controllerGo.AddComponent<Kalvost.Toolkit.Menus.KeyboardMenuNavigation>().OnlyWhilePaused = true;

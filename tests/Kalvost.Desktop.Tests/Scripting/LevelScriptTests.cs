@@ -73,6 +73,7 @@ public class LevelScriptTests(Xunit.Abstractions.ITestOutputHelper output)
         { "level3", SceneIndex.LevelBuildIndex(3), 1000 },
         { "level4", SceneIndex.LevelBuildIndex(4), 1250 },
         { "level6", SceneIndex.LevelBuildIndex(6), 1750 },
+        { "level7", SceneIndex.LevelBuildIndex(7), 2000 },
         { "level8", SceneIndex.LevelBuildIndex(8), 2250 },
         { "level9", SceneIndex.LevelBuildIndex(LevelNine.Number), 2250 },
         { "arena", SceneIndex.MainMenu, GladiatorArenaScene.Coins },

@@ -38,7 +38,8 @@ public class SceneRosterTests
     [InlineData(5, true)]    // level 3 → level 4
     [InlineData(6, true)]    // level 4 → level 5
     [InlineData(7, true)]    // level 5 → level 6
-    [InlineData(8, false)]   // level 6 → a placeholder
+    [InlineData(8, true)]    // level 6 → level 7
+    [InlineData(9, true)]    // level 7 → level 8
     [InlineData(12, false)]  // level 10 → the arena
     [InlineData(13, false)]  // the arena
     [InlineData(2, false)]   // the lobby is not a level, though a level follows it
@@ -48,7 +49,6 @@ public class SceneRosterTests
         => Assert.Equal(offered, SceneRoster.OffersNext(buildIndex));
 
     [Theory]
-    [InlineData("Level7", "Level 7: The Gunmen's Camp")]
     [InlineData("Level10", "Level 10: The Emperor's Court")]
     public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu(string scene, string title)
     {
@@ -66,7 +66,7 @@ public class SceneRosterTests
     }
 
     [Fact]
-    public void Level_six_clears_to_the_menu_since_level_seven_is_not_built()
+    public void Level_six_clears_on_to_level_seven()
     {
         var host = new HeadlessHost();
         KalvostGame.Configure(host.World);
@@ -75,9 +75,10 @@ public class SceneRosterTests
         var c = host.World.FindObjectOfType<gamecontroller>()!;
         c.LevelClear();
         host.Step();
-        Assert.Null(UITesting.FindButtonByText(host.World, "Next"));
-        c.LevelClearButton(0); // a scene event calling Next anyway
-        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene.Name == SceneIndex.MainMenuName, 400));
+        Assert.NotNull(UITesting.FindButtonByText(host.World, "Next"));
+        c.LevelClearButton(0);
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene.BuildIndex == SceneIndex.LevelBuildIndex(7), 400));
+        Assert.NotNull(host.World.FindObjectOfType<gamecontroller1>());
     }
     [Theory]
     [InlineData(1, false)]

@@ -37,7 +37,8 @@ public class LevelListTests
         { 2, ["4"], 4 },      // unlocked by clearing level 1
         { 4, ["6"], 6 },      // unlocked by clearing level 3
         { 5, ["7"], 7 },      // the companion level, unlocked by clearing level 4
-        { 7, ["9"], null },   // a placeholder stays shut even with its key set
+        { 7, ["9"], 9 },      // the gunner's level, unlocked by clearing level 6
+        { 10, ["12"], null }, // a placeholder stays shut even with its key set
     };
 
     [Theory]

@@ -231,6 +231,7 @@ public static class ZombiePrefabs
             p.MaxParticles = 48;
         });
         var numbers = root.AddComponent<DamageNumberSpawner>(s => s.Offset = new Vector3(0f, 2f, 0f));
+        root.AddComponent<DummyShotReceiver>();
         root.AddComponent<zDummyAi>(d =>
         {
             d.fireParticle = fire;

@@ -37,6 +37,7 @@ public static partial class GameTexts
         "Checkpoint reached", "Level complete",
         "Defeat the fort's guards, then clear the east yard", "Clear the east yard", "The fort is yours: reach the gate",
         "Cut through the patrols, then clear the western clearing", "Clear the western clearing", "The road is clear: go on to the exit",
+        "Shoot the dummy, then drive the gunmen from their camp", "The inner camp is alerted: take the squad down", "The camp is taken: leave by the back gate",
         "Bring down the troll and the guards of the east chamber", "Clear the guard chamber", "The hall is silent: reach the dais",
         "Drive the raiders from the burning village, then clear the west barns", "Clear the west barns", "The village is saved: reach the well road",
         "Break the pass's guard, then clear the eastern ledge", "Clear the eastern ledge", "The pass is open: climb to the summit",
