@@ -33,6 +33,7 @@ public static class SceneRoster
         Environment(6, 4),
         Environment(8, 5),
         Environment(5, 6),
+        Environment(10, 7),
     };
 
     public static IReadOnlyList<RosterEntry> Entries => Table;
