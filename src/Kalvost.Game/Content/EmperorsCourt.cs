@@ -92,7 +92,10 @@ public static class EmperorsCourt
             "Pistol" => Enemies.ZombiePrefabs.PistolGunman,
             _ => Enemies.EnemyPrefabs.OfKind(kind),
         };
-        return ctx.World.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+        var enemy = ctx.World.Instantiate(prefab, position, MathUtil.Euler(0, yaw, 0));
+        // zombies of the court notice the player from as far as the crypt's do
+        if (enemy.GetComponent<ZombieAI>() is { } zombie) zombie.DetectionDistance = 9f;
+        return enemy;
     }
 
     /// <summary>The emperor and Yolenne thank the commander; its end (or a skip) clears the level.</summary>

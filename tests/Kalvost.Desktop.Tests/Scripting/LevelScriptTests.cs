@@ -75,6 +75,7 @@ public class LevelScriptTests(Xunit.Abstractions.ITestOutputHelper output)
         { "level6", SceneIndex.LevelBuildIndex(6), 1750 },
         { "level8", SceneIndex.LevelBuildIndex(8), 2250 },
         { "level9", SceneIndex.LevelBuildIndex(LevelNine.Number), 2250 },
+        { "level10", SceneIndex.LevelBuildIndex(EmperorsCourt.Number), 2500 },
         { "arena", SceneIndex.MainMenu, GladiatorArenaScene.Coins },
     };
 

@@ -18,15 +18,17 @@ namespace Kalvost.Game.Tests.Content;
 /// closing cutscene plays, its end clears the level without Next or an unlock, and the menu then says
 /// the story is complete.
 /// </summary>
-public sealed class LevelTenRoadTests(Xunit.Abstractions.ITestOutputHelper output)
+public sealed class LevelTenRoadTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
     private readonly Kalvost.Engine.Diagnostics.EngineLog _log = new();
     private readonly HeadlessHost _host;
     private World W => _host.World;
     private InputState Input => W.GetOrAddSystem<InputState>();
 
-    public LevelTenRoadTests()
+    public LevelTenRoadTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         _host = new HeadlessHost(new World(new MemoryPreferenceStore(_log), log: _log));
         KalvostGame.Configure(W);
     }
@@ -105,7 +107,9 @@ public sealed class LevelTenRoadTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.True(_host.StepUntil(() => Find("DialogueBox")!.ActiveSelf, 60 * 5));
         Assert.False(c.LevelClearPanel!.ActiveSelf);
         Assert.True(_host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, (int)(60 * (EmperorsCourt.ClosingSeconds + 1))));
-        Assert.Null(Find("LevelClearPanel/Next") ?? W.Find("HUD Canvas/LevelClearPanel/Next"));
+        var offered = c.LevelClearPanel!.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.GameObject.Name).ToArray();
+        Assert.Contains("Replay", offered);
+        Assert.DoesNotContain("Next", offered);
         output.WriteLine($"level 10 cleared after {W.Time.Time:0} s of game time");
         Assert.Equal(cash + 2500, W.Prefs.GetInt(PrefKeys.Cash));
         Assert.False(W.Prefs.HasKey(PrefKeys.Level(SceneIndex.GladiatorArena)), "the arena's index is no level to unlock");

@@ -39,6 +39,7 @@ public class SceneRosterTests
     [InlineData(6, true)]    // level 4 → level 5
     [InlineData(7, true)]    // level 5 → level 6
     [InlineData(8, false)]   // level 6 → a placeholder
+    [InlineData(11, true)]   // level 9 → level 10
     [InlineData(12, false)]  // level 10 → the arena
     [InlineData(13, false)]  // the arena
     [InlineData(2, false)]   // the lobby is not a level, though a level follows it
@@ -49,7 +50,6 @@ public class SceneRosterTests
 
     [Theory]
     [InlineData("Level7", "Level 7: The Gunmen's Camp")]
-    [InlineData("Level10", "Level 10: The Emperor's Court")]
     public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu(string scene, string title)
     {
         var host = new HeadlessHost();
