@@ -103,7 +103,7 @@ public static class EmperorsCourt
     {
         var w = ctx.World;
         var (scene, signals, shots) = kit.Create(ctx, "Court Closing", ClosingSeconds, c.LevelClear);
-        shots.Cut(0f, CutsceneKit.Shot(w, "CourtShotThrone", new Vector3(0, 4, 20), new Vector3(0, 1.5f, 31)))
+        shots.Cut(0f, CutsceneKit.Shot(w, "CourtShotThrone", new Vector3(5, 4.5f, 14), new Vector3(0, 1.5f, 31)))
             .Cut(6f, CutsceneKit.Shot(w, "CourtShotHall", new Vector3(8, 9, -10), new Vector3(0, 0, 14)), 1.5f);
         kit.Say(signals, 0.3f, s => s.KingSprite(), "The court is cleared, Commander. Ostavia's last guard lies at my feet.");
         kit.Say(signals, 3.5f, s => s.PlayerSprite(), "Then Kalvost is yours again, Emperor.");
