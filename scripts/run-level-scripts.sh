@@ -6,7 +6,7 @@
 # host the game starts in its own process. Screenshots and logs go to OUT.
 #
 #   scripts/run-level-scripts.sh [--no-build] [--out DIR] [LEVEL...]   (LEVEL is a number or arena;
-#                                                                       default 1 2 3 4 6 7 8 9 arena)
+#                                                                       default 1 2 3 4 5 6 7 8 9 10 arena)
 set -u
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/level-runs"
@@ -21,7 +21,7 @@ while [ $# -gt 0 ]; do
   esac
   shift
 done
-[ ${#levels[@]} -gt 0 ] || levels=(1 2 3 4 6 7 8 9 arena)
+[ ${#levels[@]} -gt 0 ] || levels=(1 2 3 4 5 6 7 8 9 10 arena)
 command -v xvfb-run >/dev/null || { echo "error: xvfb-run is not on PATH (install xvfb)" >&2; exit 2; }
 if [ $build = 1 ]; then
   dotnet build "$root/src/Kalvost.Desktop" -c Release -warnaserror -v q -nologo >/dev/null || { echo "error: the build failed" >&2; exit 2; }

@@ -5,7 +5,7 @@ using Kalvost.Game.AI;
 
 namespace Kalvost.Desktop.Game;
 
-/// <summary>The game's standing enemies for scripts: enemy brains still running and not yet at zero health.</summary>
+/// <summary>The game's standing enemies for scripts: enemy, zombie and gunman brains still running and not yet down.</summary>
 internal sealed class GameScriptEnemies : IScriptEnemies
 {
     public bool TryFindNearest(World world, Vector3 from, float metres, out Vector3 position)
@@ -21,6 +21,17 @@ internal sealed class GameScriptEnemies : IScriptEnemies
             if (d > best) continue;
             (best, position, found) = (d, e.Transform.Position, true);
         }
+        // zombies standing (a fallen one rises again) and pistol gunmen have brains of their own
+        foreach (var z in world.FindObjectsOfType<ZombieAI>())
+            if (z.gotUp && z.Enabled) Closer(z.Transform.Position, from, ref best, ref position, ref found);
+        foreach (var g in world.FindObjectsOfType<Gunman>())
+            if (!g.IsDead && g.Enabled) Closer(g.Transform.Position, from, ref best, ref position, ref found);
         return found;
+    }
+
+    private static void Closer(Vector3 at, Vector3 from, ref float best, ref Vector3 position, ref bool found)
+    {
+        float d = Vector3.DistanceSquared(at, from);
+        if (d <= best) (best, position, found) = (d, at, true);
     }
 }

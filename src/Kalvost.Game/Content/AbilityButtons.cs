@@ -23,6 +23,7 @@ public static class AbilityButtons
         new(LevelAbilities.Fire, "FireButton", "3  Fire", InputActions.FirePower, KeyCode.JoystickButton1),
         new(LevelAbilities.Poison, "PoisonButton", "4  Poison", InputActions.PoisonPower, KeyCode.JoystickButton2),
         new(LevelAbilities.Dragon, "DragonButton", "5  Dragon", InputActions.DragonPower, KeyCode.JoystickButton3),
+        new(LevelAbilities.Shock, "ShockButton", "6  Shock", InputActions.ShockPower, KeyCode.None),
         new(LevelAbilities.Upgrade, "UpgradeButton", "U  Upgrade", InputActions.Upgrade, KeyCode.None),
     };
 
@@ -54,6 +55,7 @@ public static class AbilityButtons
         LevelAbilities.Fire => c.fireOn,
         LevelAbilities.Poison => c.PoisonOn,
         LevelAbilities.Dragon => c.DragonOn,
+        LevelAbilities.Shock => c.ShockOn,
         _ => c.UpgradeButton,
     };
 

@@ -13,4 +13,5 @@ public enum LevelAbilities
     Poison = 32,
     Dragon = 64,
     Upgrade = 128,
+    Shock = 256,
 }

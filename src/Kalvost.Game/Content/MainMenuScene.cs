@@ -12,6 +12,9 @@ namespace Kalvost.Game.Content;
 /// <summary>The main menu: title, play (level list), online, settings, sound, exit, the cash read-out and the loading screen.</summary>
 public static class MainMenuScene
 {
+    /// <summary>The main menu's line once the last story level is cleared.</summary>
+    public const string StoryCompleteText = "The story is complete";
+
     public static SceneDefinition Definition { get; } = new(SceneIndex.MainMenuName, Build);
 
     private static void Build(SceneBuildContext ctx)
@@ -51,6 +54,9 @@ public static class MainMenuScene
         var panels = menuGo.AddComponent<mainmenu>();
         panels.mainpanel = mainPanel;
         panels.levelpanel = levelPanel;
+        // the last level's clear is saved: the story has been played through
+        if (w.Prefs.GetInt(PrefKeys.StoryComplete) == 1)
+            Ui.Label(w, mainPanel.Transform, "StoryComplete", StoryCompleteText, new Vector2(40, 580), new Vector2(420, 40), 26, Ui.Gold);
         bool storeFromMain = false;
         var col = new Vector2(490, 218);
         var size = new Vector2(300, 56);

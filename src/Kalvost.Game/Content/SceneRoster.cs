@@ -34,6 +34,7 @@ public static class SceneRoster
         Environment(8, 5),
         Environment(5, 6),
         Environment(7, 7),
+        Environment(10, 8),
     };
 
     public static IReadOnlyList<RosterEntry> Entries => Table;

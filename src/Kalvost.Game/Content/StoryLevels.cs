@@ -33,6 +33,8 @@ public static class StoryLevels
         [8] = (2250, new Color(0.45f, 0.45f, 0.48f), new Vector3(0, 0, 30), FirstLevelsGameplay(8), AbilityLevels.DragonsPass),
         // its environment comes as a content bundle (LevelBundles), not as a local scene
         [9] = (2250, new Color(0.5f, 0.5f, 0.52f), LevelNine.Exit, LevelNine.Build, null),
+        // ends in its closing cutscene: the exit stays hidden
+        [10] = (2500, new Color(0.4f, 0.36f, 0.34f), new Vector3(0, 0, 30), EmperorsCourt.Gameplay, EmperorsCourt.Scenery),
     };
 
     /// <summary>The combat abilities each built level offers (docs/levels.md lists them too).</summary>
@@ -40,6 +42,7 @@ public static class StoryLevels
     {
         6 => LevelAbilities.Fire | LevelAbilities.Poison | LevelAbilities.Upgrade,
         8 => LevelAbilities.LockOn | LevelAbilities.Rage | LevelAbilities.Combo | LevelAbilities.Dragon | LevelAbilities.Upgrade,
+        10 => LevelAbilities.LockOn | LevelAbilities.Rage | LevelAbilities.Combo | LevelAbilities.Shock | LevelAbilities.Upgrade,
         _ => LevelAbilities.Upgrade,
     };
 
@@ -90,6 +93,7 @@ public static class StoryLevels
         c.rateus = number == 1;
         c.isLevel3 = number == 3;
         c.isLastLevel = !offersNext; // no playable level follows: Next goes back to the menu
+        c.isFinalLevel = number == SceneIndex.StoryLevelCount;
 
         Props.Lighting(ctx);
         Props.Ground(ctx, 80f, def.Ground);
@@ -195,6 +199,7 @@ public static class StoryLevels
         {
             6 => new Vector3(10, 0.05f, -2),
             8 => new Vector3(-10, 0.05f, 6),
+            10 => new Vector3(-12, 0.05f, -4),
             _ => new Vector3(number == 2 ? -10 : 10, 0.05f, -8 + number * 4),
         };
         pit.Transform.LocalScale = new Vector3(4, 0.1f, 4);

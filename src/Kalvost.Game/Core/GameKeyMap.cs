@@ -49,6 +49,7 @@ public static class GameKeyMap
         ActionBinding.Button(A.FirePower, C.Play, K.Alpha3),
         ActionBinding.Button(A.PoisonPower, C.Play, K.Alpha4),
         ActionBinding.Button(A.DragonPower, C.Play, K.Alpha5),
+        ActionBinding.Button(A.ShockPower, C.Play, K.Alpha6),
         ActionBinding.Button(A.ForcePush, C.Play, K.H),
         ActionBinding.Button(A.Upgrade, C.Play, K.U),
 

@@ -38,6 +38,7 @@ public static class InputActions
     public const string FirePower = "FirePower";
     public const string PoisonPower = "PoisonPower";
     public const string DragonPower = "DragonPower";
+    public const string ShockPower = "ShockPower";
     public const string ForcePush = "ForcePush";
     public const string Combo = "Combo";
     public const string Upgrade = "Upgrade";

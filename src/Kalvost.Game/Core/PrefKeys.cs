@@ -13,6 +13,8 @@ public static class PrefKeys
     public const string Gold = "gold";
     public const string IsPlayedPrefix = "isPlayed";
     public const string LevelsCleared = "LevelsCleared";
+    /// <summary>1 once the last story level is cleared; the main menu then says the story is complete.</summary>
+    public const string StoryComplete = "StoryComplete";
     public const string LevelIndex = "levelIndex";
 
     // weapons

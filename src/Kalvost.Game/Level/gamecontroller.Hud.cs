@@ -35,6 +35,19 @@ public partial class gamecontroller
 
     public void DragonOn() => particleOnOff?.Dragon();
 
+    /// <summary>Scene data: the shock around the player, in the levels that offer it.</summary>
+    public Kalvost.Game.AI.ShokingState? shock;
+
+    /// <summary>Opens the shock's sphere for its 2 s; a press while it is open opens it afresh.</summary>
+    public void ShockOn()
+    {
+        if (shock is null) return;
+        var go = shock.GameObject;
+        if (go.ActiveSelf) shock.Enabled = false;
+        go.SetActive(true);
+        shock.Enabled = true;
+    }
+
     public void UpgradeButton() => playerStates?.upgrade();
 
     public void HitOn() => SetPlayerHitFlag(true);

@@ -102,6 +102,9 @@ public partial class gamecontroller
     /// <summary>Scene data: no story level follows this one, so Next goes back to the menu.</summary>
     public bool isLastLevel;
 
+    /// <summary>Scene data: the story's last level. Its clear unlocks nothing and saves the story as complete.</summary>
+    public bool isFinalLevel;
+
     public void LevelClear()
     {
         if (LevelCleared)
@@ -114,7 +117,9 @@ public partial class gamecontroller
         LevelCleared = true;
         if (rateus) NativeReviewRequest.RequestReview(World);
         levelIndex++;
-        World.Prefs.SetInt(PrefKeys.Level(levelIndex), 1);
+        // the index after the last level is the arena, not a level to unlock
+        if (isFinalLevel) World.Prefs.SetInt(PrefKeys.StoryComplete, 1);
+        else World.Prefs.SetInt(PrefKeys.Level(levelIndex), 1);
         HideAll(ObjectsToOff);
         Show(LevelClearPanel);
         if (isLevel3) NativeReviewRequest.RequestReview(World);

@@ -76,6 +76,7 @@ public class LevelScriptTests(Xunit.Abstractions.ITestOutputHelper output)
         { "level7", SceneIndex.LevelBuildIndex(7), 2000 },
         { "level8", SceneIndex.LevelBuildIndex(8), 2250 },
         { "level9", SceneIndex.LevelBuildIndex(LevelNine.Number), 2250 },
+        { "level10", SceneIndex.LevelBuildIndex(EmperorsCourt.Number), 2500 },
         { "arena", SceneIndex.MainMenu, GladiatorArenaScene.Coins },
     };
 

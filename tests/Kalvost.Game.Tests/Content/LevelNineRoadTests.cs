@@ -77,7 +77,7 @@ public sealed class LevelNineRoadTests(Xunit.Abstractions.ITestOutputHelper outp
         Place(c, LevelNine.Exit.X, LevelNine.Exit.Z);
         Assert.True(_rig.Host.StepUntil(() => c.LevelClearPanel!.ActiveSelf, 400));
         output.WriteLine($"level 9 cleared after {W.Time.Time:0} s of game time");
-        Assert.False(_rig.Active("Next")); // level 10 is not built: Replay and Main menu only
+        Assert.True(_rig.Active("Next")); // level 10 follows
         W.Time.TimeScale = 1f;
         _rig.Host.StepSeconds(6);
         Assert.Equal(2250, W.Prefs.GetInt(PrefKeys.Cash));

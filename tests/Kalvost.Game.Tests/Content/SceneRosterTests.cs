@@ -40,6 +40,7 @@ public class SceneRosterTests
     [InlineData(7, true)]    // level 5 → level 6
     [InlineData(8, true)]    // level 6 → level 7
     [InlineData(9, true)]    // level 7 → level 8
+    [InlineData(11, true)]   // level 9 → level 10
     [InlineData(12, false)]  // level 10 → the arena
     [InlineData(13, false)]  // the arena
     [InlineData(2, false)]   // the lobby is not a level, though a level follows it
@@ -48,13 +49,16 @@ public class SceneRosterTests
     public void Next_is_offered_only_before_a_built_story_level(int buildIndex, bool offered)
         => Assert.Equal(offered, SceneRoster.OffersNext(buildIndex));
 
-    [Theory]
-    [InlineData("Level10", "Level 10: The Emperor's Court")]
-    public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu(string scene, string title)
+    [Fact]
+    public void A_placeholder_loaded_anyway_says_coming_soon_and_leads_back_to_the_menu()
     {
+        // every story level is built now: a placeholder row as a new level would have
         var host = new HeadlessHost();
         KalvostGame.Configure(host.World);
-        host.World.Scenes.LoadScene(scene); // as the command line's --scene does
+        var row = new RosterEntry(99, "Level11", SceneKind.StoryLevel, 11, "The Far Shore", Built: false);
+        const string title = "Level 11: The Far Shore";
+        host.World.Scenes.Add(ComingSoonScene.Definition(row));
+        host.World.Scenes.LoadScene(row.SceneName);
         host.Step(3);
         var texts = host.World.FindObjectsOfType<Text>().Select(t => t.Content).ToArray();
         Assert.Contains(title, texts);

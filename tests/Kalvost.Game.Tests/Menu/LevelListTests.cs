@@ -38,7 +38,8 @@ public class LevelListTests
         { 4, ["6"], 6 },      // unlocked by clearing level 3
         { 5, ["7"], 7 },      // the companion level, unlocked by clearing level 4
         { 7, ["9"], 9 },      // the gunner's level, unlocked by clearing level 6
-        { 10, ["12"], null }, // a placeholder stays shut even with its key set
+        { 10, ["12"], 12 },   // the last level, unlocked by clearing level 9
+        { 10, [], null },     // and shut before
     };
 
     [Theory]

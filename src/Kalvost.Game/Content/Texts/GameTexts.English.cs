@@ -7,7 +7,7 @@ public static partial class GameTexts
     {
         // main menu
         "Blades of the Empire", "Play", "Arena", "Store", "Coins", "Online", "Settings", "Exit", "CASH",
-        "Sound: on", "Sound: off", "Choose a level", "Level {0}", "Level {0}: {1}", "LOCKED", "COMING SOON", "Coming soon",
+        "Sound: on", "Sound: off", "Choose a level", "Level {0}", "Level {0}: {1}", "LOCKED", "COMING SOON", "Coming soon", "The story is complete",
         "Start", "Back", "Graphics", "Low", "Medium", "High", "Lowest", "Bloom", "Anti-aliasing", "Vignette", "Occlusion",
         "Reflections", "Motion blur", "Choose your graphics", "Loading...", "Language", "More games", "Community",
         "Quality", "Very low", "Effects", "Frame rate",
@@ -26,7 +26,7 @@ public static partial class GameTexts
         // online
         "ONLINE TEAM MATCH", "Host a game", "Join a game", "Not connected", "Start the match",
         // HUD
-        "HP", "Kills", "time {0}", "1  ∞ Ammo", "2  ∞ Health", "3  Fire", "4  Poison", "5  Dragon", "B  Rage", "Q  Combo", "H  Force",
+        "HP", "Kills", "time {0}", "1  ∞ Ammo", "2  ∞ Health", "3  Fire", "4  Poison", "5  Dragon", "6  Shock", "B  Rage", "Q  Combo", "H  Force",
         "U  Upgrade", "Y  Look", "O  Open", "E  Pick up", "K  Skip", "Rage", "Fire", "Poison", "Dragon", "Attack", "Block", "Jump", "Roll",
         "Interact", "Use", "Drop", "Close", "INVENTORY", "PICKED UP", "Watch", "OK", "RESUME", "RETRY", "STOP",
         // panels
@@ -45,6 +45,7 @@ public static partial class GameTexts
         "Search the warehouse west of the square for the brass key", "Unlock the brass door north of the square", "Clear the chapel court",
         "The quarter is quiet: reach the chapel steps",
         "Climb the pass road to the mountain gate", "Clear the ruins behind the gate", "The gate is open: go through to the pass",
+        "Break the court guard, then clear the east gallery", "Clear the east gallery", "The court is yours",
         "DOWNLOADING THE MOUNTAIN GATE", "DOWNLOAD FAILED", "The level could not be downloaded. Check the connection and try again.",
         "YOU ARE ALREADY USING INFINITE BULLETS", "YOU ARE ALREADY USING INFINITE HEALTH",
         "EMPTY SLOT", "YOU MUST SELECT AN ITEM", "EMPTY SLOT lol 3", "THERE AREN'T FREE SLOTS",
