@@ -92,6 +92,38 @@ public abstract class Gunman : Behaviour, ISimpleEnemy
 
     protected float PlayerDistance => Vector3.Distance(Transform.Position, playerTransform!.Position);
 
+    /// <summary>
+    /// The frame steps both gunmen share: nothing without a threat or a player, wandering after the
+    /// player's death, the run-on-shot chase and shot, the walk the last frame asked for. False when the
+    /// frame is done; otherwise <paramref name="distance"/> is the player's and the caller decides.
+    /// </summary>
+    protected bool SharedFrameStep(float shootRange, float chaseSpeed, bool crossFadeAfterDeath, out float distance)
+    {
+        distance = 0f;
+        if (!threat || !playerTransform.IsAlive()) return false;
+        if (PlayerDead)
+        {
+            Wander(crossFade: crossFadeAfterDeath, logWalk: false);
+            return false;
+        }
+        if (navmesh is not { Enabled: true }) return false;
+        distance = PlayerDistance;
+        if (RunOnShot)
+        {
+            World.Log.Write("inside run shot");
+            if (getshot) return false;
+            if (distance > shootRange && distance < AlarmedRange) ChaseStep(chaseSpeed);
+            else if (distance < shootRange) ShootStep();
+            return false;
+        }
+        if (startwalk)
+        {
+            World.Log.Write("shloud walk");
+            Wander(crossFade: false, logWalk: true);
+        }
+        return true;
+    }
+
     /// <summary>Walks the waypoints at the patrol pace, standing <see cref="Timeleft"/> seconds at each.</summary>
     protected void Wander(bool crossFade, bool logWalk)
     {

@@ -15,27 +15,7 @@ public sealed class ShootingAI : Gunman
 
     protected override void Update()
     {
-        if (!threat || !playerTransform.IsAlive()) return;
-        if (PlayerDead)
-        {
-            Wander(crossFade: false, logWalk: false);
-            return;
-        }
-        if (navmesh is not { Enabled: true }) return;
-        float d = PlayerDistance;
-        if (RunOnShot)
-        {
-            World.Log.Write("inside run shot");
-            if (getshot) return;
-            if (d > shootingDistance && d < AlarmedRange) ChaseStep(ChaseSpeed);
-            else if (d < shootingDistance) ShootStep();
-            return;
-        }
-        if (startwalk)
-        {
-            World.Log.Write("shloud walk");
-            Wander(crossFade: false, logWalk: true);
-        }
+        if (!SharedFrameStep(shootingDistance, ChaseSpeed, crossFadeAfterDeath: false, out float d)) return;
         if (!getshot)
         {
             startwalk = false;

@@ -1,5 +1,3 @@
-using Kalvost.Engine.Objects;
-
 namespace Kalvost.Game.AI;
 
 /// <summary>
@@ -16,27 +14,7 @@ public sealed class ZombieAI1 : Gunman
 
     protected override void Update()
     {
-        if (!threat || !playerTransform.IsAlive()) return;
-        if (PlayerDead)
-        {
-            Wander(crossFade: true, logWalk: false);
-            return;
-        }
-        if (navmesh is not { Enabled: true }) return;
-        float d = PlayerDistance;
-        if (RunOnShot)
-        {
-            World.Log.Write("inside run shot");
-            if (getshot) return;
-            if (d > ShootRange && d < AlarmedRange) ChaseStep(ChaseSpeed);
-            else if (d < ShootRange) ShootStep();
-            return;
-        }
-        if (startwalk)
-        {
-            World.Log.Write("shloud walk");
-            Wander(crossFade: false, logWalk: true);
-        }
+        if (!SharedFrameStep(ShootRange, ChaseSpeed, crossFadeAfterDeath: true, out float d)) return;
         if (getshot) return;
         startwalk = false;
         if (d > ShootRange && d < NoticeRange) ChaseStep(ChaseSpeed);
