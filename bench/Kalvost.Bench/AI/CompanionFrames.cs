@@ -2,12 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
-using Kalvost.Engine.Navigation;
-using Kalvost.Engine.Physics;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;
 using Kalvost.Game.Core;
-using Kalvost.Toolkit.Character;
 
 namespace Kalvost.Bench.AI;
 
@@ -43,21 +40,7 @@ public static class CompanionFrames
 
     private static void Arena(int count, bool alloc)
     {
-        var w = new World(randomSeed: 42);
-        GameTags.Register(w);
-        var input = new NavBakeInput { CellSize = 0.5f, AgentRadius = 0.4f, AgentHeight = 2f, BoundsMin = new Vector3(-40, -1, -40), BoundsMax = new Vector3(40, 3, 40) };
-        input.GroundBoxes.Add(new NavBox(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80)));
-        w.GetOrAddSystem<NavigationWorld>().SetGrid(NavBaker.Bake(input));
-        var player = w.CreateObject("Player");
-        player.Tag = GameTags.Player;
-        player.Layer = GameLayers.Player;
-        player.AddComponent<CapsuleCollider>(c =>
-        {
-            c.Radius = 0.35f;
-            c.Height = 1.8f;
-            c.Center = new Vector3(0, 0.9f, 0);
-        });
-        player.AddComponent<ThirdPersonController>(c => c.IsImmortal = true);
+        var w = EnemyArenaBench.ArenaWorld(out var player);
         var marks = new List<IAmZombie>();
         for (int i = 0; i < count; i++)
         {

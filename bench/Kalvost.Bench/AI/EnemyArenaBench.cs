@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Navigation;
+using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;
@@ -24,22 +25,7 @@ internal sealed class EnemyArenaBench
 
     public EnemyArenaBench(int count)
     {
-        World = new World(randomSeed: 42);
-        GameTags.Register(World);
-        var input = new NavBakeInput { CellSize = 0.5f, AgentRadius = 0.4f, AgentHeight = 2f, BoundsMin = new Vector3(-40, -1, -40), BoundsMax = new Vector3(40, 3, 40) };
-        input.GroundBoxes.Add(new NavBox(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80)));
-        World.GetOrAddSystem<NavigationWorld>().SetGrid(NavBaker.Bake(input));
-
-        var player = World.CreateObject("Player");
-        player.Tag = GameTags.Player;
-        player.Layer = GameLayers.Player;
-        player.AddComponent<CapsuleCollider>(c =>
-        {
-            c.Radius = 0.35f;
-            c.Height = 1.8f;
-            c.Center = new Vector3(0, 0.9f, 0);
-        });
-        player.AddComponent<ThirdPersonController>(c => c.IsImmortal = true);
+        World = ArenaWorld(out var player);
         player.AddComponent<CustomSensor>();
 
         var prefabs = new[]
@@ -61,4 +47,25 @@ internal sealed class EnemyArenaBench
     }
 
     public void Frame() => World.RunFrame(Dt);
+
+    /// <summary>The 80 m walkable arena with an immortal player at its centre (tagged, on the player layer).</summary>
+    public static World ArenaWorld(out GameObject player)
+    {
+        var world = new World(randomSeed: 42);
+        GameTags.Register(world);
+        var input = new NavBakeInput { CellSize = 0.5f, AgentRadius = 0.4f, AgentHeight = 2f, BoundsMin = new Vector3(-40, -1, -40), BoundsMax = new Vector3(40, 3, 40) };
+        input.GroundBoxes.Add(new NavBox(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80)));
+        world.GetOrAddSystem<NavigationWorld>().SetGrid(NavBaker.Bake(input));
+        player = world.CreateObject("Player");
+        player.Tag = GameTags.Player;
+        player.Layer = GameLayers.Player;
+        player.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.35f;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0, 0.9f, 0);
+        });
+        player.AddComponent<ThirdPersonController>(c => c.IsImmortal = true);
+        return world;
+    }
 }
