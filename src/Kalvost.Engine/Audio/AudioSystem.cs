@@ -13,6 +13,7 @@ public sealed class AudioSystem : WorldSystem
 
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly Stack<AudioVoice> _spareOneShots = new();
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private float _volume = 1f;
     private long _nextVoiceId;
@@ -75,6 +76,7 @@ public sealed class AudioSystem : WorldSystem
             v.State = VoiceState.Stopped;
             _voices.RemoveAt(i);
             v.Source.OnVoiceEnded(v);
+            Recycle(v);
         }
     }
 
@@ -88,7 +90,14 @@ public sealed class AudioSystem : WorldSystem
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float startTime)
     {
         if (_voices.Count >= _maxVoices) Evict();
-        var v = new AudioVoice(++_nextVoiceId, source, clip, volumeScale, oneShot) { Time = startTime };
+        AudioVoice v;
+        if (oneShot && _spareOneShots.TryPop(out var spare))
+        {
+            spare.Reuse(++_nextVoiceId, source, clip, volumeScale, oneShot);
+            v = spare;
+        }
+        else v = new AudioVoice(++_nextVoiceId, source, clip, volumeScale, oneShot);
+        v.Time = startTime;
         _voices.Add(v);
         return v;
     }
@@ -102,6 +111,13 @@ public sealed class AudioSystem : WorldSystem
         v.State = VoiceState.Stopped;
         _voices.RemoveAt(victim);
         v.Source.OnVoiceEnded(v);
+        Recycle(v);
+    }
+
+    // Only one-shots: a source's own voice is handed out (AudioSource.Voice) and may be held after it ends.
+    private void Recycle(AudioVoice v)
+    {
+        if (v.IsOneShot && _spareOneShots.Count < _maxVoices) _spareOneShots.Push(v);
     }
 
     internal void End(AudioVoice voice)
@@ -109,6 +125,7 @@ public sealed class AudioSystem : WorldSystem
         if (voice.State == VoiceState.Stopped) return;
         voice.State = VoiceState.Stopped;
         _voices.Remove(voice);
+        Recycle(voice);
     }
 
     internal void AddListener(AudioListener listener)

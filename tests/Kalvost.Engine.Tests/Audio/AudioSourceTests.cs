@@ -294,4 +294,30 @@ public class AudioSourceTests
         Assert.Null(Audio.GetClip("roar"));
         Assert.Equal(1, _host.World.Log.Count("No audio clip named 'roar'"));
     }
+
+    [Fact]
+    public void Ended_one_shots_are_reused_with_a_new_id_but_a_sources_own_voice_never_is()
+    {
+        var source = Source(OneSecond(), playOnAwake: false);
+        var shot = OneSecond("shot");
+        source.Play();
+        var main = source.Voice!;
+        source.Stop();
+        source.PlayOneShot(shot);
+        var first = Assert.Single(Audio.Voices);
+        long firstId = first.Id;
+        _host.Step(5, Frame); // past the one-second clip
+
+        Assert.Empty(Audio.Voices);
+        source.PlayOneShot(shot, 0.5f);
+        var second = Assert.Single(Audio.Voices);
+
+        Assert.Same(first, second);
+        Assert.True(second.Id > firstId);
+        Assert.Equal(VoiceState.Playing, second.State);
+        Assert.Equal(0f, second.Time);
+        Assert.Equal(0.5f, second.VolumeScale);
+        Assert.NotSame(main, second);
+        Assert.Equal(VoiceState.Stopped, main.State);
+    }
 }
