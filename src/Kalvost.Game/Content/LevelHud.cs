@@ -47,6 +47,7 @@ public static class LevelHud
             WeaponButton(w, hud, forwards);
         }
         PowerUpButtons(w, hud.Transform, c);
+        AmmoReadout(w, hud.Transform);
         if (c is gamecontroller story) AbilityButtons.Build(w, hud.Transform, story, abilities);
         var touch = OnScreenControls.Build(w, hud.Transform, c);
         // mouse look while playing; the pointer is free while paused and with touch controls
@@ -108,6 +109,24 @@ public static class LevelHud
         c.HealthCheattext = Ui.Label(w, hud, "HealthTime", "", new Vector2(276, 122), new Vector2(200, 44), 22, Ui.Gold);
         // the refill videos are served by one component for the whole run
         Kalvost.Game.Shop.RefillVideoAds.InstanceIn(w);
+    }
+
+    /// <summary>Rounds in the clip over the reserve, bottom right, while a firearm is in hand.</summary>
+    private static void AmmoReadout(World w, Transform hud)
+    {
+        var group = w.CreateObject("AmmoCounter", hud);
+        var clip = Ui.Label(w, group.Transform, "Clip", "", new Vector2(1060, 590), new Vector2(90, 56), 40, Color.White, TextAnchor.MiddleRight);
+        var slash = Ui.Label(w, group.Transform, "Slash", "/", new Vector2(1152, 598), new Vector2(20, 44), 28, Ui.LabelLight, TextAnchor.MiddleCenter);
+        var reserve = Ui.Label(w, group.Transform, "Reserve", "", new Vector2(1174, 598), new Vector2(90, 44), 28, Ui.LabelLight);
+        clip.Translate = slash.Translate = reserve.Translate = false;
+        clip.RaycastTarget = slash.RaycastTarget = reserve.RaycastTarget = false;
+        hud.GameObject.AddComponent<AmmoCounter>(a =>
+        {
+            a.clip = clip;
+            a.reserve = reserve;
+            a.group = group;
+        });
+        group.SetActive(false);
     }
 
     private static GameObject ActiveMark(World w, Transform button)
