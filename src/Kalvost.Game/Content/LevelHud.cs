@@ -179,6 +179,7 @@ public static class LevelHud
             story.Itl = LanguageChoice.FlagOf(Language.Italian);
             story.Br = LanguageChoice.FlagOf(Language.Portuguese);
         }
+        OptionsPanel.Build(w, panel.Transform, root, new Vector2(300, 500), new Vector2(240, 56));
         panel.SetActive(false);
         return panel;
     }
