@@ -37,7 +37,7 @@ public static class KeyBindings
             if (Row(name) is null) { map.BindButton(name, keys); continue; }
             stored[name] = (key, keys);
         }
-        var final = Rebindable.ToDictionary(r => r.Action, r => stored.TryGetValue(r.Action, out var s) ? s.Keys : map.Buttons[r.Action], StringComparer.Ordinal);
+        var final = Rebindable.ToDictionary(r => r.Action, r => stored.TryGetValue(r.Action, out var s) ? s.Keys : map.TryGetButton(r.Action, out var k) ? k : Array.Empty<KeyCode>(), StringComparer.Ordinal);
         while (FirstClash(final, stored) is { } clash)
         {
             var (loser, holder, k) = clash;
