@@ -114,9 +114,9 @@ public static class OptionsPanel
         int perColumn = (rows.Count + 1) / 2;
         for (int i = 0; i < rows.Count; i++)
         {
-            float x = i < perColumn ? 130 : 660, y = 96 + (i % perColumn) * 38;
-            Ui.Label(w, panel.Transform, "Pad" + i, rows[i].Pad, new Vector2(x, y), new Vector2(300, 34), 20, Ui.LabelLight);
-            Ui.Label(w, panel.Transform, "PadAction" + i, rows[i].Action, new Vector2(x + 310, y), new Vector2(190, 34), 20, Color.White);
+            float x = i < perColumn ? 110 : 650, y = 96 + (i % perColumn) * 38;
+            Ui.Label(w, panel.Transform, "Pad" + i, rows[i].Pad, new Vector2(x, y), new Vector2(340, 34), 18, Ui.LabelLight);
+            Ui.Label(w, panel.Transform, "PadAction" + i, rows[i].Action, new Vector2(x + 345, y), new Vector2(185, 34), 18, Color.White);
         }
         Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(830, 616), new Vector2(320, 56), o.CloseGamepad, Ui.ButtonColor, 26);
         panel.SetActive(false);
