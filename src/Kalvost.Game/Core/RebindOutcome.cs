@@ -7,10 +7,3 @@ namespace Kalvost.Game.Core;
 /// now has <see cref="OldKey"/>), or refused because a shortcut of the game keeps the key.
 /// </summary>
 public sealed record RebindOutcome(RebindResult Result, string Action, KeyCode Key, string? Other = null, KeyCode OldKey = KeyCode.None);
-
-public enum RebindResult
-{
-    Bound,
-    Swapped,
-    Refused,
-}
