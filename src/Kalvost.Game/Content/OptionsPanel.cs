@@ -80,20 +80,20 @@ public static class OptionsPanel
         return toggle;
     }
 
-    private const int RowsPerColumn = 12;
+    private const int RowsPerColumn = 14;
 
     private static GameObject BindingsList(World w, Transform parent, OptionsScreen o)
     {
         var panel = Ui.Panel(w, parent, "KeyBindingsPanel", new Color(0f, 0f, 0f, 0.9f)).GameObject;
         Ui.Panel(w, panel.Transform, "Frame", Ui.PanelColor.WithAlpha(1f), new Vector2(90, 30), new Vector2(1100, 660));
         Ui.Label(w, panel.Transform, "Title", "Key bindings", new Vector2(90, 36), new Vector2(1100, 50), 32, Ui.Gold, TextAnchor.MiddleCenter);
-        var actions = KeyBindings.Rebindable;
-        for (int i = 0; i < actions.Count; i++)
+        var slots = KeyBindings.Rebindable;
+        for (int i = 0; i < slots.Count; i++)
         {
-            string action = actions[i].Action;
-            float x = i < RowsPerColumn ? 130 : 660, y = 96 + (i % RowsPerColumn) * 38;
-            Ui.Label(w, panel.Transform, "Action" + action, ControlNames.Action(action), new Vector2(x, y), new Vector2(300, 34), 20, Ui.LabelLight);
-            var key = Ui.Button(w, panel.Transform, "Key" + action, "", new Vector2(x + 310, y), new Vector2(180, 34), () => o.BeginRebind(action), OptionsScreen.RowColor, 20);
+            string action = slots[i].Id;
+            float x = i < RowsPerColumn ? 130 : 660, y = 92 + (i % RowsPerColumn) * 33;
+            Ui.Label(w, panel.Transform, "Action" + action, ControlNames.Action(action), new Vector2(x, y), new Vector2(300, 30), 20, Ui.LabelLight);
+            var key = Ui.Button(w, panel.Transform, "Key" + action, "", new Vector2(x + 310, y), new Vector2(180, 30), () => o.BeginRebind(action), OptionsScreen.RowColor, 20);
             var caption = key.GetComponentInChildren<Text>(includeInactive: true)!;
             caption.Translate = false; // key names as the keyboard prints them
             o.Rows.Add(new OptionsScreen.Row(action, caption, key.GetComponent<Image>()!));

@@ -15,9 +15,11 @@ public static class ControlNames
         [A.FirePower] = "Fire", [A.PoisonPower] = "Poison", [A.DragonPower] = "Dragon", [A.ShockPower] = "Shock",
         [A.ForcePush] = "Force", [A.Upgrade] = "Upgrade", [A.Combo] = "Combo", [A.Horizontal] = "Move", [A.Vertical] = "Move",
         [A.MouseX] = "Look", [A.MouseY] = "Look", [A.Submit] = "OK", [A.Cancel] = "Back",
+        [A.Horizontal + ".Negative"] = "Move left", [A.Horizontal + ".Positive"] = "Move right",
+        [A.Vertical + ".Negative"] = "Move back", [A.Vertical + ".Positive"] = "Move forward",
     };
 
-    /// <summary>The player's name of an action (its code name when it has none).</summary>
+    /// <summary>The player's name of an action or of an axis side ("Horizontal.Negative"); its code name when it has none.</summary>
     public static string Action(string action) => s_actions.TryGetValue(action, out var n) ? n : action;
 
     /// <summary>A key as a keyboard shows it: "3" for Alpha3, "Left Shift", "Mouse 1" for the left button.</summary>

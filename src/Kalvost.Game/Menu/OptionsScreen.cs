@@ -23,7 +23,7 @@ public sealed class OptionsScreen : Behaviour
     public GameObject? Panel, BindingsPanel, GamepadPanel;
     public Text? Notice;
 
-    /// <summary>One row of the bindings list: the action, its key's caption and the key button's back.</summary>
+    /// <summary>One row of the bindings list: the slot's id (the action, for a button), its key's caption and the key button's back.</summary>
     public sealed record Row(string Action, Text Key, Image Back);
 
     public List<Row> Rows = new();
@@ -179,7 +179,7 @@ public sealed class OptionsScreen : Behaviour
     {
         foreach (var row in Rows)
         {
-            Map.TryGetButton(row.Action, out var keys);
+            var keys = KeyBindings.Slot(row.Action)?.KeysIn(Map) ?? Array.Empty<KeyCode>();
             bool listening = row.Action == _listening;
             row.Key.Content = listening ? "..." : ControlNames.Key(KeyBindings.PrimaryKey(keys));
             row.Back.Color = listening ? ListeningColor : _marked.Contains(row.Action) ? ClashColor : RowColor;

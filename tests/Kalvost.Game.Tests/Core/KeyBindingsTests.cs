@@ -40,16 +40,19 @@ public class KeyBindingsTests
     [InlineData(A.Jump, K.F, A.RB, K.X)]        // Jump onto strong attack's F: strong attack gets X
     [InlineData(A.Interact, K.Mouse0, A.RT, K.E)] // onto the attack's mouse button
     [InlineData(A.Rage, K.Tab, A.Inventary, K.B)] // the inventory's second key
+    [InlineData(A.Jump, K.W, "Vertical.Positive", K.X)] // a movement key: forward moves to X
+    [InlineData("Horizontal.Negative", K.E, A.Interact, K.A)] // a side of the movement axis takes a button's key
     public void A_taken_key_swaps_the_two_actions_and_both_are_stored(string action, K key, string holder, K holderGets)
     {
         var outcome = KeyBindings.Rebind(_prefs, _map, action, key);
         Assert.Equal(new RebindOutcome(RebindResult.Swapped, action, key, holder, holderGets), outcome);
-        Assert.Equal(key, KeyBindings.PrimaryKey(Keys(action)));
-        Assert.Contains(holderGets, Keys(holder));
-        Assert.DoesNotContain(key, Keys(holder));
+        var (mine, theirs) = (KeyBindings.Slot(action)!, KeyBindings.Slot(holder)!);
+        Assert.Equal(key, KeyBindings.PrimaryKey(mine.KeysIn(_map)));
+        Assert.Contains(holderGets, theirs.KeysIn(_map));
+        Assert.DoesNotContain(key, theirs.KeysIn(_map));
         var next = NextRun();
-        Assert.Equal(Keys(action), next.Buttons[action]);
-        Assert.Equal(Keys(holder), next.Buttons[holder]);
+        Assert.Equal(mine.KeysIn(_map), mine.KeysIn(next));
+        Assert.Equal(theirs.KeysIn(_map), theirs.KeysIn(next));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("Ignoring", StringComparison.Ordinal)); // a swap never stores a clash
     }
 
@@ -57,9 +60,10 @@ public class KeyBindingsTests
     public void No_two_rebindable_actions_share_a_key_after_any_series_of_rebinds()
     {
         var keys = new[] { K.F, K.X, K.E, K.Mouse1, K.Alpha6, K.C, K.Tab, K.V, K.J };
-        var actions = KeyBindings.Rebindable.Select(r => r.Action).ToArray();
-        for (int i = 0; i < 40; i++) KeyBindings.Rebind(_prefs, _map, actions[(i * 7) % actions.Length], keys[i % keys.Length]);
-        var owners = actions.SelectMany(a => Keys(a).Select(k => (k, a))).GroupBy(p => p.k).Where(g => g.Count() > 1).ToArray();
+        var keys2 = keys.Append(K.W).Append(K.A).ToArray();
+        var slots = KeyBindings.Rebindable;
+        for (int i = 0; i < 60; i++) KeyBindings.Rebind(_prefs, _map, slots[(i * 7) % slots.Count].Id, keys2[i % keys2.Length]);
+        var owners = slots.SelectMany(s => s.KeysIn(_map).Select(k => (k, a: s.Id))).GroupBy(p => p.k).Where(g => g.Count() > 1).ToArray();
         Assert.True(owners.Length == 0, string.Join("; ", owners.Select(g => g.Key + ": " + string.Join(",", g.Select(p => p.a)))));
     }
 
@@ -83,7 +87,7 @@ public class KeyBindingsTests
         KeyBindings.Rebind(_prefs, _map, A.Pause, K.M);
         _prefs.SetString("keymap.Fire1", "K"); // an older build's name for the attack
         KeyBindings.ResetAll(_prefs, _map);
-        foreach (var row in KeyBindings.Rebindable) Assert.Equal(row.Keys, Keys(row.Action));
+        foreach (var slot in KeyBindings.Rebindable) Assert.Equal(slot.Defaults, slot.KeysIn(_map));
         foreach (var key in new[] { "keymap.Jump", "keymap.RB", "keymap.Pause", "keymap.Fire1" }) Assert.False(_prefs.HasKey(key), key);
         Assert.Equal(GameKeyMap.Create().Buttons[A.RT], NextRun().Buttons[A.RT]);
     }
@@ -130,10 +134,35 @@ public class KeyBindingsTests
     }
 
     [Fact]
+    public void A_movement_side_is_rebound_and_stored_without_touching_the_other_side_or_the_stick()
+    {
+        var slot = KeyBindings.Slot("Vertical.Positive")!;
+        Assert.Equal(RebindResult.Bound, KeyBindings.Rebind(_prefs, _map, slot.Id, K.J).Result);
+        Assert.True(_map.TryGetAxis(A.Vertical, out var axis));
+        Assert.Equal([K.J, K.UpArrow, K.JoystickDpadUp], axis!.Positive);
+        Assert.Equal([K.S, K.DownArrow, K.JoystickDpadDown], axis.Negative);
+        Assert.Equal(AnalogAxis.LeftStickY, axis.Gamepad);
+        Assert.Equal("J, UpArrow, JoystickDpadUp", _prefs.GetString("keymap.Vertical.Positive"));
+        Assert.True(NextRun().TryGetAxis(A.Vertical, out var again));
+        Assert.Equal(axis.Positive, again!.Positive);
+    }
+
+    [Fact]
+    public void A_stored_button_on_a_movement_key_falls_back_with_one_log_line()
+    {
+        _prefs.SetString("keymap.Emote", "W");
+        var map = NextRun();
+        Assert.Equal([K.G], map.Buttons[A.Emote]);
+        Assert.Single(_log.Lines, l => l.Contains("W is also bound to Vertical.Positive", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_default_table_has_no_clash_among_actions_read_together()
     {
-        var rows = GameKeyMap.Table.Where(r => r.Axis is null).ToArray();
-        var clashes = rows.SelectMany(r => r.Keys.Select(k => (r.Context, k, r.Action)))
+        var inputs = GameKeyMap.Table.Where(r => r.Axis is null && r.Context != InputContext.Play).SelectMany(r => r.Keys.Select(k => (r.Context, k, r.Action)))
+            .Concat(GameKeyMap.Table.Where(r => r.IsShortcut).SelectMany(r => r.Keys.Select(k => (r.Context, k, r.Action))))
+            .Concat(KeyBindings.Rebindable.SelectMany(s => s.Defaults.Select(k => (s.Context, k, Action: s.Id))));
+        var clashes = inputs
             .GroupBy(x => (x.Context, x.k)).Where(g => g.Count() > 1).Select(g => $"{g.Key.k}: {string.Join(",", g.Select(x => x.Action))}").ToArray();
         Assert.Empty(clashes);
     }

@@ -39,6 +39,10 @@ public static partial class GameTexts
         ("Upgrade", "升级", "強化", "Améliorer", "Aufwerten", "Potenzia", "Melhorar"),
         ("Combo", "连击", "コンボ", "Combo", "Combo", "Combo", "Combo"),
         ("Move", "移动", "移動", "Bouger", "Bewegen", "Muoviti", "Mover"),
+        ("Move left", "向左移动", "左へ移動", "Aller à gauche", "Nach links", "Muoviti a sinistra", "Mover à esquerda"),
+        ("Move right", "向右移动", "右へ移動", "Aller à droite", "Nach rechts", "Muoviti a destra", "Mover à direita"),
+        ("Move back", "向后移动", "後ろへ移動", "Reculer", "Zurück gehen", "Indietreggia", "Recuar"),
+        ("Move forward", "向前移动", "前へ移動", "Avancer", "Vorwärts", "Avanza", "Avançar"),
         ("Look", "视角", "視点", "Regarder", "Umsehen", "Guarda", "Olhar"),
         // the pad's inputs
         ("South button", "下键", "下ボタン", "Bouton bas", "Untere Taste", "Tasto giù", "Botão de baixo"),
