@@ -71,6 +71,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Not scaled by the master volume.</summary>
     public bool IgnoreListenerVolume { get; set; }
 
+    /// <summary>The mixer group whose volume scales this source (themes play in Music).</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>True while the clip or any one-shot of this source is playing (paused voices do not count).</summary>
     public bool IsPlaying
     {

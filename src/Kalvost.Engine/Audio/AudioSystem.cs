@@ -16,6 +16,8 @@ public sealed class AudioSystem : WorldSystem
     private readonly Stack<AudioVoice> _spareOneShots = new();
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private float _volume = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
     private long _nextVoiceId;
     private int _maxVoices = 128;
 
@@ -28,6 +30,23 @@ public sealed class AudioSystem : WorldSystem
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
     }
+
+    /// <summary>Volume 0..1 of the sources in <see cref="AudioGroup.Music"/>, under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _music;
+    }
+
+    /// <summary>Volume 0..1 of the sources in <see cref="AudioGroup.Effects"/>, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effects;
+    }
+
+    /// <summary>Master volume times the group's volume.</summary>
+    public float GroupVolume(AudioGroup group) => _volume * (group == AudioGroup.Music ? _music : _effects);
 
     /// <summary>Voices playing or paused, in start order.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;

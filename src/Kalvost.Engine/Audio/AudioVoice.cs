@@ -53,13 +53,13 @@ public sealed class AudioVoice
     /// <summary>World position of the source, for 3D panning and distance fade.</summary>
     public Vector3 Position => Source.IsAttachedToLiveObject ? Source.Transform.Position : Vector3.Zero;
 
-    /// <summary>Gain the backend applies before spatial effects: source volume, one-shot scale, mute and master volume.</summary>
+    /// <summary>Gain the backend applies before spatial effects: source volume, one-shot scale, mute, master and group volume.</summary>
     public float EffectiveVolume
     {
         get
         {
             if (Source.Mute) return 0f;
-            float master = Source.IgnoreListenerVolume ? 1f : Source.System?.Volume ?? 1f;
+            float master = Source.IgnoreListenerVolume ? 1f : Source.System?.GroupVolume(Source.Group) ?? 1f;
             return Source.Volume * VolumeScale * master;
         }
     }

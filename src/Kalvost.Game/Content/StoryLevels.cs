@@ -111,6 +111,7 @@ public static class StoryLevels
             a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop();
             a.Loop = true;
             a.Volume = 0.35f;
+            a.Group = Kalvost.Engine.Audio.AudioGroup.Music;
         });
         c.myAudioBack = music;
 

@@ -226,6 +226,32 @@ public class AudioSourceTests
         Assert.False(voice.IsAudible);
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Music, 0.5f, 0.25f, 1f, 0.125f)]
+    [InlineData(AudioGroup.Effects, 0.5f, 0.25f, 1f, 0.5f)]
+    [InlineData(AudioGroup.Effects, 1f, 1f, 0f, 0f)]
+    [InlineData(AudioGroup.Music, 0f, 1f, 1f, 0f)]
+    public void A_source_is_scaled_by_master_and_its_own_group_only(AudioGroup group, float master, float music, float effects, float expected)
+    {
+        var source = Source(OneSecond());
+        source.Group = group;
+        Audio.Volume = master;
+        Audio.MusicVolume = music;
+        Audio.EffectsVolume = effects;
+
+        Assert.Equal(expected, source.Voice!.EffectiveVolume);
+    }
+
+    [Fact]
+    public void Group_volumes_are_clamped_and_ignore_non_numbers()
+    {
+        Audio.MusicVolume = 0.3f;
+        Audio.MusicVolume = float.NaN;
+        Audio.EffectsVolume = 7f;
+        Assert.Equal(0.3f, Audio.MusicVolume);
+        Assert.Equal(1f, Audio.EffectsVolume);
+    }
+
     [Fact]
     public void Bad_values_are_clamped_or_ignored()
     {
