@@ -34,9 +34,11 @@ public static class NetPlayerPrefab
             InputNames = GameKeyMap.CharacterNames,
             Layer = GameLayers.Player,
             MaxHealth = 1000f,
-            Shooter = false,
+            Shooter = true,
+            Types = { ShooterManager = typeof(NET_ShooterManager), ShooterMeleeInput = typeof(NET_ShooterMeleeInput) },
             Controller = PlayerAbilityRig.Controller(),
         });
+        NetPlayerArms.Build(w, parts);
         var root = parts.Root;
         var body = w.CreateObject("Body", root.Transform);
         // the bone chain the animator and replication find by name
