@@ -55,7 +55,8 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     /// <summary>True on copies of a teammate (decided once at start).</summary>
     public bool IsTeammate { get; private set; }
 
-    public NetView? View => view;
+    // buffered calls can arrive before Start, in the frame the copy is made
+    public NetView? View => view ??= GetComponent<NetView>();
 
     /// <summary>"SyncRotations" calls sent by this owner (for tests and figures).</summary>
     public int BoneMessagesSent { get; private set; }
@@ -269,8 +270,8 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     /// <summary>Calls about this player's weapons speak for its owner: anyone else's are dropped with a line.</summary>
     private bool FromOwner(string call, NetCallInfo info)
     {
-        if (view is not null && info.SenderActor == view.OwnerActor) return true;
-        World.Log.Write($"net: \"{call}\" from actor {info.SenderActor} about actor {view?.OwnerActor}'s character; dropped");
+        if (View is { } v && info.SenderActor == v.OwnerActor) return true;
+        World.Log.Write($"net: \"{call}\" from actor {info.SenderActor} about actor {View?.OwnerActor}'s character; dropped");
         return false;
     }
 
@@ -311,7 +312,7 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
 
     private void Mirror(string call, HandSide side, string weapon, NetCallInfo info)
     {
-        if (!_copy || !FromOwner(call, info)) return;
+        if (!FromOwner(call, info) || View is not { IsMine: false }) return;
         if (!NetWeaponMirror.Equip(GameObject, side, weapon))
             World.Log.Write($"net: \"{call}\" names \"{weapon}\", which actor {view?.OwnerActor}'s character has no weapon of; dropped");
     }
