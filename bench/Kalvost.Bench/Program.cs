@@ -5,7 +5,8 @@ namespace Kalvost.Bench;
 
 /// <summary>
 /// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
-/// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`), anything else goes
+/// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`,
+/// `net-fight`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// </summary>
 public static class Program
@@ -30,6 +31,7 @@ public static class Program
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);
+            case "net-fight": return NetFight.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
