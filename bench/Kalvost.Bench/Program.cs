@@ -5,9 +5,9 @@ namespace Kalvost.Bench;
 
 /// <summary>
 /// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
-/// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`,
-/// `net-fight`), anything else goes
+/// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
+/// `net-fight`: bandwidth of players in a fight against idle, server CPU and room buffer for rooms of shooting bots.
 /// </summary>
 public static class Program
 {
