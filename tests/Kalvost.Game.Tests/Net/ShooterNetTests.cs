@@ -123,9 +123,10 @@ public sealed class ShooterNetTests : IDisposable
             Assert.False(copyGun.IsSoundPlaying);
             Assert.False(Gun(copy, "Rifle").ActiveSelf);
         }
-        // nothing came back to the owner: one shot effect, one reload effect, its own
+        // nothing came back to the owner: one shot effect, one reload effect, its own, and no copy's call about it
         Assert.Equal(1, gun.ShotEffects);
         Assert.Equal(1, gun.ReloadEffects);
+        Assert.Equal(0, a.Log.Count("about actor"));
 
         // a switch to the rifle swaps the hand on the copies
         Draw(mine, "Rifle");
