@@ -55,6 +55,7 @@ public static class NetPlayerPrefab
             r.NeckBone = neck;
             r.HeadBone = head;
         });
+        root.AddComponent<NetHeldItems>(h => h.Rig = rig);
         root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });
 
         var ownerOnly = new List<Behaviour> { parts.Input, parts.MeleeInput, parts.Ladder, parts.GenericAction, parts.LockOn };

@@ -134,6 +134,12 @@ public sealed class ShooterNetTests : IDisposable
         Assert.True(Gun(onB, "Rifle").ActiveSelf);
         Assert.False(Gun(onB, "Pistol").ActiveSelf);
         Assert.Equal("Rifle", onB.GetComponent<ShooterManager>()!.RightWeapon!.GameObject.Name);
+        // and the drawn copy holds the rifle's model, as the owner does
+        b.Host.Step();
+        a.Host.Step();
+        string rifle = Kalvost.Game.Player.PlayerWeaponCatalog.Firearms.First(e => e.Name == "Rifle").Model;
+        Assert.Equal(rifle, onB.GetComponentInChildren<Kalvost.Engine.Rendering.CharacterRig>()!.RightHandItem);
+        Assert.Equal(rifle, mine.GetComponentInChildren<Kalvost.Engine.Rendering.CharacterRig>()!.RightHandItem);
         Assert.True(NoExceptions(a) && NoExceptions(b) && NoExceptions(c));
     }
 
