@@ -66,7 +66,7 @@ public static class NetFight
         public void Tick(double now)
         {
             if (!Fighting || ViewId == 0) return;
-            if (_nextShot == 0) { _nextShot = now + index % 10 * 0.02; _nextSwitch = now + 1 + index % 50 * 0.2; }
+            if (_nextShot == 0) { _nextShot = now + index % 10 * 0.02; _nextSwitch = now + index % 50 * 0.02; }
             if (now >= _nextShot)
             {
                 _nextShot += 0.25; // the pistol's rate
@@ -86,7 +86,7 @@ public static class NetFight
             }
             if (now >= _nextSwitch)
             {
-                _nextSwitch += 10;
+                _nextSwitch += 1; // a switch a second, more than any player: the buffer's bound shows within a phase
                 _switches++;
                 string weapon = _switches % 2 == 0 ? "Pistol" : "Rifle";
                 Client.BeginRpc(ViewId, "SetLayerWeight", CallTarget.All).Add(1).Add(1f).Send();
@@ -172,21 +172,27 @@ public static class NetFight
         foreach (var b in bots) b.Client.Dispose();
         var inv = CultureInfo.InvariantCulture;
         foreach (var (name, p) in new[] { ("plain state", plain), ("fight", fight) })
-            Console.WriteLine(string.Create(inv, $"  {name,-12} server CPU {p.Cpu:F1} % of one core, {p.InPerS:F0} msgs/s in, {p.OutPerS:F0} msgs/s out, {p.BytesPerPlayer:F0} B per player per second at the server (in+out), buffered {p.BufferedStart / 1024.0:F1} -> {p.BufferedEnd / 1024.0:F1} KiB ({p.BufferedEnd / (double)rooms:F0} B a room)"));
+            Console.WriteLine(string.Create(inv, $"  {name,-12} server CPU {p.Cpu:F1} % of one core, {p.InPerS:F0} msgs/s in, {p.OutPerS:F0} msgs/s out, {p.BytesPerPlayer:F0} B per player per second at the server (in+out), buffered {p.BufferedStart / 1024.0:F1} -> {p.BufferedEnd / 1024.0:F1} KiB ({p.BufferedEnd / (double)rooms:F0} B a room); KiB each second: {p.BufferedBySecond}"));
         Console.WriteLine(string.Create(inv, $"  fight / plain: CPU x{fight.Cpu / Math.Max(0.01, plain.Cpu):F2}, bytes x{fight.BytesPerPlayer / Math.Max(1, plain.BytesPerPlayer):F2}"));
     }
 
-    private readonly record struct PhaseFigures(double Cpu, double InPerS, double OutPerS, double BytesPerPlayer, double BufferedStart, double BufferedEnd);
+    private readonly record struct PhaseFigures(double Cpu, double InPerS, double OutPerS, double BytesPerPlayer, double BufferedStart, double BufferedEnd, string BufferedBySecond);
 
     private static PhaseFigures Phase(ServerProcess server, Bot[] bots, int seconds)
     {
         var s0 = server.Stats();
         var wall = Stopwatch.StartNew();
-        Thread.Sleep(seconds * 1000);
+        var series = new List<string>();
+        for (int i = 1; i <= seconds; i++)
+        {
+            while (wall.Elapsed.TotalSeconds < i) Thread.Sleep(20);
+            if (i < seconds) series.Add((server.Stats()["buffered"] / 1024.0).ToString("F0", CultureInfo.InvariantCulture));
+        }
         var s1 = server.Stats();
+        series.Add((s1["buffered"] / 1024.0).ToString("F0", CultureInfo.InvariantCulture));
         double t = wall.Elapsed.TotalSeconds;
         double D(string k) => s1[k] - s0[k];
         return new PhaseFigures(D("cpu_ms") / (t * 1000) * 100, D("packets_in") / t, D("packets_out") / t,
-            (D("bytes_in") + D("bytes_out")) / bots.Length / t, s0["buffered"], s1["buffered"]);
+            (D("bytes_in") + D("bytes_out")) / bots.Length / t, s0["buffered"], s1["buffered"], string.Join(" ", series));
     }
 }
