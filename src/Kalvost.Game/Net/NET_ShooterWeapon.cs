@@ -56,12 +56,12 @@ public class NET_ShooterWeapon : ShooterWeapon
     protected override bool DeliverHit(Collider collider, DamageRecord record)
     {
         var victim = collider.Transform.Root.GameObject.GetComponent<NET_SyncPlayer>();
-        var role = NetOwnership.Of(this, out var mine);
+        var role = NetOwnership.Of(this, out _);
         if (victim?.View is not { IsBound: true } theirs || role == NetRole.Offline) return base.DeliverHit(collider, record);
         // a copy's health is not the player's: only the shooter's owner reports, and only to the victim's owner
         if (role != NetRole.Owner || theirs.IsMine) return false;
         var client = World.GetSystem<NetSession>()!.Client;
-        return client.RpcTo(theirs.ViewId, "ApplyDamage", theirs.OwnerActor, EngineJson.ToJson(record)) && mine is not null;
+        return client.RpcTo(theirs.ViewId, "ApplyDamage", theirs.OwnerActor, EngineJson.ToJson(record));
     }
 
     private string HandlerName => Transform.Parent?.Name ?? "";
