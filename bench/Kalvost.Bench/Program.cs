@@ -7,6 +7,7 @@ namespace Kalvost.Bench;
 /// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
 /// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
+/// `net-fight`: bandwidth of players in a fight against idle, server CPU and room buffer for rooms of shooting bots.
 /// </summary>
 public static class Program
 {
@@ -30,6 +31,7 @@ public static class Program
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);
+            case "net-fight": return NetFight.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -102,7 +102,7 @@ public static class OnlineReplication
         }
     }
 
-    private static void Pace(List<(World W, NET_NetworkManager Nm)> worlds, int frames, Func<bool>? until, List<GameObject>? moving = null)
+    internal static void Pace(List<(World W, NET_NetworkManager Nm)> worlds, int frames, Func<bool>? until, List<GameObject>? moving = null)
     {
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
@@ -115,13 +115,13 @@ public static class OnlineReplication
         if (until is not null) throw new InvalidOperationException("the room did not come together");
     }
 
-    private static void Wait(Stopwatch sw, int frame)
+    internal static void Wait(Stopwatch sw, int frame)
     {
         double due = frame / 60.0;
         while (sw.Elapsed.TotalSeconds < due) Thread.SpinWait(200);
     }
 
-    private static (World, NET_NetworkManager) Peer(int port, string name)
+    internal static (World, NET_NetworkManager) Peer(int port, string name)
     {
         var w = new World();
         GameTags.Register(w);

@@ -34,9 +34,11 @@ public static class NetPlayerPrefab
             InputNames = GameKeyMap.CharacterNames,
             Layer = GameLayers.Player,
             MaxHealth = 1000f,
-            Shooter = false,
+            Shooter = true,
+            Types = { ShooterManager = typeof(NET_ShooterManager), ShooterMeleeInput = typeof(NET_ShooterMeleeInput) },
             Controller = PlayerAbilityRig.Controller(),
         });
+        NetPlayerArms.Build(w, parts);
         var root = parts.Root;
         var body = w.CreateObject("Body", root.Transform);
         // the bone chain the animator and replication find by name
@@ -53,6 +55,7 @@ public static class NetPlayerPrefab
             r.NeckBone = neck;
             r.HeadBone = head;
         });
+        root.AddComponent<NetHeldItems>(h => h.Rig = rig);
         root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });
 
         var ownerOnly = new List<Behaviour> { parts.Input, parts.MeleeInput, parts.Ladder, parts.GenericAction, parts.LockOn };

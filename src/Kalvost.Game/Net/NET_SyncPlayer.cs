@@ -55,7 +55,8 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     /// <summary>True on copies of a teammate (decided once at start).</summary>
     public bool IsTeammate { get; private set; }
 
-    public NetView? View => view;
+    // buffered calls can arrive before Start, in the frame the copy is made
+    public NetView? View => view ??= GetComponent<NetView>();
 
     /// <summary>"SyncRotations" calls sent by this owner (for tests and figures).</summary>
     public int BoneMessagesSent { get; private set; }
@@ -240,9 +241,24 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
         correctBoneChestRot = chest;
     }
 
-    [NetRpc] public void WeaponHolderSetActiveWeapon(bool value, int id) => Holder(id)?.SetActiveWeapon(value);
+    [NetRpc]
+    public void WeaponHolderSetActiveWeapon(bool value, int id, NetCallInfo info)
+    {
+        if (FromOwner("WeaponHolderSetActiveWeapon", info) && HolderOrLog("WeaponHolderSetActiveWeapon", id) is { } h) h.SetActiveWeapon(value);
+    }
 
-    [NetRpc] public void WeaponHolderSetActiveHolder(bool value, int id) => Holder(id)?.SetActiveHolder(value);
+    [NetRpc]
+    public void WeaponHolderSetActiveHolder(bool value, int id, NetCallInfo info)
+    {
+        if (FromOwner("WeaponHolderSetActiveHolder", info) && HolderOrLog("WeaponHolderSetActiveHolder", id) is { } h) h.SetActiveHolder(value);
+    }
+
+    private WeaponHolder? HolderOrLog(string call, int id)
+    {
+        if (Holder(id) is { } h) return h;
+        World.Log.Write($"net: \"{call}\" names holder id {id}, which actor {view?.OwnerActor}'s character has no active holder for; dropped");
+        return null;
+    }
 
     private WeaponHolder? Holder(int id)
     {
@@ -251,15 +267,27 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
         return null;
     }
 
-    [NetRpc]
-    public void OnDestroyWeapon(string weaponName, int side)
+    /// <summary>Calls about this player's weapons speak for its owner: anyone else's are dropped with a line.</summary>
+    private bool FromOwner(string call, NetCallInfo info)
     {
+        if (View is { } v && info.SenderActor == v.OwnerActor) return true;
+        World.Log.Write($"net: \"{call}\" from actor {info.SenderActor} about actor {View?.OwnerActor}'s character; dropped");
+        return false;
+    }
+
+    [NetRpc]
+    public void OnDestroyWeapon(string weaponName, int side, NetCallInfo info)
+    {
+        if (!FromOwner("OnDestroyWeapon", info)) return;
         string handlers = side == 0 ? "LeftHandlers" : side == 1 ? "RightHandlers" : "";
-        if (handlers.Length == 0) return;
-        var root = Find(Transform, handlers);
-        if (root is null) return;
+        var root = handlers.Length == 0 ? null : Find(Transform, handlers);
         var doomed = new List<GameObject>();
-        Named(root, weaponName, doomed);
+        if (root is not null) Named(root, weaponName, doomed);
+        if (doomed.Count == 0)
+        {
+            World.Log.Write($"net: \"OnDestroyWeapon\" names \"{weaponName}\" on side {side}, which actor {view?.OwnerActor}'s character does not hold; dropped");
+            return;
+        }
         foreach (var go in doomed) World.Destroy(go);
     }
 
@@ -277,10 +305,17 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
         for (int i = 0; i < t.ChildCount; i++) Named(t.GetChild(i), name, into);
     }
 
-    // announced for the next weapon classes; nothing to do on a copy yet
-    [NetRpc] public void SetRightWeapon(string weapon) => _ = weapon;
+    // the owner equips itself; a copy puts the named weapon in the same hand
+    [NetRpc] public void SetRightWeapon(string weapon, NetCallInfo info) => Mirror("SetRightWeapon", HandSide.Right, weapon, info);
 
-    [NetRpc] public void SetLeftWeapon(string weapon) => _ = weapon;
+    [NetRpc] public void SetLeftWeapon(string weapon, NetCallInfo info) => Mirror("SetLeftWeapon", HandSide.Left, weapon, info);
+
+    private void Mirror(string call, HandSide side, string weapon, NetCallInfo info)
+    {
+        if (!FromOwner(call, info) || View is not { IsMine: false }) return;
+        if (!NetWeaponMirror.Equip(GameObject, side, weapon))
+            World.Log.Write($"net: \"{call}\" names \"{weapon}\", which actor {view?.OwnerActor}'s character has no weapon of; dropped");
+    }
 
     [NetRpc]
     public void ApplyDamage(string amount, NetCallInfo info)
@@ -308,24 +343,61 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
         World.Log.Write("i am geting hurt from there");
     }
 
-    [NetRpc] public void SendShootEffect(string handler, string weaponName) => ForWeapon(handler, weaponName, w => w.ShootEffect(Transform));
-
     [NetRpc]
-    public void SendShootEffect(string aimPos, string handler, string weaponName)
+    public void SendShootEffect(string handler, string weaponName, NetCallInfo info)
     {
-        if (!EngineJson.TryFromJson<Vector3>(aimPos, out var aim, out _)) { World.Log.Write("net: \"SendShootEffect\" with an aim that is not a vector; dropped"); return; }
-        ForWeapon(handler, weaponName, w => w.ShootEffect(aim, Transform));
+        if (FromOwner("SendShootEffect", info)) ForWeapon("SendShootEffect", handler, weaponName, WeaponEffect.Shot, default);
     }
 
-    [NetRpc] public void SendReloadEffect(string handler, string weaponName) => ForWeapon(handler, weaponName, w => w.ReloadEffect());
-
-    [NetRpc] public void SendEmptyClipEffect(string handler, string weaponName) => ForWeapon(handler, weaponName, w => w.EmptyClipEffect());
-
-    [NetRpc] public void SendStopSound(string handler, string weaponName) => ForWeapon(handler, weaponName, w => w.StopSound());
-
-    private void ForWeapon(string handler, string weaponName, Action<ShooterWeapon> act)
+    [NetRpc]
+    public void SendShootEffect(string aimPos, string handler, string weaponName, NetCallInfo info)
     {
-        foreach (var w in GameObject.GetComponentsInChildren<ShooterWeapon>(includeInactive: true))
-            if (w.GameObject.Name == weaponName && w.Transform.Parent?.GameObject.Name == handler) act(w);
+        if (!FromOwner("SendShootEffect", info)) return;
+        if (!EngineJson.TryFromJson<Vector3>(aimPos, out var aim, out _)) { World.Log.Write("net: \"SendShootEffect\" with an aim that is not a vector; dropped"); return; }
+        ForWeapon("SendShootEffect", handler, weaponName, WeaponEffect.AimedShot, aim);
+    }
+
+    [NetRpc]
+    public void SendReloadEffect(string handler, string weaponName, NetCallInfo info)
+    {
+        if (FromOwner("SendReloadEffect", info)) ForWeapon("SendReloadEffect", handler, weaponName, WeaponEffect.Reload, default);
+    }
+
+    [NetRpc]
+    public void SendEmptyClipEffect(string handler, string weaponName, NetCallInfo info)
+    {
+        if (FromOwner("SendEmptyClipEffect", info)) ForWeapon("SendEmptyClipEffect", handler, weaponName, WeaponEffect.EmptyClip, default);
+    }
+
+    [NetRpc]
+    public void SendStopSound(string handler, string weaponName, NetCallInfo info)
+    {
+        if (FromOwner("SendStopSound", info)) ForWeapon("SendStopSound", handler, weaponName, WeaponEffect.StopSound, default);
+    }
+
+    private enum WeaponEffect { Shot, AimedShot, Reload, EmptyClip, StopSound }
+
+    private readonly List<ShooterWeapon> _weapons = new();
+
+    private void ForWeapon(string call, string handler, string weaponName, WeaponEffect effect, Vector3 aim)
+    {
+        _weapons.Clear();
+        GameObject.GetComponentsInChildren(_weapons, includeInactive: true);
+        bool any = false;
+        foreach (var w in _weapons)
+        {
+            if (w.GameObject.Name != weaponName || w.Transform.Parent?.GameObject.Name != handler) continue;
+            any = true;
+            switch (effect)
+            {
+                case WeaponEffect.Shot: w.ShootEffect(Transform); break;
+                case WeaponEffect.AimedShot: w.ShootEffect(aim, Transform); break;
+                case WeaponEffect.Reload: w.ReloadEffect(); break;
+                case WeaponEffect.EmptyClip: w.EmptyClipEffect(); break;
+                default: w.StopSound(); break;
+            }
+        }
+        _weapons.Clear();
+        if (!any) World.Log.Write($"net: \"{call}\" names \"{weaponName}\" under \"{handler}\", which actor {view?.OwnerActor}'s character has no firearm of; dropped");
     }
 }

@@ -160,7 +160,7 @@ public class ShooterManager : Behaviour
             if (_animator is { } a)
             {
                 a.SetInteger(CharacterAnimatorParameters.ReloadId, GetReloadID());
-                a.SetTrigger(CharacterAnimatorParameters.Reload);
+                PlayTrigger(CharacterAnimatorParameters.Reload);
             }
             StartCoroutine(AddAmmoToWeapon(weapon, weapon.ReloadTime, false));
             primary = true;
@@ -171,7 +171,7 @@ public class ShooterManager : Behaviour
             if (!primary && _animator is { } a)
             {
                 a.SetInteger(CharacterAnimatorParameters.ReloadId, s.ReloadId);
-                a.SetTrigger(CharacterAnimatorParameters.Reload);
+                PlayTrigger(CharacterAnimatorParameters.Reload);
             }
             StartCoroutine(primary ? AddAmmoToWeapon(s, weapon.ReloadTime, false) : AddAmmoToWeapon(s, s.ReloadTime, true));
         }
@@ -197,6 +197,9 @@ public class ShooterManager : Behaviour
         UpdateTotalAmmo();
     }
 
+    /// <summary>Sets an animator trigger of the reload or the shot. Base: on this character's animator only.</summary>
+    protected virtual void PlayTrigger(string trigger) => _animator?.SetTrigger(trigger);
+
     /// <summary>Starts the recoil routine for one shot.</summary>
     public void Recoil(float horizontal, float up) => StartCoroutine(RecoilRoutine(horizontal, up));
 
@@ -204,7 +207,7 @@ public class ShooterManager : Behaviour
     protected virtual IEnumerator RecoilRoutine(float horizontal, float up)
     {
         yield return new WaitForSeconds(0.02f);
-        _animator?.SetTrigger(CharacterAnimatorParameters.Shoot);
+        if (_animator is not null) PlayTrigger(CharacterAnimatorParameters.Shoot);
         if (CameraRig is { IsDestroyed: false } cam) cam.RotateCamera(horizontal, up);
     }
 }

@@ -136,10 +136,19 @@ public class ShooterWeapon : Behaviour
         record.Attacker = sender;
         record.Receiver = col.Transform;
         record.HitPosition = hit.Point;
-        if (col.GetComponent<DamageReceiver>() is { IsDestroyed: false } receiver) receiver.TakeDamage(record);
-        else if (col.GetComponentInParent<HealthController>() is { IsDestroyed: false } health) health.TakeDamage(record);
-        else return;
-        OnHit.Invoke(record);
+        if (DeliverHit(col, record)) OnHit.Invoke(record);
+    }
+
+    /// <summary>
+    /// Hands one shot's damage to what the ray hit. Base: its damage receiver, else the health it
+    /// belongs to; false when it has neither.
+    /// </summary>
+    protected virtual bool DeliverHit(Kalvost.Engine.Physics.Collider collider, DamageRecord record)
+    {
+        if (collider.GetComponent<DamageReceiver>() is { IsDestroyed: false } receiver) receiver.TakeDamage(record);
+        else if (collider.GetComponentInParent<HealthController>() is { IsDestroyed: false } health) health.TakeDamage(record);
+        else return false;
+        return true;
     }
 
     /// <summary>Shot effect from the shooter's own aim. Base: shows the muzzle flash.</summary>
