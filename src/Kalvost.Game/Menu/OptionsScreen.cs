@@ -67,6 +67,9 @@ public sealed class OptionsScreen : Behaviour
         BindingsPanel?.SetActive(false);
     }
 
+    /// <summary>Any of the screen's panels is showing (the menu's banner stays off them).</summary>
+    public bool IsOpen => Panel is { ActiveInHierarchy: true } || BindingsPanel is { ActiveInHierarchy: true } || GamepadPanel is { ActiveInHierarchy: true };
+
     public void OpenGamepad() => GamepadPanel?.SetActive(true);
 
     public void CloseGamepad() => GamepadPanel?.SetActive(false);

@@ -2,6 +2,7 @@ using System.Collections;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Scheduling;
 using Kalvost.Game.Core;
+using Kalvost.Game.Menu;
 using Kalvost.Toolkit.Ads;
 
 namespace Kalvost.Game.Shop;
@@ -39,6 +40,8 @@ public sealed class menu_ads : Singleton<menu_ads>
     private readonly WaitForSeconds _retry = new(0.05f);
     private bool _bannerWanted;
     private bool _bannerShown;
+    private OptionsScreen? _options;
+    private int _optionsScene = -1;
 
     /// <summary>Build index of the main menu, the one scene the banner shows over.</summary>
     public const int MenuBuildIndex = 0;
@@ -76,10 +79,18 @@ public sealed class menu_ads : Singleton<menu_ads>
     protected override void Update()
     {
         if (!_bannerWanted || Service is not { } service) return;
-        bool inMenu = World.Scenes.ActiveScene.BuildIndex == MenuBuildIndex;
-        if (inMenu == _bannerShown) return;
-        _bannerShown = inMenu;
-        if (inMenu) service.ShowBanner(bannerid);
+        int scene = World.Scenes.ActiveScene.BuildIndex;
+        bool inMenu = scene == MenuBuildIndex;
+        // the options lists fill the screen: the banner would cover their top rows
+        if (scene != _optionsScene || _options is { IsDestroyed: true })
+        {
+            _optionsScene = scene;
+            _options = inMenu ? World.FindObjectOfType<OptionsScreen>(includeInactive: true) : null;
+        }
+        bool show = inMenu && !(_options is { IsDestroyed: false } o && o.IsOpen);
+        if (show == _bannerShown) return;
+        _bannerShown = show;
+        if (show) service.ShowBanner(bannerid);
         else service.HideBanner();
     }
 }

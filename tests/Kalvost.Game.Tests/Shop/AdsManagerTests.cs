@@ -216,6 +216,9 @@ public class MenuAdsTests
                 m.AdmobInterstitial = "inter-unit";
                 m.AdmobBanner = "banner-unit";
             });
+            var options = ctx.CreateObject("OptionsPanel");
+            options.SetActive(false);
+            ctx.CreateObject("Options").AddComponent<Kalvost.Game.Menu.OptionsScreen>(o => o.Panel = options);
         }));
         _host.World.Scenes.Add(new SceneDefinition("Other", ctx => ctx.CreateObject("nothing")));
     }
@@ -245,6 +248,21 @@ public class MenuAdsTests
         Assert.Equal("Banner", _service.Banner);
         Assert.Single(_host.World.FindObjectsOfType<AdsManager>());
         Assert.Single(_host.World.FindObjectsOfType<menu_ads>());
+    }
+
+    [Fact]
+    public void The_banner_steps_aside_while_the_options_fill_the_screen()
+    {
+        _host.World.Scenes.LoadScene("Menu");
+        _host.Step(3);
+        Assert.Equal("Banner", _service.Banner);
+        var panel = _host.World.Find("OptionsPanel") ?? _host.World.Objects.Snapshot().Single(o => o.Name == "OptionsPanel");
+        panel.SetActive(true);
+        _host.Step();
+        Assert.Null(_service.Banner);
+        panel.SetActive(false);
+        _host.Step();
+        Assert.Equal("Banner", _service.Banner);
     }
 
     [Theory]
