@@ -36,6 +36,15 @@ public static class NetPlayerPrefab
             MaxHealth = 1000f,
             Shooter = false,
             Controller = PlayerAbilityRig.Controller(),
+            Types = new CharacterComponentTypes
+            {
+                Controller = typeof(NET_ThirdPersonController),
+                MeleeManager = typeof(NET_MeleeManager),
+                MeleeInput = typeof(NET_MeleeCombatInput),
+                AimCanvas = typeof(NET_ControlAimCanvas),
+                LadderAction = typeof(NET_LadderAction),
+                GenericAction = typeof(NET_GenericAction),
+            },
         });
         var root = parts.Root;
         var body = w.CreateObject("Body", root.Transform);
