@@ -71,8 +71,9 @@ public sealed class NetCharacterTests : IDisposable
     private static void Strike(NET_ThirdPersonController attacker, NET_ThirdPersonController victimCopy, float value = 25f)
         => victimCopy.GetComponent<MeleeCombatInput>()!.OnReceiveAttack(Hit(value, attacker), attacker.GetComponent<MeleeManager>());
 
-    private static bool Playing(Animator a, string state)
+    private static bool Playing(Animator? a, string state)
     {
+        Assert.NotNull(a);
         var ad = new AnimatorAdapter(a);
         return ad.IsInState(0, state) || ad.IsEnteringState(0, state);
     }
@@ -118,6 +119,8 @@ public sealed class NetCharacterTests : IDisposable
         var victimOnA = CopyOn(a, victim);
         CopyOn(b, attacker);
         victim.CurrentHealth = 2f;
+        double diedAt = -1;
+        victim.OnDead.AddListener(() => diedAt = b.Host.World.Time.TimeAsDouble);
         Strike(attacker, victimOnA);
         _peers.StepUntil(() => victim.CurrentHealth == 1f, "the first hit on the owner");
         Strike(attacker, victimOnA);
@@ -131,9 +134,10 @@ public sealed class NetCharacterTests : IDisposable
         Assert.Equal(1, victim.DeathsReported);
         Assert.Equal(victimOnA.MaxHealth, victimOnA.CurrentHealth); // health lives on the owner only
 
-        b.Host.Step(240, 0.02); // 4.8 s of game time: not yet
-        Assert.True(victim.IsDead);
-        b.Host.Step(15, 0.02);
+        var clock = b.Host.World.Time;
+        while (clock.TimeAsDouble < diedAt + 4.9) b.Host.Step(1, 0.02);
+        Assert.True(victim.IsDead); // not yet
+        b.Host.Step(10, 0.02);
         Assert.False(victim.IsDead);
         Assert.Equal(500f, victim.CurrentHealth);
         Assert.Equal(7f, victim.Transform.Position.X, 3);
