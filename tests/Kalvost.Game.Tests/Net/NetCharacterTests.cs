@@ -30,18 +30,27 @@ public sealed class NetCharacterTests : IDisposable
         public NetworkObjects Objects => Host.World.GetOrAddSystem<NetworkObjects>();
     }
 
-    private P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null)
+    /// <summary>Joins peers into one room and registers their teams.</summary>
+    internal sealed class Joiner(NetPeers peers, string room)
+    {
+        public P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null) => JoinRoom(peers, room, name, team, setup);
+    }
+
+    private P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null) => JoinRoom(_peers, "Fight", name, team, setup);
+
+    private static P JoinRoom(NetPeers _peers, string room, string name, int team, Action<Kalvost.Engine.World>? setup)
     {
         var (host, nm, _) = _peers.Peer(name);
         GamePrefabs.Register(host.World.Resources);
         setup?.Invoke(host.World);
-        nm.JoinRoom("Fight");
+        nm.maxPlayerPerRoom = 8; // room for a 4-against-4 match
+        nm.JoinRoom(room);
         bool failed = false;
         nm._customNetworkEvents._roomEvents._onJoinRoomFailed.AddListener(() => failed = true);
         _peers.StepUntil(() => nm.GetPlayerCount() > 0 || failed, name + " answered");
         if (failed)
         {
-            nm.CreateRoom("Fight");
+            nm.CreateRoom(room);
             _peers.StepUntil(() => nm.GetPlayerCount() > 0, name + " in the room");
         }
         var p = new P(host, nm);
