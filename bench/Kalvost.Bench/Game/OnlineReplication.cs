@@ -93,7 +93,7 @@ public static class OnlineReplication
         Console.WriteLine($"  call through the layer {nsLayer:F0} ns ({allocated / (double)n:F1} B), direct {nsDirect:F0} ns: ratio {nsLayer / nsDirect:F1} (master={client.IsMasterClient})");
     }
 
-    private static void Move(List<GameObject> avatars, int f)
+    internal static void Move(List<GameObject> avatars, int f)
     {
         for (int i = 1; i < avatars.Count; i++)
         {
@@ -103,7 +103,7 @@ public static class OnlineReplication
         }
     }
 
-    private static void Pace(List<(World W, NET_NetworkManager Nm)> worlds, int frames, Func<bool>? until, List<GameObject>? moving = null)
+    internal static void Pace(List<(World W, NET_NetworkManager Nm)> worlds, int frames, Func<bool>? until, List<GameObject>? moving = null)
     {
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
@@ -116,13 +116,13 @@ public static class OnlineReplication
         if (until is not null) throw new InvalidOperationException("the room did not come together");
     }
 
-    private static void Wait(Stopwatch sw, int frame)
+    internal static void Wait(Stopwatch sw, int frame)
     {
         double due = frame / 60.0;
         while (sw.Elapsed.TotalSeconds < due) Thread.SpinWait(200);
     }
 
-    private static (World, NET_NetworkManager) Peer(int port, string name)
+    internal static (World, NET_NetworkManager) Peer(int port, string name)
     {
         var w = new World();
         GameTags.Register(w);
