@@ -90,6 +90,7 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
             bool friendlyFire = myTeamID?.FriendlyFire ?? false;
             IsTeammate = ownerTeam == MyTeam;
             PlayerCanvas?.SetActive(IsTeammate);
+            if (GetComponent<NET_ThirdPersonController>() is { } character) character.FriendlyFire = !IsTeammate;
             // a teammate keeps its root tag unless friendly fire makes it a target too
             if ((!IsTeammate || friendlyFire) && noneLocalTag.Length > 0) GameObject.Tag = noneLocalTag;
             ApplyLayer();

@@ -46,6 +46,7 @@ public class NET_ThirdPersonController : ThirdPersonController
 
     protected override void Start()
     {
+        base.Start();
         // the team is known from the registry once the owner's view is bound
         int team = lobbyController?.TeamOf(orvixView?.OwnerActor ?? 0) ?? 0;
         if (team > 0) setTeam(team);
@@ -142,7 +143,9 @@ public class NET_ThirdPersonController : ThirdPersonController
 
     public override void RandomIdle()
     {
-        if (HasMovementInput || IsAnyAction || !(RandomIdleTime > 0f)) return;
+        // moving restarts the count; an action or the feature off only pause it
+        if (HasMovementInput) { idleCount = 0f; return; }
+        if (IsAnyAction || !(RandomIdleTime > 0f)) return;
         var a = Animator;
         if (IsCrouching || !IsGrounded || (Motor is { DetectCollisions: false }))
         {
