@@ -15,7 +15,8 @@ namespace Kalvost.Game.Tests.Net;
 /// <summary>The networked character's actions, idles, rolls, jumps and guards, on the owner and its copies.</summary>
 public sealed class NetCharacterActionTests : IDisposable
 {
-    private readonly NetPeers _peers = new();
+    // frames are stepped far faster than real time: the server's per-second limits would cut the peers off
+    private readonly NetPeers _peers = new(s => { s.MaxMessagesPerSecond = 1_000_000; s.MaxBytesPerSecond = 1 << 30; });
 
     public void Dispose() => _peers.Dispose();
 

@@ -18,7 +18,8 @@ namespace Kalvost.Game.Tests.Net;
 /// <summary>The networked character between worlds on a real server: hits count once on the owner, deaths score once, animations reach every copy from the owner only.</summary>
 public sealed class NetCharacterTests : IDisposable
 {
-    private readonly NetPeers _peers = new();
+    // frames are stepped far faster than real time: the server's per-second limits would cut the peers off
+    private readonly NetPeers _peers = new(s => { s.MaxMessagesPerSecond = 1_000_000; s.MaxBytesPerSecond = 1 << 30; });
 
     public void Dispose() => _peers.Dispose();
 
@@ -232,20 +233,34 @@ public sealed class NetCharacterTests : IDisposable
         var sword = CharacterFactory.CreateMeleeWeapon(a.Host.World, "Katana", 20f, me.Transform);
         var gun = CharacterFactory.CreateMeleeWeapon(a.Host.World, "Pistol", 5f, me.Transform);
         gun.GameObject.AddComponent<ShooterWeapon>();
-        a.Host.Step();
-        long before = _peers.Server.BufferedBytes;
+        long before = Settled(a);
         melee.SetRightWeapon(gun.GameObject);
         Assert.False(melee.send);
-        a.Host.Step(5);
-        Assert.Equal(before, _peers.Server.BufferedBytes);
+        Assert.Equal(before, Settled(a));
         melee.SetRightWeapon(sword.GameObject);
         Assert.True(melee.send);
         _peers.StepUntil(() => _peers.Server.BufferedBytes > before, "the announcement kept");
         long one = _peers.Server.BufferedBytes - before;
+        Assert.Equal(before + one, Settled(a));
         melee.SetRightWeapon((GameObject?)null); // no weapon: ignored
         Assert.Same(sword, melee.RightWeapon);
-        a.Host.Step(5);
-        Assert.Equal(before + one, _peers.Server.BufferedBytes);
+        Assert.Equal(before + one, Settled(a));
+    }
+
+    /// <summary>The room buffer's size once nothing sent before has still to reach the server.</summary>
+    private long Settled(P p)
+    {
+        // one frame sends what is queued; more frames would outrun the server's per-second limits
+        p.Host.Step();
+        long last = -1, changedAt = 0;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds - changedAt < 150 && sw.ElapsedMilliseconds < 3000)
+        {
+            Thread.Yield();
+            long now = _peers.Server.BufferedBytes;
+            if (now != last) { last = now; changedAt = sw.ElapsedMilliseconds; }
+        }
+        return last;
     }
 
     [Fact]
@@ -257,7 +272,7 @@ public sealed class NetCharacterTests : IDisposable
         var onB = CopyOn(b, me);
         var view = me.orvixView!;
         var sender = new NetLayerWeight();
-        long before = _peers.Server.BufferedBytes;
+        long before = Settled(a);
         float w = 0f;
         for (int f = 0; f < 120; f++)
         {
@@ -267,6 +282,6 @@ public sealed class NetCharacterTests : IDisposable
         }
         Assert.Equal(5, sender.Sent);
         _peers.StepUntil(() => onB.GetComponent<Animator>()!.GetLayerWeight(CharacterAnimatorControllers.ArmsLayer) == 1f, "the weight on the copy");
-        Assert.Equal(before, _peers.Server.BufferedBytes);
+        Assert.Equal(before, Settled(a));
     }
 }
