@@ -284,4 +284,37 @@ public sealed class NetCharacterTests : IDisposable
         _peers.StepUntil(() => onB.GetComponent<Animator>()!.GetLayerWeight(CharacterAnimatorControllers.ArmsLayer) == 1f, "the weight on the copy");
         Assert.Equal(before, Settled(a));
     }
+
+    [Fact]
+    public void A_late_joiner_gets_the_characters_the_weapons_and_the_score_but_no_animation_of_the_fight_before()
+    {
+        var a = Join("a", 1);
+        var b = Join("b", 2);
+        var fighter = Spawn(a, Vector3.Zero);
+        var victim = Spawn(b, new Vector3(1, 0, 0));
+        var victimOnA = CopyOn(a, victim);
+        CopyOn(b, fighter);
+        var sword = CharacterFactory.CreateMeleeWeapon(a.Host.World, "Katana", 20f, fighter.Transform);
+        fighter.GetComponent<MeleeManager>()!.SetRightWeapon(sword);
+        long quiet = Settled(a);
+        victim.CurrentHealth = 1f;
+        _peers.StepUntil(() => fighter.IsGrounded, "on the ground");
+        fighter.Jump();
+        fighter.TriggerDamageReaction(new DamageRecord(1f));
+        Strike(fighter, victimOnA);
+        _peers.StepUntil(() => a.Lobby.teamAScore == 1, "the point");
+        long fought = Settled(a);
+        // the fight left one score line, nothing of its animations or hits
+        Assert.InRange(fought - quiet, 1, 64);
+
+        var c = Join("c", 2);
+        _peers.StepUntil(() => c.Host.World.FindObjectsOfType<NET_ThirdPersonController>().Length == 2 && c.Lobby.teamAScore == 1, "the late joiner's view of the room");
+        c.Host.Step(3);
+        foreach (var copy in c.Host.World.FindObjectsOfType<NET_ThirdPersonController>())
+        {
+            Assert.False(copy.orvixView!.IsMine);
+            Assert.False(Playing(copy.GetComponent<Animator>(), "Jump"));
+            Assert.False(Playing(copy.GetComponent<Animator>(), CharacterAnimatorControllers.HitReaction));
+        }
+    }
 }
