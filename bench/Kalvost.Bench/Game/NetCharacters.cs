@@ -43,10 +43,36 @@ public static class NetCharacters
         OnlineReplication.Pace(worlds, 180, null);
 
         Console.WriteLine($"net-characters: {Players} networked characters, one peer with its own and {Players - 1} copies, 60 frames a second");
+        Offline();
         Measure("standing", worlds, mine, fight: false);
         Measure("fighting", worlds, mine, fight: true);
         foreach (var (w, _) in worlds) w.GetSystem<NetSession>()?.Dispose();
         return 0;
+    }
+
+    /// <summary>The same eight characters in a world of their own, outside any room: the character classes without the network layer.</summary>
+    private static void Offline()
+    {
+        var (w, _) = OnlineReplication.Peer(0, "offline");
+        var chars = new List<NET_ThirdPersonController>();
+        for (int i = 0; i < Players; i++)
+        {
+            var go = NetPlayerPrefab.Prefab.Build(w);
+            go.Transform.Position = new Vector3(i * 2f, 0, 0);
+            chars.Add(go.GetComponent<NET_ThirdPersonController>()!);
+        }
+        for (int f = 0; f < 120; f++) w.RunFrame(1 / 60.0);
+        const int frames = 2000;
+        long bytes = 0, ticks = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            w.RunFrame(1 / 60.0);
+            ticks += Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        Console.WriteLine($"  offline (no room, same {Players} characters): frame {ticks * 1000.0 / Stopwatch.Frequency / frames:F3} ms mean, {bytes / (double)frames:F1} B allocated per frame");
     }
 
     private static void Measure(string label, List<(World W, NET_NetworkManager Nm)> worlds, List<NET_ThirdPersonController> mine, bool fight)

@@ -327,6 +327,9 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
             World.Log.Write($"net: \"ApplyDamage\" from actor {info.SenderActor} carries no damage record ({error}); dropped");
             return;
         }
+        // every player object has the same name: the attacker is the sender's character
+        foreach (var p in World.FindObjectsOfType<NET_SyncPlayer>())
+            if (p.view is { } v && v.OwnerActor == info.SenderActor) { record.Attacker = p.Transform; break; }
         var controller = GetComponent<ThirdPersonController>();
         if (controller is NET_ThirdPersonController net) net.ReceiveHit(record);
         else controller?.TakeDamage(record);

@@ -127,12 +127,16 @@ public sealed class NetCharacterTests : IDisposable
         var victim = Spawn(b, new Vector3(1, 0, 0));
         var attacker = Spawn(a, Vector3.Zero);
         var victimOnA = CopyOn(a, victim);
-        CopyOn(b, attacker);
+        var attackerOnB = CopyOn(b, attacker);
         victim.CurrentHealth = 2f;
         double diedAt = -1;
         victim.OnDead.AddListener(() => diedAt = b.Host.World.Time.TimeAsDouble);
         Strike(attacker, victimOnA);
         _peers.StepUntil(() => victim.CurrentHealth == 1f, "the first hit on the owner");
+        // the reaction turns toward the sender's character, not toward the first object of the same name
+        int expected = (int)MathF.Round(victim.HitAngle(attackerOnB.Transform.Position));
+        Assert.NotEqual(0, expected);
+        Assert.Equal(expected, victim.GetComponent<Kalvost.Engine.Animation.Animator>()!.GetInteger(CharacterAnimatorParameters.HitDirection));
         Strike(attacker, victimOnA);
         _peers.StepUntil(() => victim.IsDead, "the kill");
         for (int i = 0; i < 3; i++) Strike(attacker, victimOnA);
