@@ -321,4 +321,26 @@ public sealed class NetCharacterTests : IDisposable
             Assert.False(Playing(copy.GetComponent<Animator>(), CharacterAnimatorControllers.HitReaction));
         }
     }
+
+    [Fact]
+    public void A_sword_swung_by_its_owner_hits_the_copy_in_front_and_costs_the_victims_owner_one_health_once_per_swing()
+    {
+        var a = Join("a", 1);
+        var b = Join("b", 2);
+        var fighter = Spawn(a, Vector3.Zero);
+        var victim = Spawn(b, new Vector3(0.3f, 0, 1f));
+        var victimOnA = CopyOn(a, victim);
+        CopyOn(b, fighter);
+        var hand = fighter.Transform.Find("RightHand")!;
+        var sword = CharacterFactory.CreateMeleeWeapon(a.Host.World, "Katana", 20f, hand);
+        fighter.GetComponent<MeleeManager>()!.SetRightWeapon(sword);
+        _peers.StepUntil(() => Vector3.Distance(victimOnA.Transform.Position, victim.Transform.Position) < 0.01f, "the copy in place");
+        float health = victim.CurrentHealth;
+        fighter.GetComponent<MeleeCombatInput>()!.TriggerWeakAttack();
+        _peers.StepUntil(() => victim.CurrentHealth < health, "the hit on the owner");
+        _peers.StepUntil(() => !fighter.GetComponent<MeleeCombatInput>()!.IsAttacking && !Playing(fighter.GetComponent<Animator>(), CharacterAnimatorControllers.WeakAttack), "the swing over", 8000);
+        b.Host.Step(10);
+        Assert.Equal(health - 1f, victim.CurrentHealth);
+        Assert.Equal(1, ((NET_MeleeCombatInput)victimOnA.GetComponent<MeleeCombatInput>()!).HitsForwarded);
+    }
 }
