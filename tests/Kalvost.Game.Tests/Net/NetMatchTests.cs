@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 
 namespace Kalvost.Game.Tests.Net;
 
-/// <summary>Whole matches of scripted fighters against a real server: the room buffer stays bounded, and a 4-against-4 match reaches the score limit on every peer.</summary>
+/// <summary>Whole matches of scripted fighters against a real server: the room buffer stays bounded, and a 4-against-4 sword fight reaches the score limit on every peer.</summary>
 public sealed class NetMatchTests(ITestOutputHelper output) : IDisposable
 {
     // game time runs far faster than real time here: the per-second limits would cut the peers off
@@ -40,6 +40,38 @@ public sealed class NetMatchTests(ITestOutputHelper output) : IDisposable
             var record = new DamageRecord(20f) { Attacker = Me.Transform };
             target.GetComponent<MeleeCombatInput>()!.OnReceiveAttack(record, Me.GetComponent<MeleeManager>());
             if (now % 2f < period) Me.Jump();
+        }
+
+        /// <summary>Walks to the nearest opponent copy and swings its sword at it: the hit is found by the sword's hit box.</summary>
+        public void Fight(float now, float health)
+        {
+            if (Me is null) return;
+            if (WasDead && !Me.IsDead) Me.CurrentHealth = health;
+            WasDead = Me.IsDead;
+            Me.Input = Vector2.Zero;
+            if (Me.IsDead) return;
+            NET_ThirdPersonController? target = null;
+            float best = float.MaxValue;
+            foreach (var c in Peer.Host.World.FindObjectsOfType<NET_ThirdPersonController>())
+            {
+                if (c == Me || c.orvixView is not { IsMine: false } v || Peer.Lobby.TeamOf(v.OwnerActor) == Team) continue;
+                float d = Vector3.DistanceSquared(c.Transform.Position, Me.Transform.Position);
+                if (d < best) { best = d; target = c; }
+            }
+            if (target is null) return;
+            var to = target.Transform.Position - Me.Transform.Position;
+            to.Y = 0f;
+            if (to.LengthSquared() > 1.1f * 1.1f)
+            {
+                var dir = Vector3.Normalize(to);
+                Me.Input = new Vector2(dir.X, dir.Z);
+                return;
+            }
+            if (to.LengthSquared() > 1e-4f) Me.Transform.Rotation = Kalvost.Engine.Mathematics.MathUtil.LookRotation(Vector3.Normalize(to));
+            var input = Me.GetComponent<MeleeCombatInput>()!;
+            if (now < NextStrike || input.IsAttacking) return;
+            NextStrike = now + 0.9f;
+            input.TriggerWeakAttack();
         }
     }
 
@@ -96,16 +128,28 @@ public sealed class NetMatchTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Four_against_four_scripted_fighters_play_to_the_score_limit_and_every_peer_sees_the_result()
+    public void Four_against_four_sword_fighters_play_to_the_score_limit_and_every_peer_sees_the_result()
     {
         var sw = Stopwatch.StartNew();
         var bots = Match(4, 5);
-        foreach (var b in bots) b.Me!.CurrentHealth = 3f;
+        foreach (var b in bots)
+        {
+            var me = b.Me!;
+            me.CurrentHealth = 3f;
+            // the script drives the character instead of the keyboard
+            me.GetComponent<Kalvost.Toolkit.Character.Input.ThirdPersonInput>()!.Enabled = false;
+            var sword = Kalvost.Toolkit.Character.CharacterFactory.CreateMeleeWeapon(b.Peer.Host.World, "Katana", 20f, me.Transform.Find("RightHand"));
+            me.GetComponent<MeleeManager>()!.SetRightWeapon(sword);
+        }
         var master = bots[0].Peer.Lobby;
         int frames = 0;
-        while (!master.isMatchOver && frames < 6000)
+        while (!master.isMatchOver && frames < 15000)
         {
-            StepAll(bots, 0.02f, 3f, 0.4f);
+            foreach (var b in bots)
+            {
+                b.Peer.Host.Step(1, 0.02f);
+                b.Fight((float)b.Peer.Host.World.Time.TimeAsDouble, 3f);
+            }
             frames++;
         }
         Assert.True(master.isMatchOver, "the match ended");
@@ -113,6 +157,9 @@ public sealed class NetMatchTests(ITestOutputHelper output) : IDisposable
         var final = bots.Skip(1).Select(b => (b.Peer.Lobby.teamAScore, b.Peer.Lobby.teamBScore)).Distinct().ToList();
         Assert.Single(final);
         Assert.Equal(5, Math.Max(final[0].teamAScore, final[0].teamBScore));
-        output.WriteLine($"match over after {frames} frames ({frames * 0.02f:F1} s of game time), score {final[0]}, {sw.ElapsedMilliseconds} ms real time");
+        // every point came from sword hits found by the hit boxes: three a death
+        int swings = bots.Sum(b => b.Peer.Host.World.FindObjectsOfType<NET_MeleeCombatInput>().Sum(i => i.HitsForwarded));
+        Assert.True(swings >= 3 * (final[0].teamAScore + final[0].teamBScore), "hits forwarded: " + swings);
+        output.WriteLine($"match over after {frames} frames ({frames * 0.02f:F1} s of game time), score {final[0]}, {swings} sword hits sent to their victims' owners, {sw.ElapsedMilliseconds} ms real time");
     }
 }
