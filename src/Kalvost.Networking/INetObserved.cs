@@ -9,4 +9,7 @@ namespace Kalvost.Networking;
 public interface INetObserved
 {
     void OnNetSerialize(StreamBuffer stream, in StreamInfo info);
+
+    /// <summary>Values this component reads from one update (so a malformed update is refused before anything reads it); -1 when it varies.</summary>
+    int NetValueCount => -1;
 }

@@ -79,6 +79,13 @@ public sealed class NetView : Behaviour, IRpcReceiver, IStreamObserver
         return _view.Rpc(method, target, args);
     }
 
+    /// <summary>Calls a method by name on this object's behaviours on one player's peer. False outside a room.</summary>
+    public bool RpcTo(string method, int actorNumber, params object?[] args)
+    {
+        if (_view is null || _objects?.Client is not { } client) { World.Log.Write($"net: call \"{method}\" on '{GameObject.Name}' is not sent: its view is not registered"); return false; }
+        return client.RpcTo(ViewId, method, actorNumber, args);
+    }
+
     /// <summary>Allocation-free form for frequent calls: add the arguments to the builder, then Send.</summary>
     public RpcBuilder BeginRpc(string method, CallTarget target)
     {
@@ -122,6 +129,16 @@ public sealed class NetView : Behaviour, IRpcReceiver, IStreamObserver
     void IStreamObserver.OnSerialize(StreamBuffer stream, in StreamInfo info)
     {
         if (IsDestroyed) return;
+        if (stream.IsReading && ExpectedValues() is int expected and >= 0)
+        {
+            // a short or long update is dropped whole, before any component applies part of it
+            int got = stream.CountRemaining();
+            if (got != expected)
+            {
+                StreamFault($"state of view {ViewId} ('{GameObject.Name}') carries {got} values where its observed components read {expected}; update dropped");
+                return;
+            }
+        }
         try
         {
             for (int i = 0; i < ObservedComponents.Count; i++)
@@ -134,6 +151,20 @@ public sealed class NetView : Behaviour, IRpcReceiver, IStreamObserver
         }
         if (stream.IsReading && stream.HasMore)
             StreamFault($"state of view {ViewId} ('{GameObject.Name}') is longer than its observed components read; rest dropped");
+    }
+
+    /// <summary>Values the observed components read in one update, or -1 when one of them cannot say.</summary>
+    private int ExpectedValues()
+    {
+        int sum = 0;
+        for (int i = 0; i < ObservedComponents.Count; i++)
+        {
+            if (ObservedComponents[i] is not INetObserved o || ObservedComponents[i].IsDestroyed) continue;
+            int n = o.NetValueCount;
+            if (n < 0) return -1;
+            sum += n;
+        }
+        return sum;
     }
 
     private void StreamFault(string line)

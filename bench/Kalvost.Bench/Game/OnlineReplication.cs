@@ -85,14 +85,15 @@ public static class OnlineReplication
         for (int i = 0; i < n; i++) view.BeginRpc("SetLayerWeight", CallTarget.MasterClient).Add(0).Add(1f).Send();
         long layer = Stopwatch.GetTimestamp() - t0;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+        var info = new Kalvost.Networking.NetCallInfo(view.OwnerActor, 0, view.ViewId, CallTarget.MasterClient);
         t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < n; i++) sync.SetLayerWeight(0, 1f);
+        for (int i = 0; i < n; i++) sync.SetLayerWeight(0, 1f, info);
         long direct = Stopwatch.GetTimestamp() - t0;
         double nsLayer = layer * 1e9 / Stopwatch.Frequency / n, nsDirect = direct * 1e9 / Stopwatch.Frequency / n;
         Console.WriteLine($"  call through the layer {nsLayer:F0} ns ({allocated / (double)n:F1} B), direct {nsDirect:F0} ns: ratio {nsLayer / nsDirect:F1} (master={client.IsMasterClient})");
     }
 
-    private static void Move(List<GameObject> avatars, int f)
+    internal static void Move(List<GameObject> avatars, int f)
     {
         for (int i = 1; i < avatars.Count; i++)
         {

@@ -35,8 +35,18 @@ public static class NetPlayerPrefab
             Layer = GameLayers.Player,
             MaxHealth = 1000f,
             Shooter = true,
-            Types = { ShooterManager = typeof(NET_ShooterManager), ShooterMeleeInput = typeof(NET_ShooterMeleeInput) },
             Controller = PlayerAbilityRig.Controller(),
+            Types = new CharacterComponentTypes
+            {
+                Controller = typeof(NET_ThirdPersonController),
+                MeleeManager = typeof(NET_MeleeManager),
+                MeleeInput = typeof(NET_MeleeCombatInput),
+                AimCanvas = typeof(NET_ControlAimCanvas),
+                LadderAction = typeof(NET_LadderAction),
+                GenericAction = typeof(NET_GenericAction),
+                ShooterManager = typeof(NET_ShooterManager),
+                ShooterMeleeInput = typeof(NET_ShooterMeleeInput),
+            },
         });
         NetPlayerArms.Build(w, parts);
         var root = parts.Root;

@@ -13,12 +13,14 @@ namespace Kalvost.Game.Net;
 /// arms layer's weight goes out only when it changed, unbuffered: a late joiner gets it from the
 /// next change, and the room's buffer does not grow with every frame.
 /// </summary>
-public class NET_ShooterMeleeInput : ShooterMeleeInput
+public class NET_ShooterMeleeInput : ShooterMeleeInput, INetMeleeInput
 {
-    private float _sentWeight = float.NaN;
+    private readonly NetLayerWeight _armsWeight = new();
 
     /// <summary>"SetLayerWeight" calls sent (for tests and figures).</summary>
-    public int LayerWeightsSent { get; private set; }
+    public int LayerWeightsSent => _armsWeight.Sent;
+
+    public int HitsForwarded { get; private set; }
 
     protected override void ApplyArmsLayerWeight(float weight)
     {
@@ -27,10 +29,7 @@ public class NET_ShooterMeleeInput : ShooterMeleeInput
             base.ApplyArmsLayerWeight(weight);
             return;
         }
-        if (weight.Equals(_sentWeight)) return;
-        _sentWeight = weight;
-        LayerWeightsSent++;
-        view!.BeginRpc("SetLayerWeight", CallTarget.All).Add(ArmsLayer).Add(weight).Send();
+        _armsWeight.Update(view, ArmsLayer, weight);
     }
 
     public override void ResetAttackTriggers()
@@ -49,8 +48,9 @@ public class NET_ShooterMeleeInput : ShooterMeleeInput
     {
         var role = NetOwnership.Of(this, out var view);
         if (role == NetRole.Offline) { base.OnRecoil(recoilID); return; }
-        Animator?.SetInteger(CharacterAnimatorParameters.RecoilId, recoilID);
+        // a copy's recoil comes from its owner's triggers
         if (role != NetRole.Owner || Animator is null) return;
+        Animator.SetInteger(CharacterAnimatorParameters.RecoilId, recoilID);
         view!.BeginRpc("SetTrigger", CallTarget.All).Add(CharacterAnimatorParameters.TriggerRecoil).Send();
         view.BeginRpc("SetTrigger", CallTarget.All).Add(CharacterAnimatorParameters.ResetState).Send();
         ResetAttackTriggers();
@@ -84,14 +84,23 @@ public class NET_ShooterMeleeInput : ShooterMeleeInput
         if (NetOwnership.Of(this, out _) != NetRole.Copy) base.OnDisableAttack();
     }
 
+    public override void BreakAttack(int breakAtkID)
+    {
+        if (NetOwnership.Of(this, out _) != NetRole.Copy) base.BreakAttack(breakAtkID);
+    }
+
     public override void OnReceiveAttack(DamageRecord damage, MeleeManager? attacker)
     {
         if (damage is null) return;
-        var role = NetOwnership.Of(this, out _);
+        var role = NetOwnership.Of(this, out var view);
         if (role == NetRole.Offline) { base.OnReceiveAttack(damage, attacker); return; }
-        BlockHandling(damage, attacker);
+        bool mine = role == NetRole.Owner;
+        // a copy runs no input: its guard is what its owner streams
+        if (!mine) IsBlocking = NetMeleeHits.StreamedGuard(Animator, IsBlocking);
+        if (Controller is not null) BlockHandling(damage, attacker);
         damage.HitReaction = !IsBlocking;
-        if (role == NetRole.Owner && Controller is { IsDestroyed: false } c) c.TakeDamage(damage);
+        if (!mine) IsBlocking = false;
+        if (NetMeleeHits.Deliver(mine, view!, Controller, damage, Transform)) HitsForwarded++;
     }
 
     public override void UpdateAimHud()

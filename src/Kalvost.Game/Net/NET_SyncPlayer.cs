@@ -62,6 +62,7 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     public int BoneMessagesSent { get; private set; }
 
     private bool _copy;
+    private bool _started;
     private readonly List<Transform> _body = new();
 
     protected override void Start()
@@ -90,6 +91,7 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
             bool friendlyFire = myTeamID?.FriendlyFire ?? false;
             IsTeammate = ownerTeam == MyTeam;
             PlayerCanvas?.SetActive(IsTeammate);
+            if (GetComponent<NET_ThirdPersonController>() is { } character) character.FriendlyFire = !IsTeammate;
             // a teammate keeps its root tag unless friendly fire makes it a target too
             if ((!IsTeammate || friendlyFire) && noneLocalTag.Length > 0) GameObject.Tag = noneLocalTag;
             ApplyLayer();
@@ -109,6 +111,7 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
         if (animator is not null)
             foreach (var p in animator.Parameters)
                 if (p.Type != AnimatorParameterType.Trigger) animParams.Add(new AnimParam(p.Name, p.Type));
+        _started = true;
     }
 
     private Transform? Bone(HumanBodyBones bone) => animator?.GetBoneTransform(bone);
@@ -136,6 +139,8 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     }
 
     // ---- state stream ----
+
+    public int NetValueCount => !_started ? -1 : 2 + (_syncAnimations && animator is not null ? animParams.Count : 0);
 
     public void OnNetSerialize(StreamBuffer stream, in StreamInfo info)
     {
@@ -215,17 +220,30 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     /// <summary>Sends "SetTrigger" to every peer through this player's view.</summary>
     public void SendTrigger(string name) => view?.Rpc("SetTrigger", CallTarget.All, name);
 
-    [NetRpc] public void SetTrigger(string name) => animator?.SetTrigger(name);
+    [NetRpc] public void SetTrigger(string name, NetCallInfo info) { if (FromOwner(info, "SetTrigger")) animator?.SetTrigger(name); }
 
-    [NetRpc] public void ResetTrigger(string name) => animator?.ResetTrigger(name);
-
-    [NetRpc] public void CrossFadeInFixedTime(string name, float time) => animator?.CrossFadeInFixedTime(name, time);
-
-    [NetRpc] public void SetLayerWeight(int Layer, float weight) => animator?.SetLayerWeight(Layer, weight);
+    [NetRpc] public void ResetTrigger(string name, NetCallInfo info) { if (FromOwner(info, "ResetTrigger")) animator?.ResetTrigger(name); }
 
     [NetRpc]
-    public void AnimMatchTarget(Vector3 matchPosition, Quaternion matchRotation, int target, Vector3 positionWeight, float rotationWeight, float normalisedStartTime, float normalisedEndTime)
+    public void CrossFadeInFixedTime(string name, float time, NetCallInfo info)
     {
+        if (FromOwner(info, "CrossFadeInFixedTime") && float.IsFinite(time)) animator?.CrossFadeInFixedTime(name, MathF.Max(0f, time));
+    }
+
+    [NetRpc] public void SetLayerWeight(int Layer, float weight, NetCallInfo info) { if (FromOwner(info, "SetLayerWeight") && float.IsFinite(weight)) animator?.SetLayerWeight(Layer, weight); }
+
+    /// <summary>Only the owner animates its character; anyone else's request is dropped with a line.</summary>
+    private bool FromOwner(in NetCallInfo info, string method)
+    {
+        if (view is null || info.SenderActor == view.OwnerActor) return true;
+        World.Log.Write($"net: \"{method}\" for actor {view.OwnerActor}'s character from actor {info.SenderActor}; dropped");
+        return false;
+    }
+
+    [NetRpc]
+    public void AnimMatchTarget(Vector3 matchPosition, Quaternion matchRotation, int target, Vector3 positionWeight, float rotationWeight, float normalisedStartTime, float normalisedEndTime, NetCallInfo info)
+    {
+        if (!FromOwner(info, "AnimMatchTarget")) return;
         if (animator is null || (uint)target > (uint)AvatarTarget.RightHand) return;
         animator.MatchTarget(matchPosition, matchRotation, (AvatarTarget)target, new MatchTargetWeightMask(positionWeight, rotationWeight), normalisedStartTime, normalisedEndTime);
     }
@@ -334,13 +352,30 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
             World.Log.Write($"net: \"ApplyDamage\" from actor {info.SenderActor}, not an opponent; dropped");
             return;
         }
-        if (!EngineJson.TryFromJson<DamageRecord>(amount, out var record, out var error) || record is null)
+        if (!InRoom(info.SenderActor))
+        {
+            World.Log.Write($"net: \"ApplyDamage\" from actor {info.SenderActor}, who is not in the room; dropped");
+            return;
+        }
+        if (!DamageRecord.TryFromJson(amount, World, out var record, out var error) || record is null)
         {
             World.Log.Write($"net: \"ApplyDamage\" from actor {info.SenderActor} carries no damage record ({error}); dropped");
             return;
         }
-        GetComponent<ThirdPersonController>()?.TakeDamage(record);
+        // every player object has the same name: the attacker is the sender's character
+        foreach (var p in World.FindObjectsOfType<NET_SyncPlayer>())
+            if (p.view is { } v && v.OwnerActor == info.SenderActor) { record.Attacker = p.Transform; break; }
+        var controller = GetComponent<ThirdPersonController>();
+        if (controller is NET_ThirdPersonController net) net.ReceiveHit(record);
+        else controller?.TakeDamage(record);
         World.Log.Write("i am geting hurt from there");
+    }
+
+    private bool InRoom(int actor)
+    {
+        foreach (var p in World.GetOrAddSystem<NetSession>().Client.Players)
+            if (p.ActorNumber == actor) return true;
+        return false;
     }
 
     [NetRpc]

@@ -79,6 +79,20 @@ public sealed class StreamBuffer
     public Quaternion ReceiveQuaternion() { var r = Reader(NetValueType.Quaternion, "Quaternion"); return Finish(ref r, r.ReadQuaternion(), "Quaternion"); }
     public string ReceiveString() { var r = Reader(NetValueType.String, "string"); return Finish(ref r, r.ReadString(ProtocolLimits.MaxStringBytes), "string"); }
 
+    /// <summary>Values left to read, counted without reading them; -1 when the rest is malformed.</summary>
+    public int CountRemaining()
+    {
+        if (IsWriting) throw new InvalidOperationException("the stream is being written, not read");
+        var r = new WireReader(_data.AsSpan(_pos, _length - _pos));
+        int n = 0;
+        while (r.Position < _length - _pos)
+        {
+            if (!WireValues.Skip(ref r) || r.Failed) return -1;
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>The next value boxed, whatever its type.</summary>
     public object? ReceiveNext()
     {

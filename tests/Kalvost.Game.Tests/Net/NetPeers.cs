@@ -12,9 +12,14 @@ public sealed class NetPeers : IDisposable
 {
     private readonly List<HeadlessHost> _hosts = new();
 
-    public NetPeers()
+    public NetPeers() : this(null) { }
+
+    /// <summary>With <paramref name="settings"/> adjusted (for example rate limits of runs faster than real time).</summary>
+    public NetPeers(Action<ServerSettings>? settings)
     {
-        Server = new RoomServer(new ServerSettings { LogSink = _ => { } });
+        var s = new ServerSettings { LogSink = _ => { } };
+        settings?.Invoke(s);
+        Server = new RoomServer(s);
         Server.Start(0);
     }
 

@@ -110,9 +110,11 @@ public sealed class NetworkObjectsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false)] // the reader expects a tail the writer does not send: short
-    [InlineData(2, true)]  // the writer sends two values more than the reader takes: long
-    public void A_stream_shorter_or_longer_than_the_observed_components_is_dropped_with_one_line(int extra, bool writerTailed)
+    [InlineData(0, false, true)] // the reader expects a tail the writer does not send: short
+    [InlineData(2, true, true)]  // the writer sends two values more than the reader takes: long
+    [InlineData(0, false, false)] // short, with a component that cannot say how many values it reads
+    [InlineData(2, true, false)]
+    public void A_stream_shorter_or_longer_than_the_observed_components_is_dropped_with_one_line(int extra, bool writerTailed, bool counted)
     {
         var a = Peer("a", tailed: writerTailed);
         var b = Peer("b");
@@ -120,12 +122,14 @@ public sealed class NetworkObjectsTests : IDisposable
         mine.GetComponent<ProbeState>()!.ExtraValues = extra;
         mine.GetComponent<ProbeState>()!.Counter = 3;
         var copy = CopyOn(b, mine.GetComponent<NetView>()!.ViewId);
-        _peers.StepUntil(() => copy.GetComponent<ProbeState>()!.Counter == 3, "a state update");
-        b.Step(30);
-        a.Step(30);
+        copy.GetComponent<ProbeState>()!.Counted = counted;
         _peers.StepUntil(() => b.World.Log.Count("state of view") > 0, "the fault line");
         b.Step(30);
+        a.Step(30);
+        b.Step(30);
         Assert.Equal(1, b.World.Log.Count("state of view " + copy.ViewId));
+        // counted: the update is refused before any component reads a value of it
+        if (counted) Assert.Equal(0, copy.GetComponent<ProbeState>()!.Counter);
     }
 
     [Fact]

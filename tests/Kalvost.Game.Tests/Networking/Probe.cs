@@ -32,6 +32,11 @@ public sealed class ProbeState : Behaviour, INetObserved
     public double LastTimestamp;
     public int ExtraValues;
 
+    /// <summary>Whether it tells the view how many values it reads (off: the view finds out while reading).</summary>
+    public bool Counted = true;
+
+    public int NetValueCount => Counted ? 2 : -1;
+
     public void OnNetSerialize(StreamBuffer stream, in StreamInfo info)
     {
         if (stream.IsWriting)
@@ -53,6 +58,8 @@ public sealed class ProbeState : Behaviour, INetObserved
 public sealed class ProbeTail : Behaviour, INetObserved
 {
     public string Word = "";
+
+    public int NetValueCount => 1;
 
     public void OnNetSerialize(StreamBuffer stream, in StreamInfo info)
     {
