@@ -171,8 +171,13 @@ public sealed class NetCharacterTests : IDisposable
         var copies = new[] { me, onB, onC };
 
         me.Jump();
-        _peers.StepUntil(() => Playing(onB.GetComponent<Animator>()!, "Jump") && Playing(onC.GetComponent<Animator>()!, "Jump"), "the standing jump everywhere");
-        Assert.True(Playing(me.GetComponent<Animator>()!, "Jump")); // All reaches the owner too
+        // each peer steps on its own: the owner's jump can end before a loaded machine shows the copies'
+        var seen = new bool[copies.Length];
+        _peers.StepUntil(() =>
+        {
+            for (int i = 0; i < copies.Length; i++) seen[i] |= Playing(copies[i].GetComponent<Animator>()!, "Jump");
+            return seen.All(x => x);
+        }, "the standing jump everywhere, the owner's own included (All reaches the owner too)");
         _peers.StepUntil(() => copies.All(x => !Playing(x.GetComponent<Animator>()!, "Jump")), "the jump over", 8000);
 
         me.TriggerDamageReaction(new DamageRecord(5f) { HitReaction = true });
