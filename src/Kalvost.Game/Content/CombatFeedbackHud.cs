@@ -15,7 +15,7 @@ namespace Kalvost.Game.Content;
 
 /// <summary>
 /// Builds a level's fight feedback: the low-health vignette under the HUD, the kill mark at the
-/// screen's centre, the hit stop, the impact bursts, and the player's flash and step sounds.
+/// screen's centre, the impact bursts, and the player's flash and step sounds.
 /// </summary>
 public static class CombatFeedbackHud
 {
@@ -63,15 +63,14 @@ public static class CombatFeedbackHud
 
         var go = w.CreateObject("CombatFeedback");
         var source = go.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
-        var stop = go.AddComponent<HitStop>();
         var kills = go.AddComponent<KillMark>(k => { k.Mark = mark.GameObject; k.Source = source; });
-        go.AddComponent<LowHealthWarning>(l => { l.Health = player; l.Vignette = vignette; l.Source = source; });
+        var warning = go.AddComponent<LowHealthWarning>(l => { l.Health = player; l.Vignette = vignette; l.Source = source; });
         return go.AddComponent<CombatFeedback>(f =>
         {
-            f.Stop = stop;
             f.Kills = kills;
             f.Player = player;
             f.PlayerFlash = playerFlash;
+            f.Warning = warning;
             f.CameraRig = w.FindObjectOfType<ThirdPersonCamera>(includeInactive: true);
             f.Blood = Burst(w, go, ParticlePreset.Blood);
             f.Sparks = Burst(w, go, ParticlePreset.Sparks);

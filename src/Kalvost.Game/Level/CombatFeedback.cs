@@ -3,6 +3,7 @@ using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;
+using Kalvost.Game.AI;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Camera;
 using Kalvost.Toolkit.Character.Damage;
@@ -12,8 +13,11 @@ namespace Kalvost.Game.Level;
 
 /// <summary>
 /// The feel of a level's fights in one place: the player's blows flash the body struck, throw up
-/// blood, sparks or dust, nudge the camera and (when heavy or lethal) stop time for an instant;
-/// blows on the player flash and shake by the damage taken; each counted kill shows the kill mark.
+/// blood, sparks or dust, nudge the camera and (when heavy or lethal) hold the struck body for an
+/// instant; blows on the player flash and shake by the damage taken, and a heavy one flashes the
+/// screen edges;
+/// each counted kill shows the kill mark. World time is never slowed: the level's
+/// scripts, triggers and everyone else's timing run on.
 /// Weapons and counters reach the level's one instance through <see cref="PlayerHit"/> and
 /// <see cref="Kill"/>, which do nothing in a scene without one.
 /// </summary>
@@ -34,16 +38,30 @@ public sealed class CombatFeedback : Behaviour
     public const float HeavyStopSeconds = 0.06f;
     public const float KillStopSeconds = 0.09f;
 
-    public HitStop? Stop;
     public KillMark? Kills;
     public ThirdPersonCamera? CameraRig;
     public HealthController? Player;
     public HitFlash? PlayerFlash;
+    public LowHealthWarning? Warning;
 
     /// <summary>One burst emitter per preset, moved to each impact.</summary>
     public ParticleEmitter? Blood, Sparks, Dust, Splash;
 
+    /// <summary>Enemies farther from the player than this are not in the fight.</summary>
+    public float EngageRange = 18f;
+
+    /// <summary>Seconds a blow given or taken keeps the fight's music up.</summary>
+    public const float RecentFightSeconds = 4f;
+
     private Action<DamageRecord>? _onPlayerDamage;
+    private EnemyAI[] _enemies = Array.Empty<EnemyAI>();
+    private float _recentFight;
+
+    /// <summary>0..1: how hot the fight is (half for each brawler engaged with the player, half for a blow in the last seconds).</summary>
+    public float Intensity { get; private set; }
+
+    /// <summary>Brawlers engaged with the player this frame.</summary>
+    public int Engaged { get; private set; }
 
     public int HeavyHits { get; private set; }
 
@@ -52,7 +70,37 @@ public sealed class CombatFeedback : Behaviour
         => world.Session<Shared>().Active?.OnPlayerStruck(target, at, damage, killed);
 
     /// <summary>A counted enemy died.</summary>
-    public static void Kill(World world) => world.Session<Shared>().Active?.Kills?.Confirm();
+    public static void Kill(World world)
+    {
+        if (world.Session<Shared>().Active is not { } active) return;
+        active.Kills?.Confirm();
+        // later waves appear as earlier ones die
+        active.FindEnemies();
+    }
+
+    protected override void Start() => FindEnemies();
+
+    private void FindEnemies() => _enemies = World.FindObjectsOfType<EnemyAI>(includeInactive: true);
+
+    protected override void Update()
+    {
+        int engaged = 0;
+        if (Player is { IsDead: false } p)
+        {
+            var at = p.Transform.Position;
+            float rangeSq = EngageRange * EngageRange;
+            for (int i = 0; i < _enemies.Length; i++)
+            {
+                var e = _enemies[i];
+                if (e.IsDestroyed || e.IsDead || !e.IsActiveAndEnabled) continue;
+                if (e.enemyState is EnemyAI.EnemyState.Idle or EnemyAI.EnemyState.Patroling or EnemyAI.EnemyState.DoNothing) continue;
+                if (Vector3.DistanceSquared(e.Transform.Position, at) <= rangeSq) engaged++;
+            }
+        }
+        Engaged = engaged;
+        _recentFight = MathF.Max(0f, _recentFight - Time.DeltaTime);
+        Intensity = MathF.Min(1f, engaged * 0.5f + (_recentFight > 0f ? 0.5f : 0f));
+    }
 
     protected override void OnEnable()
     {
@@ -71,6 +119,7 @@ public sealed class CombatFeedback : Behaviour
     public void OnPlayerStruck(GameObject? target, Vector3 at, float damage, bool killed)
     {
         if (!float.IsFinite(damage) || damage < 0f) return;
+        _recentFight = RecentFightSeconds;
         bool heavy = killed || damage >= HeavyBlow;
         if (target is { IsDestroyed: false })
         {
@@ -85,22 +134,31 @@ public sealed class CombatFeedback : Behaviour
         if (heavy)
         {
             HeavyHits++;
-            Stop?.Request(killed ? KillStopSeconds : HeavyStopSeconds);
+            // the struck body holds, not the world: the player's own timing and everyone else's run on
+            if (target is { IsDestroyed: false }) LagOf(target.Transform.Root.GameObject)?.Hold(killed ? KillStopSeconds : HeavyStopSeconds);
         }
     }
 
     private void OnPlayerHurt(DamageRecord record)
     {
         if (record.UsableDamage is not { } damage || damage <= 0f || Player is null) return;
+        _recentFight = RecentFightSeconds;
         PlayerFlash?.Flash(1f);
         CameraRig?.Shake.Add(CameraShake.TraumaForDamage(damage, Player.MaxHealth));
         var at = record.HitPosition != Vector3.Zero && MathUtil.IsFinite(record.HitPosition) ? record.HitPosition : Player.Transform.Position + new Vector3(0f, 1.2f, 0f);
         Burst(ParticlePreset.Blood, at, 10);
+        // a heavy blow flashes the screen edges red for an instant (no hold: the giver's timing is the fight's)
         if (Player.MaxHealth > 0f && damage / Player.MaxHealth >= HeavyShareOnPlayer)
         {
             HeavyHits++;
-            Stop?.Request(HeavyStopSeconds);
+            Warning?.Jolt();
         }
+    }
+
+    private static HitLag? LagOf(GameObject root)
+    {
+        if (root.GetComponent<HitLag>() is { } lag) return lag;
+        return root.GetComponent<Kalvost.Engine.Animation.Animator>() is not null ? root.AddComponent<HitLag>() : null;
     }
 
     private static HitFlash? FlashOf(GameObject root)

@@ -19,6 +19,7 @@ public sealed class HitStop : Behaviour
     private float _left;
     private float _restore = 1f;
     private bool _holding;
+    private bool _letGo;
 
     /// <summary>True while this stop holds the time scale.</summary>
     public bool IsStopping => _holding;
@@ -43,6 +44,12 @@ public sealed class HitStop : Behaviour
 
     protected override void Update()
     {
+        if (_letGo)
+        {
+            // whoever took the time scale over (an ad saving and restoring it) handed back the stop's own scale
+            if (Time.TimeScale == Scale) { Time.TimeScale = _restore; _letGo = false; }
+            else if (Time.TimeScale > 0f) _letGo = false;
+        }
         if (!_holding) return;
         if (Time.TimeScale != Scale) { Release(restore: false); return; }
         _left -= Time.UnscaledDeltaTime;
@@ -57,6 +64,7 @@ public sealed class HitStop : Behaviour
     private void Release(bool restore)
     {
         if (restore) Time.TimeScale = _restore;
+        _letGo = !restore;
         _holding = false;
         _left = 0f;
     }

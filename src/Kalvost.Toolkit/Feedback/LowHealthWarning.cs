@@ -30,6 +30,10 @@ public sealed class LowHealthWarning : Behaviour
     private float _shown;
     private float _untilBeat;
     private float _pulse;
+    private float _jolt;
+
+    /// <summary>Flashes the edges for an instant whatever the health (a heavy blow taken).</summary>
+    public void Jolt() => _jolt = 1f;
 
     /// <summary>0..1: how strong the warning is now (eased, not stepped).</summary>
     public float Strength => _shown;
@@ -69,10 +73,11 @@ public sealed class LowHealthWarning : Behaviour
         }
         else _untilBeat = 0f;
         _pulse = MathF.Max(0f, _pulse - 3f * dt);
+        _jolt = MathF.Max(0f, _jolt - 4f * dt);
 
         if (Vignette is { } v)
         {
-            float alpha = MaxAlpha * _shown * (0.8f + 0.2f * _pulse);
+            float alpha = MathF.Max(MaxAlpha * _shown * (0.8f + 0.2f * _pulse), 0.5f * _jolt);
             v.Color = Tint.WithAlpha(alpha);
             if (v.GameObject.ActiveSelf != alpha > 0f) v.GameObject.SetActive(alpha > 0f);
         }

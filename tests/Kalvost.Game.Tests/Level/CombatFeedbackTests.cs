@@ -29,7 +29,7 @@ public class CombatFeedbackTests
     private EnemyAI AnEnemy() => _host.World.FindObjectsOfType<EnemyAI>()[0];
 
     [Fact]
-    public void A_heavy_blow_flashes_the_body_shakes_the_view_and_stops_time_for_an_instant()
+    public void A_heavy_blow_flashes_the_body_shakes_the_view_and_holds_the_body_for_an_instant()
     {
         var enemy = AnEnemy();
         var rig = enemy.GetComponentInChildren<CharacterRig>()!;
@@ -37,9 +37,10 @@ public class CombatFeedbackTests
         CombatFeedback.PlayerHit(_host.World, enemy.GameObject, Vector3.Zero, 25f, killed: false);
         Assert.True(rig.HitFlash > 0.9f);
         Assert.True(cam.Shake.IsShaking);
-        Assert.True(_host.World.Time.TimeScale < 0.1f);
+        Assert.Equal(0f, enemy.animator!.Speed);
+        Assert.Equal(1f, _host.World.Time.TimeScale); // the world runs on
         _host.Step(10);
-        Assert.Equal(1f, _host.World.Time.TimeScale);
+        Assert.Equal(1f, enemy.animator!.Speed);
         _host.Step(60);
         Assert.Equal(0f, rig.HitFlash);
         Assert.False(cam.Shake.IsShaking);
@@ -48,22 +49,25 @@ public class CombatFeedbackTests
     [Fact]
     public void A_light_blow_does_not_stop_time()
     {
-        CombatFeedback.PlayerHit(_host.World, AnEnemy().GameObject, Vector3.Zero, 8f, killed: false);
-        Assert.Equal(1f, _host.World.Time.TimeScale);
+        var enemy = AnEnemy();
+        CombatFeedback.PlayerHit(_host.World, enemy.GameObject, Vector3.Zero, 8f, killed: false);
+        Assert.Equal(1f, enemy.animator!.Speed);
         Assert.Equal(0, Feedback.HeavyHits);
     }
 
     [Fact]
-    public void A_blow_during_a_hit_stop_then_a_pause_and_a_new_level_leave_normal_time()
+    public void A_heavy_blow_on_the_player_flashes_the_screen_edges_but_never_slows_the_world()
     {
-        CombatFeedback.PlayerHit(_host.World, AnEnemy().GameObject, Vector3.Zero, 40f, killed: true);
-        _host.World.FindObjectOfType<gamecontroller>()!.pause();
-        _host.Step(20);
-        Assert.Equal(0f, _host.World.Time.TimeScale); // still paused: the stop let go
-        CombatFeedback.PlayerHit(_host.World, AnEnemy().GameObject, Vector3.Zero, 40f, killed: false);
-        _host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(2));
-        _host.Step(20);
+        var player = _host.World.FindWithTag(GameTags.Player)!.GetComponent<ThirdPersonController>()!;
+        var vignette = _host.World.FindObjectOfType<LowHealthWarning>()!.Vignette!.GameObject;
+        _host.Step();
+        player.TakeDamage(new DamageRecord(80f) { IgnoreDefense = true, Attacker = AnEnemy().Transform });
+        _host.Step();
+        Assert.True(vignette.ActiveSelf);
         Assert.Equal(1f, _host.World.Time.TimeScale);
+        Assert.Equal(1f, AnEnemy().animator!.Speed);
+        _host.Step(30);
+        Assert.False(vignette.ActiveSelf); // 920 of 1000 left: no lasting warning
     }
 
     [Fact]
