@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kalvost.Engine.Audio;
 
 /// <summary>
@@ -114,6 +116,8 @@ public static class ThemeSynth
         return 440f * MathF.Pow(2f, (midi - 69) / 12f);
     }
 
+    // compiled optimised at once: the menu's theme renders before the first frame, too early for tiering
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Note(float[] buf, double start, double length, float freq, float gain, double attack, double release, float harmonics)
     {
         int n = buf.Length;
@@ -138,6 +142,8 @@ public static class ThemeSynth
         }
     }
 
+    // compiled optimised at once: the menu's theme renders before the first frame, too early for tiering
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Kick(float[] buf, double start)
     {
         int n = buf.Length;
@@ -154,6 +160,8 @@ public static class ThemeSynth
         }
     }
 
+    // compiled optimised at once: the menu's theme renders before the first frame, too early for tiering
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Noise(float[] buf, double start, double length, float gain, ref uint rng, bool highPass)
     {
         int n = buf.Length;
