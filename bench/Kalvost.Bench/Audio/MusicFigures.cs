@@ -42,10 +42,13 @@ public static class MusicFigures
         Kalvost.Game.Content.KalvostGame.Configure(host.World);
         host.World.Scenes.LoadScene(SceneIndex.LevelBuildIndex(1));
         host.Step(300);
+        var audio = host.World.GetOrAddSystem<AudioSystem>();
+        long voices = audio.VoicesStarted;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"level 1 steady state with music and feedback: {bytes / (double)frames:0.0} bytes/frame over {frames} frames");
+        voices = audio.VoicesStarted - voices;
+        Console.WriteLine($"level 1 steady state with music and feedback: {bytes / (double)frames:0.0} bytes/frame over {frames} frames, {voices} sounds started (each one-shot voice is an object)");
         return 0;
     }
 }
