@@ -5,14 +5,12 @@ using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Content;
-using Kalvost.Toolkit.Character;
-using Kalvost.Toolkit.Feedback;
 
 namespace Kalvost.Desktop.Demo;
 
 /// <summary>
 /// Check scene for hit feedback: two like bodies side by side, the right one held at full hit flash,
-/// and a character at a tenth of its health, so the screen edges show the low-health vignette.
+/// and the low-health vignette at the strength it has near death.
 /// </summary>
 internal static class HitFeedbackScene
 {
@@ -37,15 +35,13 @@ internal static class HitFeedbackScene
         }
 
         var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
-        var vignette = world.CreateObject("Vignette", canvas.Transform).AddComponent<Image>(v =>
+        world.CreateObject("Vignette", canvas.Transform).AddComponent<Image>(v =>
         {
             v.Sprite = SpriteNames.Vignette;
             v.Stretch();
             v.FillsScreen = true;
+            v.Color = new Color(0.7f, 0.02f, 0.02f, 0.75f);
         });
-        var hurt = world.CreateObject("Hurt").AddComponent<HealthController>(h => h.MaxHealth = 100f);
-        hurt.CurrentHealth = 10f;
-        world.CreateObject("Warning").AddComponent<LowHealthWarning>(l => { l.Health = hurt; l.Vignette = vignette; });
     }
 
     /// <summary>Holds a rig at full flash, so a screenshot at any frame shows it.</summary>
