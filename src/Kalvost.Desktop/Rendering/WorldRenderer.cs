@@ -326,6 +326,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!_frustum.Intersects(c - e, c + e)) { CulledRenderers++; continue; }
             }
             var mesh = _characters.Prepare(rig, _shaders, shader, world);
+            // a struck body glows warm for its flash, its colours still showing through
+            if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, new Vector3(0.7f, 0.45f, 0.35f) * rig.HitFlash, 0.2f);
             Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
             DrawCalls++;
             if (rig.RightHandItem is null && rig.LeftHandItem is null) continue;

@@ -15,6 +15,8 @@ internal sealed class SpriteLibrary : IDisposable
     public SpriteLibrary()
     {
         Add(SpriteNames.Circle, Raylib.GenImageGradientRadial(64, 64, 0.9f, Color.White, Color.Blank));
+        // clear centre, solid rim: the radial gradient inverted
+        Add(SpriteNames.Vignette, Raylib.GenImageGradientRadial(128, 128, 0.3f, Color.Blank, Color.White));
         Add(SpriteNames.Gradient, Raylib.GenImageGradientLinear(64, 64, 0, Color.White, new Color(255, 255, 255, 60)));
         Add(SpriteNames.Checker, Raylib.GenImageChecked(64, 64, 8, 8, Color.White, Color.LightGray));
         Add(SpriteNames.Noise, Raylib.GenImageWhiteNoise(64, 64, 0.5f));

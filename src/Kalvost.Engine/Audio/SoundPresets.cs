@@ -3,10 +3,26 @@ namespace Kalvost.Engine.Audio;
 /// <summary>Ready-made synthesised clips for common game sounds, so content needs no recorded files.</summary>
 public static class SoundPresets
 {
-    /// <summary>A blade through air: a falling band of noise with a soft whistle.</summary>
-    public static AudioClip Swing(string name = "swing") => AudioClip.FromRecipe(name, new SynthRecipe(0.25f,
-        new SynthLayer { Waveform = Waveform.Noise, Duration = 0.25f, Gain = 0.35f, Envelope = new Envelope(0.05f, 0.2f, 0f, 0f), Seed = 11 },
-        new SynthLayer { Waveform = Waveform.Sine, StartFrequency = 900f, EndFrequency = 300f, Duration = 0.22f, Gain = 0.2f, Envelope = new Envelope(0.04f, 0.18f, 0f, 0f) }));
+    /// <summary>A blade through air: a falling band of noise with a soft whistle; a heavy swing is longer and lower.</summary>
+    public static AudioClip Swing(string name = "swing", bool heavy = false)
+    {
+        float len = heavy ? 0.38f : 0.25f;
+        float pitch = heavy ? 0.6f : 1f;
+        return AudioClip.FromRecipe(name, new SynthRecipe(len,
+            new SynthLayer { Waveform = Waveform.Noise, Duration = len, Gain = heavy ? 0.45f : 0.35f, Envelope = new Envelope(len * 0.2f, len * 0.8f, 0f, 0f), Seed = heavy ? 13u : 11u },
+            new SynthLayer { Waveform = Waveform.Sine, StartFrequency = 900f * pitch, EndFrequency = 300f * pitch, Duration = len * 0.88f, Gain = 0.2f, Envelope = new Envelope(len * 0.16f, len * 0.72f, 0f, 0f) }));
+    }
+
+    /// <summary>A heartbeat: two low thumps, the second softer (lub-dub).</summary>
+    public static AudioClip Heartbeat(string name = "heartbeat") => AudioClip.FromRecipe(name, new SynthRecipe(0.45f,
+        new SynthLayer { Waveform = Waveform.Sine, StartFrequency = 70f, EndFrequency = 45f, Duration = 0.14f, Gain = 0.9f, Envelope = new Envelope(0.01f, 0.13f, 0f, 0f) },
+        new SynthLayer { Waveform = Waveform.Sine, StartFrequency = 60f, EndFrequency = 40f, Start = 0.2f, Duration = 0.16f, Gain = 0.65f, Envelope = new Envelope(0.01f, 0.15f, 0f, 0f) }));
+
+    /// <summary>A kill confirmation: a short bright rising two-note chime over a tick.</summary>
+    public static AudioClip KillConfirm(string name = "kill") => AudioClip.FromRecipe(name, new SynthRecipe(0.3f,
+        new SynthLayer { Waveform = Waveform.Noise, Duration = 0.02f, Gain = 0.3f, Envelope = Envelope.Percussive(0.02f), Seed = 57 },
+        new SynthLayer { Waveform = Waveform.Triangle, StartFrequency = 880f, EndFrequency = 880f, Duration = 0.09f, Gain = 0.35f, Envelope = new Envelope(0.005f, 0.08f, 0f, 0f) },
+        new SynthLayer { Waveform = Waveform.Triangle, StartFrequency = 1318.5f, EndFrequency = 1318.5f, Start = 0.08f, Duration = 0.22f, Gain = 0.35f, Envelope = new Envelope(0.005f, 0.21f, 0f, 0f) }));
 
     /// <summary>A body blow: low thump and a short crack.</summary>
     public static AudioClip Hit(string name = "hit") => AudioClip.FromRecipe(name, new SynthRecipe(0.2f,

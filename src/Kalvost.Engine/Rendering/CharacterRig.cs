@@ -40,6 +40,15 @@ public sealed class CharacterRig : RenderBehaviour
 
     public Vector3 LeftHandSocket { get; set; }
 
+    private float _hitFlash;
+
+    /// <summary>0..1: how strongly the body glows from a hit this frame (the renderer adds it as emission).</summary>
+    public float HitFlash
+    {
+        get => _hitFlash;
+        set => _hitFlash = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _hitFlash;
+    }
+
     private protected override void Register(RenderScene scene) => scene.Add(this);
 
     private protected override void Unregister(RenderScene scene) => scene.Remove(this);

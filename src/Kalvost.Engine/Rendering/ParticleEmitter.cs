@@ -66,6 +66,8 @@ public sealed class ParticleEmitter : RenderBehaviour
             case ParticlePreset.Blood: Set(0, 0.6f, 2.5f, 0.09f, 0.05f, new(0.6f, 0.02f, 0.02f, 1f), new(0.35f, 0f, 0f, 0.6f), 9.8f, 45, false); break;
             case ParticlePreset.MuzzleFlash: Set(0, 0.06f, 1.5f, 0.35f, 0.1f, new(1f, 0.95f, 0.6f, 1f), new(1f, 0.6f, 0.2f, 0f), 0f, 15, false); break;
             case ParticlePreset.Smoke: Set(12, 2.5f, 0.6f, 0.4f, 1.2f, new(0.5f, 0.5f, 0.5f, 0.5f), new(0.3f, 0.3f, 0.3f, 0f), -0.3f, 20, true); break;
+            case ParticlePreset.Dust: Set(0, 0.7f, 1.2f, 0.12f, 0.35f, new(0.62f, 0.55f, 0.45f, 0.8f), new(0.5f, 0.45f, 0.38f, 0f), 1.5f, 55, false); break;
+            case ParticlePreset.Splash: Set(0, 0.55f, 2.8f, 0.08f, 0.03f, new(0.75f, 0.85f, 0.95f, 0.9f), new(0.6f, 0.75f, 0.9f, 0f), 9.8f, 35, false); break;
         }
     }
 

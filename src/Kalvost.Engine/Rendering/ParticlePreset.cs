@@ -10,4 +10,6 @@ public enum ParticlePreset
     Blood = 4,
     MuzzleFlash = 5,
     Smoke = 6,
+    Dust = 7,
+    Splash = 8,
 }

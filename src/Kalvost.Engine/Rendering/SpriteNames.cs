@@ -18,6 +18,9 @@ public static class SpriteNames
     public const string Arrow = "arrow";
     public const string Medikit = "medikit";
 
+    /// <summary>Clear in the middle, solid towards the edges (screen-edge warnings).</summary>
+    public const string Vignette = "vignette";
+
     // weapon icons of the HUD's weapon button
     public const string SwordIcon = "sword";
     public const string AxeIcon = "axe";
@@ -52,7 +55,7 @@ public static class SpriteNames
 
     public static IReadOnlyList<string> All { get; } = new[]
     {
-        Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit,
+        Circle, Gradient, Checker, Noise, Heart, Coin, Flag, Cross, Arrow, Medikit, Vignette,
         SwordIcon, AxeIcon, MaceIcon, KatanaIcon, DaggersIcon, HandGunIcon,
         KeyIcon, BottleIcon, CanIcon, AppleIcon, AmmoIcon,
         PortraitCommander, PortraitYolenne, PortraitGuard, PortraitEmperor, PortraitSoldier, PortraitOstavia,

@@ -25,13 +25,13 @@ public class PlayerMeleeWeapon : MeleeWeapon
             {
                 record.DamageValue = DrawAmount(box);
                 dummy.Damage((int)record.DamageValue, record);
-                Hit(record);
+                Hit(record, other, killed: false);
             }
             else if (other.GetComponentInParent<ISimpleEnemy>() is { } simple && simple is not Kalvost.Engine.Objects.EngineObject { IsDestroyed: true })
             {
                 record.DamageValue = DrawAmount(box);
                 simple.Damage((int)record.DamageValue);
-                Hit(record);
+                Hit(record, other, killed: false);
             }
             else base.ApplyHit(box, other, record);
             return;
@@ -41,7 +41,7 @@ public class PlayerMeleeWeapon : MeleeWeapon
         bool alive = !enemy.IsDead;
         enemy.Damage((int)amount, record);
         if (alive) Elemental(enemy);
-        Hit(record);
+        Hit(record, other, killed: alive && enemy.IsDead);
     }
 
     private float DrawAmount(MeleeHitBox box)
@@ -50,8 +50,9 @@ public class PlayerMeleeWeapon : MeleeWeapon
         return Amount(DamageMultiplier, r, DamageModifier, box.DamagePercentage);
     }
 
-    private void Hit(DamageRecord record)
+    private void Hit(DamageRecord record, Collider other, bool killed)
     {
+        Level.CombatFeedback.PlayerHit(World, other.GameObject, record.HitPosition, record.DamageValue, killed);
         OnDamageHit.Invoke(record);
         Manager?.OnDamageHit.Invoke(record);
     }

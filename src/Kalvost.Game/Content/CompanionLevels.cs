@@ -39,11 +39,11 @@ public static class CompanionLevels
         c.isLastLevel = !offersNext;
         c.BGM = controllerGo.AddComponent<AudioSource>(a =>
         {
-            a.Clip = SoundPresets.MusicLoop("crypt", 80f);
             a.Loop = true;
             a.Volume = 0.35f;
             a.PlayOnAwake = false;
         });
+        MusicThemes.Attach(ctx.World, controllerGo, c.BGM, MusicThemes.ForLevel(number));
         c.myAudioBack = controllerGo.AddComponent<AudioSource>(a =>
         {
             a.Clip = SoundPresets.Click();

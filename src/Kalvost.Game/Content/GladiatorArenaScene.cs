@@ -61,6 +61,14 @@ public static class GladiatorArenaScene
         controllerGo.AddComponent<LevelNavigation>().HalfSize = 30f;
         // counts the kills the HUD shows; the arena's own count decides the victory
         controllerGo.AddComponent<EnemyCounter>();
+        var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
+        {
+            a.Clip = w.Session<MusicThemes.Library>().Get(MusicThemes.Arena).Base;
+            a.Loop = true;
+            a.Volume = 0.35f;
+        });
+        MusicThemes.Attach(w, controllerGo, music, MusicThemes.Arena);
+        c.myAudioBack = music;
         LevelHud.Build(ctx, c, hasNextLevel: false, Abilities);
         var hud = w.Find("HUD")!;
         controllerGo.AddComponent<PauseKey>().Controller = c;

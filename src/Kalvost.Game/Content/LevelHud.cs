@@ -27,6 +27,7 @@ public static class LevelHud
 
         // in-game HUD (hidden while a panel is open)
         var hud = w.CreateObject("HUD", root);
+        CombatFeedbackHud.Build(w, hud);
         c.text = Ui.Label(w, hud.Transform, "Timer", "0:0", new Vector2(560, 12), new Vector2(160, 40), 26, Color.White, TextAnchor.MiddleCenter);
         Ui.Label(w, hud.Transform, "HealthLabel", "HP", new Vector2(740, 12), new Vector2(50, 40), 22, Ui.LabelLight);
         var health = Ui.Label(w, hud.Transform, "Health", "", new Vector2(790, 12), new Vector2(120, 40), 26, new Color(0.6f, 1f, 0.6f));

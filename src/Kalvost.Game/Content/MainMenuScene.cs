@@ -94,6 +94,13 @@ public static class MainMenuScene
         // the maker's other games and the social page, opened in the system's browser
         Ui.Button(w, mainPanel.Transform, "MoreGames", "More games", new Vector2(820, 640), new Vector2(200, 50), menu.MoreGamesButton, Ui.ButtonAltColor, 22);
         Ui.Button(w, mainPanel.Transform, "Community", "Community", new Vector2(1040, 640), new Vector2(200, 50), () => menu.facebookButton(w.GetOrAddSystem<ExternalLinks>().Social), Ui.ButtonAltColor, 22);
+        var music = w.CreateObject("MenuMusic").AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
+        {
+            a.Clip = w.Session<MusicThemes.Library>().Get(MusicThemes.Menu).Base;
+            a.Loop = true;
+            a.Volume = 0.35f;
+        });
+        MusicThemes.Attach(w, music.GameObject, music, MusicThemes.Menu);
         menu.SoundOnn = soundOn;
         menu.SoundOfff = soundOff;
         bool muted = w.Prefs.GetInt(PrefKeys.Sound) == 1;

@@ -131,6 +131,8 @@ public static class PlayerFactory
                 g.Damage = new DamageRecord((e.MinDamage + e.MaxDamage) / 2f);
                 g.EquipId = 1;
             });
+            var gun = go.GetComponent<ShooterWeapon>()!;
+            gun.OnHit.AddListener(r => CombatFeedback.PlayerHit(w, r.Receiver?.GameObject, r.HitPosition, r.DamageValue, killed: false));
             go.AddComponent<WeaponModel>(m => m.Model = e.Model);
             go.SetActive(false);
         }

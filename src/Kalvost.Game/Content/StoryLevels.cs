@@ -108,11 +108,12 @@ public static class StoryLevels
         BuildHazard(ctx, number);
         var music = controllerGo.AddComponent<Kalvost.Engine.Audio.AudioSource>(a =>
         {
-            a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop();
+            a.Clip = ctx.World.Session<MusicThemes.Library>().Get(MusicThemes.ForLevel(number)).Base;
             a.Loop = true;
             a.Volume = 0.35f;
             a.Group = Kalvost.Engine.Audio.AudioGroup.Music;
         });
+        MusicThemes.Attach(ctx.World, controllerGo, music, MusicThemes.ForLevel(number));
         c.myAudioBack = music;
 
         var exit = ctx.CreateObject("Exit");

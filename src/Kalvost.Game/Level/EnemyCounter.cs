@@ -49,6 +49,7 @@ public class EnemyCounter : Behaviour, IEnemyCounter
     public void OnDeath()
     {
         World.Session<Timerandhealth.Kills>().num++;
+        CombatFeedback.Kill(World);
         World.Session<checkpoint.Shared>().cn++;
         World.Session<level5lastcheckpoint.Shared>().cn1++;
         World.Session<lastlevellastcheckpoint.Shared>().cn2++;

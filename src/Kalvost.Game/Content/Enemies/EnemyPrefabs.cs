@@ -196,6 +196,14 @@ public static class EnemyPrefabs
         if (d.Gun is not null) AddGun(w, root, enemy, height);
         if (build.HealthBar) AddHealthBar(w, root, enemy, height);
         enemy.tmp = root.AddComponent<DamageNumberSpawner>(s => s.Offset = new Vector3(0f, height + 0.2f, 0f));
+        root.AddComponent<Kalvost.Toolkit.Feedback.HitFlash>();
+        var voice = root.AddComponent<Kalvost.Engine.Audio.AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; a.MinDistance = 2f; a.MaxDistance = 30f; });
+        root.AddComponent<Kalvost.Toolkit.Feedback.CharacterSounds>(s =>
+        {
+            s.Source = voice;
+            s.IsSwinging = () => hitbox.ActiveSelf;
+            s.FootstepVolume = 0.3f;
+        });
         return root;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Toolkit.Character.Input;
+using Kalvost.Toolkit.Feedback;
 
 namespace Kalvost.Toolkit.Character.Camera;
 
@@ -48,6 +49,9 @@ public class ThirdPersonCamera : Behaviour
 
     /// <summary>Tilt, degrees; positive looks down.</summary>
     public float Pitch = 10f;
+
+    /// <summary>Shake added on top of the framing (hits scale it by damage); advances in game time.</summary>
+    public CameraShake Shake = new();
 
     private CameraState _state = new();
     private float _distance = 3f, _height = 1.6f, _right = 0.35f, _fov = 60f;
@@ -130,6 +134,14 @@ public class ThirdPersonCamera : Behaviour
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var shoulder = _pivot + right * _right;
+        Shake.Advance(dt);
+        if (Shake.IsShaking)
+        {
+            // the shake moves the lens sideways and up in view space, inside the collision sweep below
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            shoulder += right * Shake.Offset.X + up * Shake.Offset.Y;
+            rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Shake.Roll * MathUtil.Deg2Rad);
+        }
         float distance = _distance;
         IsCollisionClamped = false;
         // the ray starts at the target's own pivot so a wall between shoulder and pivot also counts
