@@ -252,29 +252,19 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     }
 
     [NetRpc]
-    public void OnDestroyWeapon(string weaponName, int side)
+    public void OnDestroyWeapon(string weaponName, int side, NetCallInfo info)
     {
-        string handlers = side == 0 ? "LeftHandlers" : side == 1 ? "RightHandlers" : "";
-        if (handlers.Length == 0) return;
-        var root = Find(Transform, handlers);
-        if (root is null) return;
-        var doomed = new List<GameObject>();
-        Named(root, weaponName, doomed);
-        foreach (var go in doomed) World.Destroy(go);
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name) return t;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (Find(t.GetChild(i), name) is { } f) return f;
-        return null;
-    }
-
-    private static void Named(Transform t, string name, List<GameObject> into)
-    {
-        if (t.GameObject.Name == name) into.Add(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) Named(t.GetChild(i), name, into);
+        // only the owner speaks for its weapons
+        if (view is null || info.SenderActor != view.OwnerActor)
+        {
+            World.Log.Write($"net: \"OnDestroyWeapon\" for actor {view?.OwnerActor}'s character from actor {info.SenderActor}; dropped");
+            return;
+        }
+        var s = (NET_ItemManager.EquipSide)side;
+        var items = World.FindObjectOfType<NET_ItemManager>();
+        int destroyed = items is not null ? items.DestroyWeapon(GameObject, weaponName, s) : NET_ItemManager.DestroyUnderDefaultHandlers(GameObject, weaponName, s);
+        if (destroyed == 0)
+            World.Log.Write($"net: \"OnDestroyWeapon\" names no weapon '{weaponName}' on side {side} of '{GameObject.Name}'; dropped");
     }
 
     // announced for the next weapon classes; nothing to do on a copy yet
