@@ -60,8 +60,9 @@ public sealed class NET_ItemCollect : Behaviour
     private bool HasCharacter(int actor)
     {
         if (actor <= 0) return false;
+        // the view, not the player's own field: a copy created this frame has not started yet
         foreach (var p in World.FindObjectsOfType<NET_SyncPlayer>())
-            if (p.View is { IsBound: true } v && v.OwnerActor == actor) return true;
+            if (p.GetComponent<NetView>() is { IsBound: true } v && v.OwnerActor == actor) return true;
         return false;
     }
 }

@@ -96,6 +96,17 @@ public sealed class NetItemsTests : IDisposable
         Assert.True(Present(c, Id(5)));
     }
 
+    [Fact]
+    public void A_pickup_taken_in_the_frame_its_takers_character_was_made_still_goes_on_every_peer()
+    {
+        var a = Peer("a");
+        var b = Peer("b");
+        // creation and removal leave together, so the other peer meets both in one frame
+        Objects(b).Instantiate(NetPlayerPrefab.Name, new Vector3(30, 0, 30), Quaternion.Identity);
+        Objects(b).Find(Id(3))!.GetComponent<NET_ItemCollect>()!.NetworkDestory();
+        _peers.StepUntil(() => !Present(a, Id(3)) && !Present(b, Id(3)), "the pickup gone everywhere");
+    }
+
     public static TheoryData<string> NotItems => new() { "character", "controller" };
 
     [Theory]
