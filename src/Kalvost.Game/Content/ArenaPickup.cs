@@ -23,6 +23,8 @@ public sealed class ArenaPickup : Behaviour
     public void Grant(GameObject character)
     {
         if (Health > 0f) character.GetComponent<HealthController>()?.ChangeHealth(Health);
+        // a dropped item carries its weapon id in its creation data
+        if (WeaponId <= 0 && GetComponent<Kalvost.Networking.NetView>()?.InstantiationData is [int id, ..]) WeaponId = id;
         if (WeaponId <= 0 || character.GetComponent<WeaponInventory>() is not { } inventory) return;
         var weapon = MeleeWeaponOf(inventory, WeaponId);
         if (weapon is null) return;

@@ -25,6 +25,12 @@ public static class ArenaPickups
     private static readonly Color Gold = new(0.95f, 0.78f, 0.25f);
     private static readonly Color Mend = new(0.9f, 0.2f, 0.2f);
 
+    /// <summary>
+    /// A weapon a player puts down for others, made on every peer through the room (creation data:
+    /// the weapon id); whoever takes it first removes it everywhere.
+    /// </summary>
+    public static Prefab Dropped { get; } = new("NetDroppedWeapon", w => Pickup(w, "NetDroppedWeapon", Vector3.Zero, 0, 0, 0f));
+
     /// <summary>Weapons (by catalog id) and health packs with their places.</summary>
     public static IReadOnlyList<(string Name, Vector3 At, int WeaponId, float Health)> Layout { get; } =
     [
@@ -67,12 +73,14 @@ public static class ArenaPickups
         var stand = pedestal.AddComponent<MeshRenderer>();
         stand.Shape = PrimitiveShape.Cylinder;
         stand.Material = new Material(name + " Pedestal", new Color(0.35f, 0.33f, 0.3f));
+        // what is not health is a weapon (a dropped one learns its id from its creation data)
+        bool weapon = health <= 0f;
         var model = w.CreateObject("Model", go.Transform);
         model.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        model.Transform.LocalScale = weaponId > 0 ? new Vector3(0.12f, 0.9f, 0.12f) : new Vector3(0.45f, 0.45f, 0.45f);
+        model.Transform.LocalScale = weapon ? new Vector3(0.12f, 0.9f, 0.12f) : new Vector3(0.45f, 0.45f, 0.45f);
         var r = model.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
-        r.Material = weaponId > 0 ? new Material(name + " Model", Gold, new Color(0.55f, 0.42f, 0.1f)) : new Material(name + " Model", Color.White, Mend);
+        r.Material = weapon ? new Material(name + " Model", Gold, new Color(0.55f, 0.42f, 0.1f)) : new Material(name + " Model", Color.White, Mend);
         r.CastShadows = false;
         go.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = Reach; s.Center = new Vector3(0, 0.9f, 0); });
         go.AddComponent<NetView>(v => v.sceneViewId = viewId);

@@ -52,7 +52,7 @@ public sealed class NET_ItemCollect : Behaviour
             World.Log.Write($"items: \"ItemDestroy\" of '{target.GameObject.Name}' from actor {senderActor}, who has no character here; dropped");
             return false;
         }
-        if (client is not null && client.InRoom && client.IsMasterClient && target.IsSceneView && client.Destroy(viewId)) return true;
+        if (client is not null && client.InRoom && client.IsMasterClient && client.Destroy(viewId)) return true;
         World.Destroy(target.GameObject);
         return true;
     }

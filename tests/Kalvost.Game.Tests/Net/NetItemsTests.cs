@@ -97,6 +97,27 @@ public sealed class NetItemsTests : IDisposable
     }
 
     [Fact]
+    public void An_item_one_player_puts_down_appears_on_every_peer_and_for_a_later_joiner_and_once_taken_for_nobody_after()
+    {
+        var a = Peer("a");
+        var b = Peer("b");
+        var item = Objects(b).Instantiate(ArenaPickups.Dropped.Name, new Vector3(4, 0, -4), Quaternion.Identity, [3])!;
+        int id = item.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => Present(a, id), "the item on a");
+        var c = Peer("c");
+        _peers.StepUntil(() => Present(c, id), "the item on the later joiner");
+        Assert.Equal(new Vector3(4, 0, -4), Objects(c).Find(id)!.Transform.Position);
+        var cChar = Character(c, new Vector3(30, 0, 30));
+        cChar.Transform.Position = new Vector3(4, 0, -4);
+        _peers.StepUntil(() => !Present(a, id) && !Present(b, id) && !Present(c, id), "the item gone everywhere");
+        Assert.Contains(3, cChar.GetComponent<WeaponInventory>()!.openMeleeWeaponList);
+        Client(c).LeaveRoom();
+        var d = Peer("d");
+        Settle();
+        Assert.False(Present(d, id));
+    }
+
+    [Fact]
     public void A_pickup_taken_in_the_frame_its_takers_character_was_made_still_goes_on_every_peer()
     {
         var a = Peer("a");
