@@ -2,9 +2,7 @@ using System.Numerics;
 using Kalvost.Desktop.Scripting;
 using Kalvost.Engine;
 using Kalvost.Game.AI;
-using Kalvost.Game.Core;
 using Kalvost.Game.Net;
-using Kalvost.Toolkit.Character;
 
 namespace Kalvost.Desktop.Game;
 
@@ -30,12 +28,7 @@ internal sealed class GameScriptEnemies : IScriptEnemies
         foreach (var g in world.FindObjectsOfType<Gunman>())
             if (!g.IsDead && g.Enabled) Closer(g.Transform.Position, from, ref best, ref position, ref found);
         // online: copies of other players marked as opponents, still standing
-        foreach (var p in world.FindObjectsOfType<NET_SyncPlayer>())
-        {
-            if (p.View is not { IsMine: false } || !p.GameObject.CompareTag(GameTags.Enemy)) continue;
-            if (p.GetComponent<HealthController>() is { } health && health.CurrentHealth <= 0) continue;
-            Closer(p.Transform.Position, from, ref best, ref position, ref found);
-        }
+        if (NetOpponents.TryFindNearest(world, from, metres, out var opponent)) Closer(opponent, from, ref best, ref position, ref found);
         return found;
     }
 
