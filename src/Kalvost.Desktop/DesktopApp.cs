@@ -13,7 +13,7 @@ public sealed class DesktopApp
 {
     public const int ScriptFailedExitCode = 3;
     public const int NoDisplayExitCode = 4;
-    public const string FullscreenPref = "desktop.fullscreen";
+    public const string FullscreenPref = Kalvost.Game.Core.PlayerSettings.FullscreenKey;
     private readonly Action<World> _configure;
     private readonly List<string> _texts = new();
 

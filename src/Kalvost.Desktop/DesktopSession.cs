@@ -11,6 +11,7 @@ using Kalvost.Engine.Diagnostics;
 using Kalvost.Engine.Prefs;
 using Kalvost.Engine.Quality;
 using Kalvost.Engine.Scenes;
+using Kalvost.Game.Core;
 using Raylib_cs;
 
 namespace Kalvost.Desktop;
@@ -88,6 +89,13 @@ internal sealed class DesktopSession
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleFullscreen();
+        if (world.GetSystem<SettingsService>() is { } settings)
+        {
+            var display = new WindowDisplay(log, keepSize: _script is not null || _o.FixedStep, vsyncAllowed: (flags & ConfigFlags.VSyncHint) != 0);
+            settings.Current.Fullscreen = fullscreen;
+            display.ApplyAtStart(settings.Current);
+            settings.ApplyDisplay = display.Apply;
+        }
         var devices = new DeviceInput { Scripted = _script is not null };
         var loop = new WindowLoop(world, _o, _texts, devices, _script is null ? null : new ScriptRunner(_script), _enemies);
         var audio = new AudioOutput(log);

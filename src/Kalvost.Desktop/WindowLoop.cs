@@ -11,6 +11,7 @@ using Kalvost.Engine.Input;
 using Kalvost.Engine.Quality;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Core;
 using Raylib_cs;
 
 namespace Kalvost.Desktop;
@@ -53,7 +54,8 @@ internal sealed class WindowLoop
         var ui = _world.GetOrAddSystem<UISystem>();
         var renderScene = _world.GetOrAddSystem<RenderScene>();
         renderScene.Switches = new QualitySwitches(quality);
-        KeyMapPrefs.Apply(_world.Prefs, input, _world.Log);
+        // the game's settings load the bindings with the rest of the player's settings
+        if (_world.GetSystem<SettingsService>() is null) KeyMapPrefs.Apply(_world.Prefs, input, _world.Log);
         _world.Scenes.LoadScene(sceneIndex);
         using var sprites = new SpriteLibrary();
         using var fonts = new FontSet(_texts, _world.Log);
@@ -157,6 +159,7 @@ internal sealed class WindowLoop
     {
         Raylib.ToggleFullscreen();
         _world.Prefs.SetInt(DesktopApp.FullscreenPref, Raylib.IsWindowFullscreen() ? 1 : 0);
+        if (_world.GetSystem<SettingsService>() is { } settings) settings.Current.Fullscreen = Raylib.IsWindowFullscreen();
     }
 
     private void Save(string path)

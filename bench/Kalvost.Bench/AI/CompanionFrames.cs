@@ -12,7 +12,8 @@ namespace Kalvost.Bench.AI;
 /// `companion-frames [count...]`: zombies and pistol gunmen (one gunman in four, alarmed) with agents and
 /// animators around an immortal player, plus a gun companion and a close companion that know every
 /// zombie; median, p99 and bytes per frame after a warm-up (default 200). Then `FoundZombie` over
-/// 500 zombie marks: nanoseconds and bytes per call. `--alloc` names the types allocated in 20,000 more frames (sampled).
+/// 500 zombie marks: nanoseconds and bytes per call. `--alloc` counts the allocating frames in 5,000-frame windows over 40,000 more frames, then names the types
+/// allocated in 20,000 more (sampled).
 /// </summary>
 public static class CompanionFrames
 {
@@ -85,6 +86,21 @@ public static class CompanionFrames
         Console.WriteLine($"// {count} zombies and gunmen + 2 companions: median {ms[frames / 2]:0.000} ms, p99 {ms[(int)(frames * 0.99)]:0.000} ms, " +
             $"max {ms[^1]:0.000} ms, {bytes / (double)frames:0.0} bytes/frame; gun companion {gun.followAIMainState}, close companion {close.followAIMainState}");
         if (!alloc) return;
+        // Buffers that reach a new high-water mark (a crowd filling a grid cell first seen) allocate once;
+        // windows that taper to nothing tell that apart from a per-frame cost.
+        long win = 0;
+        int allocating = 0;
+        for (int i = 0; i < 40_000; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            w.RunFrame(Dt);
+            long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (d > 0) { win += d; allocating++; }
+            if (i % 5000 != 4999) continue;
+            Console.WriteLine($"  frames {i - 4999}-{i}: {allocating} allocating, {win} B");
+            win = 0;
+            allocating = 0;
+        }
         using var sampler = new Core.AllocationSampler();
         sampler.Start();
         for (int i = 0; i < 20_000; i++) w.RunFrame(Dt);

@@ -23,8 +23,11 @@ public interface IScriptHost
 
     void RequestQuit();
 
-    /// <summary>Moves the object tagged "Player" to the ground at (x, z); false when the scene has none.</summary>
-    bool TryPlacePlayer(float x, float z);
+    /// <summary>
+    /// Moves the object tagged "Player" to the ground at (x, z), turned to <paramref name="heading"/> degrees
+    /// (0 faces +Z) unless it is NaN; false when the scene has none.
+    /// </summary>
+    bool TryPlacePlayer(float x, float z, float heading = float.NaN);
 
     /// <summary>
     /// Turns the player toward the nearest standing enemy within <paramref name="metres"/>; false when the

@@ -96,12 +96,15 @@ public static class ScriptParser
 
     private static ScriptCommand Place(List<string> w, int n)
     {
-        Arity(w, 3, n, 0);
+        if (w.Count is not (3 or 4)) throw new ScriptException(n, $"'place' takes 2 or 3 argument(s), got {w.Count - 1}");
+        float heading = float.NaN;
+        if (w.Count == 4 && (!float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out heading) || !float.IsFinite(heading) || MathF.Abs(heading) > 360f))
+            throw new ScriptException(n, $"place's heading is degrees -360..360 (0 faces +Z), got '{w[3]}'");
         if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
             || !float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float z) || !float.IsFinite(z))
             throw new ScriptException(n, $"place needs two numbers (the ground's X and Z in metres), got '{w[1]}' '{w[2]}'");
         if (MathF.Abs(x) > MaxPlaceMetres || MathF.Abs(z) > MaxPlaceMetres) throw new ScriptException(n, $"place {x},{z} is more than {MaxPlaceMetres} m from the origin");
-        return new ScriptCommand(n, ScriptOp.Place, X: x, Y: z);
+        return new ScriptCommand(n, ScriptOp.Place, X: x, Y: z, Heading: heading);
     }
 
     private static ScriptCommand UntilActive(List<string> w, int n)

@@ -92,7 +92,7 @@ public sealed class ScriptRunner
                     _next = _commands.Count;
                     return;
                 case ScriptOp.Place:
-                    if (!host.TryPlacePlayer(c.X, c.Y)) throw NoPlayer(host, c);
+                    if (!host.TryPlacePlayer(c.X, c.Y, c.Heading)) throw NoPlayer(host, c);
                     break;
                 case ScriptOp.FaceNearest:
                     if (!host.TryFaceNearestEnemy(FaceReachMetres)) throw NoPlayer(host, c);

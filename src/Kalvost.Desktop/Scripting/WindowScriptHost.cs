@@ -64,10 +64,11 @@ internal sealed class WindowScriptHost : IScriptHost
 
     public void RequestQuit() => QuitRequested = true;
 
-    public bool TryPlacePlayer(float x, float z)
+    public bool TryPlacePlayer(float x, float z, float heading = float.NaN)
     {
         if (Player() is not { } player) return false;
         player.Transform.Position = new Vector3(x, PlaceHeight, z);
+        if (float.IsFinite(heading)) player.Transform.Rotation = MathUtil.Euler(0, heading, 0);
         return true;
     }
 

@@ -16,6 +16,7 @@ public sealed class AudioSource : Behaviour
     private float _maxDistance = 500f;
     private float _startTime;
     private AudioVoice? _main;
+    private bool _reportedNoClip;
     // Not readonly: the cloner shares readonly fields, and a copy must not share its voices.
     private List<AudioVoice> _voices = new();
 
@@ -69,6 +70,9 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Not scaled by the master volume.</summary>
     public bool IgnoreListenerVolume { get; set; }
+
+    /// <summary>The mixer group whose volume scales this source (themes play in Music).</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>True while the clip or any one-shot of this source is playing (paused voices do not count).</summary>
     public bool IsPlaying
@@ -135,7 +139,9 @@ public sealed class AudioSource : Behaviour
         if (!CanPlay("PlayOneShot")) return;
         if (clip is null)
         {
-            World.Log.WriteOnce($"audio.nullshot.{GameObject.Name}", $"PlayOneShot on '{GameObject.Name}' was called with no clip.");
+            // told once per source, and without building the line again on every later call
+            if (!_reportedNoClip) World.Log.WriteOnce($"audio.nullshot.{GameObject.Name}", $"PlayOneShot on '{GameObject.Name}' was called with no clip.");
+            _reportedNoClip = true;
             return;
         }
         // A one-shot held by the global pause would sound late, all at once, when the pause ends.

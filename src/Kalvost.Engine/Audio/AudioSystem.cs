@@ -13,8 +13,11 @@ public sealed class AudioSystem : WorldSystem
 
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
+    private readonly Stack<AudioVoice> _spareOneShots = new();
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private float _volume = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
     private long _nextVoiceId;
     private int _maxVoices = 128;
 
@@ -27,6 +30,23 @@ public sealed class AudioSystem : WorldSystem
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
     }
+
+    /// <summary>Volume 0..1 of the sources in <see cref="AudioGroup.Music"/>, under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _music;
+    }
+
+    /// <summary>Volume 0..1 of the sources in <see cref="AudioGroup.Effects"/>, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effects;
+    }
+
+    /// <summary>Master volume times the group's volume.</summary>
+    public float GroupVolume(AudioGroup group) => _volume * (group == AudioGroup.Music ? _music : _effects);
 
     /// <summary>Voices playing or paused, in start order.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
@@ -75,6 +95,7 @@ public sealed class AudioSystem : WorldSystem
             v.State = VoiceState.Stopped;
             _voices.RemoveAt(i);
             v.Source.OnVoiceEnded(v);
+            Recycle(v);
         }
     }
 
@@ -88,7 +109,14 @@ public sealed class AudioSystem : WorldSystem
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float startTime)
     {
         if (_voices.Count >= _maxVoices) Evict();
-        var v = new AudioVoice(++_nextVoiceId, source, clip, volumeScale, oneShot) { Time = startTime };
+        AudioVoice v;
+        if (oneShot && _spareOneShots.TryPop(out var spare))
+        {
+            spare.Reuse(++_nextVoiceId, source, clip, volumeScale, oneShot);
+            v = spare;
+        }
+        else v = new AudioVoice(++_nextVoiceId, source, clip, volumeScale, oneShot);
+        v.Time = startTime;
         _voices.Add(v);
         return v;
     }
@@ -102,6 +130,13 @@ public sealed class AudioSystem : WorldSystem
         v.State = VoiceState.Stopped;
         _voices.RemoveAt(victim);
         v.Source.OnVoiceEnded(v);
+        Recycle(v);
+    }
+
+    // Only one-shots: a source's own voice is handed out (AudioSource.Voice) and may be held after it ends.
+    private void Recycle(AudioVoice v)
+    {
+        if (v.IsOneShot && _spareOneShots.Count < _maxVoices) _spareOneShots.Push(v);
     }
 
     internal void End(AudioVoice voice)
@@ -109,6 +144,7 @@ public sealed class AudioSystem : WorldSystem
         if (voice.State == VoiceState.Stopped) return;
         voice.State = VoiceState.Stopped;
         _voices.Remove(voice);
+        Recycle(voice);
     }
 
     internal void AddListener(AudioListener listener)

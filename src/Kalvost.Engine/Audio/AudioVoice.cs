@@ -10,24 +10,33 @@ public sealed class AudioVoice
 {
     internal AudioVoice(long id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
+        Reuse(id, source, clip, volumeScale, oneShot);
+    }
+
+    // One-shots are recycled by the audio system once over, so a fight's sounds allocate nothing.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Source), nameof(Clip))]
+    internal void Reuse(long id, AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    {
         Id = id;
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
         IsOneShot = oneShot;
+        State = VoiceState.Playing;
+        Time = 0f;
     }
 
     /// <summary>Unique within the world, increasing; a replay of the same clip gets a new id.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
 
-    public AudioSource Source { get; }
+    public AudioSource Source { get; private set; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     /// <summary>Extra gain of a one-shot (1 for the source's own clip).</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     public VoiceState State { get; internal set; }
 
@@ -44,13 +53,13 @@ public sealed class AudioVoice
     /// <summary>World position of the source, for 3D panning and distance fade.</summary>
     public Vector3 Position => Source.IsAttachedToLiveObject ? Source.Transform.Position : Vector3.Zero;
 
-    /// <summary>Gain the backend applies before spatial effects: source volume, one-shot scale, mute and master volume.</summary>
+    /// <summary>Gain the backend applies before spatial effects: source volume, one-shot scale, mute, master and group volume.</summary>
     public float EffectiveVolume
     {
         get
         {
             if (Source.Mute) return 0f;
-            float master = Source.IgnoreListenerVolume ? 1f : Source.System?.Volume ?? 1f;
+            float master = Source.IgnoreListenerVolume ? 1f : Source.System?.GroupVolume(Source.Group) ?? 1f;
             return Source.Volume * VolumeScale * master;
         }
     }

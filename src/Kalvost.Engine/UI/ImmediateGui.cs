@@ -68,9 +68,22 @@ public sealed class ImmediateGui
 
     private bool _pressHitField;
 
-    public void Label(Rect rect, string? text) => Record(GuiDrawKind.Label, rect, text, false, false);
+    public void Label(Rect rect, string? text) => Record(GuiDrawKind.Label, rect, Translate(text), false, false);
 
-    public void Box(Rect rect, string? text = null) => Record(GuiDrawKind.Box, rect, text, false, false);
+    public void Box(Rect rect, string? text = null) => Record(GuiDrawKind.Box, rect, Translate(text), false, false);
+
+    /// <summary>
+    /// A caption in the player's language, through the same translator as the canvases' texts.
+    /// Labels, boxes and buttons are translated; what a field holds is the player's own text.
+    /// </summary>
+    public string Translate(string? written)
+    {
+        if (string.IsNullOrEmpty(written)) return string.Empty;
+        _translation ??= _ui.World.Session<TextTranslation>();
+        return _translation.Translator?.Translate(written) ?? written;
+    }
+
+    private TextTranslation? _translation;
 
     /// <summary>Draws a button; true in the frame a click on it completes.</summary>
     public bool Button(Rect rect, string? text)
@@ -79,7 +92,7 @@ public sealed class ImmediateGui
         var mouse = _ui.Input.MousePosition;
         bool hovered = rect.Contains(mouse);
         bool pressedHere = _pressedAny && rect.Contains(_pressPosition);
-        Record(GuiDrawKind.Button, rect, text, hovered, pressedHere && !_releasedThisFrame);
+        Record(GuiDrawKind.Button, rect, Translate(text), hovered, pressedHere && !_releasedThisFrame);
         return _releasedThisFrame && pressedHere && hovered;
     }
 

@@ -174,7 +174,7 @@ public static class GunmensCamp
         {
             if (weapons is null) return;
             foreach (var gun in weapons.allWeapons)
-                if (gun.WeaponId == RifleId && gun.IsAlive()) weapons.StartCoroutine(weapons.EquipWeapon(gun));
+                if (gun.WeaponId == RifleId && gun.IsAlive()) weapons.TakeFirearm(gun);
         });
         Props.Block(ctx, "RifleCrate", RiflePlace + new Vector3(0, 0.1f, 0), new Vector3(1.2f, 0.2f, 1.2f), new Color(0.45f, 0.32f, 0.18f));
     }

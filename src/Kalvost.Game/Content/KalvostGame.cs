@@ -46,6 +46,8 @@ public static class KalvostGame
         if (platform.LinksFile is { } linksFile) links.LoadConfiguration(linksFile);
         if (platform.CacheDirectory is { } cache) world.GetOrAddSystem<BundleSystem>().CacheRoot = cache;
         world.GetOrAddSystem<LocalContent>().Host = platform.HostLocalContent;
+        // the saved volumes, mouse look and key bindings; the window applies its part once it is open
+        world.GetOrAddSystem<SettingsService>().Load();
         var net = world.GetOrAddSystem<NetSession>();
         net.Settings.Nickname = platform.Nickname;
         if (platform.Server is { } server)

@@ -47,6 +47,7 @@ public static class LevelHud
             WeaponButton(w, hud, forwards);
         }
         PowerUpButtons(w, hud.Transform, c);
+        AmmoReadout(w, hud.Transform);
         if (c is gamecontroller story) AbilityButtons.Build(w, hud.Transform, story, abilities);
         var touch = OnScreenControls.Build(w, hud.Transform, c);
         // mouse look while playing; the pointer is free while paused and with touch controls
@@ -108,6 +109,24 @@ public static class LevelHud
         c.HealthCheattext = Ui.Label(w, hud, "HealthTime", "", new Vector2(276, 122), new Vector2(200, 44), 22, Ui.Gold);
         // the refill videos are served by one component for the whole run
         Kalvost.Game.Shop.RefillVideoAds.InstanceIn(w);
+    }
+
+    /// <summary>Rounds in the clip over the reserve, bottom right, while a firearm is in hand.</summary>
+    private static void AmmoReadout(World w, Transform hud)
+    {
+        var group = w.CreateObject("AmmoCounter", hud);
+        var clip = Ui.Label(w, group.Transform, "Clip", "", new Vector2(1060, 590), new Vector2(90, 56), 40, Color.White, TextAnchor.MiddleRight);
+        var slash = Ui.Label(w, group.Transform, "Slash", "/", new Vector2(1152, 598), new Vector2(20, 44), 28, Ui.LabelLight, TextAnchor.MiddleCenter);
+        var reserve = Ui.Label(w, group.Transform, "Reserve", "", new Vector2(1174, 598), new Vector2(90, 44), 28, Ui.LabelLight);
+        clip.Translate = slash.Translate = reserve.Translate = false;
+        clip.RaycastTarget = slash.RaycastTarget = reserve.RaycastTarget = false;
+        hud.GameObject.AddComponent<AmmoCounter>(a =>
+        {
+            a.clip = clip;
+            a.reserve = reserve;
+            a.group = group;
+        });
+        group.SetActive(false);
     }
 
     private static GameObject ActiveMark(World w, Transform button)
@@ -179,6 +198,7 @@ public static class LevelHud
             story.Itl = LanguageChoice.FlagOf(Language.Italian);
             story.Br = LanguageChoice.FlagOf(Language.Portuguese);
         }
+        OptionsPanel.Build(w, panel.Transform, root, new Vector2(300, 500), new Vector2(240, 56));
         panel.SetActive(false);
         return panel;
     }
@@ -225,11 +245,11 @@ public static class LevelHud
     private static GameObject ControlsPanel(World w, Transform root, ILevelController c)
     {
         var panel = w.CreateObject("ControlsPanel", root);
-        Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 150), new Vector2(600, 380));
+        Ui.Panel(w, panel.Transform, "Frame", new Color(0f, 0f, 0f, 0.6f), new Vector2(340, 120), new Vector2(600, 460));
         Ui.Label(w, panel.Transform, "Help",
-            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Upgrade  U\nSkip cutscene  K    Pad: left shoulder + a button",
-            new Vector2(370, 160), new Vector2(560, 300), 22, Color.White, TextAnchor.UpperLeft);
-        Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 460), new Vector2(160, 56), () => c.ControllsButton(1));
+            "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Shock  6\nUpgrade  U    Skip cutscene  K\nPad: left shoulder + a button",
+            new Vector2(370, 130), new Vector2(560, 360), 22, Color.White, TextAnchor.UpperLeft);
+        Ui.Button(w, panel.Transform, "Back", "Back", new Vector2(560, 505), new Vector2(160, 56), () => c.ControllsButton(1));
         panel.SetActive(false);
         return panel;
     }

@@ -107,6 +107,7 @@ public static class MainMenuScene
         BuildSettings(ctx, settingsPanel.Transform, menu, mainPanel, settingsPanel);
         language = LanguageChooser.Build(w, settingsPanel.Transform, root, new Vector2(700, 480));
         QualityPanel.Build(w, settingsPanel.Transform, root, new Vector2(280, 580));
+        OptionsPanel.Build(w, settingsPanel.Transform, root, new Vector2(780, 580), new Vector2(240, 60));
         if (firstRun) BuildFirstRunDialog(ctx, root, menu);
 
         // loading screen on top

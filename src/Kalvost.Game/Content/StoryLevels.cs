@@ -62,7 +62,11 @@ public static class StoryLevels
         if (number == 1) DoorProps.LevelOne(ctx);
         if (number == 3) StoryCutscenes.ThroneHall(ctx, c);
         if (number == 8) StoryCutscenes.Dragon(ctx, new Vector3(0, 0, 34));
+        // the village's training post, beside the start, to try the fire on
+        if (number == 6) ctx.World.Instantiate(Enemies.ZombiePrefabs.Dummy, TrainingDummyPlace, MathUtil.Euler(0, 180, 0)).Name = "Training dummy";
     };
+
+    public static readonly Vector3 TrainingDummyPlace = new(5, 0, -23);
 
     private static void LevelFourGameplay(SceneBuildContext ctx, gamecontroller c, GameObject controllerGo, GameObject exit, bool offersNext)
     {
@@ -107,6 +111,7 @@ public static class StoryLevels
             a.Clip = Kalvost.Engine.Audio.SoundPresets.MusicLoop();
             a.Loop = true;
             a.Volume = 0.35f;
+            a.Group = Kalvost.Engine.Audio.AudioGroup.Music;
         });
         c.myAudioBack = music;
 

@@ -32,8 +32,7 @@ public partial class gamecontroller
                 ShowAll(ObjectsToOff);
                 break;
             case 1:
-                LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(levelIndex));
+                Kalvost.Game.Menu.restart.Of(this).Restart();
                 break;
             case 2:
                 LoadingPrelude();
@@ -84,8 +83,7 @@ public partial class gamecontroller
         switch (button)
         {
             case 1:
-                LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(levelIndex));
+                Kalvost.Game.Menu.restart.Of(this).Restart();
                 PlayMusic();
                 break;
             case 2:

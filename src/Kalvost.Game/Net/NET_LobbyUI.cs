@@ -49,7 +49,7 @@ public sealed class NET_LobbyUI : ImmediateGuiBehaviour
         }
         if (showConnectionStatus && !connected)
         {
-            gui.TextArea(new Rect(50, 50, 300, 100), nm?._connectStatus ?? "");
+            gui.TextArea(new Rect(50, 50, 300, 100), gui.Translate(nm?._connectStatus)); // a status line, shown in the player's language
             if (nm is not null && !nm._connecting)
             {
                 showConnectionStatus = false;

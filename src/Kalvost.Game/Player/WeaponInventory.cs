@@ -100,7 +100,8 @@ public partial class WeaponInventory : Behaviour
         }
         foreach (var gun in allWeapons)
             if (World.Prefs.GetInt(PrefKeys.OpenWeaponKey(gun.WeaponId)) > 0) openWeaponList.Add(gun.WeaponId);
-        if (allWeapons.Count > 0) StartCoroutine(EquipWeapon(allWeapons[0]));
+        carriedWeapons.Clear();
+        if (allWeapons.Count > 0) TakeFirearm(allWeapons[0]);
         Count = 1;
     }
 

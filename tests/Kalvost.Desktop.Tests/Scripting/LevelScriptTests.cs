@@ -49,7 +49,7 @@ public class LevelScriptTests(Xunit.Abstractions.ITestOutputHelper output)
         public string ActiveSceneName => _world.ActiveSceneName;
         public void RequestScreenshot(string path) => Shots.Add(path);
         public void RequestQuit() => Quit = true;
-        public bool TryPlacePlayer(float x, float z) => _world.TryPlacePlayer(x, z);
+        public bool TryPlacePlayer(float x, float z, float heading) => _world.TryPlacePlayer(x, z, heading);
         public bool TryFaceNearestEnemy(float metres) => _world.TryFaceNearestEnemy(metres);
         public bool IsActive(string path) => _world.IsActive(path);
         public string? TextAt(string path) => _world.TextAt(path);

@@ -23,9 +23,9 @@ public class ScriptRunnerTests
         public readonly Dictionary<string, string> Active = new();
         public bool HasPlayer = true;
 
-        public bool TryPlacePlayer(float x, float z)
+        public bool TryPlacePlayer(float x, float z, float heading)
         {
-            if (HasPlayer) Events.Add($"{Frame}:place {x},{z}");
+            if (HasPlayer) Events.Add(float.IsNaN(heading) ? $"{Frame}:place {x},{z}" : $"{Frame}:place {x},{z} facing {heading}");
             return HasPlayer;
         }
 
@@ -126,9 +126,9 @@ public class ScriptRunnerTests
     [Fact]
     public void Place_and_face_nearest_run_in_the_same_frame_as_what_follows()
     {
-        var (r, h) = Make("place 27 -9.5\nface-nearest\ntap E");
+        var (r, h) = Make("place 27 -9.5\nplace 1 2 -90\nface-nearest\ntap E");
         Run(r, h, 2);
-        Assert.Equal(["0:place 27,-9.5", $"0:face {ScriptRunner.FaceReachMetres}", "0:key E down", "1:key E up"], h.Events);
+        Assert.Equal(["0:place 27,-9.5", "0:place 1,2 facing -90", $"0:face {ScriptRunner.FaceReachMetres}", "0:key E down", "1:key E up"], h.Events);
     }
 
     [Theory]

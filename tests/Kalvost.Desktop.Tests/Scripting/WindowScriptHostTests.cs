@@ -35,6 +35,8 @@ public class WindowScriptHostTests
         Assert.True(sh.TryPlacePlayer(5, -5));
         var me = w.FindWithTag(GameTags.Player)!.Transform;
         Assert.Equal(new Vector3(5, WindowScriptHost.PlaceHeight, -5), me.Position);
+        Assert.True(sh.TryPlacePlayer(5, -5, 90));
+        Assert.True(Vector3.Distance(Vector3.UnitX, me.Forward) < 1e-4f, $"facing {me.Forward}");
         var enemies = w.FindObjectsOfType<EnemyAI>();
         Assert.Equal(2, enemies.Length); // the way in's pair; the yard's three sleep
         var (east, north) = (enemies[0], enemies[1]);

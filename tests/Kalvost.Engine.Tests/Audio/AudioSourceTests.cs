@@ -226,6 +226,32 @@ public class AudioSourceTests
         Assert.False(voice.IsAudible);
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Music, 0.5f, 0.25f, 1f, 0.125f)]
+    [InlineData(AudioGroup.Effects, 0.5f, 0.25f, 1f, 0.5f)]
+    [InlineData(AudioGroup.Effects, 1f, 1f, 0f, 0f)]
+    [InlineData(AudioGroup.Music, 0f, 1f, 1f, 0f)]
+    public void A_source_is_scaled_by_master_and_its_own_group_only(AudioGroup group, float master, float music, float effects, float expected)
+    {
+        var source = Source(OneSecond());
+        source.Group = group;
+        Audio.Volume = master;
+        Audio.MusicVolume = music;
+        Audio.EffectsVolume = effects;
+
+        Assert.Equal(expected, source.Voice!.EffectiveVolume);
+    }
+
+    [Fact]
+    public void Group_volumes_are_clamped_and_ignore_non_numbers()
+    {
+        Audio.MusicVolume = 0.3f;
+        Audio.MusicVolume = float.NaN;
+        Audio.EffectsVolume = 7f;
+        Assert.Equal(0.3f, Audio.MusicVolume);
+        Assert.Equal(1f, Audio.EffectsVolume);
+    }
+
     [Fact]
     public void Bad_values_are_clamped_or_ignored()
     {
@@ -293,5 +319,31 @@ public class AudioSourceTests
         Assert.Null(Audio.GetClip("roar"));
         Assert.Null(Audio.GetClip("roar"));
         Assert.Equal(1, _host.World.Log.Count("No audio clip named 'roar'"));
+    }
+
+    [Fact]
+    public void Ended_one_shots_are_reused_with_a_new_id_but_a_sources_own_voice_never_is()
+    {
+        var source = Source(OneSecond(), playOnAwake: false);
+        var shot = OneSecond("shot");
+        source.Play();
+        var main = source.Voice!;
+        source.Stop();
+        source.PlayOneShot(shot);
+        var first = Assert.Single(Audio.Voices);
+        long firstId = first.Id;
+        _host.Step(5, Frame); // past the one-second clip
+
+        Assert.Empty(Audio.Voices);
+        source.PlayOneShot(shot, 0.5f);
+        var second = Assert.Single(Audio.Voices);
+
+        Assert.Same(first, second);
+        Assert.True(second.Id > firstId);
+        Assert.Equal(VoiceState.Playing, second.State);
+        Assert.Equal(0f, second.Time);
+        Assert.Equal(0.5f, second.VolumeScale);
+        Assert.NotSame(main, second);
+        Assert.Equal(VoiceState.Stopped, main.State);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Hosting;
@@ -6,6 +7,7 @@ using Kalvost.Engine.Prefs;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content;
 using Kalvost.Game.Core;
+using Kalvost.Game.Player;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Camera;
@@ -145,6 +147,25 @@ public sealed class LevelSevenRoadTests(Xunit.Abstractions.ITestOutputHelper out
         player.Transform.Position = GunmensCamp.RifleAmmoPlace + new Vector3(0, 0.05f, 0);
         _host.Step(5);
         Assert.Equal(GunmensCamp.PickupRounds, ammo.GetAmmo(GunmensCamp.RifleId));
+        var rifle = shooter.CurrentWeapon!;
+        _host.Step();
+        var readout = W.FindObjectOfType<AmmoCounter>()!;
+        Assert.True(readout.group!.ActiveSelf);
+        Assert.Equal(rifle.Ammo.ToString(CultureInfo.InvariantCulture), readout.clip!.Content);
+        Assert.Equal(GunmensCamp.PickupRounds.ToString(CultureInfo.InvariantCulture), readout.reserve!.Content);
+
+        // the weapon switch goes back to the pistol and on to the rifle, one gun in hand at a time
+        foreach (var (expected, other) in new[] { (pistol, rifle), (rifle, pistol) })
+        {
+            Input.SetKey(KeyCode.V, true);
+            _host.Step();
+            Input.SetKey(KeyCode.V, false);
+            _host.StepSeconds(0.6);
+            Assert.Same(expected, shooter.CurrentWeapon);
+            Assert.True(expected.GameObject.ActiveSelf);
+            Assert.False(other.GameObject.ActiveSelf);
+            Assert.Equal(expected.Ammo.ToString(CultureInfo.InvariantCulture), readout.clip.Content);
+        }
 
         // the gate alerts the squad; the rifle takes it down
         player.Transform.Position = GunmensCamp.GatePlace with { Y = 0.05f };

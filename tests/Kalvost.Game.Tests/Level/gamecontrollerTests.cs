@@ -263,7 +263,7 @@ public class gamecontrollerTests
         var restarter = _f.Controller.GameObject.AddComponent<Kalvost.Game.Menu.restart>();
         var old = _f.Controller;
         restarter.Restart();
-        _f.Host.Step();
+        _f.Host.Step(120, 1f / 30f); // the loading screen's routine: a second's wait, then the load
         Assert.True(old.IsDestroyed);
         Assert.Equal("Level1", _f.World.FindObjectOfType<gamecontroller>()!.GameObject.Scene.Name);
     }

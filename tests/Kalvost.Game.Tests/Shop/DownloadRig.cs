@@ -20,7 +20,8 @@ namespace Kalvost.Game.Tests.Shop;
 /// </summary>
 public sealed class DownloadRig : IAsyncDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    // a guard against a hang, not a speed check: a loaded machine can take many seconds over loopback
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
     public DownloadRig(string? cacheDirectory = null)
     {

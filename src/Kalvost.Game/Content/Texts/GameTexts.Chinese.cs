@@ -156,7 +156,7 @@ public static partial class GameTexts
         ["Reward: {0} cash"] = "奖励：{0}现金",
         ["No video available right now"] = "暂时没有可用的视频",
         ["No charges left. Watch a video for one?"] = "次数已用完。观看视频获得一次？",
-        ["Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Upgrade  U\nSkip cutscene  K    Pad: left shoulder + a button"] = "移动  W A S D\n视角  鼠标\n攻击  左键    重击  F\n格挡 / 瞄准  右键    锁定  T\n冲刺  Shift    跳跃  X    翻滚  Alt\n互动  E    背包  Tab    换武器  V\n开门  O    强化  1  2    暂停  Esc\n看向敌人  Y    狂怒  B    连击  Q    冲击  H\n火焰  3    毒  4    龙  5    升级  U\n跳过过场  K    手柄：左肩键 + 按键",
+        ["Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Shock  6\nUpgrade  U    Skip cutscene  K\nPad: left shoulder + a button"] = "移动  W A S D\n视角  鼠标\n攻击  左键    重击  F\n格挡 / 瞄准  右键    锁定  T\n冲刺  Shift    跳跃  X    翻滚  Alt\n互动  E    背包  Tab    换武器  V\n开门  O    强化  1  2    暂停  Esc\n看向敌人  Y    狂怒  B    连击  Q    冲击  H\n火焰  3    毒  4    龙  5    电击  6\n升级  U    跳过过场  K\n手柄：左肩键 + 按键",
         // notices and objectives
         ["Checkpoint reached"] = "已到达检查点",
         ["Level complete"] = "关卡完成",

@@ -32,7 +32,7 @@ public static partial class GameTexts
         // panels
         "PAUSED", "Resume", "Restart", "Main menu", "Controls", "YOU DIED", "Retry", "LEVEL CLEAR", "Next", "Replay", "Reward: {0} cash",
         "No video available right now", "No charges left. Watch a video for one?",
-        "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Upgrade  U\nSkip cutscene  K    Pad: left shoulder + a button",
+        "Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Shock  6\nUpgrade  U    Skip cutscene  K\nPad: left shoulder + a button",
         // notices and objectives
         "Checkpoint reached", "Level complete",
         "Defeat the fort's guards, then clear the east yard", "Clear the east yard", "The fort is yours: reach the gate",
@@ -131,5 +131,5 @@ public static partial class GameTexts
         "Shotgun",
         "Firegun",
         "Key",
-    };
+    }.Concat(SettingsEnglish).ToArray();
 }

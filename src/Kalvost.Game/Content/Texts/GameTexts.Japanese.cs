@@ -156,7 +156,7 @@ public static partial class GameTexts
         ["Reward: {0} cash"] = "報酬：{0}キャッシュ",
         ["No video available right now"] = "今は見られる動画がありません",
         ["No charges left. Watch a video for one?"] = "回数がありません。動画を見て1回分もらう？",
-        ["Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Upgrade  U\nSkip cutscene  K    Pad: left shoulder + a button"] = "移動  W A S D\n視点  マウス\n攻撃  左クリック    強攻撃  F\n防御 / 照準  右クリック    ロックオン  T\nダッシュ  Shift    ジャンプ  X    回避  Alt\n調べる  E    インベントリ  Tab    武器切替  V\nドアを開ける  O    パワーアップ  1  2    ポーズ  Esc\n敵を見る  Y    怒り  B    コンボ  Q    衝撃  H\n炎  3    毒  4    竜  5    強化  U\nムービースキップ  K    パッド：左ショルダー + ボタン",
+        ["Move  W A S D\nLook  mouse\nAttack  left click    Strong attack  F\nBlock / aim  right click    Lock on  T\nSprint  Shift    Jump  X    Roll  Alt\nInteract  E    Inventory  Tab    Switch weapon  V\nOpen door  O    Power-ups  1  2    Pause  Esc\nLook at enemy  Y    Rage  B    Combo  Q    Force  H\nFire  3    Poison  4    Dragon  5    Shock  6\nUpgrade  U    Skip cutscene  K\nPad: left shoulder + a button"] = "移動  W A S D\n視点  マウス\n攻撃  左クリック    強攻撃  F\n防御 / 照準  右クリック    ロックオン  T\nダッシュ  Shift    ジャンプ  X    回避  Alt\n調べる  E    インベントリ  Tab    武器切替  V\nドアを開ける  O    パワーアップ  1  2    ポーズ  Esc\n敵を見る  Y    怒り  B    コンボ  Q    衝撃  H\n炎  3    毒  4    竜  5    雷撃  6\n強化  U    ムービースキップ  K\nパッド：左ショルダー + ボタン",
         // notices and objectives
         ["Checkpoint reached"] = "チェックポイント到達",
         ["Level complete"] = "レベル完了",

@@ -13,12 +13,12 @@ public static partial class GameTexts
     /// <remarks>Built on each call: the tables live in partial files whose field initialisers run in no fixed order.</remarks>
     public static IReadOnlyDictionary<Language, IReadOnlyDictionary<string, string>> Tables => new Dictionary<Language, IReadOnlyDictionary<string, string>>
     {
-        [Language.Chinese] = Chinese,
-        [Language.Japanese] = Japanese,
-        [Language.French] = French,
-        [Language.German] = German,
-        [Language.Italian] = Italian,
-        [Language.Portuguese] = Portuguese,
+        [Language.Chinese] = WithSettings(Language.Chinese, Chinese),
+        [Language.Japanese] = WithSettings(Language.Japanese, Japanese),
+        [Language.French] = WithSettings(Language.French, French),
+        [Language.German] = WithSettings(Language.German, German),
+        [Language.Italian] = WithSettings(Language.Italian, Italian),
+        [Language.Portuguese] = WithSettings(Language.Portuguese, Portuguese),
     };
 
     public static void Register(TextLocalization localization)
