@@ -56,7 +56,7 @@ public class MatchScriptCommandsTests
         public string ActiveSceneName => "Arena";
         public void RequestScreenshot(string path) { }
         public void RequestQuit() => Events.Add($"{Frame}:quit");
-        public bool TryPlacePlayer(float x, float z) => HasPlayer;
+        public bool TryPlacePlayer(float x, float z, float heading) => HasPlayer;
         public bool TryFaceNearestEnemy(float metres) { if (HasPlayer) Events.Add($"{Frame}:face"); return HasPlayer; }
         public bool IsActive(string path) => Texts.ContainsKey(path);
         public string? TextAt(string path) => Texts.GetValueOrDefault(path);
