@@ -2,19 +2,26 @@
 # Two real game processes in one online match: starts a room server on a free port, then the master
 # and the guest (scripts/online/master.txt, guest.txt) in their own windows under Xvfb, each with its
 # own data folder and nickname. Screenshots and logs go to OUT (default artifacts/online-pair).
+# --pair NAME plays scripts/online/NAME-master.txt and NAME-guest.txt instead ("match": a whole match
+# to a kill, the clock and back to the teams; "clock": the clock ending a match without a kill).
 #
-#   scripts/run-online-pair.sh [--no-build] [--out DIR]
+#   scripts/run-online-pair.sh [--no-build] [--out DIR] [--pair NAME]
 set -u
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/online-pair"
 build=1
+pair=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --no-build) build=0 ;;
     --out) shift; out="${1:?--out needs a directory}" ;;
-    *) echo "usage: $0 [--no-build] [--out DIR]" >&2; exit 2 ;;
+    --pair) shift; pair="${1:?--pair needs a name}-" ;;
+    *) echo "usage: $0 [--no-build] [--out DIR] [--pair NAME]" >&2; exit 2 ;;
   esac
   shift
+done
+for role in master guest; do
+  [ -f "$root/scripts/online/$pair$role.txt" ] || { echo "error: no script scripts/online/$pair$role.txt" >&2; exit 2; }
 done
 command -v xvfb-run >/dev/null || { echo "error: xvfb-run is not on PATH (install xvfb)" >&2; exit 2; }
 if [ $build = 1 ]; then
@@ -35,7 +42,7 @@ run() { # role nickname
   mkdir -p "$dir/data"
   printf '{ "version": 1, "int": {}, "float": {}, "string": { "netNickname": "%s" } }\n' "$2" >"$dir/data/prefs.json"
   (cd "$dir" && KALVOST_SERVER="127.0.0.1:$port" xvfb-run -a -s "-screen 0 1280x720x24" \
-      dotnet "$game" --scene Lobby --script "$root/scripts/online/$1.txt" --data-dir "$dir/data" \
+      dotnet "$game" --scene Lobby --script "$root/scripts/online/$pair$1.txt" --data-dir "$dir/data" \
       --width 1280 --height 720 >"$dir/stdout.txt" 2>"$dir/stderr.txt")
   echo $? >"$dir/exit-code"
 }

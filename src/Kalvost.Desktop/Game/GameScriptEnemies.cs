@@ -2,10 +2,11 @@ using System.Numerics;
 using Kalvost.Desktop.Scripting;
 using Kalvost.Engine;
 using Kalvost.Game.AI;
+using Kalvost.Game.Net;
 
 namespace Kalvost.Desktop.Game;
 
-/// <summary>The game's standing enemies for scripts: enemy, zombie and gunman brains still running and not yet down.</summary>
+/// <summary>The game's standing enemies for scripts: enemy, zombie and gunman brains still running and not yet down, and online opponents standing.</summary>
 internal sealed class GameScriptEnemies : IScriptEnemies
 {
     public bool TryFindNearest(World world, Vector3 from, float metres, out Vector3 position)
@@ -26,6 +27,8 @@ internal sealed class GameScriptEnemies : IScriptEnemies
             if (z.gotUp && z.Enabled) Closer(z.Transform.Position, from, ref best, ref position, ref found);
         foreach (var g in world.FindObjectsOfType<Gunman>())
             if (!g.IsDead && g.Enabled) Closer(g.Transform.Position, from, ref best, ref position, ref found);
+        // online: copies of other players marked as opponents, still standing
+        if (NetOpponents.TryFindNearest(world, from, metres, out var opponent)) Closer(opponent, from, ref best, ref position, ref found);
         return found;
     }
 

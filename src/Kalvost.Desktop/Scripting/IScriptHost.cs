@@ -40,4 +40,18 @@ public interface IScriptHost
 
     /// <summary>The text shown by the active object at this path, or null when there is none.</summary>
     string? TextAt(string path);
+
+    /// <summary>
+    /// Moves the player up to <paramref name="stepMetres"/> over the ground toward the nearest standing
+    /// enemy at any distance, facing it; <paramref name="arrived"/> once within <paramref name="stopMetres"/>.
+    /// False when the scene has no player; with no enemy anywhere the player stays and has not arrived.
+    /// </summary>
+    bool TryStepTowardNearestEnemy(float stopMetres, float stepMetres, out bool arrived)
+    {
+        arrived = false;
+        return false;
+    }
+
+    /// <summary>Sends the engine message <paramref name="method"/> (with the number, if any) to the object at this path; false when there is none.</summary>
+    bool TrySendMessage(string path, string method, int? argument) => false;
 }

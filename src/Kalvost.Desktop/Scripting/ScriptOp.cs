@@ -5,4 +5,5 @@ public enum ScriptOp
 {
     Wait, KeyDown, KeyUp, Tap, Mouse, Click, ClickText, WaitScene, Screenshot, Quit,
     Place, FaceNearest, WaitUntilActive, WaitUntilText, FightUntilKills, FightUntilActive,
+    ApproachEnemy, FightUntilText, SendMessage,
 }

@@ -39,6 +39,9 @@ public static class ScriptParser
                 "wait-until-text" => UntilText(words, n),
                 "fight-until-kills" => Fight(words, n),
                 "fight-until-active" => FightUntilActive(words, n),
+                "approach-enemy" => Approach(words, n),
+                "fight-until-text" => FightUntilText(words, n),
+                "send-message" => Message(words, n),
                 _ => throw new ScriptException(n, $"unknown command '{words[0]}'"),
             });
         }
@@ -127,6 +130,33 @@ public static class ScriptParser
     {
         if (w.Count != 3 || w[1].Length == 0) throw new ScriptException(n, "expected 'fight-until-active PATH FRAMES'");
         return new ScriptCommand(n, ScriptOp.FightUntilActive, Text: w[1], Frames: Whole(w[2], 1, MaxWaitFrames, n, "fight-until-active needs a frame limit"));
+    }
+
+    private static ScriptCommand Approach(List<string> w, int n)
+    {
+        if (w.Count != 3) throw new ScriptException(n, "expected 'approach-enemy METRES FRAMES'");
+        if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float metres) || !float.IsFinite(metres) || metres <= 0 || metres > MaxPlaceMetres)
+            throw new ScriptException(n, $"approach-enemy needs a distance in metres above 0, got '{w[1]}'");
+        return new ScriptCommand(n, ScriptOp.ApproachEnemy, X: metres, Frames: Whole(w[2], 1, MaxWaitFrames, n, "approach-enemy needs a frame limit"));
+    }
+
+    private static ScriptCommand FightUntilText(List<string> w, int n)
+    {
+        if (w.Count != 4 || w[1].Length == 0) throw new ScriptException(n, "expected 'fight-until-text PATH TEXT FRAMES'");
+        return new ScriptCommand(n, ScriptOp.FightUntilText, Text: w[1], Value: w[2], Frames: Whole(w[3], 1, MaxWaitFrames, n, "fight-until-text needs a frame limit"));
+    }
+
+    private static ScriptCommand Message(List<string> w, int n)
+    {
+        if (w.Count is not (3 or 4) || w[1].Length == 0 || w[2].Length == 0) throw new ScriptException(n, "expected 'send-message PATH METHOD [NUMBER]'");
+        int? argument = null;
+        if (w.Count == 4)
+        {
+            if (!int.TryParse(w[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                throw new ScriptException(n, $"send-message takes a whole number after the method, got '{w[3]}'");
+            argument = value;
+        }
+        return new ScriptCommand(n, ScriptOp.SendMessage, Text: w[1], Value: w[2], Argument: argument);
     }
 
     // an optional frame limit at the end of a wait; without one a wait fails as a scene wait does

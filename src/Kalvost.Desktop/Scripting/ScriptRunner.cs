@@ -31,6 +31,9 @@ public sealed class ScriptRunner
     /// </summary>
     public const string AttackKey = "JoystickButton5";
 
+    /// <summary>How far an approach moves the player each frame: a walk of 3.6 m/s at the scripted 60 frames a second.</summary>
+    public const float ApproachStepMetres = 0.06f;
+
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private int _next;
     private int _waitFrames;
@@ -94,7 +97,11 @@ public sealed class ScriptRunner
                 case ScriptOp.FaceNearest:
                     if (!host.TryFaceNearestEnemy(FaceReachMetres)) throw NoPlayer(host, c);
                     break;
-                case ScriptOp.WaitScene or ScriptOp.WaitUntilActive or ScriptOp.WaitUntilText or ScriptOp.FightUntilKills or ScriptOp.FightUntilActive:
+                case ScriptOp.SendMessage:
+                    if (!host.TrySendMessage(c.Text, c.Value, c.Argument)) throw new ScriptException(c.Line, $"no object at '{c.Text}' to send \"{c.Value}\" to (scene '{host.ActiveSceneName}')");
+                    break;
+                case ScriptOp.WaitScene or ScriptOp.WaitUntilActive or ScriptOp.WaitUntilText or ScriptOp.FightUntilKills or ScriptOp.FightUntilActive
+                    or ScriptOp.ApproachEnemy or ScriptOp.FightUntilText:
                     if (Holds(host, c)) break;
                     _holding = c;
                     _held = 0;
@@ -108,14 +115,22 @@ public sealed class ScriptRunner
     {
         ScriptOp.WaitScene => host.ActiveSceneName == c.Text,
         ScriptOp.WaitUntilActive or ScriptOp.FightUntilActive => host.IsActive(c.Text),
-        ScriptOp.WaitUntilText => host.TextAt(c.Text) == c.Value,
+        ScriptOp.WaitUntilText or ScriptOp.FightUntilText => host.TextAt(c.Text) == c.Value,
+        ScriptOp.ApproachEnemy => Approach(host, c),
         ScriptOp.FightUntilKills => Kills(host) >= c.Count,
         _ => true,
     };
 
     private static int Limit(ScriptCommand c) => c.Op == ScriptOp.WaitScene ? SceneTimeoutFrames : c.Frames;
 
-    private static bool Fights(ScriptCommand c) => c.Op is ScriptOp.FightUntilKills or ScriptOp.FightUntilActive;
+    private static bool Fights(ScriptCommand c) => c.Op is ScriptOp.FightUntilKills or ScriptOp.FightUntilActive or ScriptOp.FightUntilText;
+
+    // one walking step a frame, checked as the condition: arriving ends the wait
+    private static bool Approach(IScriptHost host, ScriptCommand c)
+    {
+        if (!host.TryStepTowardNearestEnemy(c.X, ApproachStepMetres, out bool arrived)) throw NoPlayer(host, c);
+        return arrived;
+    }
 
     // A fight stands where the player is: each swing first turns him to the nearest enemy in reach.
     private void Act(IScriptHost host, ScriptCommand c)
@@ -141,13 +156,15 @@ public sealed class ScriptRunner
         ScriptOp.WaitUntilActive => $"'{c.Text}' was not active within {c.Frames} frames (scene '{host.ActiveSceneName}')",
         ScriptOp.FightUntilActive => $"'{c.Text}' was not active after {c.Frames} frames of fighting {c.Frames} frames ('{KillsTextPath}' reads {Shown(host.TextAt(KillsTextPath))})",
         ScriptOp.WaitUntilText => $"'{c.Text}' did not read \"{c.Value}\" within {c.Frames} frames (it reads {Shown(host.TextAt(c.Text))})",
+        ScriptOp.FightUntilText => $"'{c.Text}' did not read \"{c.Value}\" after {c.Frames} frames of fighting (it reads {Shown(host.TextAt(c.Text))})",
+        ScriptOp.ApproachEnemy => $"no enemy came within {c.X} m in {c.Frames} frames of walking (scene '{host.ActiveSceneName}')",
         _ => $"{c.Count} kills were not reached within {c.Frames} frames ('{KillsTextPath}' reads {Shown(host.TextAt(KillsTextPath))})",
     };
 
     private static string Shown(string? text) => text is null ? "nothing: no active object there" : $"\"{text}\"";
 
     private static ScriptException NoPlayer(IScriptHost host, ScriptCommand c)
-        => new(c.Line, $"no object tagged 'Player' in scene '{host.ActiveSceneName}' (place, face-nearest and fights need a level)");
+        => new(c.Line, $"no object tagged 'Player' in scene '{host.ActiveSceneName}' (place, face-nearest, approaches and fights need a level; online the local character, tagged 'Player 1' or 'Player 2', counts)");
 
     private void Click(IScriptHost host, Vector2 at)
     {

@@ -83,9 +83,42 @@ internal sealed class WindowScriptHost : IScriptHost
         return true;
     }
 
+    public bool TryStepTowardNearestEnemy(float stopMetres, float stepMetres, out bool arrived)
+    {
+        arrived = false;
+        if (Player() is not { } player) return false;
+        var me = player.Transform;
+        if (_enemies is null || !_enemies.TryFindNearest(_world, me.Position, float.MaxValue, out var enemy)) return true;
+        var to = enemy - me.Position;
+        to.Y = 0;
+        float d = to.Length();
+        if (d <= stopMetres) { arrived = true; return true; }
+        me.Rotation = MathUtil.Euler(0, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0);
+        me.Position += to / d * MathF.Min(stepMetres, d - stopMetres);
+        return true;
+    }
+
+    public bool TrySendMessage(string path, string method, int? argument)
+    {
+        if (_world.Find(path) is not { } target) return false;
+        target.SendMessage(method, argument);
+        return true;
+    }
+
     public bool IsActive(string path) => _world.Find(path) is not null;
 
     public string? TextAt(string path) => _world.Find(path)?.GetComponent<Text>()?.Content;
 
-    private GameObject? Player() => _world.Tags.IsRegistered(PlayerTag) ? _world.FindWithTag(PlayerTag) : null;
+    /// <summary>Tags of the local character in an online match, tried when the scene has no "Player".</summary>
+    public static readonly string[] OnlinePlayerTags = ["Player 1", "Player 2"];
+
+    private GameObject? Player()
+    {
+        if (Tagged(PlayerTag) is { } player) return player;
+        foreach (var tag in OnlinePlayerTags)
+            if (Tagged(tag) is { } online) return online;
+        return null;
+    }
+
+    private GameObject? Tagged(string tag) => _world.Tags.IsRegistered(tag) ? _world.FindWithTag(tag) : null;
 }

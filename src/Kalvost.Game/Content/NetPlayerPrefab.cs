@@ -1,15 +1,18 @@
 using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Input;
+using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Game.Net;
+using Kalvost.Game.Player;
 using Kalvost.Networking;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Animation;
 using Kalvost.Toolkit.Character.Input;
+using Kalvost.Toolkit.Character.Melee;
 using Kalvost.Toolkit.Posing;
 
 namespace Kalvost.Game.Content;
@@ -68,18 +71,32 @@ public static class NetPlayerPrefab
         root.AddComponent<NetHeldItems>(h => h.Rig = rig);
         root.AddComponent<AnimatorRigPose>(p => { p.Animator = parts.Animator; p.Rig = rig; p.OverrideLayer = CharacterAnimatorControllers.ArmsLayer; });
 
-        var ownerOnly = new List<Behaviour> { parts.Input, parts.MeleeInput, parts.Ladder, parts.GenericAction, parts.LockOn };
+        // the story player's melee weapons (the store's), equipped by the owner's weapon inventory
+        var inventory = root.AddComponent<WeaponInventory>(i =>
+        {
+            i.isMelee = true;
+            i.MeleeManager = parts.Melee;
+            i.ShooterManager = parts.Shooter;
+            i.Rig = rig;
+            i.swordImages = PlayerWeaponCatalog.IconsById();
+            i.handGunImage = SpriteNames.HandGunIcon;
+        });
+        root.AddComponent<WeaponTrailOnOff>();
+        PlayerFactory.BuildMeleeWeapons(w, root.Transform, inventory);
+        foreach (var weapon in inventory.allMeleeWeaponParent!.GetComponentsInChildren<MeleeWeapon>(includeInactive: true)) weapon.GameObject.SetActive(false);
+
+        var ownerOnly = new List<Behaviour> { parts.Input, parts.MeleeInput, parts.Ladder, parts.GenericAction, parts.LockOn, inventory };
         foreach (var b in ownerOnly) b.Enabled = false;
         var look = root.AddComponent<LookPitchBones>(l => { l.spine = spine; l.chest = chest; l.head = head; });
         look.Enabled = false;
         ownerOnly.Add(look);
 
-        var (plate, label) = NamePlate(w, root.Transform);
+        var (plate, label, teamColor) = NamePlate(w, root.Transform);
         var marker = w.CreateObject("PlayerCanvas", root.Transform);
         marker.Transform.LocalPosition = new Vector3(0, 2.45f, 0);
         var markerCanvas = marker.AddComponent<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldScale = 2.5f; c.SizeDelta = new Vector2(120f, 26f); });
         markerCanvas.Projector = ScreenProjection.For(w);
-        var ally = w.CreateObject("Ally", marker.Transform).AddComponent<Text>(t => { t.Content = "ALLY"; t.FontSize = 20; t.Alignment = TextAnchor.MiddleCenter; t.Color = NetNamePlate.TeamAColor; t.RaycastTarget = false; });
+        var ally = w.CreateObject("Ally", marker.Transform).AddComponent<Text>(t => { t.Content = "ALLY"; t.FontSize = 20; t.Alignment = TextAnchor.MiddleCenter; t.Color = weaponInventory.TeamAColor; t.RaycastTarget = false; });
         ally.Stretch();
         marker.SetActive(false);
 
@@ -93,7 +110,7 @@ public static class NetPlayerPrefab
             s.local_chest = chest;
         });
         var view = root.AddComponent<NetView>(v => v.ObservedComponents.Add(sync));
-        root.AddComponent<NetNamePlate>(n => { n.view = view; n.label = label; n.plate = plate; });
+        root.AddComponent<weaponInventory>(n => { n.txtPlayerName = label; n.imgTeamColor = teamColor; n.plate = plate; });
         root.AddComponent<NET_ThirdPersonCameraVerify>();
         return root;
     }
@@ -105,7 +122,7 @@ public static class NetPlayerPrefab
         return go.Transform;
     }
 
-    private static (GameObject, Text) NamePlate(World w, Transform root)
+    private static (GameObject, Text, Image) NamePlate(World w, Transform root)
     {
         var plate = w.CreateObject("NamePlate", root);
         plate.Transform.LocalPosition = new Vector3(0, 2.15f, 0);
@@ -113,7 +130,10 @@ public static class NetPlayerPrefab
         canvas.Projector = ScreenProjection.For(w);
         var label = w.CreateObject("Name", plate.Transform).AddComponent<Text>(t => { t.FontSize = 24; t.Alignment = TextAnchor.MiddleCenter; t.RaycastTarget = false; });
         label.Stretch();
+        // the team marker left of the name
+        var marker = w.CreateObject("TeamColor", plate.Transform).AddComponent<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; });
+        marker.SetTopLeft(new Vector2(-26f, 7f), new Vector2(16f, 16f));
         plate.SetActive(false);
-        return (plate, label);
+        return (plate, label, marker);
     }
 }

@@ -117,7 +117,7 @@ public static class OnlineScenes
         {
             float x = team == 1 ? 60 : 520;
             var slots = team == 1 ? lobby.TeamA : lobby.TeamB;
-            Ui.Label(w, p, team == 1 ? "TeamAName" : "TeamBName", team == 1 ? "TEAM A" : "TEAM B", new Vector2(x, 80), new Vector2(380, 44), 32, team == 1 ? NetNamePlate.TeamAColor : NetNamePlate.TeamBColor, TextAnchor.MiddleCenter);
+            Ui.Label(w, p, team == 1 ? "TeamAName" : "TeamBName", team == 1 ? "TEAM A" : "TEAM B", new Vector2(x, 80), new Vector2(380, 44), 32, team == 1 ? weaponInventory.TeamAColor : weaponInventory.TeamBColor, TextAnchor.MiddleCenter);
             for (int i = 0; i < slots.Count; i++)
             {
                 var slotBack = Ui.Panel(w, p, $"Slot{(team == 1 ? 'A' : 'B')}{i + 1}", new Color(0.12f, 0.13f, 0.17f), new Vector2(x, 134 + i * 54), new Vector2(380, 46));
@@ -181,6 +181,7 @@ public static class OnlineScenes
             foreach (var state in c.States)
                 if (state.Name == ThirdPersonCamera.DefaultState) state.Distance = 4.6f;
         });
+        ArenaPickups.Build(w);
         ctx.CreateObject("GeneratePlayers").AddComponent<GeneratePlayers>(g => g.spawns = spawns);
         BuildHud(ctx);
     }
@@ -232,8 +233,8 @@ public static class OnlineScenes
 
         var win = Ui.Panel(w, root, "winCanvas", new Color(0, 0, 0, 0.7f));
         Ui.Label(w, win.Transform, "ResultTitle", "MATCH OVER", new Vector2(0, 150), new Vector2(1280, 80), 60, Ui.Gold, TextAnchor.MiddleCenter);
-        Ui.Label(w, win.Transform, "TeamAResultName", "TEAM A", new Vector2(240, 270), new Vector2(360, 50), 32, NetNamePlate.TeamAColor, TextAnchor.MiddleCenter);
-        Ui.Label(w, win.Transform, "TeamBResultName", "TEAM B", new Vector2(680, 270), new Vector2(360, 50), 32, NetNamePlate.TeamBColor, TextAnchor.MiddleCenter);
+        Ui.Label(w, win.Transform, "TeamAResultName", "TEAM A", new Vector2(240, 270), new Vector2(360, 50), 32, weaponInventory.TeamAColor, TextAnchor.MiddleCenter);
+        Ui.Label(w, win.Transform, "TeamBResultName", "TEAM B", new Vector2(680, 270), new Vector2(360, 50), 32, weaponInventory.TeamBColor, TextAnchor.MiddleCenter);
         var counter = Ui.Label(w, win.Transform, "txtCounter", "0", new Vector2(240, 330), new Vector2(360, 70), 48, Color.White, TextAnchor.MiddleCenter);
         var terrorist = Ui.Label(w, win.Transform, "txtTerrorist", "0", new Vector2(680, 330), new Vector2(360, 70), 48, Color.White, TextAnchor.MiddleCenter);
         Ui.Button(w, win.Transform, "BackToTeams", "Back to team selection", new Vector2(440, 460), new Vector2(400, 60), () => lobby?.LoadLobbyMy(), null, 26);

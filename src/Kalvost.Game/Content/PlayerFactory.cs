@@ -84,7 +84,7 @@ public static class PlayerFactory
     /// inventory hides them all and shows the one in hand. They carry no mesh: the rig draws the
     /// model in the animated hand, while the hit box sweeps in front of the player.
     /// </summary>
-    private static void BuildMeleeWeapons(Kalvost.Engine.World w, Transform root, WeaponInventory inventory)
+    internal static void BuildMeleeWeapons(Kalvost.Engine.World w, Transform root, WeaponInventory inventory)
     {
         var right = EquipmentHandlers.Find(root, HandSide.Right, ItemKind.MeleeWeapon)!;
         var left = EquipmentHandlers.Find(root, HandSide.Left, ItemKind.MeleeWeapon)!;

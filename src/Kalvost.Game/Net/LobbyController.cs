@@ -227,6 +227,12 @@ public class LobbyController : Behaviour, INetClientListener
 
     // ---- match ----
 
+    /// <summary>Length of the next match in seconds (scripted runs and demos shorten it); values below 1 are ignored.</summary>
+    public void SetMatchLength(int seconds)
+    {
+        if (seconds >= 1) matchLength = seconds;
+    }
+
     public void LoadMap()
     {
         if (!IsMaster) return;

@@ -297,30 +297,11 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     public void OnDestroyWeapon(string weaponName, int side, NetCallInfo info)
     {
         if (!FromOwner("OnDestroyWeapon", info)) return;
-        string handlers = side == 0 ? "LeftHandlers" : side == 1 ? "RightHandlers" : "";
-        var root = handlers.Length == 0 ? null : Find(Transform, handlers);
-        var doomed = new List<GameObject>();
-        if (root is not null) Named(root, weaponName, doomed);
-        if (doomed.Count == 0)
-        {
-            World.Log.Write($"net: \"OnDestroyWeapon\" names \"{weaponName}\" on side {side}, which actor {view?.OwnerActor}'s character does not hold; dropped");
-            return;
-        }
-        foreach (var go in doomed) World.Destroy(go);
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name) return t;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (Find(t.GetChild(i), name) is { } f) return f;
-        return null;
-    }
-
-    private static void Named(Transform t, string name, List<GameObject> into)
-    {
-        if (t.GameObject.Name == name) into.Add(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) Named(t.GetChild(i), name, into);
+        var s = (NET_ItemManager.EquipSide)side;
+        var items = World.FindObjectOfType<NET_ItemManager>();
+        int destroyed = items is not null ? items.DestroyWeapon(GameObject, weaponName, s) : NET_ItemManager.DestroyUnderDefaultHandlers(GameObject, weaponName, s);
+        if (destroyed == 0)
+            World.Log.Write($"net: \"OnDestroyWeapon\" names no weapon '{weaponName}' on side {side} of '{GameObject.Name}'; dropped");
     }
 
     // the owner equips itself; a copy puts the named weapon in the same hand

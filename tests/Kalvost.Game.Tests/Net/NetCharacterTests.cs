@@ -282,6 +282,7 @@ public sealed class NetCharacterTests : IDisposable
         var view = me.orvixView!;
         // the character's own input sends its arms weight too: only this sender speaks here
         me.GetComponent<NET_ShooterMeleeInput>()!.Enabled = false;
+        a.Host.Step(40, 1 / 60.0); // past the start-up equip, whose weapon is buffered once
         var sender = new NetLayerWeight();
         long before = Settled(a);
         float w = 0f;

@@ -50,7 +50,8 @@ public sealed class ShooterNetTests : IDisposable
     private static NET_SyncPlayer Spawn(P owner, Vector3 at)
     {
         var go = owner.Objects.Instantiate(NetPlayerPrefab.Name, at, Quaternion.Identity)!;
-        owner.Host.Step();
+        // past the start-up equip of the character's first weapon (half a second), so a draw here is the last word
+        owner.Host.Step(40, 1 / 60.0);
         return go.GetComponent<NET_SyncPlayer>()!;
     }
 
@@ -287,7 +288,7 @@ public sealed class ShooterNetTests : IDisposable
         { "SendEmptyClipEffect", ["defaultHandler", 7], "fits no overload" },
         { "SendStopSound", ["defaultHandler", "Nothing"], "has no firearm of" },
         { "WeaponHolderSetActiveHolder", [true, 999], "no active holder" },
-        { "OnDestroyWeapon", ["Pistol", 5], "does not hold" },
+        { "OnDestroyWeapon", ["Pistol", 5], "names no weapon" },
         { "SetLeftWeapon", [3.5f], "fits no overload" },
     };
 
