@@ -12,7 +12,7 @@ namespace Kalvost.Game.Content.Scenery;
 /// </summary>
 public static class BracketTorch
 {
-    public const float MountHeight = 2.5f;
+    public const float MountHeight = 2.6f;
 
     public static Transform Build(SceneBuildContext ctx, string name, Vector3 wallPoint, float yaw, bool lit = true)
     {

@@ -40,11 +40,11 @@ public static class SceneryParts
     public static GameObject Cylinder(SceneBuildContext ctx, Transform root, string name, Vector3 baseCenter, float radius, float height, Material surface)
     {
         var go = Drawn(ctx, root, name, PrimitiveShape.Cylinder, baseCenter + new Vector3(0, height / 2f, 0), new Vector3(radius * 2f, height, radius * 2f), surface, default);
-        go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 1f; });
+        go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2f; });
         return go;
     }
 
-    /// <summary>A drawn part without a collider: it must sit above <see cref="HeadClearance"/> or inside a solid part.</summary>
+    /// <summary>A drawn part of the given drawn size without a collider: it must sit above <see cref="HeadClearance"/> or inside a solid part.</summary>
     public static GameObject Overhead(SceneBuildContext ctx, Transform root, string name, PrimitiveShape shape, Vector3 center, Vector3 size, Material surface, Vector3 euler = default)
         => Drawn(ctx, root, name, shape, center, size, surface, euler);
 
@@ -54,7 +54,8 @@ public static class SceneryParts
         go.Layer = GameLayers.Ground;
         go.Transform.LocalPosition = center;
         if (euler != default) go.Transform.LocalRotation = MathUtil.Euler(euler.X, euler.Y, euler.Z);
-        go.Transform.LocalScale = size;
+        // the unit cylinder and capsule are 2 m tall: scale them so `size` is what is drawn
+        go.Transform.LocalScale = shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? size with { Y = size.Y / 2f } : size;
         var r = go.AddComponent<MeshRenderer>();
         r.Shape = shape;
         r.Material = surface;
