@@ -39,7 +39,7 @@ public static class BorderFortScenery
 
         // the keep: a stone platform up a flight of steps, west of the road
         Terrace.Build(ctx, "Keep", new Vector3(-25.5f, 0, 0), new Vector2(13, 12), 1.5f, stone, TerraceSides.None);
-        Stairs.Build(ctx, "KeepStairs", new Vector3(-16.3f, 0, 0), -90f, 4f, 1.5f, stone);
+        Stairs.Build(ctx, "KeepStairs", new Vector3(-15.7f, 0, 0), -90f, 4f, 1.5f, stone);
         CrenellatedWall.Build(ctx, "KeepParapet", new Vector3(-31.5f, 1.5f, -5.5f), new Vector3(-31.5f, 1.5f, 5.5f), 1.2f, 0.6f, stone);
         for (int k = 0; k < 3; k++) Barrel.Build(ctx, "KeepBarrel" + k, new Vector3(-30, 1.5f, -4 + k * 0.9f));
         Banner.Build(ctx, "KeepBanner", new Vector3(-35.5f, 0, 0), 90f, 3.8f);

@@ -31,7 +31,7 @@ public static class ThroneHallScenery
         Roof.Build(ctx, "HallRoof", new Vector3(0, 0, 0), 0f, WallX * 2f + 1f, 71f, WallHeight, 4f, Surfaces.Brick, skylight: 5f);
 
         // the throne's dais: four steps up from the hall, the exit on its top
-        Stairs.Build(ctx, "DaisSteps", new Vector3(0, 0, 27.2f), 0f, 10f, 0.8f, stone, 0.45f);
+        Stairs.Build(ctx, "DaisSteps", new Vector3(0, 0, 26.8f), 0f, 10f, 0.8f, stone);
         var dais = SceneryParts.Root(ctx, "Dais", "Dais", new Vector3(0, 0, 32f));
         SceneryParts.Box(ctx, dais, "DaisTop", new Vector3(0, 0.4f, 0), new Vector3(10, 0.8f, 6f), stone);
         SceneryParts.Overhead(ctx, dais, "DaisCarpet", PrimitiveShape.Cube, new Vector3(0, 0.82f, -1f), new Vector3(3, 0.04f, 3.6f), Surfaces.Cloth);
