@@ -29,6 +29,14 @@ public sealed class DressedLevelPathTests
         { 3, "checkpoint in the passage", new Vector3(17.5f, 0, -13.5f) },
         { 3, "chamber's north end", new Vector3(26, 0, 20) },
         { 3, "gallery top", new Vector3(30, 1f, -31) },
+        { 6, "exit", new Vector3(0, 0, 30) },
+        { 6, "barns behind the fence", new Vector3(-27, 0, 3) },
+        { 6, "threshing floor", new Vector3(28, 0.8f, 26) },
+        { 8, "exit", new Vector3(0, 0, 30) },
+        { 8, "ledge", new Vector3(26, 0, -9) },
+        { 8, "lookout top", new Vector3(29, 1.5f, -30) },
+        { 10, "dais top", new Vector3(0, 1f, 31) },
+        { 10, "gallery", new Vector3(26, 0, -9) },
     };
 
     [Theory]

@@ -36,11 +36,13 @@ public static class SceneryParts
         return go;
     }
 
-    /// <summary>An upright drawn cylinder with a capsule of the same radius and height.</summary>
+    /// <summary>An upright drawn cylinder with a capsule (or, when squat, a box) of the same radius and height.</summary>
     public static GameObject Cylinder(SceneBuildContext ctx, Transform root, string name, Vector3 baseCenter, float radius, float height, Material surface)
     {
         var go = Drawn(ctx, root, name, PrimitiveShape.Cylinder, baseCenter + new Vector3(0, height / 2f, 0), new Vector3(radius * 2f, height, radius * 2f), surface, default);
-        go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2f; });
+        // a capsule lower than its width would round into a sphere: squat ones collide as their box
+        if (height < radius * 2f) go.AddComponent<BoxCollider>(b => b.Size = new Vector3(1f, 2f, 1f));
+        else go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2f; });
         return go;
     }
 
