@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kalvost.Engine.Mathematics;
-using Kalvost.Game.Core;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Game.Content.Scenery;
+using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Content;
 
