@@ -104,6 +104,7 @@ public static class NavBaker
         {
             if (!box.IsValid) { log?.Invoke($"Navigation bake: skipped an invalid obstacle box at {box.Center} size {box.Size}."); continue; }
             box.GetBounds(out var bmin, out var bmax);
+            bool tilted = MathF.Abs(Vector3.Transform(Vector3.UnitY, Quaternion.Normalize(box.Rotation)).Y) < 0.9999f;
             CellRange(bmin, bmax, radius, min, cs, width, depth, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
@@ -111,6 +112,8 @@ public static class NavBaker
                     int i = z * width + x;
                     if (!walk[i]) continue;
                     float px = min.X + (x + 0.5f) * cs, pz = min.Z + (z + 0.5f) * cs, h = heights[i];
+                    // a sloped box is a ramp where its top stays within a step of the agent's feet
+                    if (tilted && !TopRisesAbove(box, px, pz, h + floorOffset, radius)) continue;
                     if (box.DistanceToVertical(px, pz, h + floorOffset, h + agentHeight) <= radius) walk[i] = false;
                 }
         }
@@ -134,6 +137,19 @@ public static class NavBaker
             for (int x = 0; x < width; x++)
                 if (!walk[z * width + x]) grid.SetWalkable(x, z, false);
         return grid;
+    }
+
+    /// <summary>True when the box's top, sampled across the agent's footprint round (x, z), is higher than <paramref name="y"/>.</summary>
+    private static bool TopRisesAbove(in NavBox box, float x, float z, float y, float radius)
+    {
+        if (box.TopAt(x, z, out float top, out _) && top > y) return true;
+        for (int ring = 1; ring <= 2; ring++)
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f, r = radius * ring / 2f;
+                if (box.TopAt(x + MathF.Cos(a) * r, z + MathF.Sin(a) * r, out top, out _) && top > y) return true;
+            }
+        return false;
     }
 
     private static string? CheckSettings(NavBakeInput s)

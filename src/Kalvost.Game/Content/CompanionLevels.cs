@@ -67,11 +67,7 @@ public static class CompanionLevels
 
     private static void BuildEnvironment(SceneBuildContext ctx, int number)
     {
-        var stone = new Color(0.4f, 0.42f, 0.45f);
-        Props.Block(ctx, "WallNorth", new Vector3(0, 2, 36), new Vector3(72, 4, 1), stone);
-        Props.Block(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), stone);
-        Props.Block(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), stone);
-        Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
+        Scenery.BoundaryWalls.Build(ctx, 36f, 4f, number == 7 ? Surfaces.Wood : Surfaces.Stone);
         Levels[number].Scenery(ctx);
     }
 

@@ -5,6 +5,7 @@ using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Game.AI;
+using Kalvost.Game.Content.Scenery;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.Director;
@@ -140,16 +141,26 @@ public static class EmperorsCourt
     /// <summary>The court: two rows of columns to the throne on its dais, the east gallery behind a wall with a gap at z -12..-6.</summary>
     public static void Scenery(SceneBuildContext ctx)
     {
-        var marble = new Color(0.78f, 0.76f, 0.72f);
+        var marble = Surfaces.Plaster;
         var crimson = new Color(0.5f, 0.1f, 0.1f);
         for (int row = -1; row <= 1; row += 2)
             for (int k = 0; k < 5; k++)
-                Props.Pillar(ctx, $"Column{row}_{k}", new Vector3(9 * row, 0, -16 + k * 10), 8f, 0.8f, marble).AddComponent<Low>();
+                Column.Build(ctx, $"Column{row}_{k}", new Vector3(9 * row, 0, -16 + k * 10), 8f, 0.8f, marble).GameObject.AddComponent<Low>();
         Props.Block(ctx, "Carpet", new Vector3(0, 0.03f, 6), new Vector3(4, 0.05f, 44), crimson).AddComponent<Potato>();
-        Props.Block(ctx, "Dais", new Vector3(0, 0.5f, 31), new Vector3(12, 1f, 5), marble);
-        Props.Block(ctx, "Throne", new Vector3(0, 2f, 32.5f), new Vector3(2, 3, 1.2f), new Color(0.8f, 0.62f, 0.2f));
-        Props.Block(ctx, "GalleryWallSouth", new Vector3(19, 2, -23.5f), new Vector3(1, 4, 23), marble);
-        Props.Block(ctx, "GalleryWallNorth", new Vector3(19, 2, 14.5f), new Vector3(1, 4, 41), marble);
+        // the throne's dais, four steps up from the court
+        Stairs.Build(ctx, "DaisSteps", new Vector3(0, 0, 26.3f), 0f, 12f, 1f, marble);
+        var dais = SceneryParts.Root(ctx, "Dais", "Dais", new Vector3(0, 0, 31));
+        SceneryParts.Box(ctx, dais, "DaisTop", new Vector3(0, 0.5f, 0), new Vector3(12, 1f, 5), marble);
+        SceneryParts.Box(ctx, dais, "ThroneSeat", new Vector3(0, 1.35f, 1.2f), new Vector3(2, 0.7f, 1.2f), Surfaces.Metal);
+        SceneryParts.Box(ctx, dais, "ThroneBack", new Vector3(0, 2.6f, 1.7f), new Vector3(2, 2.4f, 0.3f), Surfaces.Metal);
+        CrenellatedWall.Build(ctx, "GalleryWallSouth", new Vector3(19, 0, -35), new Vector3(19, 0, -12), 4f, 1f, marble);
+        CrenellatedWall.Build(ctx, "GalleryWallNorth", new Vector3(19, 0, -6), new Vector3(19, 0, 35), 4f, 1f, marble);
+        for (int k = 0; k < 3; k++)
+        {
+            Banner.Build(ctx, "CourtBanner" + k, new Vector3(18.5f, 0, 4 + k * 10), -90f, 3.8f);
+            BracketTorch.Build(ctx, "CourtTorch" + k, new Vector3(18.5f, 0, -1 + k * 10), -90f);
+        }
+        Banner.Build(ctx, "ThroneBanner", new Vector3(0, 0, 35.5f), 180f, 3.8f, 2f, 3.2f);
         var lampGo = ctx.CreateObject("Lamp");
         lampGo.Transform.Position = new Vector3(0, 5, 10);
         var lamp = lampGo.AddComponent<Light>();

@@ -5,6 +5,7 @@ using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;
+using Kalvost.Game.Content.Scenery;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 
@@ -57,34 +58,28 @@ public static class FloodedCrypt
 
     public static void Scenery(SceneBuildContext ctx)
     {
-        var stone = new Color(0.36f, 0.38f, 0.42f);
         var water = new Color(0.18f, 0.32f, 0.42f, 0.8f);
         for (int row = -1; row <= 1; row += 2)
         {
             for (int k = 0; k < 6; k++)
-                Props.Pillar(ctx, $"Column{row}_{k}", new Vector3(7 * row, 0, -22 + k * 9), 6f, 0.6f, stone).AddComponent<Low>();
+                Column.Build(ctx, $"Column{row}_{k}", new Vector3(7 * row, 0, -22 + k * 9), 6f, 0.6f, Surfaces.Stone).GameObject.AddComponent<Low>();
             // the flooded side chambers
             var pool = Props.Block(ctx, "Flood" + row, new Vector3(18 * row, 0.02f, 0), new Vector3(16, 0.05f, 50), water);
             pool.GetComponent<Kalvost.Engine.Physics.BoxCollider>()!.IsTrigger = true;
+            Rubble.Build(ctx, "FallenVault" + row, new Vector3(11 * row, 0, 28), 1.5f, 10, 50 + row, Surfaces.Stone).GameObject.AddComponent<Low>();
         }
-        Props.Block(ctx, "Altar", new Vector3(0, 0.5f, 30), new Vector3(6, 1f, 2), new Color(0.3f, 0.28f, 0.3f));
+        // the altar on two steps at the crypt's end
+        Stairs.Build(ctx, "AltarSteps", new Vector3(0, 0, 26.4f), 0f, 8f, 0.5f, Surfaces.Stone);
+        var altar = SceneryParts.Root(ctx, "Altar", "Altar", new Vector3(0, 0, 30));
+        SceneryParts.Box(ctx, altar, "AltarFloor", new Vector3(0, 0.25f, 0), new Vector3(8, 0.5f, 5.6f), Surfaces.Stone);
+        SceneryParts.Box(ctx, altar, "AltarTable", new Vector3(0, 1f, 0.5f), new Vector3(6, 1f, 2), Surfaces.Stone);
+        SceneryParts.Overhead(ctx, altar, "AltarCloth", PrimitiveShape.Cube, new Vector3(0, 1.52f, 0.5f), new Vector3(6.1f, 0.04f, 1.2f), Surfaces.Cloth);
+        // torches on the columns, facing the aisle
         for (int k = 0; k < 4; k++)
         {
-            var torch = ctx.CreateObject("Torch" + k);
-            torch.Transform.Position = new Vector3(k % 2 == 0 ? -6.3f : 6.3f, 2.5f, -16 + k * 14);
-            var light = torch.AddComponent<Light>();
-            light.Kind = LightKind.Point;
-            light.Color = new Color(1f, 0.65f, 0.35f);
-            light.Range = 12f;
-            light.Intensity = 1.4f;
-            torch.AddComponent<ParticleEmitter>(e =>
-            {
-                e.Preset = ParticlePreset.Fire;
-                e.Rate = 30f;
-                e.Lifetime = 0.6f;
-                e.StartSize = 0.25f;
-                e.EndSize = 0.05f;
-            });
+            int row = k % 2 == 0 ? -1 : 1;
+            float z = -13 + k * 9;
+            BracketTorch.Build(ctx, "Torch" + k, new Vector3(row * 6.4f, 0, z), row < 0 ? 90f : -90f);
         }
     }
 }

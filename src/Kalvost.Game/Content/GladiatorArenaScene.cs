@@ -4,6 +4,7 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Game.Content.Enemies;
+using Kalvost.Game.Content.Scenery;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Toolkit.Menus;
@@ -150,17 +151,21 @@ public static class GladiatorArenaScene
     /// <summary>The ring wall (sixteen stone blocks), stands behind it and torches.</summary>
     private static void Ring(SceneBuildContext ctx)
     {
-        var stone = new Color(0.58f, 0.5f, 0.42f);
-        var cloth = new Color(0.55f, 0.12f, 0.1f);
         for (int i = 0; i < 16; i++)
         {
             float a = i * MathF.PI * 2f / 16f;
-            var at = new Vector3(MathF.Sin(a) * 20f, 1.5f, MathF.Cos(a) * 20f);
-            var block = Props.Block(ctx, "RingWall" + i, at, new Vector3(8.2f, 3f, 1.2f), stone);
-            block.Transform.Rotation = MathUtil.Euler(0, a * 180f / MathF.PI, 0);
-            var stand = Props.Block(ctx, "Stand" + i, at * 1.18f + new Vector3(0, 1.5f, 0), new Vector3(8.5f, 3f, 3f), i % 2 == 0 ? cloth : stone);
-            stand.Transform.Rotation = block.Transform.Rotation;
-            stand.AddComponent<Low>();
+            float yaw = a * 180f / MathF.PI;
+            var inward = new Vector3(-MathF.Sin(a), 0, -MathF.Cos(a));
+            var along = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
+            var at = new Vector3(MathF.Sin(a) * 20f, 0, MathF.Cos(a) * 20f);
+            CrenellatedWall.Build(ctx, "RingWall" + i, at - along * 4.1f, at + along * 4.1f, 3f, 1.2f, Surfaces.Stone);
+            // three tiers of seats behind the wall, rising outward
+            var stand = SceneryParts.Root(ctx, "Stand" + i, "Stand", at * 1.18f, yaw);
+            for (int tier = 0; tier < 3; tier++)
+                SceneryParts.Box(ctx, stand, $"Stand{i}Tier{tier}", new Vector3(0, 1f + tier * 0.6f, -0.5f + tier * 1f), new Vector3(8.5f, 2f + tier * 1.2f, 1f), i % 2 == 0 ? Surfaces.Wood : Surfaces.Stone);
+            stand.GameObject.AddComponent<Low>();
+            if (i % 2 == 0) Banner.Build(ctx, "RingBanner" + i, at + inward * 0.6f, yaw + 180f, 2.9f, 1.4f, 2.2f);
+            else if (i % 4 == 1) BracketTorch.Build(ctx, "RingTorch" + i, at + inward * 0.6f, yaw + 180f);
         }
         var lampGo = ctx.CreateObject("ArenaLamp");
         lampGo.Transform.Position = new Vector3(0, 6, 0);

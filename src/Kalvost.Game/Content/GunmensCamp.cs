@@ -4,14 +4,15 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
+using Kalvost.Engine.UI;
 using Kalvost.Game.AI;
 using Kalvost.Game.Content.Enemies;
+using Kalvost.Game.Content.Scenery;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Game.Player;
 using Kalvost.Toolkit.Character.Shooter;
 using Kalvost.Toolkit.Squad;
-using Kalvost.Engine.UI;
 
 namespace Kalvost.Game.Content;
 
@@ -202,14 +203,18 @@ public static class GunmensCamp
 
     public static void Scenery(SceneBuildContext ctx)
     {
-        var wood = new Color(0.45f, 0.32f, 0.18f);
         var canvas = new Color(0.62f, 0.56f, 0.42f);
         // the training yard's fence at the start
-        Props.Block(ctx, "YardFenceWest", new Vector3(-6, 0.6f, -16), new Vector3(0.2f, 1.2f, 10), wood);
-        Props.Block(ctx, "YardFenceEast", new Vector3(6, 0.6f, -16), new Vector3(0.2f, 1.2f, 10), wood);
+        Fence.Build(ctx, "YardFenceWest", new Vector3(-6, 0, -21), new Vector3(-6, 0, -11), 1.2f);
+        Fence.Build(ctx, "YardFenceEast", new Vector3(6, 0, -21), new Vector3(6, 0, -11), 1.2f);
         // the inner camp's palisade, open at its gate
-        Props.Block(ctx, "PalisadeWest", new Vector3(-11, 1.5f, 7), new Vector3(14, 3, 0.6f), wood);
-        Props.Block(ctx, "PalisadeEast", new Vector3(11, 1.5f, 7), new Vector3(14, 3, 0.6f), wood);
+        CrenellatedWall.Build(ctx, "PalisadeWest", new Vector3(-18, 0, 7), new Vector3(-4, 0, 7), 3f, 0.6f, Surfaces.Wood);
+        CrenellatedWall.Build(ctx, "PalisadeEast", new Vector3(4, 0, 7), new Vector3(18, 0, 7), 3f, 0.6f, Surfaces.Wood);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Tower.Build(ctx, "GateTower" + side, new Vector3(side * 19.5f, 0, 7), 2.4f, 5f, Surfaces.Wood);
+            BracketTorch.Build(ctx, "GateTorch" + side, new Vector3(side * 5f, 0, 6.7f), 180f);
+        }
         for (int k = 0; k < 4; k++)
         {
             float x = k % 2 == 0 ? -9 : 9;
@@ -217,7 +222,11 @@ public static class GunmensCamp
             Props.Block(ctx, "Tent" + k, new Vector3(x, 1.1f, z), new Vector3(4, 2.2f, 5), canvas);
         }
         for (int k = 0; k < 3; k++)
-            Props.Block(ctx, "Crate" + k, new Vector3(-6 + k * 6, 0.5f, 10 + (k % 2) * 3), new Vector3(1, 1, 1), wood).AddComponent<Low>();
+            Crate.Build(ctx, "Crate" + k, new Vector3(-6 + k * 6, 0, 10 + (k % 2) * 3), 1f, k * 25f).GameObject.AddComponent<Low>();
+        for (int k = 0; k < 3; k++) Barrel.Build(ctx, "CampBarrel" + k, new Vector3(14 + k * 0.9f, 0, 12));
+        Cart.Build(ctx, "SupplyCart", new Vector3(-14, 0, 22), new Vector3(1.8f, 0.8f, 2.8f), -20f);
+        Terrace.Build(ctx, "Watch", new Vector3(-28, 0, -28), new Vector2(8, 8), 1.2f, Surfaces.Dirt, TerraceSides.North | TerraceSides.East, 4f);
+        for (int k = 0; k < 4; k++) Tree.Build(ctx, "CampTree" + k, new Vector3(26 + (k % 2) * 4f, 0, -28 + k * 5f), 5.5f + k * 0.3f, fir: k % 2 == 0);
         var fire = ctx.CreateObject("Campfire");
         fire.Transform.Position = new Vector3(6, 0.2f, 20);
         var light = fire.AddComponent<Light>();

@@ -296,6 +296,16 @@ public static class LevelFour
         ShutHouse(ctx, "Chapel", new Vector3(0, 0, 34.2f), new Vector3(12, 6f, 2.6f), new Color(0.82f, 0.8f, 0.74f), Slate);
         Props.Block(ctx, "ChapelSteps", new Vector3(0, 0.15f, 32.4f), new Vector3(6, 0.3f, 1f), Stone);
 
+        // torches either side of the iron gate, banners on the court wall, barrels and trees in the square
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Scenery.BracketTorch.Build(ctx, "GateTorch" + side, new Vector3(side * 4.6f, 0, -0.3f), 180f);
+            Scenery.Banner.Build(ctx, "CourtBanner" + side, new Vector3(side * 12f, 0, 23.7f), 180f, 2.9f, 1.2f, 2f);
+        }
+        for (int k = 0; k < 3; k++) Scenery.Barrel.Build(ctx, "SquareBarrel" + k, new Vector3(-19.3f + (k % 2) * 0.9f, 0, 21.6f - (k / 2) * 0.9f));
+        Scenery.Tree.Build(ctx, "SquareTree0", new Vector3(16, 0, 3.5f), 5.5f);
+        Scenery.Tree.Build(ctx, "SquareTree1", new Vector3(17, 0, 20.5f), 5f);
+
         var lamp = ctx.CreateObject("StreetLamp");
         lamp.Transform.Position = new Vector3(0, 4, -10);
         var l = lamp.AddComponent<Light>();

@@ -151,22 +151,29 @@ public static class OnlineScenes
         var w = ctx.World;
         Props.Lighting(ctx);
         Props.Ground(ctx, 70f, new Color(0.42f, 0.36f, 0.28f));
-        var stone = new Color(0.6f, 0.56f, 0.5f);
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI * 2f / 12f;
-            Props.Pillar(ctx, "Pillar" + i, new Vector3(MathF.Sin(a) * 24f, 0, MathF.Cos(a) * 24f), 6f, 0.8f, stone);
+            Scenery.Column.Build(ctx, "Pillar" + i, new Vector3(MathF.Sin(a) * 24f, 0, MathF.Cos(a) * 24f), 6f, 0.8f, Surfaces.Stone);
+            // every other column has fallen stones at its foot, outward of the ring
+            if (i % 2 == 1) Scenery.Rubble.Build(ctx, "PillarRubble" + i, new Vector3(MathF.Sin(a) * 27f, 0, MathF.Cos(a) * 27f), 1.1f, 6, i, Surfaces.Stone);
         }
+        Scenery.BoundaryWalls.Build(ctx, 34.5f, 3f, Surfaces.Stone);
         // two bases facing each other across the middle, cover between them
         var spawns = ctx.CreateObject("TeamSpawnPoints").AddComponent<TeamSpawnPoints>();
         spawns.spawnTeamA = Base(ctx, "BaseA", -16f, TeamAGreen);
         spawns.spawnTeamB = Base(ctx, "BaseB", 16f, TeamBRed);
-        var cover = new Color(0.45f, 0.42f, 0.38f);
-        Props.Block(ctx, "CoverMid", new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.5f, 5f), cover);
-        Props.Block(ctx, "CoverNorth", new Vector3(-5, 0.6f, 8), new Vector3(3f, 1.2f, 1f), cover);
-        Props.Block(ctx, "CoverSouth", new Vector3(5, 0.6f, -8), new Vector3(3f, 1.2f, 1f), cover);
-        Props.Block(ctx, "CoverWest", new Vector3(-8, 0.6f, -4), new Vector3(1f, 1.2f, 3f), cover);
-        Props.Block(ctx, "CoverEast", new Vector3(8, 0.6f, 4), new Vector3(1f, 1.2f, 3f), cover);
+        var cover = Scenery.SceneryParts.Root(ctx, "Cover", "Cover", Vector3.Zero);
+        Scenery.SceneryParts.Box(ctx, cover, "CoverMid", new Vector3(0, 0.75f, 0), new Vector3(1.2f, 1.5f, 5f), Surfaces.Stone);
+        Scenery.SceneryParts.Box(ctx, cover, "CoverNorth", new Vector3(-5, 0.6f, 8), new Vector3(3f, 1.2f, 1f), Surfaces.Wood);
+        Scenery.SceneryParts.Box(ctx, cover, "CoverSouth", new Vector3(5, 0.6f, -8), new Vector3(3f, 1.2f, 1f), Surfaces.Wood);
+        Scenery.SceneryParts.Box(ctx, cover, "CoverWest", new Vector3(-8, 0.6f, -4), new Vector3(1f, 1.2f, 3f), Surfaces.Brick);
+        Scenery.SceneryParts.Box(ctx, cover, "CoverEast", new Vector3(8, 0.6f, 4), new Vector3(1f, 1.2f, 3f), Surfaces.Brick);
+        for (int k = 0; k < 2; k++)
+        {
+            Scenery.Barrel.Build(ctx, "CoverBarrel" + k, new Vector3(-6.6f + k * 13.2f, 0, 8.9f - k * 17.8f));
+            Scenery.Crate.Build(ctx, "CoverCrate" + k, new Vector3(-8f + k * 16f, 0, -6.2f + k * 12.4f), 1f, 20f + k * 40f);
+        }
 
         var source = new InputStateSource(w.GetOrAddSystem<InputState>());
         var cam = ctx.CreateObject("Main Camera");

@@ -4,7 +4,6 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
-using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Game.Player;
 
@@ -234,12 +233,7 @@ public static class StoryLevels
     private static void BuildEnvironment(SceneBuildContext ctx, int number)
     {
         ctx.CreateObject("Environment").AddComponent<samuraienvi>().levlname = SceneIndex.EnvironmentName(number);
-        var stone = new Color(0.55f, 0.52f, 0.48f);
-        // boundary walls
-        Props.Block(ctx, "WallNorth", new Vector3(0, 2, 36), new Vector3(72, 4, 1), stone);
-        Props.Block(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), stone);
-        Props.Block(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), stone);
-        Props.Block(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), stone);
+        Scenery.BoundaryWalls.Build(ctx, 36f, 4f, Surfaces.Stone);
         var scenery = Levels[number].Scenery ?? throw new InvalidOperationException($"Level {number}'s environment is a content bundle, not a local scene.");
         scenery(ctx);
     }
@@ -247,48 +241,11 @@ public static class StoryLevels
     /// <summary>The scenery of levels 1 to 3 inside the boundary walls.</summary>
     private static void FirstLevelsScenery(SceneBuildContext ctx, int number)
     {
-        var stone = new Color(0.55f, 0.52f, 0.48f);
-        var wood = new Color(0.45f, 0.3f, 0.18f);
-        var leaf = new Color(0.2f, 0.45f, 0.18f);
         switch (number)
         {
-            case 1:
-                for (int i = -1; i <= 1; i += 2)
-                {
-                    Props.Block(ctx, "Tower" + i, new Vector3(8 * i, 4, 10), new Vector3(4, 8, 4), stone);
-                    Props.Block(ctx, "Rampart" + i, new Vector3(14 * i, 1.5f, 4), new Vector3(10, 3, 1.5f), stone);
-                }
-                for (int k = 0; k < 6; k++)
-                    Props.Block(ctx, "Crate" + k, new Vector3(-12 + k * 5, 0.5f, -6 + (k % 2) * 3), Vector3.One, wood).AddComponent<Low>();
-                // the east yard, entered through a gap at z 14..20
-                Props.Block(ctx, "YardWallSouth", new Vector3(21, 1.5f, -10.5f), new Vector3(1, 3, 49), stone);
-                Props.Block(ctx, "YardWallNorth", new Vector3(21, 1.5f, 27.5f), new Vector3(1, 3, 15), stone);
-                for (int k = 0; k < 3; k++)
-                    Props.Block(ctx, "YardCart" + k, new Vector3(31, 0.6f, -20 + k * 14), new Vector3(2, 1.2f, 3), wood);
-                break;
-            case 2:
-                for (int k = 0; k < 18; k++)
-                {
-                    float x = -28 + (k * 37 % 56);
-                    float z = -28 + (k * 53 % 56);
-                    if (MathF.Abs(x) < 4 && z < 10) x += 8;
-                    Props.Pillar(ctx, "Trunk" + k, new Vector3(x, 0, z), 3f, 0.3f, wood);
-                    var crown = Props.Block(ctx, "Crown" + k, new Vector3(x, 3.6f, z), new Vector3(2.4f, 2f, 2.4f), leaf);
-                    if (k % 3 == 0) crown.AddComponent<Potato>();
-                }
-                // the western clearing, entered through a gap at z 0..6
-                Props.Block(ctx, "HedgeSouth", new Vector3(-21, 1.5f, -17.5f), new Vector3(1, 3, 35), leaf);
-                Props.Block(ctx, "HedgeNorth", new Vector3(-21, 1.5f, 20.5f), new Vector3(1, 3, 29), leaf);
-                break;
-            case 3:
-                for (int row = -1; row <= 1; row += 2)
-                    for (int k = 0; k < 6; k++)
-                        Props.Pillar(ctx, $"Pillar{row}_{k}", new Vector3(6 * row, 0, -20 + k * 9), 7f, 0.7f, stone).AddComponent<Low>();
-                Props.Block(ctx, "Dais", new Vector3(0, 0.4f, 30), new Vector3(10, 0.8f, 4), new Color(0.5f, 0.15f, 0.12f));
-                // the guard chamber east of the hall, entered through a gap at z -12..-6
-                Props.Block(ctx, "ChamberWallSouth", new Vector3(19, 2, -23.5f), new Vector3(1, 4, 23), stone);
-                Props.Block(ctx, "ChamberWallNorth", new Vector3(19, 2, 14.5f), new Vector3(1, 4, 41), stone);
-                break;
+            case 1: BorderFortScenery.Build(ctx); break;
+            case 2: ForestRoadScenery.Build(ctx); break;
+            case 3: ThroneHallScenery.Build(ctx); break;
         }
         var lampGo = ctx.CreateObject("Lamp");
         lampGo.Transform.Position = new Vector3(0, 4, 0);

@@ -75,6 +75,32 @@ public class BakeTests
     }
 
     [Theory]
+    [InlineData(10f, true)]
+    [InlineData(20f, true)]
+    [InlineData(0f, false)]
+    public void A_solid_ramp_slab_leads_onto_its_platform_but_a_tilted_wall_still_blocks(float degrees, bool complete)
+    {
+        // as the physics bake gives them: every solid box is ground and obstacle at once
+        var input = Floor(30f);
+        float rise = 1.2f, length = degrees > 0f ? rise / MathF.Tan(degrees * MathUtil.Deg2Rad) : 1f;
+        var platform = new NavBox(new Vector3(15, rise / 2f, 10 + length + 4f), new Vector3(6, rise, 8));
+        float a = degrees * MathUtil.Deg2Rad, t = 0.4f;
+        var ramp = degrees > 0f
+            ? new NavBox(new Vector3(15, rise / 2f - MathF.Cos(a) * t / 2f, 10 + length / 2f + MathF.Sin(a) * t / 2f), new Vector3(3, t, MathF.Sqrt(length * length + rise * rise)), MathUtil.Euler(-degrees, 0, 0))
+            : new NavBox(new Vector3(15, 1.5f, 10.5f), new Vector3(3, 3f, 1f), MathUtil.Euler(-8, 0, 0)); // a wall leaning back, no way up
+        foreach (var b in new[] { platform, ramp })
+        {
+            input.GroundBoxes.Add(b);
+            input.ObstacleBoxes.Add(b);
+        }
+        var g = NavBaker.Bake(input)!;
+        var path = new NavPath();
+        Assert.True(new NavPathfinder(g).FindPath(new Vector3(15, 0, 6), new Vector3(15, rise, 10 + length + 4f), path));
+        Assert.Equal(complete ? NavPathStatus.Complete : NavPathStatus.Partial, path.Status);
+        if (complete) Assert.True(Walkable(g, 15.25f, 10 + length / 3f), "the ramp's lower third is walkable");
+    }
+
+    [Theory]
     [InlineData(0.3f, true)]
     [InlineData(0.6f, false)]
     public void PlatformEdgesConnectOnlyWithinStepHeight(float platformHeight, bool connected)

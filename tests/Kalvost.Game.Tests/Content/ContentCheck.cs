@@ -79,6 +79,7 @@ internal static class ContentCheck
         }
         CheckLog(world, label, faults);
         CheckObjects(world, label, faults);
+        SceneryCheck.Check(world, label, faults);
         return faults;
     }
 
