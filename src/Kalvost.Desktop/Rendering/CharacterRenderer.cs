@@ -11,6 +11,8 @@ internal sealed class CharacterRenderer : IDisposable
 {
     private readonly Dictionary<CharacterBuild, (HumanoidSkeleton Skeleton, Mesh Mesh)> _builds = new();
     private readonly HumanoidPoser _poser;
+    // per-character memory for fades and strides, dropped with the rig
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<CharacterRig, RigMotion> _motion = new();
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
@@ -25,11 +27,19 @@ internal sealed class CharacterRenderer : IDisposable
         return entry;
     }
 
-    /// <summary>Poses the rig, writes its hand sockets, and fills the bone uniforms of the shader.</summary>
-    public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world)
+    /// <summary>
+    /// Poses the rig, writes its hand sockets, and fills the bone uniforms of the shader. The rig's memory
+    /// moves on once per <paramref name="frame"/>, however many passes draw it.
+    /// </summary>
+    public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world, float dt, long frame)
     {
         var (sk, mesh) = For(rig.Build);
-        _poser.Pose(sk, rig.Pose, world, Turn(rig.SpineBone), Turn(rig.ChestBone), Turn(rig.NeckBone) * Turn(rig.HeadBone));
+        if (!_motion.TryGetValue(rig, out var motion))
+        {
+            motion = new RigMotion();
+            _motion.Add(rig, motion);
+        }
+        _poser.Pose(sk, rig.Pose, world, Turn(rig.SpineBone), Turn(rig.ChestBone), Turn(rig.NeckBone) * Turn(rig.HeadBone), motion, dt, frame);
         var model = _poser.Model;
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++) _bones[i] = Matrix4x4.Transpose(Mirror * model[i] * Mirror);
         for (int i = HumanoidSkeleton.BoneCount; i < _bones.Length; i++) _bones[i] = Matrix4x4.Identity;
