@@ -66,7 +66,7 @@ internal static class CharacterLineupScene
             // weights spread over the cast, so one picture shows the fade at several points
             float weight = (i + 0.5f) / Cast.Length;
             string from = i % 2 == 0 ? PoseNames.Idle : PoseNames.Walk, to = i % 2 == 0 ? PoseNames.Walk : PoseNames.Run;
-            go.AddComponent<DemoPoser>(p => { p.Poses = [from, to]; p.Period = 1.1f; p.CyclesPerPose = 1000; p.FixedBlend = weight; });
+            go.AddComponent<DemoPoser>(p => { p.Poses = [from, to]; p.Period = 1.1f; p.CyclesPerPose = 1000; p.FixedBlend = weight; p.MoveSpeed = i % 2 == 0 ? 0.8f : 1.8f; });
         }
     }
 }

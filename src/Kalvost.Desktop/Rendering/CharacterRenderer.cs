@@ -13,6 +13,7 @@ internal sealed class CharacterRenderer : IDisposable
     private readonly HumanoidPoser _poser;
     // per-character memory for fades and strides, dropped with the rig
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<CharacterRig, RigMotion> _motion = new();
+    private float _lastScale = 1f;
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
@@ -41,6 +42,7 @@ internal sealed class CharacterRenderer : IDisposable
         }
         _poser.Pose(sk, rig.Pose, world, Turn(rig.SpineBone), Turn(rig.ChestBone), Turn(rig.NeckBone) * Turn(rig.HeadBone), motion, dt, frame);
         var model = _poser.Model;
+        _lastScale = sk.Scale;
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++) _bones[i] = Matrix4x4.Transpose(Mirror * model[i] * Mirror);
         for (int i = HumanoidSkeleton.BoneCount; i < _bones.Length; i++) _bones[i] = Matrix4x4.Identity;
         shaders.SetBones(target, _bones);
@@ -51,8 +53,9 @@ internal sealed class CharacterRenderer : IDisposable
 
     private static Quaternion Turn(Kalvost.Engine.Objects.Transform? bone) => bone is null || bone.IsDestroyed ? Quaternion.Identity : bone.LocalRotation;
 
-    /// <summary>A hand bone's world matrix from the last <see cref="Prepare"/> (for held items).</summary>
-    public Matrix4x4 HandMatrix(bool right, in Matrix4x4 world) => _poser.Model[(int)(right ? HumanoidBone.HandR : HumanoidBone.HandL)] * world;
+    /// <summary>A hand bone's world matrix from the last <see cref="Prepare"/>, scaled to the character (for held items).</summary>
+    public Matrix4x4 HandMatrix(bool right, in Matrix4x4 world)
+        => Matrix4x4.CreateScale(_lastScale) * _poser.Model[(int)(right ? HumanoidBone.HandR : HumanoidBone.HandL)] * world;
 
     public void Dispose()
     {

@@ -339,12 +339,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawItem(string item, in Matrix4x4 hand, Shader shader, RlMaterial material)
     {
-        var parts = _items.For(item);
+        var model = _items.For(item);
+        if (model.Body is not { } body) return;
         bool lit = shader.Id == _shaders.Lit.Id;
-        for (int i = 0; i < parts.Length; i++)
+        if (lit) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.6f);
+        Raylib.DrawMesh(body, material, RlSpace.Transform(hand));
+        DrawCalls++;
+        var glow = model.Glow;
+        for (int i = 0; i < glow.Length; i++)
         {
-            if (lit) SetMaterial(parts[i].Material);
-            Raylib.DrawMesh(_meshes.Shape(parts[i].Shape), material, RlSpace.Transform(parts[i].Local * hand));
+            if (lit) SetMaterial(glow[i].Material);
+            Raylib.DrawMesh(_meshes.Shape(glow[i].Shape), material, RlSpace.Transform(glow[i].Local * hand));
             DrawCalls++;
         }
     }
@@ -435,6 +440,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _static.Dispose();
         _meshes.Dispose();
         _characters.Dispose();
+        _items.Dispose();
         _particles.Dispose();
         _shadow?.Dispose();
         _post.Dispose();
