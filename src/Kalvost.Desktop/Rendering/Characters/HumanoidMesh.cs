@@ -48,7 +48,8 @@ internal static class HumanoidMesh
         {
             p.Capsule(thigh, Vector3.Zero, new Vector3(0, -sk.Thigh, 0), 0.075f * w, look.Trousers);
             p.Ellipsoid(thigh, new Vector3(0.005f * side * w, -0.15f * s, 0.005f * w), new Vector3(0.092f * w, 0.17f * s, 0.092f * w), look.Trousers);
-            p.Capsule(shin, Vector3.Zero, new Vector3(0, -sk.Shin, 0), 0.058f * w, look.Trousers);
+            // thin at the ankle whatever the bulk, so the end sphere stays above the sole
+            p.Capsule(shin, Vector3.Zero, new Vector3(0, -sk.Shin, 0), MathF.Min(0.058f * w, 0.062f * s), look.Trousers);
             p.Ellipsoid(shin, new Vector3(0, -0.12f * s, -0.012f * w), new Vector3(0.068f * w, 0.13f * s, 0.07f * w), look.Trousers);
             Foot(p, foot, s, w, bareChest ? look.Skin : look.Boots);
         }
@@ -96,7 +97,7 @@ internal static class HumanoidMesh
     {
         // the sole lies on the ground when the ankle is at its rest height
         p.Box(foot, new Vector3(0, -0.06f * s, 0.04f * s), new Vector3(0.05f * w, 0.01f * s, 0.125f * s), boot);
-        p.Ellipsoid(foot, new Vector3(0, -0.035f * s, 0.055f * s), new Vector3(0.052f * w, 0.04f * s, 0.11f * s), boot);
+        p.Ellipsoid(foot, new Vector3(0, -0.035f * s, 0.055f * s), new Vector3(0.052f * w, 0.035f * s, 0.11f * s), boot);
         p.Ellipsoid(foot, new Vector3(0, -0.025f * s, -0.025f * s), new Vector3(0.05f * w, 0.045f * s, 0.055f * s), boot);
     }
 }

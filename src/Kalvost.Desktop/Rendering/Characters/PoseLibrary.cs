@@ -69,7 +69,6 @@ internal sealed class PoseLibrary
             case PoseKind.Idle:
                 p.Set(B.Spine, 1.5f + sin * 1.2f);
                 p.Set(B.Head, -1f - sin);
-                p.RootOffset.Y = -0.005f * (1 + sin);
                 break;
             case PoseKind.Walk: Gait(p, sin, cos, 28, 35, 22, 3, 0.015f); Steps(p, loop, 0.62f, 0.09f, 1.4f); break;
             case PoseKind.Run: Gait(p, sin, cos, 45, 70, 40, 10, 0.03f); Steps(p, loop, 0.4f, 0.2f, 2.4f); p.Set(B.ForearmL, -75); p.Set(B.ForearmR, -75); break;
