@@ -19,7 +19,7 @@ internal static class CharacterLineupScene
 
     public static SceneDefinition Definition { get; } = new(Name, ctx => Build(ctx, new Vector3(0.9f, 1.7f, -6.4f), new Vector3(0.9f, 1.2f, 0f), 55f, null));
 
-    public static SceneDefinition Faces { get; } = new(FacesName, ctx => Build(ctx, new Vector3(-0.55f, 1.62f, -1.9f), new Vector3(-0.55f, 1.52f, 0f), 40f, null));
+    public static SceneDefinition Faces { get; } = new(FacesName, ctx => Build(ctx, new Vector3(0f, 1.58f, -2.3f), new Vector3(0f, 1.45f, 0f), 45f, null, close: true));
 
     /// <summary>Everyone walking, each fading from idle into walk or walk into run at a different weight.</summary>
     public static SceneDefinition Walk { get; } = new(WalkName, ctx => Build(ctx, new Vector3(3.2f, 1.3f, -4.2f), new Vector3(0.4f, 0.8f, 0f), 50f, PoseNames.Walk));
@@ -35,7 +35,7 @@ internal static class CharacterLineupScene
         (CharacterPresets.Troll, HeldItemModels.Club),
     ];
 
-    private static void Build(SceneBuildContext ctx, Vector3 eye, Vector3 at, float fov, string? walk)
+    private static void Build(SceneBuildContext ctx, Vector3 eye, Vector3 at, float fov, string? walk, bool close = false)
     {
         var world = ctx.World;
         var scene = world.GetOrAddSystem<RenderScene>();
@@ -51,15 +51,17 @@ internal static class CharacterLineupScene
         var floor = world.CreateObject("Floor");
         floor.Transform.LocalScale = new Vector3(3, 1, 3);
         floor.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Plane; r.IsStatic = true; r.CastShadows = false; r.Material = new Material("Floor", new Color(0.42f, 0.44f, 0.4f)); });
-        float x = -3.3f;
-        for (int i = 0; i < Cast.Length; i++)
+        // close up: the people shoulder to shoulder, the troll left out (it would fill the picture)
+        int count = close ? Cast.Length - 1 : Cast.Length;
+        float x = close ? -1.55f : -3.3f;
+        for (int i = 0; i < count; i++)
         {
             var (build, item) = Cast[i];
-            float width = 0.55f * build.Bulk * build.Height / 1.8f;
+            float width = (close ? 0.26f : 0.55f) * build.Bulk * build.Height / 1.8f;
             x += width;
             var go = world.CreateObject($"Character {i}");
             go.Transform.Position = new Vector3(x, 0, 0);
-            x += width + 0.15f;
+            x += width + (close ? 0f : 0.15f);
             go.Transform.Rotation = MathUtil.Euler(0, walk is null ? 180f : 240f, 0);
             go.AddComponent<CharacterRig>(r => { r.Build = build; r.RightHandItem = item; });
             if (walk is null) continue;

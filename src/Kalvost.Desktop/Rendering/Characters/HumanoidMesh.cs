@@ -82,7 +82,7 @@ internal static class HumanoidMesh
             var ear = troll ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.6f) : Quaternion.Identity;
             p.Ellipsoid(H, new Vector3(side * (troll ? 0.11f : 0.1f) * s, (troll ? 0.17f : 0.15f) * s, 0), new Vector3(0.014f, troll ? 0.055f : 0.03f, 0.022f) * s, look.Skin, ear);
         }
-        p.Box(H, new Vector3(0, 0.095f * s, 0.106f * s), new Vector3(troll ? 0.035f : 0.024f, 0.0035f, 0.006f) * s, look.Mouth, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
+        p.Box(H, new Vector3(0, 0.093f * s, 0.113f * s), new Vector3(troll ? 0.035f : 0.024f, 0.0035f, 0.006f) * s, look.Mouth, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
     }
 
     private static void Hand(BodyParts p, B hand, float side, float s, float w, uint skin)

@@ -30,7 +30,7 @@ internal static class OutfitParts
                 // tied-back hair
                 p.Ellipsoid(B.Head, new Vector3(0, 0.2f * s, -0.105f * s), new Vector3(0.04f, 0.04f, 0.035f) * s, c.Hair);
                 p.Capsule(B.Head, new Vector3(0, 0.17f * s, -0.125f * s), new Vector3(0, 0.03f * s, -0.14f * s), 0.028f * s, c.Hair);
-                Vest(p, s, w, c.Leather);
+                Vest(p, s, w, c.Leather, c.Shirt);
                 Belt(p, s, w, c.ShirtDark, c.Brass);
                 p.Box(B.Pelvis, new Vector3(0.165f * w, -0.05f * s, 0.02f * w), new Vector3(0.03f * w, 0.06f * s, 0.065f * w), c.Leather);
                 Boots(p, s, w, c.Boots);
@@ -74,7 +74,7 @@ internal static class OutfitParts
                 p.Dome(B.Head, new Vector3(0, 0.225f * s, -0.005f * s), new Vector3(0.1f, 0.11f, 0.11f) * s, c.Leather);
                 p.Ellipsoid(B.Head, new Vector3(0, 0.24f * s, -0.005f * s), new Vector3(0.102f, 0.014f, 0.112f) * s, c.MetalDark);
                 Collar(p, s, w, Scarf);
-                Vest(p, s, w, c.ShirtDark);
+                Vest(p, s, w, c.ShirtDark, c.Shirt);
                 Belt(p, s, w, c.Leather, c.Brass);
                 for (int i = 0; i < 3; i++)
                     p.Box(B.Pelvis, new Vector3((-0.09f + 0.045f * i) * w, 0.075f * s, 0.118f * w), new Vector3(0.018f * w, 0.022f * s, 0.012f * w), c.Leather);
@@ -118,8 +118,12 @@ internal static class OutfitParts
     private static void Collar(BodyParts p, float s, float w, uint cloth)
         => p.Ellipsoid(B.Chest, new Vector3(0, 0.285f * s, 0.01f * w), new Vector3(0.085f * w, 0.035f * s, 0.08f * w), cloth);
 
-    private static void Vest(BodyParts p, float s, float w, uint cloth)
-        => p.Ellipsoid(B.Chest, new Vector3(0, 0.1f * s, 0.002f * w), new Vector3(0.203f * w, 0.165f * s, 0.131f * w), cloth);
+    // Over the whole chest, open down the front where the shirt shows.
+    private static void Vest(BodyParts p, float s, float w, uint cloth, uint shirt)
+    {
+        p.Ellipsoid(B.Chest, new Vector3(0, 0.115f * s, 0.002f * w), new Vector3(0.203f * w, 0.182f * s, 0.131f * w), cloth);
+        p.Ellipsoid(B.Chest, new Vector3(0, 0.13f * s, 0.105f * w), new Vector3(0.045f * w, 0.16f * s, 0.035f * w), shirt);
+    }
 
     private static void Bracers(BodyParts p, float s, float w, uint material)
     {
