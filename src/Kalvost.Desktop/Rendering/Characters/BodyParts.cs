@@ -9,6 +9,7 @@ namespace Kalvost.Desktop.Rendering.Characters;
 internal sealed class BodyParts
 {
     private readonly MeshBuilder _part = new();
+    private readonly MeshBuilder _largeSphere = new();
     private readonly MeshBuilder _sphere = new();
     private readonly MeshBuilder _smallSphere = new();
     private readonly MeshBuilder _dome = new();
@@ -16,17 +17,21 @@ internal sealed class BodyParts
     public BodyParts(MeshBuilder target)
     {
         Target = target;
-        UnitSphere(_sphere, 16, 12, MathF.PI);
-        UnitSphere(_smallSphere, 10, 7, MathF.PI);
-        UnitSphere(_dome, 16, 6, MathF.PI / 2);
+        // few triangles: every character is drawn twice a frame (shadow and colour), on slow drivers too
+        UnitSphere(_largeSphere, 14, 10, MathF.PI);
+        UnitSphere(_sphere, 9, 6, MathF.PI);
+        UnitSphere(_smallSphere, 6, 4, MathF.PI);
+        UnitSphere(_dome, 12, 4, MathF.PI / 2);
     }
 
     public MeshBuilder Target { get; }
 
-    public void Ellipsoid(HumanoidBone bone, Vector3 center, Vector3 radii, uint color, Quaternion? rotation = null)
+    /// <summary>An ellipsoid; <paramref name="smooth"/> asks for the finest tessellation whatever its size (the head).</summary>
+    public void Ellipsoid(HumanoidBone bone, Vector3 center, Vector3 radii, uint color, Quaternion? rotation = null, bool smooth = false)
     {
-        // Small bits (eyes, buckles) need few triangles.
-        var shape = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < 0.04f ? _smallSphere : _sphere;
+        // the torso needs a smooth outline; limbs less, eyes and buckles hardly any triangles
+        float size = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
+        var shape = smooth || size >= 0.15f ? _largeSphere : size >= 0.035f ? _sphere : _smallSphere;
         Target.Append(shape, Place(center, radii, rotation), color, (int)bone);
     }
 
@@ -40,12 +45,12 @@ internal sealed class BodyParts
         var axis = to - from;
         float length = axis.Length();
         _part.Clear();
-        Primitives.Capsule(_part, radius, length + 2 * radius, 14, 8);
+        Primitives.Capsule(_part, radius, length + 2 * radius, 8, 6);
         Target.Append(_part, Matrix4x4.CreateFromQuaternion(FromY(axis)) * Matrix4x4.CreateTranslation((from + to) / 2), color, (int)bone);
     }
 
     /// <summary>A capped cylinder or cone along the bone's Y, from radius <paramref name="bottom"/> to <paramref name="top"/>.</summary>
-    public void Cylinder(HumanoidBone bone, Vector3 center, float bottom, float top, float height, uint color, Quaternion? rotation = null, int slices = 14)
+    public void Cylinder(HumanoidBone bone, Vector3 center, float bottom, float top, float height, uint color, Quaternion? rotation = null, int slices = 10)
     {
         _part.Clear();
         Primitives.Cylinder(_part, bottom, top, height, slices);

@@ -63,7 +63,7 @@ internal static class HumanoidMesh
         const B H = B.Head;
         bool troll = outfit == CharacterOutfit.Troll, zombie = outfit == CharacterOutfit.Zombie;
         bool enemy = troll || zombie || outfit is CharacterOutfit.Fighter or CharacterOutfit.Gunman;
-        p.Ellipsoid(H, new Vector3(0, 0.15f * s, 0), new Vector3(0.102f, 0.122f, 0.112f) * s, look.Skin);
+        p.Ellipsoid(H, new Vector3(0, 0.15f * s, 0), new Vector3(0.102f, 0.122f, 0.112f) * s, look.Skin, smooth: true);
         // jaw and chin, wider for the troll
         p.Ellipsoid(H, new Vector3(0, 0.085f * s, 0.03f * s), new Vector3(troll ? 0.1f : 0.08f, 0.06f, 0.085f) * s, look.Skin);
         p.Ellipsoid(H, new Vector3(0, 0.135f * s, 0.112f * s), new Vector3(troll ? 0.026f : 0.017f, 0.03f, troll ? 0.03f : 0.022f) * s, look.Skin, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));

@@ -35,7 +35,7 @@ internal sealed class HumanoidPoser
         var kind = _library.Resolve(pose.PoseName);
         PoseLibrary.Sample(kind, pose.NormalizedTime, _a);
         PoseKind nextKind = PoseKind.Idle;
-        bool blending = pose.NextPoseName is { } next && pose.BlendWeight > 0f;
+        bool blending = pose.NextPoseName is not null && pose.BlendWeight > 0f;
         if (blending)
         {
             nextKind = _library.Resolve(pose.NextPoseName!);
