@@ -9,7 +9,7 @@ namespace Kalvost.Desktop.Rendering;
 /// <summary>Poses and draws humanoids: one skinned mesh per build, one draw call per character.</summary>
 internal sealed class CharacterRenderer : IDisposable
 {
-    private readonly Dictionary<CharacterBuild, (HumanoidSkeleton Skeleton, Mesh Mesh)> _builds = new();
+    private readonly Dictionary<CharacterBuild, (HumanoidSkeleton Skeleton, Mesh Mesh, Mesh Coarse)> _builds = new();
     private readonly HumanoidPoser _poser;
     // per-character memory for fades and strides, dropped with the rig
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<CharacterRig, RigMotion> _motion = new();
@@ -19,11 +19,14 @@ internal sealed class CharacterRenderer : IDisposable
 
     public CharacterRenderer(EngineLog log) => _poser = new HumanoidPoser(new PoseLibrary(log));
 
-    public (HumanoidSkeleton Skeleton, Mesh Mesh) For(CharacterBuild build)
+    /// <summary>Beyond this distance a character is drawn with its coarse mesh (its outline is a few pixels then).</summary>
+    public const float CoarseDistance = 14f;
+
+    public (HumanoidSkeleton Skeleton, Mesh Mesh, Mesh Coarse) For(CharacterBuild build)
     {
         if (_builds.TryGetValue(build, out var entry)) return entry;
         var sk = new HumanoidSkeleton(build);
-        entry = (sk, HumanoidMesh.Build(sk));
+        entry = (sk, HumanoidMesh.Build(sk), HumanoidMesh.Build(sk, coarse: true));
         _builds[build] = entry;
         return entry;
     }
@@ -32,9 +35,10 @@ internal sealed class CharacterRenderer : IDisposable
     /// Poses the rig, writes its hand sockets, and fills the bone uniforms of the shader. The rig's memory
     /// moves on once per <paramref name="frame"/>, however many passes draw it.
     /// </summary>
-    public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world, float dt, long frame)
+    public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world, float dt, long frame, bool coarse = false)
     {
-        var (sk, mesh) = For(rig.Build);
+        var (sk, fine, rough) = For(rig.Build);
+        var mesh = coarse ? rough : fine;
         if (!_motion.TryGetValue(rig, out var motion))
         {
             motion = new RigMotion();
@@ -59,7 +63,11 @@ internal sealed class CharacterRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _builds.Values) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in _builds.Values)
+        {
+            Raylib.UnloadMesh(e.Mesh);
+            Raylib.UnloadMesh(e.Coarse);
+        }
         _builds.Clear();
     }
 }

@@ -325,7 +325,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var e = new Vector3(h * 0.6f);
                 if (!_frustum.Intersects(c - e, c + e)) { CulledRenderers++; continue; }
             }
-            var mesh = _characters.Prepare(rig, _shaders, shader, world, _world.Time.DeltaTime, _world.Time.FrameCount);
+            // shadows and far characters need no fine outline
+            bool coarse = shader.Id != _shaders.Lit.Id || Vector3.DistanceSquared(pos, eye) > CharacterRenderer.CoarseDistance * CharacterRenderer.CoarseDistance;
+            var mesh = _characters.Prepare(rig, _shaders, shader, world, _world.Time.DeltaTime, _world.Time.FrameCount, coarse);
             Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
             DrawCalls++;
             if (rig.RightHandItem is null && rig.LeftHandItem is null) continue;

@@ -10,7 +10,16 @@ namespace Kalvost.Desktop.Tests.Rendering;
 
 public class HumanoidMeshTests
 {
-    public static TheoryData<string> Builds() => new(Looks.Keys);
+    public static TheoryData<string, bool> Builds()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var look in Looks.Keys)
+        {
+            data.Add(look, false);
+            data.Add(look, true);
+        }
+        return data;
+    }
 
     private static readonly Dictionary<string, CharacterBuild> Looks = new()
     {
@@ -25,12 +34,12 @@ public class HumanoidMeshTests
     };
 
     // Vertices where the rest pose puts them, in character space.
-    private static List<Vector3> RestPosed(CharacterBuild build)
+    private static List<Vector3> RestPosed(CharacterBuild build, bool coarse)
     {
         var sk = new HumanoidSkeleton(build);
         var poser = new HumanoidPoser(new PoseLibrary(new EngineLog()));
         poser.Pose(sk, new CharacterPose(), Matrix4x4.Identity);
-        var b = HumanoidMesh.Fill(sk, new MeshBuilder());
+        var b = HumanoidMesh.Fill(sk, new MeshBuilder(), coarse);
         Assert.InRange(b.VertexCount, 1, GpuMesh.MaxVertices);
         return b.Positions.Select((p, i) =>
         {
@@ -42,10 +51,10 @@ public class HumanoidMeshTests
 
     [Theory]
     [MemberData(nameof(Builds))]
-    public void Standing_body_rests_its_soles_on_the_ground_and_reaches_its_height(string look)
+    public void Standing_body_rests_its_soles_on_the_ground_and_reaches_its_height(string look, bool coarse)
     {
         var build = Looks[look];
-        var v = RestPosed(build);
+        var v = RestPosed(build, coarse);
         float bottom = v.Min(p => p.Y), top = v.Max(p => p.Y);
         Assert.InRange(bottom, -0.005f, 0.005f);
         // hats and helmets may rise a little above the build's height, never far
@@ -60,6 +69,17 @@ public class HumanoidMeshTests
             .Select(b => (b.VertexCount, Colours: string.Join(",", b.Colors.Distinct().Order())))
             .ToList();
         Assert.Equal(shapes.Count, shapes.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_coarse_body_for_shadows_and_distance_has_under_half_the_triangles()
+    {
+        foreach (var o in Enum.GetValues<CharacterOutfit>())
+        {
+            var sk = new HumanoidSkeleton(CharacterPresets.Player with { Outfit = o });
+            int fine = HumanoidMesh.Fill(sk, new MeshBuilder()).Indices.Count, coarse = HumanoidMesh.Fill(sk, new MeshBuilder(), coarse: true).Indices.Count;
+            Assert.True(coarse * 2 < fine, $"{o}: {coarse / 3} coarse triangles against {fine / 3}");
+        }
     }
 
     public static TheoryData<string> Items() => new(HeldItemModels.Keywords);

@@ -14,14 +14,19 @@ internal sealed class BodyParts
     private readonly MeshBuilder _smallSphere = new();
     private readonly MeshBuilder _dome = new();
 
-    public BodyParts(MeshBuilder target)
+    private readonly bool _coarse;
+
+    /// <param name="target">The mesh the parts go into.</param>
+    /// <param name="coarse">Far fewer triangles, for shadows and characters far away.</param>
+    public BodyParts(MeshBuilder target, bool coarse = false)
     {
         Target = target;
+        _coarse = coarse;
         // few triangles: every character is drawn twice a frame (shadow and colour), on slow drivers too
-        UnitSphere(_largeSphere, 14, 10, MathF.PI);
-        UnitSphere(_sphere, 9, 6, MathF.PI);
-        UnitSphere(_smallSphere, 6, 4, MathF.PI);
-        UnitSphere(_dome, 12, 4, MathF.PI / 2);
+        UnitSphere(_largeSphere, coarse ? 8 : 14, coarse ? 6 : 10, MathF.PI);
+        UnitSphere(_sphere, coarse ? 6 : 9, coarse ? 4 : 6, MathF.PI);
+        UnitSphere(_smallSphere, coarse ? 4 : 6, coarse ? 3 : 4, MathF.PI);
+        UnitSphere(_dome, coarse ? 8 : 12, coarse ? 2 : 4, MathF.PI / 2);
     }
 
     public MeshBuilder Target { get; }
@@ -45,7 +50,7 @@ internal sealed class BodyParts
         var axis = to - from;
         float length = axis.Length();
         _part.Clear();
-        Primitives.Capsule(_part, radius, length + 2 * radius, 8, 6);
+        Primitives.Capsule(_part, radius, length + 2 * radius, _coarse ? 6 : 8, _coarse ? 4 : 6);
         Target.Append(_part, Matrix4x4.CreateFromQuaternion(FromY(axis)) * Matrix4x4.CreateTranslation((from + to) / 2), color, (int)bone);
     }
 
@@ -53,7 +58,7 @@ internal sealed class BodyParts
     public void Cylinder(HumanoidBone bone, Vector3 center, float bottom, float top, float height, uint color, Quaternion? rotation = null, int slices = 10)
     {
         _part.Clear();
-        Primitives.Cylinder(_part, bottom, top, height, slices);
+        Primitives.Cylinder(_part, bottom, top, height, _coarse ? Math.Min(slices, 6) : slices);
         Target.Append(_part, Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), color, (int)bone);
     }
 

@@ -12,12 +12,12 @@ namespace Kalvost.Desktop.Rendering.Characters;
 /// </summary>
 internal static class HumanoidMesh
 {
-    public static Mesh Build(HumanoidSkeleton sk) => GpuMesh.Upload(Fill(sk, new MeshBuilder()), withBones: true);
+    public static Mesh Build(HumanoidSkeleton sk, bool coarse = false) => GpuMesh.Upload(Fill(sk, new MeshBuilder(), coarse), withBones: true);
 
     /// <summary>Fills <paramref name="b"/> with the body and outfit (kept apart from the upload for tests and figures).</summary>
-    public static MeshBuilder Fill(HumanoidSkeleton sk, MeshBuilder b)
+    public static MeshBuilder Fill(HumanoidSkeleton sk, MeshBuilder b, bool coarse = false)
     {
-        var p = new BodyParts(b);
+        var p = new BodyParts(b, coarse);
         var look = new OutfitColors(sk.Build);
         var outfit = Enum.IsDefined(sk.Build.Outfit) ? sk.Build.Outfit : CharacterOutfit.Plain;
         float s = sk.Scale, w = sk.Width;
