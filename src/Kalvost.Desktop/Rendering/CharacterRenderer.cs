@@ -20,7 +20,7 @@ internal sealed class CharacterRenderer : IDisposable
     public CharacterRenderer(EngineLog log) => _poser = new HumanoidPoser(new PoseLibrary(log));
 
     /// <summary>Beyond this distance a character is drawn with its coarse mesh (its outline is a few pixels then).</summary>
-    public const float CoarseDistance = 14f;
+    public const float CoarseDistance = 9f;
 
     public (HumanoidSkeleton Skeleton, Mesh Mesh, Mesh Coarse) For(CharacterBuild build)
     {
