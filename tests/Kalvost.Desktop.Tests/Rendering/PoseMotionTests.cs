@@ -53,6 +53,39 @@ public class PoseMotionTests
         Assert.True(plantedFrames > 100, $"only {plantedFrames} planted foot-frames");
     }
 
+    [Fact]
+    public void Fading_from_a_walk_into_a_run_out_of_step_moves_the_feet_without_a_jump()
+    {
+        var poser = new HumanoidPoser(new PoseLibrary(_log));
+        var motion = new RigMotion();
+        var pose = new CharacterPose();
+        float z = 0f, walk = 0f, run = 0.55f; // the run starts half a cycle away from the walk
+        Vector3? lastL = null, lastR = null;
+        float worst = 0f;
+        for (int f = 0; f < 150; f++)
+        {
+            float w = Math.Clamp((f - 60) / 18f, 0f, 1f);
+            z += (1.4f + (3.5f - 1.4f) * w) * Dt;
+            walk += Dt;
+            if (f >= 60) run += Dt / 0.7f;
+            if (w >= 1f) pose.Set("run", run);
+            else
+            {
+                pose.Set("walk", walk);
+                if (w > 0f) pose.SetBlend("run", run, w);
+            }
+            var world = Matrix4x4.CreateTranslation(0, 0, z);
+            poser.Pose(_sk, pose, world, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, motion, Dt, f);
+            var l = Vector3.Transform(poser.Model[(int)HumanoidBone.FootL].Translation, world);
+            var r = Vector3.Transform(poser.Model[(int)HumanoidBone.FootR].Translation, world);
+            if (f > 30 && lastL is { } pl && lastR is { } pr) worst = MathF.Max(worst, MathF.Max(Vector3.Distance(l, pl), Vector3.Distance(r, pr)));
+            lastL = l;
+            lastR = r;
+        }
+        // a swinging foot moves at most about twice the body's 3.5 m/s; a phase jump moves it half a stride at once
+        Assert.True(worst < 0.16f, $"a foot moved {worst * 100:F0} cm in one frame");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)] // the shadow pass and the lit pass both pose the character each frame

@@ -39,9 +39,8 @@ internal sealed class HumanoidPoser
         if (blending)
         {
             nextKind = _library.Resolve(pose.NextPoseName!);
-            // two gaits fade in step: the next one takes the current one's phase
-            float nextTime = IsGait(kind) && IsGait(nextKind) ? pose.NormalizedTime : pose.NextNormalizedTime;
-            PoseLibrary.Sample(nextKind, nextTime, _b);
+            // each at its own time: the feet's phases blend the short way round, so neither end of the fade jumps
+            PoseLibrary.Sample(nextKind, pose.NextNormalizedTime, _b);
             _a.LerpTo(_b, Ease(pose.BlendWeight));
         }
         if (pose.UpperBodyPoseName is { } upper && pose.UpperBodyWeight > 0f)
