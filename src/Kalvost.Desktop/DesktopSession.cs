@@ -123,7 +123,8 @@ internal sealed class DesktopSession
 
     private static void AddDemoScenes(SceneManager scenes)
     {
-        foreach (var def in new[] { DesktopDemoScene.Definition, AxesScene.Definition, DynamicMeshScene.Definition, PoseGalleryScene.Definition, EffectsScene.Definition, EffectsScene.Turning, HitFeedbackScene.Definition })
+        foreach (var def in new[] { DesktopDemoScene.Definition, AxesScene.Definition, DynamicMeshScene.Definition, PoseGalleryScene.Definition, EffectsScene.Definition, EffectsScene.Turning,
+            CharacterLineupScene.Definition, CharacterLineupScene.Faces, CharacterLineupScene.Walk, HitFeedbackScene.Definition })
             if (scenes.IndexOf(def.Name) < 0) scenes.Add(def);
     }
 

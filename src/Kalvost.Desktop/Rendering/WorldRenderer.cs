@@ -325,7 +325,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var e = new Vector3(h * 0.6f);
                 if (!_frustum.Intersects(c - e, c + e)) { CulledRenderers++; continue; }
             }
-            var mesh = _characters.Prepare(rig, _shaders, shader, world);
+            // shadows and far characters need no fine outline
+            bool coarse = shader.Id != _shaders.Lit.Id || Vector3.DistanceSquared(pos, eye) > CharacterRenderer.CoarseDistance * CharacterRenderer.CoarseDistance;
+            var mesh = _characters.Prepare(rig, _shaders, shader, world, _world.Time.DeltaTime, _world.Time.FrameCount, coarse);
             // a struck body glows warm for its flash, its colours still showing through
             if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, new Vector3(0.7f, 0.45f, 0.35f) * rig.HitFlash, 0.2f);
             Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
@@ -341,12 +343,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawItem(string item, in Matrix4x4 hand, Shader shader, RlMaterial material)
     {
-        var parts = _items.For(item);
+        var model = _items.For(item);
+        if (model.Body is not { } body) return;
         bool lit = shader.Id == _shaders.Lit.Id;
-        for (int i = 0; i < parts.Length; i++)
+        if (lit) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.6f);
+        Raylib.DrawMesh(body, material, RlSpace.Transform(hand));
+        DrawCalls++;
+        var glow = model.Glow;
+        for (int i = 0; i < glow.Length; i++)
         {
-            if (lit) SetMaterial(parts[i].Material);
-            Raylib.DrawMesh(_meshes.Shape(parts[i].Shape), material, RlSpace.Transform(parts[i].Local * hand));
+            if (lit) SetMaterial(glow[i].Material);
+            Raylib.DrawMesh(_meshes.Shape(glow[i].Shape), material, RlSpace.Transform(glow[i].Local * hand));
             DrawCalls++;
         }
     }
@@ -437,6 +444,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _static.Dispose();
         _meshes.Dispose();
         _characters.Dispose();
+        _items.Dispose();
         _particles.Dispose();
         _shadow?.Dispose();
         _post.Dispose();

@@ -17,6 +17,9 @@ public sealed record CharacterBuild
     public Color Boots { get; init; } = new(0.15f, 0.1f, 0.07f);
     public Color Hair { get; init; } = new(0.25f, 0.16f, 0.08f);
 
+    /// <summary>Clothing and face details drawn over the body; unknown values draw as <see cref="CharacterOutfit.Plain"/>.</summary>
+    public CharacterOutfit Outfit { get; init; }
+
     /// <summary>A person of average build, drawn when nothing else is set.</summary>
     public static CharacterBuild Default { get; } = new();
 }

@@ -48,9 +48,12 @@ internal sealed class HumanoidSkeleton
 
     public float Forearm => 0.27f * Scale;
 
-    public float Thigh => 0.44f * Scale;
+    public float Thigh => 0.42f * Scale;
 
-    public float Shin => 0.44f * Scale;
+    public float Shin => 0.42f * Scale;
+
+    /// <summary>Height of the ankle joint above the sole: where a planted foot's bone sits.</summary>
+    public float AnkleHeight => 0.07f * Scale;
 
     public Vector3[] Offsets { get; } = new Vector3[BoneCount];
 }

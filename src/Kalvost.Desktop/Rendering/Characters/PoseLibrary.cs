@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvost.Engine.Diagnostics;
 using Kalvost.Engine.Rendering;
 using B = Kalvost.Desktop.Rendering.Characters.HumanoidBone;
@@ -68,11 +69,10 @@ internal sealed class PoseLibrary
             case PoseKind.Idle:
                 p.Set(B.Spine, 1.5f + sin * 1.2f);
                 p.Set(B.Head, -1f - sin);
-                p.RootOffset.Y = -0.005f * (1 + sin);
                 break;
-            case PoseKind.Walk: Gait(p, sin, cos, 28, 35, 22, 3, 0.03f); break;
-            case PoseKind.Run: Gait(p, sin, cos, 45, 70, 40, 10, 0.06f); p.Set(B.ForearmL, -75); p.Set(B.ForearmR, -75); break;
-            case PoseKind.Sprint: Gait(p, sin, cos, 58, 90, 55, 18, 0.08f); p.Set(B.ForearmL, -85); p.Set(B.ForearmR, -85); break;
+            case PoseKind.Walk: Gait(p, sin, cos, 28, 35, 22, 3, 0.015f); Steps(p, loop, 0.62f, 0.09f, 1.4f); break;
+            case PoseKind.Run: Gait(p, sin, cos, 45, 70, 40, 10, 0.03f); Steps(p, loop, 0.4f, 0.2f, 2.4f); p.Set(B.ForearmL, -75); p.Set(B.ForearmR, -75); break;
+            case PoseKind.Sprint: Gait(p, sin, cos, 58, 90, 55, 18, 0.04f); Steps(p, loop, 0.34f, 0.26f, 3.2f); p.Set(B.ForearmL, -85); p.Set(B.ForearmR, -85); break;
             case PoseKind.StrafeLeft:
             case PoseKind.StrafeRight:
             {
@@ -217,6 +217,32 @@ internal sealed class PoseLibrary
         p.Set(B.Spine, lean, 4 * sin);
         p.Set(B.Pelvis, 0, -4 * sin);
         p.RootOffset.Y = -bob * MathF.Abs(cos);
+    }
+
+    /// <summary>
+    /// The feet's steps for a gait: the left foot sets down in front at phase 0 and slides back at an even
+    /// rate while on the ground (so the poser can pin it to the floor), then swings forward; the right foot half a cycle later.
+    /// Arms swing against the legs.
+    /// </summary>
+    private static void Steps(PoseSample p, float phase, float stance, float lift, float cycle)
+    {
+        p.Gait = 1f;
+        p.Stance = stance;
+        p.CycleLength = cycle;
+        p.Phase = phase - MathF.Floor(phase);
+        p.Lift = lift;
+        float arm = p.Angles[(int)B.UpperArmL].X;
+        float swing = MathF.Cos(phase * MathF.Tau) * MathF.Max(MathF.Abs(arm), 15f);
+        p.Angles[(int)B.UpperArmL].X = swing;
+        p.Angles[(int)B.UpperArmR].X = -swing;
+    }
+
+    public static Vector2 Step(float phase, float stance, float lift)
+    {
+        float ph = phase - MathF.Floor(phase);
+        if (ph < stance) return new Vector2(0.5f - ph / stance, 0f);
+        float u = (ph - stance) / (1f - stance);
+        return new Vector2(-0.5f + SmoothStep(0f, 1f, u), lift * MathF.Sin(u * MathF.PI));
     }
 
     // Falls on the back: 0 standing, 1 lying.

@@ -95,7 +95,7 @@ public sealed record EnemyDefinition
         Name = "Gunman",
         Type = EnemyAI.EnemyType.Shooter,
         Controller = EnemyControllers.Gunman,
-        Look = CharacterPresets.Enemy,
+        Look = CharacterPresets.Gunman,
         HandItem = HeldItemModels.Gun,
         Stats = new EnemyStats
         {

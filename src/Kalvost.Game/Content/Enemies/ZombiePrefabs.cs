@@ -21,10 +21,10 @@ namespace Kalvost.Game.Content.Enemies;
 /// </summary>
 public static class ZombiePrefabs
 {
-    public static readonly CharacterBuild ZombieLook = new() { Skin = new(0.55f, 0.62f, 0.45f), Shirt = new(0.3f, 0.33f, 0.3f), Trousers = new(0.22f, 0.2f, 0.18f), Hair = new(0.15f, 0.15f, 0.12f) };
-    public static readonly CharacterBuild GunmanLook = new() { Skin = new(0.75f, 0.6f, 0.5f), Shirt = new(0.35f, 0.32f, 0.2f), Trousers = new(0.2f, 0.2f, 0.22f), Hair = new(0.1f, 0.08f, 0.05f) };
+    public static readonly CharacterBuild ZombieLook = new() { Skin = new(0.55f, 0.62f, 0.45f), Shirt = new(0.3f, 0.33f, 0.3f), Trousers = new(0.22f, 0.2f, 0.18f), Hair = new(0.15f, 0.15f, 0.12f), Outfit = CharacterOutfit.Zombie };
+    public static readonly CharacterBuild GunmanLook = new() { Skin = new(0.75f, 0.6f, 0.5f), Shirt = new(0.35f, 0.32f, 0.2f), Trousers = new(0.2f, 0.2f, 0.22f), Hair = new(0.1f, 0.08f, 0.05f), Outfit = CharacterOutfit.Gunman };
     public static readonly CharacterBuild DummyLook = new() { Skin = new(0.7f, 0.55f, 0.3f), Shirt = new(0.6f, 0.5f, 0.3f), Trousers = new(0.5f, 0.4f, 0.25f), Hair = new(0.6f, 0.5f, 0.3f) };
-    public static readonly CharacterBuild MailaLook = new() { Height = 1.65f, Shirt = new(0.55f, 0.2f, 0.45f), Hair = new(0.15f, 0.08f, 0.05f) };
+    public static readonly CharacterBuild MailaLook = new() { Height = 1.65f, Shirt = new(0.55f, 0.2f, 0.45f), Hair = new(0.15f, 0.08f, 0.05f), Outfit = CharacterOutfit.Companion };
 
     private static readonly Material BulletMaterial = new("Bullet", new Color(1f, 0.8f, 0.3f), new Color(1f, 0.6f, 0.1f));
 
