@@ -1,8 +1,7 @@
+using P = Kalvost.Game.Tests.Net.TeamPeer;
 using System.Numerics;
-using Kalvost.Engine.Hosting;
 using Kalvost.Game.Content;
 using Kalvost.Game.Net;
-using Kalvost.Net.Client;
 using Kalvost.Networking;
 
 namespace Kalvost.Game.Tests.Net;
@@ -14,31 +13,8 @@ public sealed class NamePlateTests : IDisposable
 
     public void Dispose() => _peers.Dispose();
 
-    private sealed record P(HeadlessHost Host, NET_NetworkManager Nm)
-    {
-        public LobbyController Lobby => Nm.lobbyController!;
-        public NetClient Client => Host.World.GetSystem<NetSession>()!.Client;
-        public NetworkObjects Objects => Host.World.GetOrAddSystem<NetworkObjects>();
-    }
 
-    private P Join(string name, int team)
-    {
-        var (host, nm, _) = _peers.Peer(name);
-        GamePrefabs.Register(host.World.Resources);
-        bool failed = false;
-        nm._customNetworkEvents._roomEvents._onJoinRoomFailed.AddListener(() => failed = true);
-        nm.JoinRoom("Plates");
-        _peers.StepUntil(() => nm.GetPlayerCount() > 0 || failed, name + " answered");
-        if (failed)
-        {
-            nm.CreateRoom("Plates");
-            _peers.StepUntil(() => nm.GetPlayerCount() > 0, name + " in the room");
-        }
-        var p = new P(host, nm);
-        if (team != 1 || !p.Client.IsMasterClient) p.Lobby.TeamSelectionB(team);
-        _peers.StepUntil(() => p.Lobby.TeamOf(p.Client.LocalActorNumber) == team, name + " registered");
-        return p;
-    }
+    private P Join(string name, int team) => _peers.JoinTeam("Plates", name, team);
 
     private weaponInventory PlateOn(P p, int viewId)
     {

@@ -20,9 +20,9 @@ public sealed class NetCharacterActionTests : IDisposable
 
     public void Dispose() => _peers.Dispose();
 
-    private NetCharacterTests.P Join(string name, int team) => new NetCharacterTests.Joiner(_peers, "Actions").Join(name, team);
+    private TeamPeer Join(string name, int team) => new NetCharacterTests.Joiner(_peers, "Actions").Join(name, team);
 
-    private (NET_ThirdPersonController Me, NET_ThirdPersonController Copy, NetCharacterTests.P A, NetCharacterTests.P B) Pair()
+    private (NET_ThirdPersonController Me, NET_ThirdPersonController Copy, TeamPeer A, TeamPeer B) Pair()
     {
         var a = Join("a", 1);
         var b = Join("b", 2);

@@ -1,9 +1,8 @@
+using P = Kalvost.Game.Tests.Net.TeamPeer;
 using System.Numerics;
 using Kalvost.Engine.Animation;
-using Kalvost.Engine.Hosting;
 using Kalvost.Game.Content;
 using Kalvost.Game.Net;
-using Kalvost.Net.Client;
 using Kalvost.Net.Protocol;
 using Kalvost.Networking;
 using Kalvost.Toolkit.Character;
@@ -23,47 +22,21 @@ public sealed class NetCharacterTests : IDisposable
 
     public void Dispose() => _peers.Dispose();
 
-    internal sealed record P(HeadlessHost Host, NET_NetworkManager Nm)
-    {
-        public LobbyController Lobby => Nm.lobbyController!;
-        public NetClient Client => Host.World.GetSystem<NetSession>()!.Client;
-        public int Actor => Client.LocalActorNumber;
-        public NetworkObjects Objects => Host.World.GetOrAddSystem<NetworkObjects>();
-    }
 
     /// <summary>Joins peers into one room and registers their teams.</summary>
     internal sealed class Joiner(NetPeers peers, string room)
     {
-        public P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null) => JoinRoom(peers, room, name, team, setup);
+        public P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null) => peers.JoinTeam(room, name, team, setup);
     }
 
-    private P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null) => JoinRoom(_peers, "Fight", name, team, setup);
+    private P Join(string name, int team, Action<Kalvost.Engine.World>? setup = null) => _peers.JoinTeam("Fight", name, team, setup);
 
-    private static P JoinRoom(NetPeers _peers, string room, string name, int team, Action<Kalvost.Engine.World>? setup)
-    {
-        var (host, nm, _) = _peers.Peer(name);
-        GamePrefabs.Register(host.World.Resources);
-        setup?.Invoke(host.World);
-        nm.maxPlayerPerRoom = 8; // room for a 4-against-4 match
-        nm.JoinRoom(room);
-        bool failed = false;
-        nm._customNetworkEvents._roomEvents._onJoinRoomFailed.AddListener(() => failed = true);
-        _peers.StepUntil(() => nm.GetPlayerCount() > 0 || failed, name + " answered");
-        if (failed)
-        {
-            nm.CreateRoom(room);
-            _peers.StepUntil(() => nm.GetPlayerCount() > 0, name + " in the room");
-        }
-        var p = new P(host, nm);
-        if (team != 1 || !p.Client.IsMasterClient) p.Lobby.TeamSelectionB(team);
-        _peers.StepUntil(() => p.Lobby.TeamOf(p.Actor) == team, name + " registered");
-        return p;
-    }
 
     private NET_ThirdPersonController Spawn(P owner, Vector3 at)
     {
         var go = owner.Objects.Instantiate(NetPlayerPrefab.Name, at, Quaternion.Identity)!;
-        owner.Host.Step();
+        // past the start-up equip of the first weapon (half a second), which the room keeps for late joiners
+        owner.Host.Step(40, 1 / 60.0);
         return go.GetComponent<NET_ThirdPersonController>()!;
     }
 

@@ -17,9 +17,9 @@ public sealed class NetMatchTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _peers.Dispose();
 
     /// <summary>One scripted fighter: its own character and the copies of the others on its peer.</summary>
-    private sealed class Bot(NetCharacterTests.P peer, int team)
+    private sealed class Bot(TeamPeer peer, int team)
     {
-        public NetCharacterTests.P Peer { get; } = peer;
+        public TeamPeer Peer { get; } = peer;
         public int Team { get; } = team;
         public NET_ThirdPersonController? Me;
         public float NextStrike;

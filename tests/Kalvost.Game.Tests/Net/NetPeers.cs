@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Scenes;
+using Kalvost.Game.Content;
 using Kalvost.Game.Core;
 using Kalvost.Game.Net;
 using Kalvost.Server;
@@ -86,6 +87,31 @@ public sealed class NetPeers : IDisposable
     private sealed class RoomFallback(Action failed) : Kalvost.Net.Client.INetClientListener
     {
         public void OnJoinRoomFailed(short returnCode, string message) => failed();
+    }
+
+    /// <summary>
+    /// A peer in <paramref name="room"/> (joined, or made when it does not exist yet) registered in
+    /// <paramref name="team"/>; room for eight, as a 4-against-4 match needs.
+    /// </summary>
+    internal TeamPeer JoinTeam(string room, string name, int team, Action<Kalvost.Engine.World>? setup = null)
+    {
+        var (host, nm, _) = Peer(name);
+        GamePrefabs.Register(host.World.Resources);
+        setup?.Invoke(host.World);
+        nm.maxPlayerPerRoom = 8;
+        bool failed = false;
+        nm._customNetworkEvents._roomEvents._onJoinRoomFailed.AddListener(() => failed = true);
+        nm.JoinRoom(room);
+        StepUntil(() => nm.GetPlayerCount() > 0 || failed, name + " answered");
+        if (failed)
+        {
+            nm.CreateRoom(room);
+            StepUntil(() => nm.GetPlayerCount() > 0, name + " in the room");
+        }
+        var p = new TeamPeer(host, nm);
+        if (team != 1 || !p.Client.IsMasterClient) p.Lobby.TeamSelectionB(team);
+        StepUntil(() => p.Lobby.TeamOf(p.Actor) == team, name + " registered");
+        return p;
     }
 
     /// <summary>Steps every peer until the condition holds (bounded by real time, since the server runs on its own thread).</summary>

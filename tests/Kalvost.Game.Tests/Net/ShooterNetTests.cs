@@ -1,11 +1,9 @@
+using P = Kalvost.Game.Tests.Net.TeamPeer;
 using System.Numerics;
-using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Objects;
 using Kalvost.Game.Content;
 using Kalvost.Game.Net;
-using Kalvost.Net.Client;
 using Kalvost.Net.Protocol;
-using Kalvost.Networking;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Items;
 using Kalvost.Toolkit.Character.Shooter;
@@ -19,33 +17,8 @@ public sealed class ShooterNetTests : IDisposable
 
     public void Dispose() => _peers.Dispose();
 
-    private sealed record P(HeadlessHost Host, NET_NetworkManager Nm)
-    {
-        public LobbyController Lobby => Nm.lobbyController!;
-        public NetClient Client => Host.World.GetSystem<NetSession>()!.Client;
-        public int Actor => Client.LocalActorNumber;
-        public NetworkObjects Objects => Host.World.GetOrAddSystem<NetworkObjects>();
-        public Kalvost.Engine.Diagnostics.EngineLog Log => Host.World.Log;
-    }
 
-    private P Join(string name, int team)
-    {
-        var (host, nm, _) = _peers.Peer(name);
-        GamePrefabs.Register(host.World.Resources);
-        nm.JoinRoom("Guns");
-        bool failed = false;
-        nm._customNetworkEvents._roomEvents._onJoinRoomFailed.AddListener(() => failed = true);
-        _peers.StepUntil(() => nm.GetPlayerCount() > 0 || failed, name + " answered");
-        if (failed)
-        {
-            nm.CreateRoom("Guns");
-            _peers.StepUntil(() => nm.GetPlayerCount() > 0, name + " in the room");
-        }
-        var p = new P(host, nm);
-        if (team != 1 || !p.Client.IsMasterClient) p.Lobby.TeamSelectionB(team);
-        _peers.StepUntil(() => p.Lobby.TeamOf(p.Actor) == team, name + " registered");
-        return p;
-    }
+    private P Join(string name, int team) => _peers.JoinTeam("Guns", name, team);
 
     private static NET_SyncPlayer Spawn(P owner, Vector3 at)
     {

@@ -1,8 +1,8 @@
+using P = Kalvost.Game.Tests.Net.TeamPeer;
 using System.Numerics;
 using Kalvost.Engine.Hosting;
 using Kalvost.Game.Content;
 using Kalvost.Game.Net;
-using Kalvost.Net.Client;
 using Kalvost.Net.Protocol;
 using Kalvost.Networking;
 
@@ -15,12 +15,6 @@ public sealed class TeamMatchTests : IDisposable
 
     public void Dispose() => _peers.Dispose();
 
-    private sealed record P(HeadlessHost Host, NET_NetworkManager Nm)
-    {
-        public LobbyController Lobby => Nm.lobbyController!;
-        public NetClient Client => Host.World.GetSystem<NetSession>()!.Client;
-        public int Actor => Client.LocalActorNumber;
-    }
 
     private P Join(string name, bool create = false)
     {
