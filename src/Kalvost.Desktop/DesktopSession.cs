@@ -115,7 +115,7 @@ internal sealed class DesktopSession
 
     private static void AddDemoScenes(SceneManager scenes)
     {
-        foreach (var def in new[] { DesktopDemoScene.Definition, AxesScene.Definition, DynamicMeshScene.Definition, PoseGalleryScene.Definition, EffectsScene.Definition, EffectsScene.Turning })
+        foreach (var def in new[] { DesktopDemoScene.Definition, AxesScene.Definition, DynamicMeshScene.Definition, PoseGalleryScene.Definition, EffectsScene.Definition, EffectsScene.Turning, SurfaceGalleryScene.Definition })
             if (scenes.IndexOf(def.Name) < 0) scenes.Add(def);
     }
 

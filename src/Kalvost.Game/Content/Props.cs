@@ -21,9 +21,11 @@ public static class Props
         sun.Transform.Rotation = MathUtil.Euler(50, 30, 0);
     }
 
+    /// <summary>The level's floor: grass tinted with the level's ground colour.</summary>
     public static GameObject Ground(SceneBuildContext ctx, float size, Color color)
     {
         var g = Block(ctx, "Ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), color);
+        g.GetComponent<MeshRenderer>()!.Material = new Material("Ground", color, textureName: Surfaces.Grass.TextureName, smoothness: Surfaces.Grass.Smoothness, textureScale: 3f);
         g.Layer = GameLayers.Ground;
         return g;
     }
