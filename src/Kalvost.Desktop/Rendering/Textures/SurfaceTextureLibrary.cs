@@ -37,10 +37,11 @@ internal sealed unsafe class SurfaceTextureLibrary : IDisposable
 
     private static Texture2D Upload(byte[] pixels, int size)
     {
+        // mip levels made here: the driver's own generation costs several milliseconds a texture on a software rasteriser
+        var levels = MipChain.Build(pixels, size, out int count);
         Texture2D tex;
-        fixed (byte* p = pixels)
-            tex = new Texture2D { Id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.GenTextureMipmaps(ref tex);
+        fixed (byte* p = levels)
+            tex = new Texture2D { Id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, count), Width = size, Height = size, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -8,7 +8,7 @@ namespace Kalvost.Desktop.Rendering.Textures;
 internal static class TextureGenerator
 {
     /// <summary>Bump when the look changes, so cached files from before are made again.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const string Clouds = "clouds";
 
