@@ -61,8 +61,8 @@ internal sealed class WindowLoop
         using var fonts = new FontSet(_texts, _world.Log);
         ui.Layout();
         fonts.AddTexts(ui);
-        var uiRenderer = new UiRenderer(fonts.Atlas, sprites);
         using var surfaces = SurfaceTextureLibrary.Load(SurfaceTextureFolder(), _world.Log);
+        var uiRenderer = new UiRenderer(fonts.Atlas, sprites) { Surfaces = surfaces };
         using var renderer = new WorldRenderer(_world, sprites, surfaces);
         using var timer = _o.FpsReport && _o.PassTiming != PassTiming.Off ? PassTimer.Create(preferFinish: _o.PassTiming == PassTiming.Finish) : null;
         renderer.Timer = timer;

@@ -26,15 +26,18 @@ public class LevelLightTests
         Assert.Same(LightSet.Default, w.GetOrAddSystem<RenderScene>().Environment.Lights);
     }
 
-    [Fact]
-    public void TheGround_IsTexturedGrass()
+    [Theory]
+    [InlineData(1, "grass")]
+    [InlineData(3, "stone")]
+    [InlineData(6, "dirt")]
+    public void TheGround_IsATexturedSurfaceMatchingItsColour(int level, string texture)
     {
         var host = new HeadlessHost();
         KalvostGame.Configure(host.World);
-        host.World.Scenes.LoadScene(SceneIndex.LevelName(1));
+        host.World.Scenes.LoadScene(SceneIndex.LevelName(level));
         host.Step();
         var ground = host.World.Find("Ground")!.GetComponent<MeshRenderer>()!;
-        Assert.Equal(Surfaces.Grass.TextureName, ground.Material.TextureName);
+        Assert.Equal(texture, ground.Material.TextureName);
     }
 
     [Fact]
