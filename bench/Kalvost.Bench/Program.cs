@@ -5,7 +5,7 @@ namespace Kalvost.Bench;
 
 /// <summary>
 /// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
-/// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`), anything else goes
+/// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`, `texture-start`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// </summary>
 public static class Program
@@ -27,6 +27,7 @@ public static class Program
             case "spectacle-frames": return Game.SpectacleFrames.Run(rest);
             case "render-frames": return Rendering.RenderFrames.Run(rest);
             case "online-replication": return Game.OnlineReplication.Run(rest);
+            case "texture-start": return Rendering.TextureStart.Run(rest);
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);

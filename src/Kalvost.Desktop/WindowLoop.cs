@@ -61,7 +61,7 @@ internal sealed class WindowLoop
         using var fonts = new FontSet(_texts, _world.Log);
         ui.Layout();
         fonts.AddTexts(ui);
-        using var surfaces = SurfaceTextureLibrary.Load(SurfaceTextureFolder(), _world.Log);
+        using var surfaces = SurfaceTextureLibrary.Start(SurfaceTextureFolder(), _world.Log);
         var uiRenderer = new UiRenderer(fonts.Atlas, sprites) { Surfaces = surfaces };
         using var renderer = new WorldRenderer(_world, sprites, surfaces);
         using var timer = _o.FpsReport && _o.PassTiming != PassTiming.Off ? PassTimer.Create(preferFinish: _o.PassTiming == PassTiming.Finish) : null;

@@ -96,6 +96,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 30, 255));
             return;
         }
+        // interface-only frames never wait for the textures; the first one with 3D does
+        _surfaces.Poll(wait: HasSomethingToDraw(scene));
         if (_static.Version != scene.StaticVersion) _static.Rebuild(scene, _meshes);
         var sw = scene.Switches;
         _particles.Update(scene, _world.Time.DeltaTime, sw.ParticleDensity);

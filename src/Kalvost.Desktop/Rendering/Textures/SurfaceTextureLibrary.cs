@@ -6,33 +6,63 @@ namespace Kalvost.Desktop.Rendering.Textures;
 
 /// <summary>
 /// The generated scenery textures on the GPU, repeating and mipmapped, by name: "stone" for the
-/// albedo, "stone_normal" for its relief. Surfaces drawn with these are mapped in world space.
+/// albedo, "stone_normal" for its relief. The pixels are read or made on a worker from the start, so
+/// the first interface frames do not wait; the first frame with 3D waits for them, and until they
+/// are uploaded nothing resolves.
 /// </summary>
 internal sealed unsafe class SurfaceTextureLibrary : IDisposable
 {
     public const int Size = 256;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly EngineLog _log;
+    private readonly EngineLog _workerLog = new();
+    private readonly TextureCache _cache;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Task<IReadOnlyList<SurfaceTexture>>? _pending;
 
-    private SurfaceTextureLibrary() { }
-
-    /// <summary>Milliseconds spent reading or making the pixels at start.</summary>
-    public double StartMilliseconds { get; private set; }
-
-    public static SurfaceTextureLibrary Load(string? cacheFolder, EngineLog log)
+    private SurfaceTextureLibrary(string? cacheFolder, EngineLog log)
     {
-        var lib = new SurfaceTextureLibrary();
-        var sw = Stopwatch.StartNew();
-        var cache = new TextureCache(cacheFolder, log);
-        var all = cache.LoadAll(Size);
-        double pixels = sw.Elapsed.TotalMilliseconds;
+        _log = log;
+        // the worker reports to a log of its own, copied over on the frame thread
+        _cache = new TextureCache(cacheFolder, _workerLog);
+    }
+
+    /// <summary>Milliseconds from the start until the textures were uploaded; NaN before.</summary>
+    public double StartMilliseconds { get; private set; } = double.NaN;
+
+    public bool IsReady => _pending is null;
+
+    public static SurfaceTextureLibrary Start(string? cacheFolder, EngineLog log)
+    {
+        var lib = new SurfaceTextureLibrary(cacheFolder, log);
+        lib._pending = Task.Run(() => lib._cache.LoadAll(Size));
+        return lib;
+    }
+
+    /// <summary>Uploads the textures once the worker has them; with <paramref name="wait"/> waits for it first.</summary>
+    public void Poll(bool wait)
+    {
+        if (_pending is not { } pending || (!wait && !pending.IsCompleted)) return;
+        _pending = null;
+        double pixels = _clock.Elapsed.TotalMilliseconds;
+        IReadOnlyList<SurfaceTexture> all;
+        try { all = pending.GetAwaiter().GetResult(); }
+        catch (Exception ex)
+        {
+            _log.Error($"Surface textures could not be made ({ex.Message}); scenery is drawn untextured.");
+            return;
+        }
+        finally
+        {
+            foreach (var (level, line) in _workerLog.Entries) _log.Write(level, line);
+        }
         foreach (var t in all)
         {
-            lib._textures[t.Name] = Upload(t.Albedo, t.Size);
-            if (t.Name != TextureGenerator.Clouds) lib._textures[t.Name + Kalvost.Engine.Rendering.Material.NormalSuffix] = Upload(t.Normal, t.Size);
+            _textures[t.Name] = Upload(t.Albedo, t.Size);
+            if (t.Name != TextureGenerator.Clouds) _textures[t.Name + Kalvost.Engine.Rendering.Material.NormalSuffix] = Upload(t.Normal, t.Size);
         }
-        lib.StartMilliseconds = sw.Elapsed.TotalMilliseconds;
-        log.Write(LogLevel.Info, $"Surface textures ready in {lib.StartMilliseconds:F0} ms ({pixels:F0} ms for pixels; {cache.Loaded} from the cache, {cache.Generated} made).");
-        return lib;
+        StartMilliseconds = _clock.Elapsed.TotalMilliseconds;
+        _log.Write(LogLevel.Info, $"Surface textures ready in {StartMilliseconds:F0} ms ({pixels:F0} ms until the pixels were in; {_cache.Loaded} from the cache, {_cache.Generated} made).");
     }
 
     private static Texture2D Upload(byte[] pixels, int size)
@@ -51,6 +81,10 @@ internal sealed unsafe class SurfaceTextureLibrary : IDisposable
 
     public void Dispose()
     {
+        // a run shorter than the worker still leaves the cache filled for the next start
+        try { _pending?.Wait(); }
+        catch (AggregateException) { }
+        _pending = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
     }
