@@ -14,19 +14,21 @@ internal sealed class SkyPass : IDisposable
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProj;
+        uniform vec3 eye;
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
+            // points of the far plane are linear across the screen, so the corners' rays interpolate exactly
+            vec4 p = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            ray = p.xyz / p.w - eye;
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
-        uniform vec3 eye;
+        in vec3 ray;
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 groundColor;
@@ -38,8 +40,7 @@ internal sealed class SkyPass : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 p = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 d = normalize(p.xyz / p.w - eye);
+            vec3 d = normalize(ray);
             float up = d.y;
             vec3 sky = mix(horizon, zenith, pow(clamp(up, 0.0, 1.0), 0.5));
             sky = mix(sky, groundColor, smoothstep(0.0, -0.3, up));

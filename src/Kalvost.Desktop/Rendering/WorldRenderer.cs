@@ -97,7 +97,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         // interface-only frames never wait for the textures; the first one with 3D does
-        _surfaces.Poll(wait: HasSomethingToDraw(scene));
+        bool has3D = HasSomethingToDraw(scene);
+        _surfaces.Poll(wait: has3D);
         if (_static.Version != scene.StaticVersion) _static.Rebuild(scene, _meshes);
         var sw = scene.Switches;
         _particles.Update(scene, _world.Time.DeltaTime, sw.ParticleDensity);
@@ -133,7 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Timer?.Begin(FramePass.Opaque);
         // A minimised window has no pixels to give the off-screen target, and a frame of interface alone
         // (nothing 3D under it) has nothing for the effects to change.
-        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0 && HasSomethingToDraw(scene);
+        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0 && has3D;
         LastFrameHadEffects = post;
         if (post) _post.Begin(width, height);
         Raylib.ClearBackground(RlColor.From(clear));
@@ -176,7 +177,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_boundTexture != _white.Id) { _lit.Maps[0].Texture = _white; _boundTexture = _white.Id; }
         DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Lit, false);
-        if (set is not null && _surfaces.TryGet(TextureGenerator.Clouds, out var clouds))
+        // the sky only behind 3D: an interface-only frame draws its own backdrop
+        if (set is not null && has3D && _surfaces.TryGet(TextureGenerator.Clouds, out var clouds))
             _sky.Draw(set, viewProj, camera.Position, sunDir, sunColor, clouds, (float)_world.Time.Time);
         Timer?.Begin(FramePass.TransparentAndParticles);
         DrawDynamic(scene, eye, farSq, transparent: true);

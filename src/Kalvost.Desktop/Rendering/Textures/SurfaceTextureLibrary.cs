@@ -72,7 +72,8 @@ internal sealed unsafe class SurfaceTextureLibrary : IDisposable
         Texture2D tex;
         fixed (byte* p = levels)
             tex = new Texture2D { Id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, count), Width = size, Height = size, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // the nearest mip level, filtered: a software rasteriser pays nearly twice for blending two levels
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }
