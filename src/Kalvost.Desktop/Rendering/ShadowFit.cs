@@ -9,8 +9,14 @@ namespace Kalvost.Desktop.Rendering;
 /// </summary>
 internal static class ShadowFit
 {
-    /// <summary>The shadowed part of the view ends here at most; beyond it one map gets too coarse.</summary>
-    public const float MaxReach = 45f;
+    /// <summary>The fitted slice ends here at most; beyond it one map gets too coarse.</summary>
+    public const float MaxReach = 20f;
+
+    /// <summary>
+    /// Where the fitted slice of the view ends for a shadow distance: half of it, as the sphere round the
+    /// slice reaches about twice as far straight ahead, where the player looks, as at the slice's sides.
+    /// </summary>
+    public static float SliceEnd(float distance, float near) => Math.Clamp(distance * 0.5f, Math.Max(near, 0.01f) + 1f, MaxReach);
 
     public readonly record struct Box(Vector3 Center, float Radius, Vector3 Up, float Texel);
 
@@ -18,7 +24,7 @@ internal static class ShadowFit
     /// shadowing up to <paramref name="distance"/> metres, for light travelling along <paramref name="lightDir"/> into a map of <paramref name="mapSize"/> texels.</summary>
     public static Box Fit(Vector3 eye, Quaternion rotation, float fov, float aspect, float near, float distance, Vector3 lightDir, int mapSize)
     {
-        float n = Math.Max(near, 0.01f), f = Math.Clamp(distance, n + 1f, MaxReach);
+        float n = Math.Max(near, 0.01f), f = SliceEnd(distance, near);
         float tanY = MathF.Tan(Math.Clamp(fov, 1f, 170f) * MathF.PI / 360f), tanX = tanY * Math.Max(aspect, 0.1f);
         float g2 = tanX * tanX + tanY * tanY;
         // the centre along the view that makes the near and far corners equally distant, within the slice

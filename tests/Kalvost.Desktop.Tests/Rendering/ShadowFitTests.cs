@@ -21,9 +21,9 @@ public class ShadowFitTests
         var rot = MathUtil.Euler(pitch, yaw, 0f);
         var box = Fit(eye, rot);
         Assert.Equal(Fit(eye, Quaternion.Identity).Radius, box.Radius);
-        // every corner of the frustum between the near plane and 40 m lies inside the sphere
+        // every corner of the frustum's fitted slice lies inside the sphere
         float tanY = MathF.Tan(30f * MathF.PI / 180f), tanX = tanY * 16f / 9f;
-        foreach (float d in new[] { 0.1f, 40f })
+        foreach (float d in new[] { 0.1f, ShadowFit.SliceEnd(40f, 0.1f) })
             foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             {
                 var corner = eye + Vector3.Transform(new Vector3(sx * tanX * d, sy * tanY * d, d), rot);
@@ -50,6 +50,17 @@ public class ShadowFitTests
         }
     }
 
+    // The texels must not get coarser than the fixed 50 m box of before: about 5 cm at 1024 for 40 m.
+    [Theory]
+    [InlineData(20f, 512, 0.06f)]
+    [InlineData(40f, 1024, 0.055f)]
+    [InlineData(80f, 2048, 0.03f)]
+    public void Texels_StayFine(float distance, int size, float most)
+    {
+        var box = ShadowFit.Fit(Vector3.Zero, Quaternion.Identity, 60f, 16f / 9f, 0.1f, distance, Sun, size);
+        Assert.True(box.Texel <= most, $"{box.Texel:F3} m per texel");
+    }
+
     [Fact]
     public void AShortShadowDistance_GivesASmallerBox_ALongOneStopsAtTheReach()
     {
@@ -58,6 +69,6 @@ public class ShadowFitTests
         float mid = ShadowFit.Fit(Vector3.Zero, rot, 60f, 16f / 9f, 0.1f, 40f, Sun, 1024).Radius;
         float far = ShadowFit.Fit(Vector3.Zero, rot, 60f, 16f / 9f, 0.1f, 500f, Sun, 1024).Radius;
         Assert.True(near < mid && mid <= far, $"{near} {mid} {far}");
-        Assert.Equal(ShadowFit.Fit(Vector3.Zero, rot, 60f, 16f / 9f, 0.1f, ShadowFit.MaxReach, Sun, 1024).Radius, far);
+        Assert.Equal(ShadowFit.Fit(Vector3.Zero, rot, 60f, 16f / 9f, 0.1f, 2 * ShadowFit.MaxReach, Sun, 1024).Radius, far);
     }
 }
