@@ -47,6 +47,13 @@ internal static class SurfaceGalleryScene
         Box(world, "Steps", new Vector3(-3f, 0.25f, -3f), new Vector3(3f, 0.5f, 2f), Surfaces.Stone);
         Box(world, "Path", new Vector3(0f, 0.01f, -5f), new Vector3(2f, 0.02f, 10f), Surfaces.Dirt);
 
+        // a turning crate: its planks must turn with it, not slide over it
+        var crate = world.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(4.5f, 0.7f, -8f);
+        crate.Transform.LocalScale = new Vector3(1f);
+        crate.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Cube; r.Material = Surfaces.Wood; });
+        crate.AddComponent<Spinner>(sp => sp.DegreesPerSecond = 40f);
+
         var torch = world.CreateObject("Torch");
         torch.Transform.Position = new Vector3(2.5f, 1.6f, -1.5f);
         Box(world, "TorchPost", new Vector3(2.5f, 0.7f, -1.5f), new Vector3(0.15f, 1.4f, 0.15f), Surfaces.Wood);

@@ -24,6 +24,16 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec4 fragLightPos;
+        out vec3 fragMapPos;
+        out mat3 fragMapAxes;
+        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
+        // stay on a moving object; merged static geometry has the identity there, which is world space.
+        void MapFrame(mat4 model, vec3 world)
+        {
+            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
+            fragMapAxes = r;
+            fragMapPos = transpose(r) * (world - model[3].xyz);
+        }
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -40,6 +50,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             fragLightPos = lightVP * world;
+            MapFrame(matModel, world.xyz);
             gl_Position = mvp * p;
         }
         """;
@@ -59,6 +70,16 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec4 fragLightPos;
+        out vec3 fragMapPos;
+        out mat3 fragMapAxes;
+        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
+        // stay on a moving object; merged static geometry has the identity there, which is world space.
+        void MapFrame(mat4 model, vec3 world)
+        {
+            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
+            fragMapAxes = r;
+            fragMapPos = transpose(r) * (world - model[3].xyz);
+        }
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -67,6 +88,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             fragLightPos = lightVP * world;
+            MapFrame(instanceTransform, world.xyz);
             gl_Position = mvp * world;
         }
         """;
@@ -81,6 +103,8 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec2 fragTexCoord;
         in vec4 fragLightPos;
+        in vec3 fragMapPos;
+        in mat3 fragMapAxes;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         #ifdef COMPARE_SHADOWS
@@ -147,12 +171,12 @@ internal static class ShaderSources
             vec4 albedo;
             if (matMapping == 1)
             {
-                // Box mapping in world space: the plane facing the normal most, with its axes as tangents.
-                vec3 an = abs(n);
+                // Box mapping: the plane of the object's frame facing the normal most, with its axes as tangents.
+                vec3 an = abs(transpose(fragMapAxes) * n);
                 vec2 uv; vec3 t; vec3 b;
-                if (an.x >= an.y && an.x >= an.z) { uv = fragPosition.zy; t = vec3(0.0, 0.0, 1.0); b = vec3(0.0, 1.0, 0.0); }
-                else if (an.y >= an.z) { uv = fragPosition.xz; t = vec3(1.0, 0.0, 0.0); b = vec3(0.0, 0.0, 1.0); }
-                else { uv = fragPosition.xy; t = vec3(1.0, 0.0, 0.0); b = vec3(0.0, 1.0, 0.0); }
+                if (an.x >= an.y && an.x >= an.z) { uv = fragMapPos.zy; t = fragMapAxes[2]; b = fragMapAxes[1]; }
+                else if (an.y >= an.z) { uv = fragMapPos.xz; t = fragMapAxes[0]; b = fragMapAxes[2]; }
+                else { uv = fragMapPos.xy; t = fragMapAxes[0]; b = fragMapAxes[1]; }
                 uv *= matScale;
                 albedo = texture(texture0, uv) * fragColor * matColor;
                 vec3 r = texture(texture2, uv).xyz * 2.0 - 1.0;
