@@ -6,7 +6,7 @@ namespace Kalvost.Bench;
 /// <summary>
 /// Entry point. Plain figure runs by first argument (`net-load`, `net-rtt`, `net-attack`, `net`, `level4-frames`,
 /// `enemy-frames`, `economy`, `download`, `spectacle-frames`, `render-frames`, `online-replication`,
-/// `net-characters`, `music-figures`), anything else goes
+/// `net-characters`, `music-figures`, `texture-start`), anything else goes
 /// to BenchmarkDotNet: `dotnet run -c Release --project bench/Kalvost.Bench -- --filter '*'`.
 /// `net-fight`: bandwidth of players in a fight against idle, server CPU and room buffer for rooms of shooting bots.
 /// </summary>
@@ -31,6 +31,7 @@ public static class Program
             case "online-replication": return Game.OnlineReplication.Run(rest);
             case "net-characters": return Game.NetCharacters.Run(rest);
             case "music-figures": return Audio.MusicFigures.Run(rest);
+            case "texture-start": return Rendering.TextureStart.Run(rest);
             case "net":
                 int a = RpcRoundTrip.Run(rest);
                 return a != 0 ? a : NetLoad.Run(rest);

@@ -124,7 +124,7 @@ internal sealed class DesktopSession
     private static void AddDemoScenes(SceneManager scenes)
     {
         foreach (var def in new[] { DesktopDemoScene.Definition, AxesScene.Definition, DynamicMeshScene.Definition, PoseGalleryScene.Definition, EffectsScene.Definition, EffectsScene.Turning,
-            CharacterLineupScene.Definition, CharacterLineupScene.Faces, CharacterLineupScene.Walk, HitFeedbackScene.Definition })
+            CharacterLineupScene.Definition, CharacterLineupScene.Faces, CharacterLineupScene.Walk, HitFeedbackScene.Definition, SurfaceGalleryScene.Definition })
             if (scenes.IndexOf(def.Name) < 0) scenes.Add(def);
     }
 

@@ -3,11 +3,13 @@ using Kalvost.Desktop.CommandLine;
 using Kalvost.Desktop.Diagnostics;
 using Kalvost.Desktop.Platform;
 using Kalvost.Desktop.Rendering;
+using Kalvost.Desktop.Rendering.Textures;
 using Kalvost.Desktop.Scripting;
 using Kalvost.Desktop.Ui;
 using Kalvost.Engine;
 using Kalvost.Engine.Hosting;
 using Kalvost.Engine.Input;
+using Kalvost.Engine.Prefs;
 using Kalvost.Engine.Quality;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.UI;
@@ -61,12 +63,24 @@ internal sealed class WindowLoop
         using var fonts = new FontSet(_texts, _world.Log);
         ui.Layout();
         fonts.AddTexts(ui);
-        var uiRenderer = new UiRenderer(fonts.Atlas, sprites);
-        using var renderer = new WorldRenderer(_world, sprites);
+        using var surfaces = SurfaceTextureLibrary.Start(SurfaceTextureFolder(), _world.Log);
+        var uiRenderer = new UiRenderer(fonts.Atlas, sprites) { Surfaces = surfaces };
+        using var renderer = new WorldRenderer(_world, sprites, surfaces);
         using var timer = _o.FpsReport && _o.PassTiming != PassTiming.Off ? PassTimer.Create(preferFinish: _o.PassTiming == PassTiming.Finish) : null;
         renderer.Timer = timer;
         try { return Frames(input, ui, quality, audio, fonts, uiRenderer, renderer, timer); }
         finally { PassReport = timer?.Report(); }
+    }
+
+    // Textures are made once and kept beside the preferences; a run without a data folder keeps them in memory.
+    private string? SurfaceTextureFolder()
+    {
+        try { return Path.Combine(DataPaths.Resolve(_o.DataDir), "cache", "textures"); }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            _world.Log.WriteOnce("desktop:texture-cache", $"No folder for the texture cache ({ex.Message}); textures are made in memory.");
+            return null;
+        }
     }
 
     private int Frames(InputState input, UISystem ui, QualitySettings quality, AudioOutput audio, FontSet fonts, UiRenderer uiRenderer, WorldRenderer renderer, PassTimer? timer)

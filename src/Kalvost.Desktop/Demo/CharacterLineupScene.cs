@@ -41,6 +41,7 @@ internal static class CharacterLineupScene
         var scene = world.GetOrAddSystem<RenderScene>();
         scene.Environment.FogStart = 40f;
         scene.Environment.FogEnd = 120f;
+        if (close) scene.Environment.Lights = null; // flat light: the close-up's check measures eye colours against it
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = eye;
         cam.Transform.Rotation = MathUtil.LookRotation(at - eye);

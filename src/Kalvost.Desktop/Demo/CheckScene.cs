@@ -12,6 +12,7 @@ internal static class CheckScene
     {
         var scene = world.GetOrAddSystem<RenderScene>();
         scene.Environment.FogEnabled = false;
+        scene.Environment.Lights = null; // flat light: the checks measure colours against it
         scene.Environment.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 0, -6);

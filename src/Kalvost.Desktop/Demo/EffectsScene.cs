@@ -27,6 +27,7 @@ internal static class EffectsScene
         var world = ctx.World;
         var scene = world.GetOrAddSystem<RenderScene>();
         scene.Environment.FogEnabled = false;
+        scene.Environment.Lights = null; // flat light: the checks measure colours against it
         scene.Environment.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 2.5f, -6f);

@@ -9,6 +9,7 @@ internal sealed unsafe class LitProgram
     public readonly Shader Shader;
     private readonly int _matColor, _matEmission, _matShine, _viewPos, _ambient, _sunDir, _sunColor;
     private readonly int _pointPos, _pointColor, _pointRange, _pointCount, _fogColor, _fogRange;
+    private readonly int _mapping, _scale, _relief, _ambientGround, _fogDensity;
     private readonly int _shadowOn, _shadowSoft, _shadowTexel, _shadowMap, _lightVP;
 
     public LitProgram(string vertex, string fragment)
@@ -32,6 +33,11 @@ internal sealed unsafe class LitProgram
         _shadowTexel = Loc("shadowTexel");
         _shadowMap = Loc("shadowMap");
         _lightVP = Loc("lightVP");
+        _mapping = Loc("matMapping");
+        _scale = Loc("matScale");
+        _relief = Loc("matRelief");
+        _ambientGround = Loc("ambientGround");
+        _fogDensity = Loc("fogDensity");
     }
 
     public int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -41,6 +47,21 @@ internal sealed unsafe class LitProgram
         Raylib.SetShaderValue(Shader, _matColor, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _matEmission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _matShine, shine, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _mapping, 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>A material with world-mapped textures: one repeat per <paramref name="metres"/>, relief scaled by <paramref name="relief"/>.</summary>
+    public void SetWorldMapping(float metres, float relief)
+    {
+        Raylib.SetShaderValue(Shader, _mapping, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _scale, 1f / metres, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _relief, relief, ShaderUniformDataType.Float);
+    }
+
+    public void SetAmbient(Vector3 ground, float fogDensity)
+    {
+        Raylib.SetShaderValue(Shader, _ambientGround, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
     }
 
     public void SetFrame(Vector3 viewPos, Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, Vector2 fogRange)

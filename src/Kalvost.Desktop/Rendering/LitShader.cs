@@ -38,6 +38,13 @@ internal sealed unsafe class LitShader : IDisposable
         Instanced.SetFrame(viewPos, ambient, sunDir, sunColor, fogColor, fogRange);
     }
 
+    /// <summary>The ground half of the ambient (the sky half is the frame's ambient) and exponential fog per metre.</summary>
+    public void SetAmbient(Vector3 ground, float fogDensity)
+    {
+        Plain.SetAmbient(ground, fogDensity);
+        Instanced.SetAmbient(ground, fogDensity);
+    }
+
     public void SetPointLights(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range, int count)
     {
         Plain.SetPointLights(pos, color, range, count);

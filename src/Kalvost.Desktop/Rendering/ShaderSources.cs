@@ -1,6 +1,6 @@
 namespace Kalvost.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: the lit pass (diffuse, specular, ambient, fog, shadows, optional skinning) and the depth pass.</summary>
+/// <summary>GLSL 330 sources: the lit pass (world-mapped textures with relief, diffuse, specular, sky and ground ambient, fog, filtered shadows, optional skinning) and the depth pass.</summary>
 internal static class ShaderSources
 {
     public const int MaxBones = 20;
@@ -24,6 +24,16 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec4 fragLightPos;
+        out vec3 fragMapPos;
+        out mat3 fragMapAxes;
+        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
+        // stay on a moving object; merged static geometry has the identity there, which is world space.
+        void MapFrame(mat4 model, vec3 world)
+        {
+            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
+            fragMapAxes = r;
+            fragMapPos = transpose(r) * (world - model[3].xyz);
+        }
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -40,6 +50,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             fragLightPos = lightVP * world;
+            MapFrame(matModel, world.xyz);
             gl_Position = mvp * p;
         }
         """;
@@ -59,6 +70,16 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec4 fragLightPos;
+        out vec3 fragMapPos;
+        out mat3 fragMapAxes;
+        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
+        // stay on a moving object; merged static geometry has the identity there, which is world space.
+        void MapFrame(mat4 model, vec3 world)
+        {
+            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
+            fragMapAxes = r;
+            fragMapPos = transpose(r) * (world - model[3].xyz);
+        }
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -67,6 +88,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             fragLightPos = lightVP * world;
+            MapFrame(instanceTransform, world.xyz);
             gl_Position = mvp * world;
         }
         """;
@@ -81,7 +103,10 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec2 fragTexCoord;
         in vec4 fragLightPos;
+        in vec3 fragMapPos;
+        in mat3 fragMapAxes;
         uniform sampler2D texture0;
+        uniform sampler2D texture2;
         #ifdef COMPARE_SHADOWS
         uniform sampler2DShadow shadowMap;
         #else
@@ -90,6 +115,11 @@ internal static class ShaderSources
         uniform vec4 matColor;
         uniform vec3 matEmission;
         uniform float matShine;
+        uniform int matMapping;
+        uniform float matScale;
+        uniform float matRelief;
+        uniform vec3 ambientGround;
+        uniform float fogDensity;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 sunDir;
@@ -112,8 +142,13 @@ internal static class ShaderSources
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
         #ifdef COMPARE_SHADOWS
-            // The map's filter makes this one tap hard (nearest) or the 2x2 blend (linear).
-            return texture(shadowMap, vec3(c.xy, c.z - bias));
+            // The map's filter makes one tap hard (nearest) or a 2x2 blend (linear); soft ones take four
+            // blended taps around the point, a 3x3 tent that hides the texel steps.
+            if (shadowSoft == 0) return texture(shadowMap, vec3(c.xy, c.z - bias));
+            float o = shadowTexel * 0.6;
+            float z = c.z - bias;
+            return 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-o, -o), z)) + texture(shadowMap, vec3(c.xy + vec2(o, -o), z))
+                + texture(shadowMap, vec3(c.xy + vec2(-o, o), z)) + texture(shadowMap, vec3(c.xy + vec2(o, o), z)));
         #else
             if (shadowSoft == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
             // Four taps blended by the position between texels: smooth edges at the cost of 2x2 PCF.
@@ -131,9 +166,23 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * matColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+            vec4 albedo;
+            if (matMapping == 1)
+            {
+                // Box mapping: the plane of the object's frame facing the normal most, with its axes as tangents.
+                vec3 an = abs(transpose(fragMapAxes) * n);
+                vec2 uv; vec3 t; vec3 b;
+                if (an.x >= an.y && an.x >= an.z) { uv = fragMapPos.zy; t = fragMapAxes[2]; b = fragMapAxes[1]; }
+                else if (an.y >= an.z) { uv = fragMapPos.xz; t = fragMapAxes[0]; b = fragMapAxes[2]; }
+                else { uv = fragMapPos.xy; t = fragMapAxes[0]; b = fragMapAxes[1]; }
+                uv *= matScale;
+                albedo = texture(texture0, uv) * fragColor * matColor;
+                vec3 r = texture(texture2, uv).xyz * 2.0 - 1.0;
+                n = normalize(n + (t * r.x + b * r.y) * matRelief);
+            }
+            else albedo = texture(texture0, fragTexCoord) * fragColor * matColor;
             vec3 v = normalize(viewPos - fragPosition);
             float shine = mix(8.0, 96.0, matShine);
             float specStrength = mix(0.05, 0.6, matShine);
@@ -141,7 +190,7 @@ internal static class ShaderSources
             float nl = max(dot(n, l), 0.0);
             float shadow = nl > 0.0 ? sunShadow(n) : 1.0;
             vec3 h = normalize(l + v);
-            vec3 light = ambient + sunColor * nl * shadow;
+            vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + sunColor * nl * shadow;
             vec3 spec = sunColor * pow(max(dot(n, h), 0.0), shine) * specStrength * shadow * step(0.0, nl);
             for (int i = 0; i < 4; i++)
             {
@@ -158,6 +207,7 @@ internal static class ShaderSources
             vec3 color = albedo.rgb * light + spec + matEmission;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = max(fog, 1.0 - exp(-fogDensity * max(dist - fogRange.x, 0.0)));
             finalColor = vec4(mix(color, fogColor, fog), albedo.a);
         }
         """;

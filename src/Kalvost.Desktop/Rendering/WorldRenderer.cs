@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvost.Desktop.Diagnostics;
+using Kalvost.Desktop.Rendering.Textures;
 using Kalvost.Engine;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Rendering;
@@ -11,7 +12,8 @@ namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
 /// Draws a world's <see cref="RenderScene"/>: optional shadow pass for the sun, merged static
-/// geometry, culled dynamic renderers, skinned characters, particles and lines, then the screen
+/// geometry (scenery textures mapped in world space), culled dynamic renderers, skinned characters, the
+/// sky where nothing covers it, particles and lines, then the screen
 /// effects (<see cref="PostEffects"/>) when the quality switches ask for any and the frame has 3D to treat.
 /// Steady state allocates nothing.
 /// </summary>
@@ -43,13 +45,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly float[] _pointScore = new float[ShaderSources.MaxPointLights];
 
     private readonly Ui.SpriteLibrary _textures;
+    private readonly SurfaceTextureLibrary _surfaces;
+    private readonly SkyPass _sky = new();
     private readonly Texture2D _white;
-    private uint _boundTexture;
+    private uint _boundTexture, _boundNormal;
 
-    public WorldRenderer(World world, Ui.SpriteLibrary textures)
+    public WorldRenderer(World world, Ui.SpriteLibrary textures, SurfaceTextureLibrary surfaces)
     {
         _world = world;
         _textures = textures;
+        _surfaces = surfaces;
         _gl = GlFunctions.Load();
         _shaders = new LitShader(compareShadows: _gl?.HasDepthCompare == true);
         _characters = new CharacterRenderer(world.Log);
@@ -91,6 +96,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 30, 255));
             return;
         }
+        // interface-only frames never wait for the textures; the first one with 3D does
+        bool has3D = HasSomethingToDraw(scene);
+        _surfaces.Poll(wait: has3D);
         if (_static.Version != scene.StaticVersion) _static.Rebuild(scene, _meshes);
         var sw = scene.Switches;
         _particles.Update(scene, _world.Time.DeltaTime, sw.ParticleDensity);
@@ -107,7 +115,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Quaternion rot = cam?.Transform.Rotation ?? MathUtil.LookRotation(-eye);
         float fov = cam?.FieldOfView ?? 60f, near = cam?.NearClip ?? 0.1f;
         float far = (cam?.FarClip ?? 200f) * sw.FarClipScale;
-        var clear = cam?.ClearColor ?? new EngineColor(0.45f, 0.55f, 0.68f);
+        var env = scene.Environment;
+        var set = env.Lights;
+        // with a light set the sky covers the background; its horizon shows only if the sky cannot draw
+        var clear = set?.SkyHorizon ?? cam?.ClearColor ?? new EngineColor(0.45f, 0.55f, 0.68f);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var camera = new Camera3D(RlSpace.Point(eye), RlSpace.Point(eye + forward), RlSpace.Point(Vector3.Transform(Vector3.UnitY, rot)), fov, CameraProjection.Perspective);
         LastCamera = camera;
@@ -117,13 +128,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (shadows)
         {
             Timer?.Begin(FramePass.Shadows);
-            ShadowPass(scene, sun!, eye, forward, sw.ShadowDistance, sw.SoftShadows);
+            ShadowPass(scene, sun!, eye, rot, fov, near, width, height, sw.ShadowDistance, sw.SoftShadows);
         }
 
         Timer?.Begin(FramePass.Opaque);
         // A minimised window has no pixels to give the off-screen target, and a frame of interface alone
         // (nothing 3D under it) has nothing for the effects to change.
-        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0 && HasSomethingToDraw(scene);
+        bool post = PostEffects.AnyOn(sw) && width > 0 && height > 0 && has3D;
         LastFrameHadEffects = post;
         if (post) _post.Begin(width, height);
         Raylib.ClearBackground(RlColor.From(clear));
@@ -135,11 +146,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _frustum.Set(viewProj);
         _post.TrackCamera(cam, eye, forward, new FrameCamera(view, projection, viewProj, near, far));
 
-        var env = scene.Environment;
-        var sunDir = sun is null ? new Vector3(0, -1, 0) : RlSpace.Point(sun.Transform.Forward);
+        var sunDir = Vector3.Normalize(sun is null ? new Vector3(0, -1, 0) : RlSpace.Point(sun.Transform.Forward));
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        if (set is not null) sunColor *= Rgb(set.SunTint);
         var fogRange = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e6f, 1e7f);
-        _shaders.SetFrame(camera.Position, Rgb(env.AmbientColor), Vector3.Normalize(sunDir), sunColor, Rgb(env.FogColor), fogRange);
+        var ambientSky = set is null ? Rgb(env.AmbientColor) : Rgb(set.AmbientSky);
+        var ambientGround = set is null ? ambientSky : Rgb(set.AmbientGround);
+        _shaders.SetFrame(camera.Position, ambientSky, sunDir, sunColor, Rgb(set?.FogColor ?? env.FogColor), fogRange);
+        _shaders.SetAmbient(ambientGround, env.FogEnabled && set is not null ? set.FogDensity : 0f);
         PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights));
         _shaders.SetShadow(shadows, sw.SoftShadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
         if (shadows)
@@ -163,6 +177,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_boundTexture != _white.Id) { _lit.Maps[0].Texture = _white; _boundTexture = _white.Id; }
         DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
         _shaders.SetSkinned(_shaders.Lit, false);
+        // the sky only behind 3D: an interface-only frame draws its own backdrop
+        if (set is not null && has3D && _surfaces.TryGet(TextureGenerator.Clouds, out var clouds))
+            _sky.Draw(set, viewProj, camera.Position, sunDir, sunColor, clouds, (float)_world.Time.Time);
         Timer?.Begin(FramePass.TransparentAndParticles);
         DrawDynamic(scene, eye, farSq, transparent: true);
         if (shadows)
@@ -185,23 +202,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool HasSomethingToDraw(RenderScene scene)
         => _static.Batches.Count > 0 || scene.Renderers.Count > 0 || scene.Characters.Count > 0 || scene.Emitters.Count > 0 || scene.Lines.Count > 0;
 
-    private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Vector3 forward, float distance, bool soft)
+    private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Quaternion rot, float fov, float near, int width, int height, float distance, bool soft)
     {
         int size = Math.Max(256, scene.Switches.ShadowResolution);
         if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
         _shadow ??= new ShadowMap(size, _gl);
         _shadow.SetSoft(soft);
-        // One map over the whole shadow distance gets blocky; detail matters near the camera,
-        // so the box covers at most 50 m centred a little ahead of it.
-        float radius = MathF.Min(distance * 0.5f, 25f) + 2f;
-        var flat = new Vector3(forward.X, 0, forward.Z);
-        if (flat.LengthSquared() > 1e-6f) flat = Vector3.Normalize(flat);
-        var center = eye + flat * (radius * 0.7f);
-        // Snap to whole texels so the shadows do not shimmer as the camera moves.
-        float texel = radius * 2f / size;
-        center = new Vector3(MathF.Round(center.X / texel) * texel, MathF.Round(center.Y / texel) * texel, MathF.Round(center.Z / texel) * texel);
         var dir = sun.Transform.Forward;
-        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var fit = ShadowFit.Fit(eye, rot, fov, width > 0 && height > 0 ? width / (float)height : 16f / 9f, near, distance, dir, size);
+        float radius = fit.Radius;
+        var center = fit.Center;
+        var up = fit.Up;
         var lightCam = new Camera3D(RlSpace.Point(center - dir * 100f), RlSpace.Point(center), RlSpace.Point(up), radius * 2f, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();
@@ -418,17 +429,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
         var tex = _white;
+        if (m.TextureName is { } surface && _surfaces.TryGet(surface, out tex))
+        {
+            // scenery textures are laid in world space; a missing relief map leaves the surface flat
+            Texture2D normal = default;
+            bool relief = m.NormalTextureName is { } nn && _surfaces.TryGet(nn, out normal);
+            if (relief) Bind(ref _boundNormal, normal, 2);
+            _shaders.Plain.SetWorldMapping(m.TextureScale, relief ? m.NormalStrength : 0f);
+            Bind(ref _boundTexture, tex, 0);
+            return;
+        }
         if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
         {
             if (_reported.Add(name)) _world.Log.Warn($"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");
             tex = _white;
         }
-        // The lit material is ours alone, so writing its map does not touch any other material.
-        if (tex.Id != _boundTexture)
-        {
-            _lit.Maps[0].Texture = tex;
-            _boundTexture = tex.Id;
-        }
+        Bind(ref _boundTexture, tex, 0);
+    }
+
+    // The lit material is ours alone, so writing its maps does not touch any other material.
+    private void Bind(ref uint bound, Texture2D tex, int map)
+    {
+        if (tex.Id == bound) return;
+        _lit.Maps[map].Texture = tex;
+        bound = tex.Id;
     }
 
     private static float DistanceSq(RenderBounds b, Vector3 p)
@@ -447,6 +471,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _items.Dispose();
         _particles.Dispose();
         _shadow?.Dispose();
+        _sky.Dispose();
         _post.Dispose();
         _shaders.Dispose();
     }

@@ -15,6 +15,9 @@ internal sealed class UiRenderer
     private readonly SpriteLibrary _sprites;
     private readonly TextLayout _layout = new();
 
+    /// <summary>Scenery textures tiled images may name.</summary>
+    public Rendering.Textures.SurfaceTextureLibrary? Surfaces { get; set; }
+
     public UiRenderer(FontAtlas font, SpriteLibrary sprites)
     {
         Font = font;
@@ -51,6 +54,12 @@ internal sealed class UiRenderer
         if (image.Sprite is { } name && _sprites.TryGet(name, out var tex))
         {
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+            return;
+        }
+        // scenery textures repeat, so a tiled image shows them at their own pixel size
+        if (image.Type == ImageType.Tiled && image.Sprite is { } surface && Surfaces?.TryGet(surface, out var tile) == true)
+        {
+            Raylib.DrawTexturePro(tile, new Rectangle(0, 0, r.Width, r.Height), r, Vector2.Zero, 0f, color);
             return;
         }
         if (image is Panel) Raylib.DrawRectangleRounded(r, Math.Min(0.15f, 12f / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 6, color);

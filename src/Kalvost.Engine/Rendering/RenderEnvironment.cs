@@ -2,11 +2,18 @@ using Kalvost.Engine.Mathematics;
 
 namespace Kalvost.Engine.Rendering;
 
-/// <summary>Scene-wide lighting terms: ambient colour and distance fog.</summary>
+/// <summary>
+/// Scene-wide lighting terms. With a <see cref="Lights"/> set the renderer draws its sky, takes fog
+/// colour and ambient from it; without one (null) it uses the flat <see cref="AmbientColor"/>,
+/// <see cref="FogColor"/> and the camera's clear colour.
+/// </summary>
 public sealed class RenderEnvironment
 {
     private float _fogStart = 30f;
     private float _fogEnd = 120f;
+
+    /// <summary>The sky, sun tint, ambient and fog of the level; null for flat ambient and no sky.</summary>
+    public LightSet? Lights { get; set; } = LightSet.Default;
 
     public Color AmbientColor { get; set; } = new(0.32f, 0.34f, 0.40f);
 

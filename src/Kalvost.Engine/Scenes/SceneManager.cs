@@ -158,6 +158,8 @@ public sealed class SceneManager
         {
             foreach (var s in _loaded.ToArray()) Unload(s);
             _loaded.Clear();
+            // a level's light set must not carry into the next scene
+            if (_world.GetSystem<Rendering.RenderScene>() is { } render) render.Environment.Lights = Rendering.LightSet.Default;
         }
         var scene = new Scene(def.Name, index);
         _loaded.Add(scene);

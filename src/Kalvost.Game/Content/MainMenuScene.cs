@@ -31,7 +31,10 @@ public static class MainMenuScene
         // while the fitted canvas keeps the whole 1280x720 layout in view
         var background = Ui.Canvas(w, "Background", sortOrder: -1);
         background.FitReference = false;
-        Ui.Panel(w, background.Transform, "Backdrop", new Color(0.12f, 0.09f, 0.1f));
+        var backdrop = Ui.Panel(w, background.Transform, "Backdrop", new Color(0.22f, 0.17f, 0.18f));
+        // a dim brick wall, repeated at the texture's own size whatever the window's
+        backdrop.Sprite = Surfaces.Brick.TextureName;
+        backdrop.Type = ImageType.Tiled;
         var canvas = Ui.Canvas(w, "Canvas");
         var root = canvas.Transform;
         Ui.Panel(w, root, "Banner", new Color(0.45f, 0.1f, 0.08f, 0.85f), new Vector2(0, 60), new Vector2(1280, 140));

@@ -21,11 +21,21 @@ public static class Props
         sun.Transform.Rotation = MathUtil.Euler(50, 30, 0);
     }
 
+    /// <summary>The level's floor in its colour: grass where it is green, paving where it is grey, earth otherwise.</summary>
     public static GameObject Ground(SceneBuildContext ctx, float size, Color color)
     {
         var g = Block(ctx, "Ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), color);
+        var surface = GroundSurface(color);
+        g.GetComponent<MeshRenderer>()!.Material = new Material("Ground", color, textureName: surface.TextureName, smoothness: surface.Smoothness, textureScale: 3f);
         g.Layer = GameLayers.Ground;
         return g;
+    }
+
+    public static Material GroundSurface(Color color)
+    {
+        float max = MathF.Max(color.R, MathF.Max(color.G, color.B)), min = MathF.Min(color.R, MathF.Min(color.G, color.B));
+        if (color.G >= max && color.G > color.R * 1.1f) return Surfaces.Grass;
+        return max - min < 0.07f ? Surfaces.Stone : Surfaces.Dirt;
     }
 
     /// <summary>A solid, drawn box (static geometry).</summary>

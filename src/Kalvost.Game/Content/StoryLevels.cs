@@ -99,6 +99,7 @@ public static class StoryLevels
         c.isFinalLevel = number == SceneIndex.StoryLevelCount;
 
         Props.Lighting(ctx);
+        ctx.World.GetOrAddSystem<RenderScene>().Environment.Lights = number switch { 1 => LightSet.Warm, 3 => LightSet.Cool, _ => LightSet.Default };
         Props.Ground(ctx, 80f, def.Ground);
         var player = PlayerFactory.Build(ctx, new Vector3(0, 0.05f, -20), 0f);
         c.cam = ctx.World.FindObjectOfType<Camera>(includeInactive: true);

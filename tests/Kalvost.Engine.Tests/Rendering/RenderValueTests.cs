@@ -52,6 +52,17 @@ public class RenderValueTests
         Assert.Equal(8, s.PixelLightCount);
     }
 
+    [Theory]
+    [InlineData("stone", null, 2f, "stone_normal", 2f)]
+    [InlineData("stone", "bumps", 0.5f, "bumps", 0.5f)]
+    [InlineData(null, null, float.NaN, null, 2f)]
+    [InlineData("wood", " ", -3f, "wood_normal", 2f)]
+    public void Material_TexturesBringTheirReliefMap_AndBadScalesFallBack(string? texture, string? normal, float scale, string? expectedNormal, float expectedScale)
+    {
+        var m = new Material("M", Color.White, textureName: texture, normalTextureName: normal, textureScale: scale);
+        Assert.Equal((expectedNormal, expectedScale), (m.NormalTextureName, m.TextureScale));
+    }
+
     [Fact]
     public void Material_NeedsAName_AndKnowsTransparency()
     {

@@ -113,7 +113,9 @@ internal static class ContentCheck
                 string where = $"{at} ({c.GetType().Name})";
                 switch (c)
                 {
-                    case Image { Sprite: { Length: > 0 } sprite } when !SpriteNames.IsKnown(sprite):
+                    // a tiled image may also repeat a scenery surface's texture
+                    case Image { Sprite: { Length: > 0 } sprite } image when !SpriteNames.IsKnown(sprite)
+                        && !(image.Type == ImageType.Tiled && Surfaces.All.Any(m => m.TextureName == sprite)):
                         faults.Add($"{where}: unknown sprite '{sprite}'");
                         break;
                     case CharacterRig rig:
