@@ -26,6 +26,8 @@ public static class NetPlayerPrefab
 {
     public const string Name = "NetPlayer";
 
+    public const float NetMaxHealth = 25f;
+
     public static Prefab Prefab { get; } = new(Name, Build);
 
     private static GameObject Build(World w)
@@ -36,7 +38,8 @@ public static class NetPlayerPrefab
             Input = source,
             InputNames = GameKeyMap.CharacterNames,
             Layer = GameLayers.Player,
-            MaxHealth = 1000f,
+            // every hit online costs one health whatever its strength: 25 hits make a fight, not a siege
+            MaxHealth = NetMaxHealth,
             Shooter = true,
             Controller = PlayerAbilityRig.Controller(),
             Types = new CharacterComponentTypes

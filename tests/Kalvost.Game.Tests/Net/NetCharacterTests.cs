@@ -126,7 +126,7 @@ public sealed class NetCharacterTests : IDisposable
         Assert.True(victim.IsDead); // not yet
         b.Host.Step(10, 0.02);
         Assert.False(victim.IsDead);
-        Assert.Equal(500f, victim.CurrentHealth);
+        Assert.Equal(MathF.Min(500f, victim.MaxHealth), victim.CurrentHealth); // the 500 of a respawn, up to the most health
         Assert.Equal(7f, victim.Transform.Position.X, 3);
         Assert.Equal(7f, victim.Transform.Position.Z, 3);
     }
