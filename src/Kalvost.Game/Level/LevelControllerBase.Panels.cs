@@ -34,8 +34,7 @@ public abstract partial class LevelControllerBase
                 restart.Of(this).Restart();
                 break;
             case 2:
-                LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(0));
+                LoadBehindProgress(0);
                 PlayMusic();
                 break;
             case 3:
@@ -87,8 +86,7 @@ public abstract partial class LevelControllerBase
                 PlayMusic();
                 break;
             case 2:
-                LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(0));
+                LoadBehindProgress(0);
                 ResumeSoundForMenu();
                 break;
         }
@@ -129,12 +127,10 @@ public abstract partial class LevelControllerBase
                 StartCoroutine(LoadlevelWithProgress(hasNext ? next : 0));
                 break;
             case 1:
-                LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(ReplayLevelIndex));
+                LoadBehindProgress(ReplayLevelIndex);
                 break;
             case 2:
-                LoadingPrelude();
-                StartCoroutine(LoadlevelWithProgress(0));
+                LoadBehindProgress(0);
                 PlayMusic();
                 break;
         }
@@ -148,6 +144,12 @@ public abstract partial class LevelControllerBase
     {
         var unlocker = LevelClearPanel?.GetComponent<openlevel>();
         if (LevelCleared && unlocker is not null && unlocker.GameObject.Scene.BuildIndex + 1 == next) unlocker.openLevelSet();
+    }
+
+    private void LoadBehindProgress(int index)
+    {
+        LoadingPrelude();
+        StartCoroutine(LoadlevelWithProgress(index));
     }
 
     /// <summary>Loads a scene by build index behind the progress bar, letting it in from 0.9 (the game's one loading pattern).</summary>
