@@ -6,7 +6,7 @@ namespace Kalvost.Game.Level;
 
 /// <summary>
 /// What the level's HUD and panels need from the scene's level controller (<see cref="gamecontroller"/>,
-/// and the companion levels' controller): the scene references the builders fill, named as the
+/// and the companion levels' controller, both through <see cref="LevelControllerBase"/>): the scene references the builders fill, named as the
 /// controllers' fields, and the operations the buttons call. Not the menu's level list
 /// (<c>Menu.LevelController</c>). The ability-button forwards are <see cref="ILevelButtonForwards"/>,
 /// which a controller without them leaves out.

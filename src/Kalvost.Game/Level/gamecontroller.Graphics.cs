@@ -1,18 +1,13 @@
-using Kalvost.Engine.Objects;
-using Kalvost.Engine.Quality;
 using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Level;
 
 public partial class gamecontroller
 {
-    public GameObject? low, medium, high;
     public bool PostProcess;
 
-    private QualitySettings Quality => World.GetOrAddSystem<QualitySettings>();
-
     /// <summary>In-level presets. Each ends on its own engine level (0 low, 1 medium, 2 high, 0 lowest); the marks follow in <see cref="PresetChosen"/>.</summary>
-    public void SettingsButton(int button)
+    public override void SettingsButton(int button)
     {
         switch (button)
         {
@@ -53,16 +48,7 @@ public partial class gamecontroller
         if (cam is not null) cam.FarClip = far;
     }
 
-    public void Low() => Preset(low);
-
-    public void Medium() => Preset(medium);
-
-    public void High() => Preset(high);
-
-    private void Preset(GameObject? shown)
-    {
-        foreach (var g in new[] { low, medium, high }) g?.SetActive(g == shown);
-    }
+    public void Low() => Indicate(low);
 
     public void PostProcesson() => PostProcess = !PostProcess;
 }

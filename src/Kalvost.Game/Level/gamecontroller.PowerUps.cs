@@ -1,69 +1,17 @@
-using Kalvost.Engine.Objects;
-using Kalvost.Engine.UI;
-
 namespace Kalvost.Game.Level;
 
-/// <summary>The controller's face of the shared <see cref="Level.PowerUps"/>: its fields and button targets.</summary>
+/// <summary>The story controller's extra read-outs of the shared <see cref="Level.PowerUps"/>.</summary>
 public partial class gamecontroller
 {
     public const string BulletsInUseMessage = Level.PowerUps.BulletsInUseMessage;
     public const string HealthInUseMessage = Level.PowerUps.HealthInUseMessage;
 
-    private PowerUps? _powerUps;
-
-    /// <summary>The level's power-ups (created with the controller).</summary>
-    public PowerUps PowerUps => _powerUps ??= new PowerUps(this, nameof(cheattime), nameof(healthcheattime), ShowRefusal);
-
-    private TimedPowerUp B => PowerUps.Bullets;
-
-    private TimedPowerUp H => PowerUps.Health;
-
     public float CheatTime { get => B.Time; set => B.Time = value; }
     public float HealthCheatTime { get => H.Time; set => H.Time = value; }
-    public Text? Cheattext { get => B.TimeText; set => B.TimeText = value; }
-    public Text? HealthCheattext { get => H.TimeText; set => H.TimeText = value; }
     public bool BulletCheatOnce { get => B.Running; set => B.Running = value; }
     public bool HealthCheatOnce { get => H.Running; set => H.Running = value; }
     public int BulletCheatCounter { get => B.Counter; set => B.Counter = value; }
     public int HealthCheatCounter { get => H.Counter; set => H.Counter = value; }
-    public Text? BulletCheatCounterText { get => B.CounterText; set => B.CounterText = value; }
-    public Text? HealthCheatCounterText { get => H.CounterText; set => H.CounterText = value; }
     public bool CanUseBulletCheat { get => B.CanUse; set => B.CanUse = value; }
     public bool CanUseHealthCheat { get => H.CanUse; set => H.CanUse = value; }
-    public GameObject? AdPanel { get => B.OfferPanel; set => B.OfferPanel = value; }
-    public GameObject? AdPanelhealth { get => H.OfferPanel; set => H.OfferPanel = value; }
-    public GameObject? BulletCheatActvated { get => B.Activated; set => B.Activated = value; }
-    public GameObject? HealthCheatActvated { get => H.Activated; set => H.Activated = value; }
-    public GameObject? IconCheatHealth { get => H.Icon; set => H.Icon = value; }
-    public GameObject? IconCheatBullet { get => B.Icon; set => B.Icon = value; }
-    public GameObject? bulletAdsPanel { get => B.RefillPanel; set => B.RefillPanel = value; }
-    public GameObject? healthAdsPanel { get => H.RefillPanel; set => H.RefillPanel = value; }
-    public GameObject? noAdsPanel { get => PowerUps.noAdsPanel; set => PowerUps.noAdsPanel = value; }
-    public GameObject? BulletCheatButton { get => PowerUps.BulletCheatButton; set => PowerUps.BulletCheatButton = value; }
-
-    private void ShowRefusal(string message)
-    {
-        Show(errorLinee);
-        StartCoroutine(ErrorText(message));
-    }
-
-    public void BulletCheat() => PowerUps.Press(World.Prefs, B);
-
-    public void HealthCheat() => PowerUps.Press(World.Prefs, H);
-
-    public void cheattime() => PowerUps.Tick(B);
-
-    public void healthcheattime() => PowerUps.Tick(H);
-
-    public void CheatTimeUpdate(float CheatSec) => PowerUps.ShowTime(B, CheatSec);
-
-    public void HealthCheatTimeUpdate(float CheatSec) => PowerUps.ShowTime(H, CheatSec);
-
-    public void BulletCountRewardAd() => PowerUps.RequestRefill(World.Prefs, B);
-
-    public void healthCountRewardAd() => PowerUps.RequestRefill(World.Prefs, H);
-
-    public void BulletCountPlus() => PowerUps.Grant(World.Prefs, B);
-
-    public void HealthCountPlus() => PowerUps.Grant(World.Prefs, H);
 }

@@ -1,18 +1,14 @@
-using Kalvost.Engine.Objects;
 using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Level;
 
 public partial class gamecontroller
 {
-    /// <summary>Indicator of the lowest preset's button.</summary>
-    public GameObject? lowest;
-
     // the preset button pressed in this level (-1: none yet); the lowest one stores "QualitySettings" = 1
     private int _presetButton = -1;
 
     /// <summary>Marks the current preset's button and no other: the one pressed in this level, else the saved one.</summary>
-    public void ShowCurrentPreset()
+    public override void ShowCurrentPreset()
     {
         int button = _presetButton >= 0 ? _presetButton : World.Prefs.GetInt(PrefKeys.QualitySettings) switch
         {

@@ -1,5 +1,4 @@
 using Kalvost.Engine.Objects;
-using Kalvost.Engine.Quality;
 using Kalvost.Game.Core;
 
 namespace Kalvost.Game.Level;
@@ -7,11 +6,7 @@ namespace Kalvost.Game.Level;
 /// <summary>In-level presets: engine level, saved preset and effect switches only; no scene objects, no camera.</summary>
 public partial class gamecontroller1
 {
-    public GameObject? low, medium, high, lowest;
-
-    private QualitySettings Quality => World.GetOrAddSystem<QualitySettings>();
-
-    public void SettingsButton(int button)
+    public override void SettingsButton(int button)
     {
         ClickSound();
         switch (button)
@@ -31,7 +26,7 @@ public partial class gamecontroller1
     }
 
     /// <summary>Marks the saved preset's button when the settings panel opens.</summary>
-    public void ShowCurrentPreset()
+    public override void ShowCurrentPreset()
     {
         int saved = World.Prefs.GetInt(PrefKeys.QualitySettings);
         low?.SetActive(saved == 1);
@@ -46,15 +41,6 @@ public partial class gamecontroller1
         Indicate(low);
         bloom = false;
         World.Prefs.SetInt(GraphicsEffects.Bloom.PrefKey, 0);
-    }
-
-    public void Medium() => Indicate(medium);
-
-    public void High() => Indicate(high);
-
-    private void Indicate(GameObject? shown)
-    {
-        foreach (var g in new[] { low, medium, high }) g?.SetActive(g == shown);
     }
 
     public new void Bloom()

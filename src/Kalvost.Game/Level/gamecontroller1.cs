@@ -4,7 +4,6 @@ using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
 using Kalvost.Game.AI;
 using Kalvost.Game.Core;
-using Kalvost.Game.Player;
 
 namespace Kalvost.Game.Level;
 
@@ -12,9 +11,10 @@ namespace Kalvost.Game.Level;
 /// The controller of a level with a companion: the story levels' panels, loading, level clear and
 /// power-ups, plus waking the companion 0.1 s in, cash read-outs, the saved sound setting applied at
 /// start, a click sound on its buttons and its own music source. It has no ability, door or weapon
-/// buttons and reads the active scene's build index when a button is pressed or the level is cleared.
+/// buttons; the level-clear panel and the unlock read the active scene's build index.
 /// </summary>
-public partial class gamecontroller1 : EffectSwitchBehaviour
+// ILevelController is named again so that its buttons reach this class's clicking effect switches
+public partial class gamecontroller1 : LevelControllerBase, ILevelController
 {
     public const float CompanionJoinDelay = 0.1f;
     public const string DefaultLevelName = "ENV 1";
@@ -29,32 +29,7 @@ public partial class gamecontroller1 : EffectSwitchBehaviour
     public int cash;
     public int gold;
     public Text[] txtCash = Array.Empty<Text>();
-
-    public GameObject? Player;
-    public GameObject[] ObjectsToOff = Array.Empty<GameObject>();
-    public GameObject? pauseMenuPanel;
-    public GameObject? SettingsPanel;
-    public GameObject? gameoverPanel;
-    public GameObject? LevelClearPanel;
-    public AsyncLoad? ao;
-    public GameObject? LoadingScreen;
-    public Slider? ProgressBar;
-    public Text? text;
-    public GameObject? controllsPanel;
-    public GameObject[] controllMenuButtonsOff = Array.Empty<GameObject>();
-    public WeaponInventory? weaponInventory;
-    public Text? errorLine;
-    public GameObject? errorLinee;
-    public GameObject? SoundOfff;
-    public GameObject? SoundOnn;
     public GameObject[] ObjectsToDisableAtLowSettings = Array.Empty<GameObject>();
-    public int coins;
-
-    /// <summary>Scene data: no story level follows this one, so Next goes back to the menu.</summary>
-    public bool isLastLevel;
-
-    /// <summary>True once this level has paid and unlocked; a second call only shows the panel again.</summary>
-    public bool LevelCleared;
 
     /// <summary>Set when the game-over panel is shown (the pause key then does nothing).</summary>
     public bool IsDead { get; private set; }
@@ -72,15 +47,10 @@ public partial class gamecontroller1 : EffectSwitchBehaviour
     {
         setCashText();
         Player = World.FindWithTag(GameTags.Player);
-        PowerUps.BindPlayer(Player);
-        PowerUps.LoadCounters(World.Prefs);
-        weaponInventory = Player?.GetComponentInChildren<WeaponInventory>();
+        BindPowerUps();
+        weaponInventory = Player?.GetComponentInChildren<Kalvost.Game.Player.WeaponInventory>();
+        MarkFirstStart();
         var prefs = World.Prefs;
-        if (!prefs.HasKey(PrefKeys.FirstTime))
-        {
-            prefs.SetInt(PrefKeys.FirstTime, 1);
-            prefs.SetFloat(PrefKeys.SliderValue, 0.05f);
-        }
         if (slider is not null) slider.Value = prefs.GetFloat(PrefKeys.SliderValue);
         bool muted = prefs.GetInt(PrefKeys.Sound) == 1;
         World.GetOrAddSystem<AudioSystem>().Paused = muted;
@@ -88,10 +58,8 @@ public partial class gamecontroller1 : EffectSwitchBehaviour
         Show(muted ? SoundOfff : SoundOnn);
         Time.TimeScale = 1f;
         if (muted) BGM?.Pause();
-        else ResumeMusic();
+        else PlayMusic();
     }
-
-    protected override void Update() => PowerUps.FrameStep(World.Prefs);
 
     /// <summary>Wakes the companion's brain; nothing without a companion.</summary>
     public void mailaActive()
@@ -125,36 +93,15 @@ public partial class gamecontroller1 : EffectSwitchBehaviour
 
     public void testButton() => World.Log.Write("PRESSING");
 
-    // ---- small helpers ----
-
-    private static void Show(GameObject? go) => go?.SetActive(true);
-
-    private static void Hide(GameObject? go) => go?.SetActive(false);
-
-    private static void ShowAll(GameObject[] objects)
-    {
-        foreach (var o in objects) o?.SetActive(true);
-    }
-
-    private static void HideAll(GameObject[] objects)
-    {
-        foreach (var o in objects) o?.SetActive(false);
-    }
-
-    private void ClickSound() => myAudioBack?.Play();
+    protected override void ClickSound() => myAudioBack?.Play();
 
     // a paused source picks up where it stopped; a stopped one starts over
-    private void ResumeMusic()
+    protected override void PlayMusic()
     {
         if (BGM is null) return;
         if (BGM.IsPaused) BGM.UnPause();
         else if (!BGM.IsPlaying) BGM.Play();
     }
 
-    private void LoadingPrelude()
-    {
-        Time.TimeScale = 1f;
-        Show(LoadingScreen);
-        if (ProgressBar is not null) ProgressBar.GameObject.SetActive(true);
-    }
+    protected override void PauseMusic() => BGM?.Pause();
 }

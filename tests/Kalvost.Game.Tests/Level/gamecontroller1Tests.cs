@@ -1,6 +1,7 @@
 using Kalvost.Engine.Audio;
 using Kalvost.Game.AI;
 using Kalvost.Game.Core;
+using Kalvost.Game.Level;
 
 namespace Kalvost.Game.Tests.Level;
 
@@ -140,5 +141,34 @@ public class gamecontroller1Tests
         Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.True(c.BGM.IsPlaying);
         Assert.True(c.ObjectsToOff[0].ActiveSelf);
+    }
+
+    public static TheoryData<string, Action<ILevelController>> ClickingButtons => new()
+    {
+        { "bloom", c => c.Bloom() },
+        { "anti-aliasing", c => c.AA() },
+        { "vignette", c => c.Vignette() },
+        { "ambient occlusion", c => c.AO() },
+        { "reflections", c => c.SSR() },
+        { "motion blur", c => c.MotionBlur() },
+        { "60 fps", c => c.fpsHigh() },
+        { "30 fps", c => c.fpsLow() },
+        { "preset", c => c.SettingsButton(1) },
+        { "controls back", c => c.ControllsButton(1) },
+        { "sound off", c => c.SoundOff() },
+        { "sound on", c => c.SoundOn() },
+    };
+
+    // the HUD calls the controller through its interface, so the click must be heard there too
+    [Theory]
+    [MemberData(nameof(ClickingButtons))]
+    public void Buttons_pressed_through_the_hud_interface_click(string button, Action<ILevelController> press)
+    {
+        var f = new CompanionLevelFixture();
+        f.Load(2);
+        var c = f.Controller;
+        Assert.False(c.myAudioBack!.IsPlaying);
+        press(c);
+        Assert.True(c.myAudioBack.IsPlaying, button + " made no click");
     }
 }

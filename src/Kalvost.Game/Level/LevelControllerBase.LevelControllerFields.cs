@@ -3,8 +3,8 @@ using Kalvost.Engine.UI;
 
 namespace Kalvost.Game.Level;
 
-/// <summary>The companion controller's scene fields behind <see cref="ILevelController"/>; it has no ability-button forwards.</summary>
-public partial class gamecontroller1 : ILevelController
+/// <summary>The scene fields behind <see cref="ILevelController"/>; the operations are the controllers' own public methods.</summary>
+public abstract partial class LevelControllerBase
 {
     Text? ILevelController.text { get => text; set => text = value; }
 
@@ -88,5 +88,5 @@ public partial class gamecontroller1 : ILevelController
 
     int ILevelController.coins => coins;
 
-    bool ILevelController.IsDead => IsDead;
+    bool ILevelController.IsDead => GameOverShown;
 }

@@ -3,17 +3,17 @@ using Kalvost.Engine.UI;
 
 namespace Kalvost.Game.Level;
 
-/// <summary>The companion controller's face of the shared <see cref="Level.PowerUps"/>.</summary>
-public partial class gamecontroller1
+/// <summary>The controllers' face of the shared <see cref="Level.PowerUps"/>: their fields and button targets.</summary>
+public abstract partial class LevelControllerBase
 {
     private PowerUps? _powerUps;
 
     /// <summary>The level's power-ups (created with the controller).</summary>
     public PowerUps PowerUps => _powerUps ??= new PowerUps(this, nameof(cheattime), nameof(healthcheattime), ShowRefusal);
 
-    private TimedPowerUp B => PowerUps.Bullets;
+    protected TimedPowerUp B => PowerUps.Bullets;
 
-    private TimedPowerUp H => PowerUps.Health;
+    protected TimedPowerUp H => PowerUps.Health;
 
     public Text? Cheattext { get => B.TimeText; set => B.TimeText = value; }
     public Text? HealthCheattext { get => H.TimeText; set => H.TimeText = value; }
