@@ -60,7 +60,7 @@ public sealed class NetCharacterActionTests : IDisposable
         emote.PlayAnimation();
         Assert.True(emote.TriggeredOnce);
         _peers.StepUntil(() => Playing(Anim(copy), "Roll"), "the emote on the copy");
-        _peers.StepUntil(() => !Playing(Anim(copy), "Roll") && !Playing(Anim(me), "Roll"), "the emote over", 8000);
+        _peers.StepUntil(() => !Playing(Anim(copy), "Roll") && !Playing(Anim(me), "Roll"), "the emote over");
 
         var action = me.GetComponent<GenericAction>()!;
         Assert.IsType<NET_GenericAction>(action);

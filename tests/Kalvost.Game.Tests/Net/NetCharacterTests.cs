@@ -151,7 +151,7 @@ public sealed class NetCharacterTests : IDisposable
             for (int i = 0; i < copies.Length; i++) seen[i] |= Playing(copies[i].GetComponent<Animator>()!, "Jump");
             return seen.All(x => x);
         }, "the standing jump everywhere, the owner's own included (All reaches the owner too)");
-        _peers.StepUntil(() => copies.All(x => !Playing(x.GetComponent<Animator>()!, "Jump")), "the jump over", 8000);
+        _peers.StepUntil(() => copies.All(x => !Playing(x.GetComponent<Animator>()!, "Jump")), "the jump over");
 
         me.TriggerDamageReaction(new DamageRecord(5f) { HitReaction = true });
         _peers.StepUntil(() => copies.All(x => Playing(x.GetComponent<Animator>()!, CharacterAnimatorControllers.HitReaction)), "the reaction everywhere");
@@ -319,7 +319,7 @@ public sealed class NetCharacterTests : IDisposable
         float health = victim.CurrentHealth;
         fighter.GetComponent<MeleeCombatInput>()!.TriggerWeakAttack();
         _peers.StepUntil(() => victim.CurrentHealth < health, "the hit on the owner");
-        _peers.StepUntil(() => !fighter.GetComponent<MeleeCombatInput>()!.IsAttacking && !Playing(fighter.GetComponent<Animator>(), CharacterAnimatorControllers.WeakAttack), "the swing over", 8000);
+        _peers.StepUntil(() => !fighter.GetComponent<MeleeCombatInput>()!.IsAttacking && !Playing(fighter.GetComponent<Animator>(), CharacterAnimatorControllers.WeakAttack), "the swing over");
         b.Host.Step(10);
         Assert.Equal(health - 1f, victim.CurrentHealth);
         Assert.Equal(1, ((INetMeleeInput)victimOnA.GetComponent<MeleeCombatInput>()!).HitsForwarded);

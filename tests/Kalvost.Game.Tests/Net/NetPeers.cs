@@ -114,8 +114,11 @@ public sealed class NetPeers : IDisposable
         return p;
     }
 
-    /// <summary>Steps every peer until the condition holds (bounded by real time, since the server runs on its own thread).</summary>
-    public void StepUntil(Func<bool> condition, string what, int timeoutMs = 5000)
+    /// <summary>
+    /// Steps every peer until the condition holds (bounded by real time, since the server runs on its own thread;
+    /// the bound is a hang guard, generous because a loaded machine can take seconds over loopback).
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, int timeoutMs = 20000)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
