@@ -47,7 +47,7 @@ public sealed class NET_ItemCollect : Behaviour
         }
         var client = objects.Client;
         bool fromMaster = client?.MasterClient is { } m && m.ActorNumber == senderActor;
-        if (!fromMaster && !HasCharacter(senderActor))
+        if (!fromMaster && !NetCharacters.Has(World, senderActor))
         {
             World.Log.Write($"items: \"ItemDestroy\" of '{target.GameObject.Name}' from actor {senderActor}, who has no character here; dropped");
             return false;
@@ -55,14 +55,5 @@ public sealed class NET_ItemCollect : Behaviour
         if (client is not null && client.InRoom && client.IsMasterClient && client.Destroy(viewId)) return true;
         World.Destroy(target.GameObject);
         return true;
-    }
-
-    private bool HasCharacter(int actor)
-    {
-        if (actor <= 0) return false;
-        // the view, not the player's own field: a copy created this frame has not started yet
-        foreach (var p in World.FindObjectsOfType<NET_SyncPlayer>())
-            if (p.GetComponent<NetView>() is { IsBound: true } v && v.OwnerActor == actor) return true;
-        return false;
     }
 }

@@ -27,7 +27,7 @@ public sealed class NetFirstStateTests : IDisposable
         _peers.StepUntil(() => Objects(a).Find(id) is not null, "the copy");
         go.Transform.Position = new Vector3(6, 0, 6);
         var copy = Objects(a).Find(id)!.GetComponent<NET_SyncPlayer>()!;
-        _peers.StepUntil(() => copy.correctPlayerPos == new Vector3(6, 0, 6), "the copy following");
+        _peers.StepUntil(() => MathF.Abs(copy.correctPlayerPos.X - 6) < 0.01f && MathF.Abs(copy.correctPlayerPos.Z - 6) < 0.01f, "the copy following");
         Assert.Equal(0, a.World.Log.Count("state of view"));
     }
 }

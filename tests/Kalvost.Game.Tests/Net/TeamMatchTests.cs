@@ -191,6 +191,54 @@ public sealed class TeamMatchTests : IDisposable
         Assert.True(late.Lobby.MatchStarted);
     }
 
+    [Fact]
+    public void A_respawn_reported_in_the_frame_the_character_was_made_still_scores()
+    {
+        var m = Join("master", create: true);
+        var g = Join("guest");
+        g.Lobby.TeamSelectionB(2);
+        _peers.StepUntil(() => m.Lobby.TeamOf(g.Actor) == 2, "guest in B");
+        // creation and report leave together, so the master meets both in one frame
+        g.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, Vector3.Zero, Quaternion.Identity);
+        g.Lobby.SendDemageToOthers();
+        _peers.StepUntil(() => m.Lobby.teamAScore == 1 || m.Host.World.Log.Contains("who has no character"), "the report decided");
+        Assert.Equal(1, m.Lobby.teamAScore);
+    }
+
+    [Fact]
+    public void Points_do_not_grow_the_room_buffer_and_a_late_joiner_gets_the_latest_scores_and_teams()
+    {
+        var m = Join("master", create: true);
+        var g = Join("guest");
+        g.Lobby.TeamSelectionB(2);
+        _peers.StepUntil(() => m.Lobby.TeamOf(g.Actor) == 2, "guest in B");
+        m.Lobby.maxWinScore = 100;
+        var avatar = g.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, Vector3.Zero, Quaternion.Identity)!;
+        var mine = m.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, new Vector3(3, 0, 0), Quaternion.Identity)!;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => m.Host.World.GetOrAddSystem<NetworkObjects>().Find(id) is not null, "the character on the master");
+        // past the characters' start-up equip, which the room keeps for them
+        var copyOfMine = () => m.Host.World.GetOrAddSystem<NetworkObjects>().Find(id)?.GetComponent<Kalvost.Toolkit.Character.Melee.MeleeManager>()?.RightWeapon;
+        _peers.StepUntil(() => copyOfMine() is not null && mine.GetComponent<Kalvost.Toolkit.Character.Melee.MeleeManager>()!.RightWeapon is not null, "both characters armed");
+        Settle(m, g);
+        var sizes = new List<long>();
+        for (int point = 1; point <= 6; point++)
+        {
+            // both teams score, so both counts are in play
+            if (point % 2 == 1) g.Lobby.SendDemageToOthers(); else m.Lobby.SendDemageToOthers();
+            int a = (point + 1) / 2, b = point / 2;
+            _peers.StepUntil(() => g.Lobby.teamAScore == a && g.Lobby.teamBScore == b, "point " + point + " on the guest");
+            Settle(m, g);
+            sizes.Add(_peers.Server.BufferedBytes);
+        }
+        // from the second point on both counts are kept: the size stays put
+        Assert.All(sizes.Skip(2), s => Assert.Equal(sizes[1], s));
+        var late = Join("late");
+        _peers.StepUntil(() => late.Lobby.TeamOf(g.Actor) == 2 && late.Lobby.TeamOf(m.Actor) == 1, "the late joiner's teams");
+        Settle(m, g, late);
+        Assert.Equal((3, 3), (late.Lobby.teamAScore, late.Lobby.teamBScore));
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 1, 1, 1, 1 }, 1)]
     [InlineData(1, 5, new[] { 1, 1, 1, 1 }, 1)]  // wraps by the number of sets
