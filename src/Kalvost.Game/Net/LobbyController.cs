@@ -239,6 +239,8 @@ public class LobbyController : Behaviour, INetClientListener
         isMatchOver = false;
         MatchStarted = true;
         _countedRespawns.Clear();
+        // pickups come back for every match, for later joiners too
+        World.GetSystem<NetPickups>()?.ClearRoomRecord(Client);
         Send("HideTeamPanel", CallTarget.OthersBuffered);
         matchTotalTime = matchLength;
         StartClock();
@@ -393,6 +395,7 @@ public class LobbyController : Behaviour, INetClientListener
             if (endMatch) isMatchOver = true;
             // a new match starts clean for late joiners too
             if (orvixView is not null) Client.RemoveBufferedCalls(orvixView.ViewId);
+            World.GetSystem<NetPickups>()?.ClearRoomRecord(Client);
             ReannounceTeams();
         }
         ResetMatch();
@@ -464,6 +467,7 @@ public class LobbyController : Behaviour, INetClientListener
         if (!newMaster.IsLocal) return;
         // the old master's kept calls may be gone with it: state the match again, from here
         RestateMatch();
+        World.GetSystem<NetPickups>()?.KeepInRoom(Client);
         if (MatchStarted && !isMatchOver) StartClock();
     }
 

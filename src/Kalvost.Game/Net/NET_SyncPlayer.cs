@@ -207,6 +207,19 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
         else Transform.SetPositionAndRotation(correctPlayerPos, correctPlayerRot);
     }
 
+    /// <summary>The master's word that this peer's character took a pickup first: the waiting grant runs.</summary>
+    [NetRpc]
+    public void ItemTaken(int viewId, NetCallInfo info)
+    {
+        var client = World.GetOrAddSystem<NetSession>().Client;
+        if (View is not { IsMine: true } || client.MasterClient is not { } m || m.ActorNumber != info.SenderActor)
+        {
+            World.Log.Write($"items: \"ItemTaken\" of view {viewId} from actor {info.SenderActor}, who is not the master, or for a copy; ignored");
+            return;
+        }
+        World.GetOrAddSystem<NetPickups>().Grant(viewId);
+    }
+
     protected override void FixedUpdate()
     {
         if (_copy || !_syncBones || view is null || !view.IsBound) return;

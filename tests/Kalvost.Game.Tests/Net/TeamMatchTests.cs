@@ -239,6 +239,34 @@ public sealed class TeamMatchTests : IDisposable
         Assert.Equal((3, 3), (late.Lobby.teamAScore, late.Lobby.teamBScore));
     }
 
+    [Fact]
+    public void Pickups_taken_in_one_match_are_back_in_the_next_for_everyone_and_for_a_later_joiner()
+    {
+        _peers.ArenaExtras = ArenaPickups.Build;
+        var m = _peers.JoinTeam("Rematch", "master", 1);
+        var g = _peers.JoinTeam("Rematch", "guest", 2);
+        int pickup = ArenaPickups.FirstViewId;
+        bool Present(P p) => p.Objects.Find(pickup) is { IsDestroyed: false };
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => Present(m) && Present(g), "the arena with its pickups");
+        var avatar = g.Objects.Instantiate(NetPlayerPrefab.Name, new Vector3(20, 0, 20), Quaternion.Identity)!;
+        avatar.Tag = Kalvost.Game.Core.GameTags.Player2;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => m.Objects.Find(id) is not null, "the character on the master");
+        m.Host.Step();
+        avatar.Transform.Position = ArenaPickups.Layout[0].At;
+        _peers.StepUntil(() => !Present(m) && !Present(g), "the pickup gone in the first match");
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => Present(m) && Present(g), "the pickup back in the second match");
+        var late = _peers.JoinTeam("Rematch", "late", 1);
+        _peers.StepUntil(() => late.Host.World.Find("arena-marker") is not null, "the arena on the later joiner");
+        Settle(m, g, late);
+        Assert.True(Present(late));
+        Assert.True(Present(m) && Present(g));
+        // and it can be taken again: nothing from the first match marks it gone
+        foreach (var p in new[] { m, g, late }) Assert.False(p.Host.World.GetOrAddSystem<NetPickups>().WasRemoved(pickup));
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 1, 1, 1, 1 }, 1)]
     [InlineData(1, 5, new[] { 1, 1, 1, 1 }, 1)]  // wraps by the number of sets
