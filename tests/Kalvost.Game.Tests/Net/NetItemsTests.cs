@@ -160,6 +160,25 @@ public sealed class NetItemsTests : IDisposable
         Assert.Equal(0, a.World.Log.Count("which is not here") + b.World.Log.Count("which is not here") + c.World.Log.Count("which is not here"));
     }
 
+    [Fact]
+    public void Only_the_master_can_tell_a_taker_it_got_a_pickup()
+    {
+        var a = Peer("a");
+        var b = Peer("b");
+        var c = Peer("c");
+        var bChar = Character(b, new Vector3(30, 0, 30));
+        CopyOn(c, bChar);
+        bool granted = false;
+        b.World.GetOrAddSystem<NetPickups>().Wait(Id(2), () => granted = true);
+        int view = bChar.GetComponent<NetView>()!.ViewId;
+        Client(c).RpcTo(view, "ItemTaken", Client(b).LocalActorNumber, Id(2));
+        _peers.StepUntil(() => b.World.Log.Count("\"ItemTaken\" of view") == 1, "the refusal on b");
+        Assert.False(granted);
+        Client(a).RpcTo(view, "ItemTaken", Client(b).LocalActorNumber, Id(2));
+        _peers.StepUntil(() => granted, "the master's word");
+        Assert.False(b.World.GetOrAddSystem<NetPickups>().Grant(Id(2)));
+    }
+
     private static bool Has(GameObject character, int weaponId) => character.GetComponent<WeaponInventory>()!.openMeleeWeaponList.Contains(weaponId);
 
     public static TheoryData<string> NotItems => new() { "character", "controller" };

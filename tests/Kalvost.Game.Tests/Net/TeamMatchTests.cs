@@ -267,6 +267,34 @@ public sealed class TeamMatchTests : IDisposable
         foreach (var p in new[] { m, g, late }) Assert.False(p.Host.World.GetOrAddSystem<NetPickups>().WasRemoved(pickup));
     }
 
+    [Fact]
+    public void A_pickup_stays_gone_for_a_later_joiner_after_the_master_who_kept_its_removal_left()
+    {
+        _peers.ArenaExtras = ArenaPickups.Build;
+        var m = _peers.JoinTeam("Kept", "master", 1);
+        var g = _peers.JoinTeam("Kept", "guest", 2);
+        int pickup = ArenaPickups.FirstViewId + 4;
+        bool Present(P p) => p.Objects.Find(pickup) is { IsDestroyed: false };
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => Present(m) && Present(g), "the arena with its pickups");
+        var avatar = g.Objects.Instantiate(NetPlayerPrefab.Name, new Vector3(20, 0, 20), Quaternion.Identity)!;
+        avatar.Tag = Kalvost.Game.Core.GameTags.Player2;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => m.Objects.Find(id) is not null, "the character on the master");
+        m.Host.Step();
+        avatar.Transform.Position = ArenaPickups.Layout[4].At;
+        _peers.StepUntil(() => !Present(m) && !Present(g), "the pickup gone");
+        Settle(m, g);
+        m.Client.LeaveRoom();
+        _peers.StepUntil(() => g.Client.IsMasterClient, "the guest is master");
+        Settle(g);
+        var late = _peers.JoinTeam("Kept", "late", 1);
+        _peers.StepUntil(() => late.Host.World.Find("arena-marker") is not null, "the arena on the later joiner");
+        Settle(g, late);
+        Assert.False(Present(late));
+        Assert.True(late.Objects.Find(pickup + 1) is { IsDestroyed: false });
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 1, 1, 1, 1 }, 1)]
     [InlineData(1, 5, new[] { 1, 1, 1, 1 }, 1)]  // wraps by the number of sets
