@@ -20,11 +20,19 @@ public sealed class ArenaPickup : Behaviour
 
     public Transform? Model;
 
+    // online the grant comes after the pickup is gone, so the id is read while it is here
+    protected override void Start() => ReadDroppedId();
+
+    private void ReadDroppedId()
+    {
+        // a dropped item carries its weapon id in its creation data
+        if (WeaponId <= 0 && GetComponent<Kalvost.Networking.NetView>()?.InstantiationData is [int id, ..]) WeaponId = id;
+    }
+
     public void Grant(GameObject character)
     {
         if (Health > 0f) character.GetComponent<HealthController>()?.ChangeHealth(Health);
-        // a dropped item carries its weapon id in its creation data
-        if (WeaponId <= 0 && GetComponent<Kalvost.Networking.NetView>()?.InstantiationData is [int id, ..]) WeaponId = id;
+        ReadDroppedId();
         if (WeaponId <= 0 || character.GetComponent<WeaponInventory>() is not { } inventory) return;
         var weapon = MeleeWeaponOf(inventory, WeaponId);
         if (weapon is null) return;

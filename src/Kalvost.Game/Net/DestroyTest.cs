@@ -13,7 +13,7 @@ namespace Kalvost.Game.Net;
 /// </summary>
 public sealed class DestroyTest : Behaviour
 {
-    /// <summary>Raised on the collecting peer only, with the character that took the pickup.</summary>
+    /// <summary>Raised on the collecting peer only, with the character that took the pickup (online, once the master says it was first).</summary>
     public Kalvost.Engine.Events.SceneEvent<GameObject> OnCollected { get; } = new();
 
     private bool _taken;
@@ -27,8 +27,7 @@ public sealed class DestroyTest : Behaviour
         var collect = GetComponent<NET_ItemCollect>();
         if (collect is null) return;
         _taken = true;
-        OnCollected.Invoke(character);
-        collect.NetworkDestory();
+        collect.Collect(() => OnCollected.Invoke(character));
     }
 
     private static bool IsPlayerTag(string tag) => tag is GameTags.Player or GameTags.Player1 or GameTags.Player2;

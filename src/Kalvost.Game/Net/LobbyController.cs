@@ -239,6 +239,8 @@ public class LobbyController : Behaviour, INetClientListener
         isMatchOver = false;
         MatchStarted = true;
         _countedRespawns.Clear();
+        // pickups come back for every match, for later joiners too
+        World.GetSystem<NetPickups>()?.ClearRoomRecord(Client);
         Send("HideTeamPanel", CallTarget.OthersBuffered);
         matchTotalTime = matchLength;
         StartClock();
@@ -326,27 +328,16 @@ public class LobbyController : Behaviour, INetClientListener
         if (!HasCharacter(actor)) { World.Log.Write($"match: respawn report from actor {actor}, who has no character; ignored"); return; }
         if (respawn <= _countedRespawns.GetValueOrDefault(actor)) { World.Log.Write($"match: respawn {respawn} of actor {actor} already counted; ignored"); return; }
         _countedRespawns[actor] = respawn;
-        if (team == 1)
-        {
-            teamBScore++;
-            Send("SOS", CallTarget.OthersBuffered, teamBScore, 1);
-        }
-        else
-        {
-            teamAScore++;
-            Send("SOS", CallTarget.OthersBuffered, teamAScore, 2);
-        }
+        if (team == 1) teamBScore++;
+        else teamAScore++;
         ShowScores();
-        if (teamAScore >= maxWinScore) { Send("wm", CallTarget.OthersBuffered, 1); MasterWinningMessage(1); World.Log.Write("win team A"); }
-        else if (teamBScore >= maxWinScore) { Send("wm", CallTarget.OthersBuffered, 2); MasterWinningMessage(2); World.Log.Write("win team B"); }
+        if (teamAScore >= maxWinScore) { MasterWinningMessage(1); World.Log.Write("win team A"); }
+        else if (teamBScore >= maxWinScore) { MasterWinningMessage(2); World.Log.Write("win team B"); }
+        // the room keeps the latest scores only: a late joiner's count never replays every point
+        RestateMatch();
     }
 
-    private bool HasCharacter(int actor)
-    {
-        foreach (var p in World.FindObjectsOfType<NET_SyncPlayer>())
-            if (p.View is { } v && v.OwnerActor == actor) return true;
-        return false;
-    }
+    private bool HasCharacter(int actor) => NetCharacters.Has(World, actor);
 
     private void ShowScores()
     {
@@ -404,6 +395,7 @@ public class LobbyController : Behaviour, INetClientListener
             if (endMatch) isMatchOver = true;
             // a new match starts clean for late joiners too
             if (orvixView is not null) Client.RemoveBufferedCalls(orvixView.ViewId);
+            World.GetSystem<NetPickups>()?.ClearRoomRecord(Client);
             ReannounceTeams();
         }
         ResetMatch();
@@ -474,17 +466,27 @@ public class LobbyController : Behaviour, INetClientListener
     {
         if (!newMaster.IsLocal) return;
         // the old master's kept calls may be gone with it: state the match again, from here
+        RestateMatch();
+        World.GetSystem<NetPickups>()?.KeepInRoom(Client);
+        if (MatchStarted && !isMatchOver) StartClock();
+    }
+
+    /// <summary>
+    /// Replaces the room's kept calls of this view with the match as it stands: teams, the started
+    /// match, the latest scores and the result, so the buffer does not grow with the match.
+    /// </summary>
+    private void RestateMatch()
+    {
         if (orvixView is not null) Client.RemoveBufferedCalls(orvixView.ViewId);
         ReannounceTeams();
-        if (!MatchStarted) return;
-        Send("HideTeamPanel", CallTarget.OthersBuffered);
+        if (MatchStarted) Send("HideTeamPanel", CallTarget.OthersBuffered);
         if (teamBScore > 0) Send("SOS", CallTarget.OthersBuffered, teamBScore, 1);
         if (teamAScore > 0) Send("SOS", CallTarget.OthersBuffered, teamAScore, 2);
-        if (isMatchOver)
+        // back in the lobby the last result is not stated again (the scores are zero there)
+        if (isMatchOver && (MatchStarted || teamAScore + teamBScore > 0))
         {
-            int winner = teamAScore >= maxWinScore ? 1 : teamBScore >= maxWinScore ? 2 : 0;
+            int winner = teamAScore >= maxWinScore ? 1 : teamBScore >= maxWinScore ? 2 : teamAScore > teamBScore ? 1 : teamBScore > teamAScore ? 2 : 0;
             Send("wm", CallTarget.OthersBuffered, winner);
         }
-        else StartClock();
     }
 }

@@ -62,7 +62,6 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
     public int BoneMessagesSent { get; private set; }
 
     private bool _copy;
-    private bool _started;
     private readonly List<Transform> _body = new();
 
     protected override void Start()
@@ -107,12 +106,25 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
             if (local_neck is not null) correctBoneNeckRot = local_neck.LocalRotation;
             if (local_spine is not null) correctBoneSpineRot = local_spine.LocalRotation;
         }
+        ListParams();
+    }
+
+    /// <summary>
+    /// Lists the animator parameters the stream carries, once: the room may ask the owner for its
+    /// state (or hand a copy one) before Start, and the count must never change after that.
+    /// </summary>
+    private void ListParams()
+    {
+        if (_listed) return;
+        _listed = true;
+        animator ??= GetComponent<Animator>();
         animParams.Clear();
         if (animator is not null)
             foreach (var p in animator.Parameters)
                 if (p.Type != AnimatorParameterType.Trigger) animParams.Add(new AnimParam(p.Name, p.Type));
-        _started = true;
     }
+
+    private bool _listed;
 
     private Transform? Bone(HumanBodyBones bone) => animator?.GetBoneTransform(bone);
 
@@ -140,10 +152,18 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
 
     // ---- state stream ----
 
-    public int NetValueCount => !_started ? -1 : 2 + (_syncAnimations && animator is not null ? animParams.Count : 0);
+    public int NetValueCount
+    {
+        get
+        {
+            ListParams();
+            return 2 + (_syncAnimations && animator is not null ? animParams.Count : 0);
+        }
+    }
 
     public void OnNetSerialize(StreamBuffer stream, in StreamInfo info)
     {
+        ListParams();
         if (stream.IsWriting)
         {
             stream.SendNext(Transform.Position);
@@ -185,6 +205,19 @@ public sealed class NET_SyncPlayer : Behaviour, INetObserved
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, correctPlayerRot, MathF.Min(1f, dt * _rotationLerpRate));
         }
         else Transform.SetPositionAndRotation(correctPlayerPos, correctPlayerRot);
+    }
+
+    /// <summary>The master's word that this peer's character took a pickup first: the waiting grant runs.</summary>
+    [NetRpc]
+    public void ItemTaken(int viewId, NetCallInfo info)
+    {
+        var client = World.GetOrAddSystem<NetSession>().Client;
+        if (View is not { IsMine: true } || client.MasterClient is not { } m || m.ActorNumber != info.SenderActor)
+        {
+            World.Log.Write($"items: \"ItemTaken\" of view {viewId} from actor {info.SenderActor}, who is not the master, or for a copy; ignored");
+            return;
+        }
+        World.GetOrAddSystem<NetPickups>().Grant(viewId);
     }
 
     protected override void FixedUpdate()

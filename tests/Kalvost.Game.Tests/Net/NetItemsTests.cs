@@ -72,7 +72,8 @@ public sealed class NetItemsTests : IDisposable
         var bChar = Character(b, new Vector3(30, 0, 30));
         CopyOn(a, bChar);
         Take(bChar, 0, a, b);
-        Assert.Contains(2, bChar.GetComponent<WeaponInventory>()!.openMeleeWeaponList);
+        // granted once the master names the taker
+        _peers.StepUntil(() => bChar.GetComponent<WeaponInventory>()!.openMeleeWeaponList.Contains(2), "the weapon granted to the taker");
         var copyOnA = Objects(a).Find(bChar.GetComponent<NetView>()!.ViewId)!.GameObject;
         Assert.False(copyOnA.GetComponent<WeaponInventory>()!.Enabled);
         var c = Peer("c");
@@ -110,7 +111,7 @@ public sealed class NetItemsTests : IDisposable
         var cChar = Character(c, new Vector3(30, 0, 30));
         cChar.Transform.Position = new Vector3(4, 0, -4);
         _peers.StepUntil(() => !Present(a, id) && !Present(b, id) && !Present(c, id), "the item gone everywhere");
-        Assert.Contains(3, cChar.GetComponent<WeaponInventory>()!.openMeleeWeaponList);
+        _peers.StepUntil(() => cChar.GetComponent<WeaponInventory>()!.openMeleeWeaponList.Contains(3), "the weapon granted to the taker");
         Client(c).LeaveRoom();
         var d = Peer("d");
         Settle();
@@ -127,6 +128,58 @@ public sealed class NetItemsTests : IDisposable
         Objects(b).Find(Id(3))!.GetComponent<NET_ItemCollect>()!.NetworkDestory();
         _peers.StepUntil(() => !Present(a, Id(3)) && !Present(b, Id(3)), "the pickup gone everywhere");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_players_taking_one_pickup_at_once_the_first_the_master_meets_gets_it_and_the_other_nothing(bool masterTakes)
+    {
+        var a = Peer("a");
+        var b = Peer("b");
+        var c = Peer("c");
+        var takers = masterTakes ? new[] { a, b } : new[] { b, c };
+        var chars = takers.Select((h, i) => Character(h, new Vector3(30 + 4 * i, 0, 30))).ToArray();
+        foreach (var ch in chars)
+            foreach (var h in new[] { a, b, c })
+                if (Objects(h).Find(ch.GetComponent<NetView>()!.ViewId) is null) CopyOn(h, ch);
+        // neither hears of the other before both have taken it
+        foreach (var h in takers) Client(h).DeliverMessages = false;
+        foreach (var ch in chars) ch.Transform.Position = ArenaPickups.Layout[0].At;
+        foreach (var h in takers) h.Step(3);
+        Assert.All(takers, h => Assert.False(Present(h, Id(0))));
+        foreach (var h in takers) Client(h).DeliverMessages = true;
+        _peers.StepUntil(() => chars.Count(ch => Has(ch, 2)) == 1, "one taker granted");
+        Settle();
+        Assert.Equal(1, chars.Count(ch => Has(ch, 2)));
+        // with the master among the takers its own removal came first
+        if (masterTakes) Assert.True(Has(chars[0], 2));
+        foreach (var h in new[] { a, b, c }) Assert.False(Present(h, Id(0)));
+        var d = Peer("d");
+        Settle();
+        Assert.False(Present(d, Id(0)));
+        Assert.Equal(0, a.World.Log.Count("which is not here") + b.World.Log.Count("which is not here") + c.World.Log.Count("which is not here"));
+    }
+
+    [Fact]
+    public void Only_the_master_can_tell_a_taker_it_got_a_pickup()
+    {
+        var a = Peer("a");
+        var b = Peer("b");
+        var c = Peer("c");
+        var bChar = Character(b, new Vector3(30, 0, 30));
+        CopyOn(c, bChar);
+        bool granted = false;
+        b.World.GetOrAddSystem<NetPickups>().Wait(Id(2), () => granted = true);
+        int view = bChar.GetComponent<NetView>()!.ViewId;
+        Client(c).RpcTo(view, "ItemTaken", Client(b).LocalActorNumber, Id(2));
+        _peers.StepUntil(() => b.World.Log.Count("\"ItemTaken\" of view") == 1, "the refusal on b");
+        Assert.False(granted);
+        Client(a).RpcTo(view, "ItemTaken", Client(b).LocalActorNumber, Id(2));
+        _peers.StepUntil(() => granted, "the master's word");
+        Assert.False(b.World.GetOrAddSystem<NetPickups>().Grant(Id(2)));
+    }
+
+    private static bool Has(GameObject character, int weaponId) => character.GetComponent<WeaponInventory>()!.openMeleeWeaponList.Contains(weaponId);
 
     public static TheoryData<string> NotItems => new() { "character", "controller" };
 

@@ -26,6 +26,9 @@ public sealed class NetPeers : IDisposable
 
     public RoomServer Server { get; }
 
+    /// <summary>More for the arena scene of every peer made after it is set (pickups, for example).</summary>
+    public Action<Kalvost.Engine.World>? ArenaExtras { get; set; }
+
     /// <summary>A new peer whose world holds a manager on a persistent object, like the lobby scene builds it.</summary>
     public (HeadlessHost Host, NET_NetworkManager Manager, List<string> Statuses) Peer(string nickname, string gameVersion = "1.0")
     {
@@ -33,7 +36,11 @@ public sealed class NetPeers : IDisposable
         GameTags.Register(host.World);
         // solid ground, so characters stand where their owners put them
         host.World.Scenes.Add(new SceneDefinition("Lobby", ctx => Kalvost.Game.Content.Props.Ground(ctx, 60f, Kalvost.Engine.Mathematics.Color.Gray)));
-        host.World.Scenes.Add(new SceneDefinition("Arena", ctx => ctx.CreateObject("arena-marker")));
+        host.World.Scenes.Add(new SceneDefinition("Arena", ctx =>
+        {
+            ctx.CreateObject("arena-marker");
+            ArenaExtras?.Invoke(ctx.World);
+        }));
         host.World.Scenes.LoadScene(0);
         var session = host.World.GetOrAddSystem<NetSession>();
         session.Settings.Port = Server.Port;

@@ -191,6 +191,110 @@ public sealed class TeamMatchTests : IDisposable
         Assert.True(late.Lobby.MatchStarted);
     }
 
+    [Fact]
+    public void A_respawn_reported_in_the_frame_the_character_was_made_still_scores()
+    {
+        var m = Join("master", create: true);
+        var g = Join("guest");
+        g.Lobby.TeamSelectionB(2);
+        _peers.StepUntil(() => m.Lobby.TeamOf(g.Actor) == 2, "guest in B");
+        // creation and report leave together, so the master meets both in one frame
+        g.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, Vector3.Zero, Quaternion.Identity);
+        g.Lobby.SendDemageToOthers();
+        _peers.StepUntil(() => m.Lobby.teamAScore == 1 || m.Host.World.Log.Contains("who has no character"), "the report decided");
+        Assert.Equal(1, m.Lobby.teamAScore);
+    }
+
+    [Fact]
+    public void Points_do_not_grow_the_room_buffer_and_a_late_joiner_gets_the_latest_scores_and_teams()
+    {
+        var m = Join("master", create: true);
+        var g = Join("guest");
+        g.Lobby.TeamSelectionB(2);
+        _peers.StepUntil(() => m.Lobby.TeamOf(g.Actor) == 2, "guest in B");
+        m.Lobby.maxWinScore = 100;
+        var avatar = g.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, Vector3.Zero, Quaternion.Identity)!;
+        var mine = m.Host.World.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, new Vector3(3, 0, 0), Quaternion.Identity)!;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => m.Host.World.GetOrAddSystem<NetworkObjects>().Find(id) is not null, "the character on the master");
+        // past the characters' start-up equip, which the room keeps for them
+        var copyOfMine = () => m.Host.World.GetOrAddSystem<NetworkObjects>().Find(id)?.GetComponent<Kalvost.Toolkit.Character.Melee.MeleeManager>()?.RightWeapon;
+        _peers.StepUntil(() => copyOfMine() is not null && mine.GetComponent<Kalvost.Toolkit.Character.Melee.MeleeManager>()!.RightWeapon is not null, "both characters armed");
+        Settle(m, g);
+        var sizes = new List<long>();
+        for (int point = 1; point <= 6; point++)
+        {
+            // both teams score, so both counts are in play
+            if (point % 2 == 1) g.Lobby.SendDemageToOthers(); else m.Lobby.SendDemageToOthers();
+            int a = (point + 1) / 2, b = point / 2;
+            _peers.StepUntil(() => g.Lobby.teamAScore == a && g.Lobby.teamBScore == b, "point " + point + " on the guest");
+            Settle(m, g);
+            sizes.Add(_peers.Server.BufferedBytes);
+        }
+        // from the second point on both counts are kept: the size stays put
+        Assert.All(sizes.Skip(2), s => Assert.Equal(sizes[1], s));
+        var late = Join("late");
+        _peers.StepUntil(() => late.Lobby.TeamOf(g.Actor) == 2 && late.Lobby.TeamOf(m.Actor) == 1, "the late joiner's teams");
+        Settle(m, g, late);
+        Assert.Equal((3, 3), (late.Lobby.teamAScore, late.Lobby.teamBScore));
+    }
+
+    [Fact]
+    public void Pickups_taken_in_one_match_are_back_in_the_next_for_everyone_and_for_a_later_joiner()
+    {
+        _peers.ArenaExtras = ArenaPickups.Build;
+        var m = _peers.JoinTeam("Rematch", "master", 1);
+        var g = _peers.JoinTeam("Rematch", "guest", 2);
+        int pickup = ArenaPickups.FirstViewId;
+        bool Present(P p) => p.Objects.Find(pickup) is { IsDestroyed: false };
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => Present(m) && Present(g), "the arena with its pickups");
+        var avatar = g.Objects.Instantiate(NetPlayerPrefab.Name, new Vector3(20, 0, 20), Quaternion.Identity)!;
+        avatar.Tag = Kalvost.Game.Core.GameTags.Player2;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => m.Objects.Find(id) is not null, "the character on the master");
+        m.Host.Step();
+        avatar.Transform.Position = ArenaPickups.Layout[0].At;
+        _peers.StepUntil(() => !Present(m) && !Present(g), "the pickup gone in the first match");
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => Present(m) && Present(g), "the pickup back in the second match");
+        var late = _peers.JoinTeam("Rematch", "late", 1);
+        _peers.StepUntil(() => late.Host.World.Find("arena-marker") is not null, "the arena on the later joiner");
+        Settle(m, g, late);
+        Assert.True(Present(late));
+        Assert.True(Present(m) && Present(g));
+        // and it can be taken again: nothing from the first match marks it gone
+        foreach (var p in new[] { m, g, late }) Assert.False(p.Host.World.GetOrAddSystem<NetPickups>().WasRemoved(pickup));
+    }
+
+    [Fact]
+    public void A_pickup_stays_gone_for_a_later_joiner_after_the_master_who_kept_its_removal_left()
+    {
+        _peers.ArenaExtras = ArenaPickups.Build;
+        var m = _peers.JoinTeam("Kept", "master", 1);
+        var g = _peers.JoinTeam("Kept", "guest", 2);
+        int pickup = ArenaPickups.FirstViewId + 4;
+        bool Present(P p) => p.Objects.Find(pickup) is { IsDestroyed: false };
+        m.Lobby.LoadMap();
+        _peers.StepUntil(() => Present(m) && Present(g), "the arena with its pickups");
+        var avatar = g.Objects.Instantiate(NetPlayerPrefab.Name, new Vector3(20, 0, 20), Quaternion.Identity)!;
+        avatar.Tag = Kalvost.Game.Core.GameTags.Player2;
+        int id = avatar.GetComponent<NetView>()!.ViewId;
+        _peers.StepUntil(() => m.Objects.Find(id) is not null, "the character on the master");
+        m.Host.Step();
+        avatar.Transform.Position = ArenaPickups.Layout[4].At;
+        _peers.StepUntil(() => !Present(m) && !Present(g), "the pickup gone");
+        Settle(m, g);
+        m.Client.LeaveRoom();
+        _peers.StepUntil(() => g.Client.IsMasterClient, "the guest is master");
+        Settle(g);
+        var late = _peers.JoinTeam("Kept", "late", 1);
+        _peers.StepUntil(() => late.Host.World.Find("arena-marker") is not null, "the arena on the later joiner");
+        Settle(g, late);
+        Assert.False(Present(late));
+        Assert.True(late.Objects.Find(pickup + 1) is { IsDestroyed: false });
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 1, 1, 1, 1 }, 1)]
     [InlineData(1, 5, new[] { 1, 1, 1, 1 }, 1)]  // wraps by the number of sets
