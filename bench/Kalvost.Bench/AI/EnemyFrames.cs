@@ -10,10 +10,11 @@ public static class EnemyFrames
     public static int Run(string[] args)
     {
         var counts = new List<int>();
-        bool alloc = false;
+        bool alloc = false, probe = false;
         foreach (var a in args)
         {
             if (a == "--alloc") { alloc = true; continue; }
+            if (a == "--probe") { probe = true; continue; }
             if (!int.TryParse(a, out int n) || n < 1 || n > 5000)
             {
                 Console.Error.WriteLine($"enemy-frames: '{a}' is not an enemy count from 1 to 5000");
@@ -27,6 +28,7 @@ public static class EnemyFrames
             var arena = new EnemyArenaBench(n);
             for (int i = 0; i < 3000; i++) arena.Frame();
             EnemyBenchmarks.Figures(arena, 1200);
+            if (probe) CrowdProbe.Print(arena, 300);
             if (!alloc) continue;
             using var sampler = new Core.AllocationSampler();
             sampler.Start();
