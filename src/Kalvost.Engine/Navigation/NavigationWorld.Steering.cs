@@ -12,7 +12,7 @@ public sealed partial class NavigationWorld
 
     // Overlap left alone: without it a packed crowd keeps nudging every agent by fractions of a millimetre, and
     // every nudge rewrites its transform (colliders, bones) each frame.
-    private const float OverlapSlop = 0.005f;
+    private const float OverlapSlop = 0.02f;
 
     /// <summary>How strongly agents steer away from neighbours closer than 1.5× their combined radii (0 turns it off).</summary>
     public float SeparationWeight { get; set; } = 1f;
