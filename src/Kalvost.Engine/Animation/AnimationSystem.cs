@@ -75,10 +75,13 @@ public sealed class AnimationSystem : WorldSystem
         if (a.SystemSlot < 0 || !a.HasController) return;   // disabled by a callback
         a.ComputeDeltas();
         var go = a.GameObject;
+        if (a.HandlersVersion != go.ComponentsVersion) FindHandlers(a, go);
         bool handled = false;
-        for (int c = 0; c < go.ComponentCount; c++)
+        var moves = a.MoveHandlers;
+        for (int c = 0; c < moves.Length; c++)
         {
-            if (go.GetComponentAt(c) is not Behaviour b || !b.Live || b.IsDestroyed || !OverridesOf(b.GetType()).Move) continue;
+            var b = moves[c];
+            if (!b.Live || b.IsDestroyed) continue;
             handled = true;
             Call(b, static x => x.OnAnimatorMove(), "OnAnimatorMove");
         }
@@ -92,9 +95,11 @@ public sealed class AnimationSystem : WorldSystem
             a.BeginIKPass();
             try
             {
-                for (int c = 0; c < go.ComponentCount; c++)
+                var iks = a.IKHandlers;
+                for (int c = 0; c < iks.Length; c++)
                 {
-                    if (go.GetComponentAt(c) is not Behaviour b || !b.Live || b.IsDestroyed || !OverridesOf(b.GetType()).IK) continue;
+                    var b = iks[c];
+                    if (!b.Live || b.IsDestroyed) continue;
                     CallIK(b, l);
                 }
             }
@@ -103,6 +108,33 @@ public sealed class AnimationSystem : WorldSystem
                 a.EndIKPass();
             }
         }
+    }
+
+    // Which components handle the callbacks only changes with the component list; walking (and type-testing) every
+    // component of every animated object each frame is most of what a large crowd's animation pass touches.
+    private void FindHandlers(Animator a, GameObject go)
+    {
+        int moves = 0, iks = 0;
+        for (int c = 0; c < go.ComponentCount; c++)
+        {
+            if (go.GetComponentAt(c) is not Behaviour b) continue;
+            var o = OverridesOf(b.GetType());
+            if (o.Move) moves++;
+            if (o.IK) iks++;
+        }
+        var move = moves == 0 ? Array.Empty<Behaviour>() : new Behaviour[moves];
+        var ik = iks == 0 ? Array.Empty<Behaviour>() : new Behaviour[iks];
+        moves = iks = 0;
+        for (int c = 0; c < go.ComponentCount; c++)
+        {
+            if (go.GetComponentAt(c) is not Behaviour b) continue;
+            var o = OverridesOf(b.GetType());
+            if (o.Move) move[moves++] = b;
+            if (o.IK) ik[iks++] = b;
+        }
+        a.MoveHandlers = move;
+        a.IKHandlers = ik;
+        a.HandlersVersion = go.ComponentsVersion;
     }
 
     private void Call(Behaviour b, Action<Behaviour> call, string what)

@@ -170,9 +170,16 @@ public sealed partial class Animator : Behaviour
         _stateCalls = new List<AnimatorCallback>();
         _eventCalls = new List<AnimatorCallback>();
         _evaluating = false;
+        MoveHandlers = IKHandlers = Array.Empty<Behaviour>();
+        HandlersVersion = -1;
         NewIKBuffers();
         Bind();
     }
+
+    // The object's behaviours that handle OnAnimatorMove / OnAnimatorIK, in component order, as of HandlersVersion.
+    internal Behaviour[] MoveHandlers = Array.Empty<Behaviour>();
+    internal Behaviour[] IKHandlers = Array.Empty<Behaviour>();
+    internal int HandlersVersion = -1;
 
     internal int SystemSlot
     {

@@ -35,6 +35,9 @@ public sealed class NavAgent : Behaviour
     internal Vector3 SearchedTarget;
     internal int RouteGoalCell = -1;
     internal int RouteGridVersion = -1;
+    internal Vector3 FitTarget;       // the last destination fitted onto the route's end, from FitFrom, with FitCorners corners
+    internal Vector3 FitFrom;
+    internal int FitCorners = -1;
     internal int WrittenVersion = -1;
     internal bool OnGrid;
     internal int NeighbourStart;      // this frame's neighbours: NavigationWorld's list from here
@@ -230,7 +233,7 @@ public sealed class NavAgent : Behaviour
         Route = new NavPath();
         Corner = 0;
         Pending = Queued = HasDestination = OnGrid = false;
-        RouteGoalCell = RouteGridVersion = WrittenVersion = -1;
+        RouteGoalCell = RouteGridVersion = WrittenVersion = FitCorners = -1;
         CurrentVelocity = Desired = Vector3.Zero;
     }
 

@@ -10,6 +10,10 @@ public sealed partial class NavigationWorld
     private float _hashCell = 2f;
     private const float SettleDelay = 0.5f;
 
+    // Overlap left alone: without it a packed crowd keeps nudging every agent by fractions of a millimetre, and
+    // every nudge rewrites its transform (colliders, bones) each frame.
+    private const float OverlapSlop = 0.02f;
+
     /// <summary>How strongly agents steer away from neighbours closer than 1.5× their combined radii (0 turns it off).</summary>
     public float SeparationWeight { get; set; } = 1f;
 
@@ -316,7 +320,8 @@ public sealed partial class NavigationWorld
                 float minD = a.Radius + b.Radius;
                 var off = new Vector3(p.X - b.GroundPosition.X, 0f, p.Z - b.GroundPosition.Z);
                 float d2 = off.LengthSquared();
-                if (d2 >= minD * minD) continue;
+                float rest = minD - OverlapSlop;
+                if (d2 >= rest * rest) continue;
                 float d = MathF.Sqrt(d2);
                 var away = d > 1e-4f ? off / d : Fallback(a, b);
                 // each side takes its share of half the overlap; the other side's list gives it the rest

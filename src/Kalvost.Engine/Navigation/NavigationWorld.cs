@@ -291,7 +291,18 @@ public sealed partial class NavigationWorld : WorldSystem
         int n = route.CornerCount;
         var before = n >= 2 ? route.GetCorner(n - 2) : a.GroundPosition;
         if (a.Corner >= n - 1) before = a.GroundPosition;
-        if (g.Walk(before, end, out _, out _)) { route.SetLastCorner(end); a.RouteGoalCell = cell; return true; }
+        // The same fit as last time on the same grid: the walk would say the same (a crowd waiting on a target that
+        // stands still asks this every frame).
+        if (n == a.FitCorners && target == a.FitTarget && before == a.FitFrom && route.EndPosition == end) return true;
+        if (g.Walk(before, end, out _, out _))
+        {
+            route.SetLastCorner(end);
+            a.RouteGoalCell = cell;
+            a.FitTarget = target;
+            a.FitFrom = before;
+            a.FitCorners = n;
+            return true;
+        }
         if (g.Walk(route.EndPosition, end, out _, out _)) { route.Append(end); a.RouteGoalCell = cell; return true; }
         return false;
     }
@@ -330,6 +341,7 @@ public sealed partial class NavigationWorld : WorldSystem
     {
         var g = _grid!;
         a.Pending = false;
+        a.FitCorners = -1;
         _finder!.FindPath(a.GroundPosition, a.Target, a.Route);
         a.Corner = a.Route.CornerCount > 1 ? 1 : 0;
         g.TryGetCell(a.Target, out int x, out int z);

@@ -147,11 +147,18 @@ public sealed class GameObject : EngineObject
         if (c.IsAttached) throw new InvalidOperationException("Component is already attached.");
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
         init?.Invoke(c);
         if (c is Behaviour b) World.RefreshBehaviour(b);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or removed (systems cache per-object lists against it).</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

@@ -50,6 +50,39 @@ public sealed class AnimatorMotionTests
     }
 
     [Fact]
+    public void Move_and_IK_handlers_follow_components_added_removed_and_cloned_after_the_first_frame()
+    {
+        var f = new AnimatorFixture(Controller());
+        f.Animator.ApplyRootMotion = true;
+        f.Step(1);
+        AssertNear(new Vector3(0, 0, 0.25f), f.Object.Transform.Position);
+
+        var handler = f.Object.AddComponent<MoveLog>();
+        var log = handler.Log;
+        f.Step(1);
+        Assert.Equal(new[] { "move Hero", "ik Hero" }, log);
+        AssertNear(new Vector3(0, 0, 0.25f), f.Object.Transform.Position);   // handled: the animator leaves it
+
+        var copy = f.World.Instantiate(f.Object);
+        var copyLog = copy.GetComponent<MoveLog>()!.Log;
+        if (!ReferenceEquals(copyLog, log)) copyLog.Clear();
+        log.Clear();
+        f.Step(1);
+        Assert.Equal(new[] { "move Hero", "ik Hero" }, log);
+        Assert.Equal(new[] { "move " + copy.Name, "ik " + copy.Name }, copyLog);
+
+        f.World.DestroyImmediate(handler);
+        handler.Enabled = true;
+        copy.GetComponent<MoveLog>()!.Enabled = false;
+        log.Clear();
+        copyLog.Clear();
+        f.Step(1);
+        Assert.Empty(log);
+        Assert.Empty(copyLog);
+        Assert.True(f.Object.Transform.Position.Z > 0.45f, "nobody handles it now: the animator moves the object again");
+    }
+
+    [Fact]
     public void MatchTarget_reaches_the_target_at_the_end_of_its_window()
     {
         var f = new AnimatorFixture(Controller());

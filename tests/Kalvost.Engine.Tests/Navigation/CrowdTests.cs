@@ -66,6 +66,12 @@ public class CrowdTests
         Assert.True(farthest < bound, $"an agent stands {farthest} m from the point (bound {bound})");
         Assert.True(worstGap > 0.8f, $"two agents overlap: {worstGap} of their radii's sum apart");
         Assert.True(fastest < 0.2f, $"the gathered crowd still moves ({fastest} m/s)");
+
+        // at rest means still: nobody is nudged a hair each frame (each nudge rewrites the object's transform)
+        var versions = agents.Select(a => a.Transform.Version).ToArray();
+        s.Host.Step(60);
+        int nudged = agents.Where((a, i) => a.Transform.Version != versions[i]).Count();
+        Assert.True(nudged <= count / 10, $"{nudged} of {count} gathered agents still moved in a second");
     }
 
     [Fact]
