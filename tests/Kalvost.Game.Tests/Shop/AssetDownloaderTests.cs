@@ -171,10 +171,10 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
             case "500": host.Serve(route, "oops"u8.ToArray(), status: 500); break;
             case "redirect to a file": host.Redirect(route, "file:///etc/passwd"); break;
             case "not a zip": host.Serve(route, "<html>moved</html>"u8.ToArray()); break;
-            case "no scene": host.Serve(route, new BundleWriter("mountain-gate", 1).AddText("readme.txt", "no scene here").ToArray()); break;
-            case "wrong version": host.Serve(route, new BundleWriter("mountain-gate", 2).AddScene("MountainGate", "{\"objects\":[]}").ToArray()); break;
+            case "no scene": host.Serve(route, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion).AddText("readme.txt", "no scene here").ToArray()); break;
+            case "wrong version": host.Serve(route, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion + 1).AddScene("MountainGate", "{\"objects\":[]}").ToArray()); break;
             case "unregistered component":
-                host.Serve(route, new BundleWriter("mountain-gate", 1).AddScene("MountainGate",
+                host.Serve(route, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion).AddScene("MountainGate",
                     "{\"objects\":[{\"name\":\"X\",\"components\":[{\"type\":\"gamecontroller\"}]}]}").ToArray());
                 break;
             case "stall": host.StallInBody(route, good, good.Length / 2); break;
@@ -215,7 +215,7 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
         await _rig.StartContentHost();
         _rig.Play();
         Assert.True(await _rig.Loaded());
-        string cached = _rig.BundleCache.PathFor(LevelNine.DefaultUrl, 1);
+        string cached = _rig.BundleCache.PathFor(LevelNine.DefaultUrl, AssetDownloader.BundleVersion);
         var bytes = File.ReadAllBytes(cached);
         bytes[bytes.Length / 2] ^= 0x01;
         File.WriteAllBytes(cached, bytes);

@@ -17,7 +17,7 @@ public class LevelBundleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         var bundle = new BundleReader().ReadFile(path);
         output.WriteLine($"{Path.GetFileName(path)}: {new FileInfo(path).Length} bytes, {bundle.TotalBytes} unpacked");
-        Assert.Equal(("mountain-gate", 1, "scenes/MountainGate.scene"), (bundle.Name, bundle.Version, bundle.ScenePaths[0]));
+        Assert.Equal(("mountain-gate", LevelBundles.Version, "scenes/MountainGate.scene"), (bundle.Name, bundle.Version, bundle.ScenePaths[0]));
 
         var host = new HeadlessHost();
         KalvostGame.Configure(host.World);
@@ -36,7 +36,8 @@ public class LevelBundleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Same(w.Find("Torch1Light")!.GetComponent<Kalvost.Engine.Rendering.Light>(), flicker.lamp);
         Assert.Equal(5, w.FindObjectsOfType<Kalvost.Game.Core.Low>(includeInactive: true).Length);
         // one material instance per named material: the static rock merges
-        var rocks = w.Objects.Snapshot().Where(o => o.Name.StartsWith("Cliff", StringComparison.Ordinal)).Select(o => o.GetComponent<Kalvost.Engine.Rendering.MeshRenderer>()!.Material).Distinct().ToArray();
+        var rocks = w.Objects.Snapshot().Where(o => o.Name.StartsWith("Cliff", StringComparison.Ordinal))
+            .Select(o => o.GetComponent<Kalvost.Engine.Rendering.MeshRenderer>()).OfType<Kalvost.Engine.Rendering.MeshRenderer>().Select(r => r.Material).Distinct().ToArray();
         Assert.Single(rocks);
     }
 
