@@ -229,6 +229,26 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_copy_cached_by_an_older_build_is_fetched_again_and_replaced_never_read()
+    {
+        await _rig.StartContentHost();
+        var cache = new BundleCache(_rig.CacheDirectory, new BundleReader());
+        string old = cache.PathFor(LevelNine.DefaultUrl, AssetDownloader.BundleVersion - 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(old)!);
+        // the older gate: a valid bundle of its day, with nothing of today's in it
+        File.WriteAllBytes(old, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion - 1)
+            .AddScene(LevelNine.SceneName, "{\"objects\":[{\"name\":\"Gatehouse\"}]}").ToArray());
+
+        _rig.Play();
+        Assert.True(await _rig.Loaded());
+
+        Assert.False(_rig.Downloader.Request!.FromCache);
+        Assert.NotNull(_rig.W.Find("Gatehouse/Tower1"));
+        Assert.False(File.Exists(old));
+        Assert.Equal(_rig.Archive, File.ReadAllBytes(_rig.BundleCache.PathFor(LevelNine.DefaultUrl, AssetDownloader.BundleVersion)));
+    }
+
+    [Fact]
     public async Task Restart_leaves_nothing_of_the_bundle_behind_and_clear_empties_the_cache()
     {
         await _rig.StartContentHost();
