@@ -64,7 +64,7 @@ public static class BundleSceneParser
         }
     }
 
-    /// <summary>"materials": { "stone": { "color": "#8a8580", "emission": "#000000", "texture": "rock", "smoothness": 0.3 } }.</summary>
+    /// <summary>"materials": { "stone": { "color": "#8a8580", "emission": "#000000", "texture": "rock", "smoothness": 0.3, "textureScale": 3 } }.</summary>
     private static void ParseMaterials(Context ctx, JsonElement table)
     {
         if (table.ValueKind != JsonValueKind.Object) throw ctx.Fail(null, "\"materials\" must be an object of named materials");
@@ -335,11 +335,13 @@ public static class BundleSceneParser
 
         public Rendering.Material Material(string name, JsonElement v, string where)
         {
-            if (v.ValueKind != JsonValueKind.Object) throw Fail(where, "a material must be an object with \"color\" and optional \"emission\", \"texture\", \"smoothness\"");
+            if (v.ValueKind != JsonValueKind.Object) throw Fail(where, "a material must be an object with \"color\" and optional \"emission\", \"texture\", \"smoothness\", \"normal\", \"textureScale\", \"normalStrength\"");
             Color? color = null;
             Color emission = default;
             string? texture = null;
             float smoothness = 0.3f;
+            string? normal = null;
+            float textureScale = Rendering.Material.DefaultTextureScale, normalStrength = 1f;
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in v.EnumerateObject())
             {
@@ -350,12 +352,15 @@ public static class BundleSceneParser
                     case "emission": emission = Color(p.Value, where, "emission"); break;
                     case "texture": texture = Text(p.Value, where, "texture"); break;
                     case "smoothness": smoothness = Math.Clamp(Float(p.Value, where, "smoothness"), 0f, 1f); break;
+                    case "normal": normal = Text(p.Value, where, "normal"); break;
+                    case "textureScale": textureScale = Float(p.Value, where, "textureScale"); break;
+                    case "normalStrength": normalStrength = Float(p.Value, where, "normalStrength"); break;
                     default: throw Fail(where, $"unknown material property \"{BundlePath.Printable(p.Name)}\"");
                 }
             }
             if (color is null) throw Fail(where, "a material needs a \"color\"");
             if (string.IsNullOrWhiteSpace(name) || name.Length > Limits.MaxStringLength) throw Fail(where, "a material needs a name");
-            return new Rendering.Material(name, color.Value, emission, texture, smoothness);
+            return new Rendering.Material(name, color.Value, emission, texture, smoothness, normal, textureScale, normalStrength);
         }
 
         private object EnumValue(Type type, JsonElement v, string where, string what)

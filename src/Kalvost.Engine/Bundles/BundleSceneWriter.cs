@@ -57,6 +57,11 @@ public static class BundleSceneWriter
                     if (material.Emission != default) WriteColor(w, "emission", material.Emission);
                     if (material.TextureName is { } texture) w.WriteString("texture", texture);
                     w.WriteNumber("smoothness", material.Smoothness);
+                    // only what the reader would not derive by itself
+                    string? ownNormal = material.TextureName is null ? null : material.TextureName + Material.NormalSuffix;
+                    if (material.NormalTextureName is { } normal && normal != ownNormal) w.WriteString("normal", normal);
+                    if (material.TextureScale != Material.DefaultTextureScale) w.WriteNumber("textureScale", material.TextureScale);
+                    if (material.NormalStrength != 1f) w.WriteNumber("normalStrength", material.NormalStrength);
                     w.WriteEndObject();
                 }
                 w.WriteEndObject();

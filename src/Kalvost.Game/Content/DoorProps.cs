@@ -16,9 +16,10 @@ public static class DoorProps
     public const float Width = 1.4f;
     public const float Height = 2.4f;
 
-    private static readonly Color Stone = new(0.55f, 0.52f, 0.48f);
-    private static readonly Color Wood = new(0.45f, 0.3f, 0.18f);
-    private static readonly Color LockedWood = new(0.35f, 0.16f, 0.12f);
+    private static readonly Material Stone = Surfaces.Stone;
+    private static readonly Material Wood = Surfaces.Wood;
+    // a locked door is stained darker, so it reads as different from afar
+    private static readonly Material LockedWood = Props.Tinted(Surfaces.Wood, "LockedWood", new Color(0.42f, 0.2f, 0.14f));
 
     /// <summary>
     /// A door in a wall segment, its forward facing along <paramref name="yaw"/>; the trigger reaches
@@ -50,7 +51,7 @@ public static class DoorProps
         leaf.Transform.LocalScale = new Vector3(Width, Height, 0.08f);
         var mesh = leaf.AddComponent<MeshRenderer>();
         mesh.Shape = PrimitiveShape.Cube;
-        mesh.Material = new Material(name + "Leaf", locked ? LockedWood : Wood);
+        mesh.Material = locked ? LockedWood : Wood;
         leaf.AddComponent<BoxCollider>();
         // a moving part: left out of the baked mesh, which the obstacle cuts instead
         leaf.AddComponent<Rigidbody>(r =>

@@ -10,12 +10,16 @@ namespace Kalvost.Game.Content;
 
 /// <summary>
 /// The level environments that travel as content bundles instead of in the build list: built in
-/// code in a world of their own, written as a version-1 bundle (SHA-256 per entry) for a content
-/// host to serve. Their scenes never join the game's build list.
+/// code in a world of their own, written as a bundle of <see cref="Version"/> (SHA-256 per entry) for
+/// a content host to serve. Their scenes never join the game's build list.
 /// </summary>
 public static class LevelBundles
 {
-    public const int Version = 1;
+    /// <summary>
+    /// Raised whenever what a bundle holds changes (2: scenery props on named surfaces), so a copy cached
+    /// by an older build is fetched again rather than read as the new one.
+    /// </summary>
+    public const int Version = Shop.AssetDownloader.BundleVersion;
 
     /// <summary>Story levels whose environment is a bundle.</summary>
     public static IReadOnlyList<int> Levels { get; } = [LevelNine.Number];

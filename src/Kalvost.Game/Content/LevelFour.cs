@@ -34,12 +34,14 @@ public static class LevelFour
     // the warehouse's strongroom partition, south of the brass key
     private const float StrongroomZ = 14.6f;
 
-    private static readonly Color Plaster = new(0.78f, 0.72f, 0.6f);
-    private static readonly Color Timber = new(0.4f, 0.27f, 0.17f);
-    private static readonly Color Stone = new(0.52f, 0.5f, 0.47f);
-    private static readonly Color Tiles = new(0.58f, 0.24f, 0.16f);
-    private static readonly Color Slate = new(0.3f, 0.32f, 0.36f);
-    private static readonly Color Cobbles = new(0.4f, 0.38f, 0.35f);
+    private static readonly Material Plaster = Surfaces.Plaster;
+    // a second wash, so the rows do not read as one block
+    private static readonly Material Limewash = Props.Tinted(Surfaces.Plaster, "Limewash", new Color(0.76f, 0.7f, 0.6f));
+    private static readonly Material Timber = Surfaces.Wood;
+    private static readonly Material Stone = Surfaces.Stone;
+    private static readonly Material Tiles = Props.Tinted(Surfaces.Brick, "Tiles", new Color(0.62f, 0.3f, 0.22f));
+    private static readonly Material Slate = Props.Tinted(Surfaces.Stone, "Slate", new Color(0.36f, 0.38f, 0.43f));
+    private static readonly Material Cobbles = Props.Tinted(Surfaces.Stone, "Cobbles", new Color(0.5f, 0.48f, 0.45f));
 
     // enemies: wave 1 on the street, one in the weaver's house (it pushes the door open), wave 2 in the
     // square, wave 3 asleep in the chapel court
@@ -131,8 +133,8 @@ public static class LevelFour
         var root = SlidingDoorway(ctx, "WarehouseDoors", new Vector3(-22, 0, 11), new Vector3(7f, 2.5f, 4f));
         var manager = root.AddComponent<HoriDoorManager>();
         var scale = new Vector3(0.15f, 2.8f, 2f);
-        manager.door1 = SlidingLeaf(ctx, root, "SlideLeft", new Vector3(0, 1.4f, -1f), scale, Slate, new Vector3(0, 0, -1.9f), 0.8f);
-        manager.door2 = SlidingLeaf(ctx, root, "SlideRight", new Vector3(0, 1.4f, 1f), scale, Slate, new Vector3(0, 0, 1.9f), 0.8f);
+        manager.door1 = SlidingLeaf(ctx, root, "SlideLeft", new Vector3(0, 1.4f, -1f), scale, Timber, new Vector3(0, 0, -1.9f), 0.8f);
+        manager.door2 = SlidingLeaf(ctx, root, "SlideRight", new Vector3(0, 1.4f, 1f), scale, Timber, new Vector3(0, 0, 1.9f), 0.8f);
     }
 
     /// <summary>The strongroom's portcullis: one grille that rises into its lintel for whoever comes near.</summary>
@@ -140,7 +142,7 @@ public static class LevelFour
     {
         var root = SlidingDoorway(ctx, "StrongroomGate", new Vector3(-28.5f, 0, StrongroomZ), new Vector3(3f, 2.4f, 5f));
         root.AddComponent<VertDoorManager>().door1 = SlidingLeaf(ctx, root, "Portcullis", new Vector3(0, 1.2f, 0),
-            new Vector3(2.2f, 2.4f, 0.12f), new Color(0.22f, 0.22f, 0.24f), new Vector3(0, 2.2f, 0), 1.2f);
+            new Vector3(2.2f, 2.4f, 0.12f), Iron, new Vector3(0, 2.2f, 0), 1.2f);
     }
 
     /// <summary>A sliding doorway's root: the trigger volume on the ground that its manager listens to.</summary>
@@ -156,14 +158,16 @@ public static class LevelFour
     }
 
     /// <summary>One sliding leaf: solid, kinematic (a moving part, left out of the baked mesh), open for 3 s.</summary>
-    private static SlidingDoor SlidingLeaf(SceneBuildContext ctx, GameObject root, string name, Vector3 localPosition, Vector3 scale, Color color, Vector3 slide, float duration)
+    private static readonly Material Iron = Props.Tinted(Surfaces.Metal, "Iron", new Color(0.3f, 0.3f, 0.33f));
+
+    private static SlidingDoor SlidingLeaf(SceneBuildContext ctx, GameObject root, string name, Vector3 localPosition, Vector3 scale, Material surface, Vector3 slide, float duration)
     {
         var leaf = ctx.CreateObject(name, root.Transform);
         leaf.Transform.LocalPosition = localPosition;
         leaf.Transform.LocalScale = scale;
         var r = leaf.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
-        r.Material = new Material(name, color);
+        r.Material = surface;
         leaf.AddComponent<BoxCollider>();
         leaf.AddComponent<Rigidbody>(b =>
         {
@@ -260,9 +264,9 @@ public static class LevelFour
         OpenHouse(ctx, "Weaver", 5f, 15f, -16f, -6f, doorOnEast: false);
         for (int s = -1; s <= 1; s += 2)
         {
-            ShutHouse(ctx, "Row" + s + "a", new Vector3(10 * s, 0, -27), new Vector3(10, 3.4f, 9), s < 0 ? Plaster : new Color(0.7f, 0.66f, 0.58f), Tiles);
-            ShutHouse(ctx, "Row" + s + "b", new Vector3(10 * s, 0, -2.5f), new Vector3(10, 3f, 5), new Color(0.74f, 0.7f, 0.6f), Slate);
-            ShutHouse(ctx, "Row" + s + "c", new Vector3(25 * s, 0, -18), new Vector3(18, 4f, 30), s < 0 ? new Color(0.68f, 0.62f, 0.52f) : Plaster, Tiles);
+            ShutHouse(ctx, "Row" + s + "a", new Vector3(10 * s, 0, -27), new Vector3(10, 3.4f, 9), s < 0 ? Plaster : Limewash, Tiles);
+            ShutHouse(ctx, "Row" + s + "b", new Vector3(10 * s, 0, -2.5f), new Vector3(10, 3f, 5), Limewash, Slate);
+            ShutHouse(ctx, "Row" + s + "c", new Vector3(25 * s, 0, -18), new Vector3(18, 4f, 30), s < 0 ? Limewash : Plaster, Tiles);
         }
 
         // the quarter wall with the iron gate's opening at x 0
@@ -285,7 +289,7 @@ public static class LevelFour
 
         // the square: houses to the east, a well in the middle, the brass door's wall to the north
         ShutHouse(ctx, "SquareHouseA", new Vector3(28, 0, 7), new Vector3(12, 4f, 12), Plaster, Tiles);
-        ShutHouse(ctx, "SquareHouseB", new Vector3(28, 0, 19), new Vector3(12, 3.4f, 10), new Color(0.72f, 0.66f, 0.56f), Slate);
+        ShutHouse(ctx, "SquareHouseB", new Vector3(28, 0, 19), new Vector3(12, 3.4f, 10), Limewash, Slate);
         Props.Pillar(ctx, "Well", new Vector3(-4, 0, 16), 0.9f, 1.2f, Stone);
         Props.Block(ctx, "CourtWallWest", new Vector3(-20.35f, 1.5f, 24), new Vector3(33.3f, 3f, 0.6f), Stone);
         Props.Block(ctx, "CourtWallEast", new Vector3(20.35f, 1.5f, 24), new Vector3(33.3f, 3f, 0.6f), Stone);
@@ -293,7 +297,7 @@ public static class LevelFour
             Props.Block(ctx, "Stall" + k, new Vector3(-14 + k * 7.5f, 0.5f, 21), new Vector3(2.4f, 1f, 1.2f), k % 2 == 0 ? Timber : Tiles).AddComponent<Potato>();
 
         // the chapel court: the chapel stands at its north end, the exit is on its steps
-        ShutHouse(ctx, "Chapel", new Vector3(0, 0, 34.2f), new Vector3(12, 6f, 2.6f), new Color(0.82f, 0.8f, 0.74f), Slate);
+        ShutHouse(ctx, "Chapel", new Vector3(0, 0, 34.2f), new Vector3(12, 6f, 2.6f), Plaster, Slate);
         Props.Block(ctx, "ChapelSteps", new Vector3(0, 0.15f, 32.4f), new Vector3(6, 0.3f, 1f), Stone);
 
         // torches either side of the iron gate, banners on the court wall, barrels and trees in the square
@@ -320,7 +324,7 @@ public static class LevelFour
     {
         const float h = 3f, t = 0.3f;
         float cx = (x0 + x1) / 2f, cz = (z0 + z1) / 2f, doorX = doorOnEast ? x1 : x0, backX = doorOnEast ? x0 : x1;
-        var walls = doorOnEast ? Plaster : new Color(0.7f, 0.64f, 0.54f);
+        var walls = doorOnEast ? Plaster : Limewash;
         Props.Block(ctx, name + "South", new Vector3(cx, h / 2f, z0), new Vector3(x1 - x0, h, t), walls);
         Props.Block(ctx, name + "North", new Vector3(cx, h / 2f, z1), new Vector3(x1 - x0, h, t), walls);
         Props.Block(ctx, name + "Back", new Vector3(backX, h / 2f, cz), new Vector3(t, h, z1 - z0), walls);
@@ -332,7 +336,7 @@ public static class LevelFour
         Roof(ctx, name + "Roof", new Vector3(cx, h, cz), x1 - x0 + 0.6f, z1 - z0 + 0.6f, alongZ: true, Tiles);
     }
 
-    private static void ShutHouse(SceneBuildContext ctx, string name, Vector3 foot, Vector3 size, Color walls, Color roof)
+    private static void ShutHouse(SceneBuildContext ctx, string name, Vector3 foot, Vector3 size, Material walls, Material roof)
     {
         Props.Block(ctx, name, foot + new Vector3(0, size.Y / 2f, 0), size, walls);
         // timber beams across the front make the block read as a house
@@ -342,7 +346,7 @@ public static class LevelFour
     }
 
     /// <summary>A pitched roof: a long box turned 45° about its ridge, drawn only (nothing stands on it).</summary>
-    private static void Roof(SceneBuildContext ctx, string name, Vector3 eaves, float width, float depth, bool alongZ, Color color)
+    private static void Roof(SceneBuildContext ctx, string name, Vector3 eaves, float width, float depth, bool alongZ, Material surface)
     {
         float span = alongZ ? width : depth, length = alongZ ? depth : width;
         float side = span / MathF.Sqrt(2f);
@@ -352,18 +356,18 @@ public static class LevelFour
         go.Transform.LocalScale = alongZ ? new Vector3(side, side, length) : new Vector3(length, side, side);
         var r = go.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
-        r.Material = new Material(name, color);
+        r.Material = surface;
         r.IsStatic = true;
     }
 
-    private static void Flat(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Color color)
+    private static void Flat(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Material surface)
     {
         var go = ctx.CreateObject(name);
         go.Transform.Position = center;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
-        r.Material = new Material(name, color);
+        r.Material = surface;
         r.IsStatic = true;
         r.CastShadows = false;
     }

@@ -4,6 +4,7 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.Rendering;
 using Kalvost.Engine.Scenes;
 using Kalvost.Engine.UI;
+using Kalvost.Game.Content.Scenery;
 using Kalvost.Game.Core;
 using Kalvost.Game.Level;
 using Kalvost.Game.Shop;
@@ -32,11 +33,6 @@ public static class LevelNine
     public const string ErrorHint = "The level could not be downloaded. Check the connection and try again.";
 
     public static readonly Vector3 Exit = new(0, 0, 30);
-
-    private static readonly Color Rock = new(0.45f, 0.44f, 0.46f);
-    private static readonly Color Ruin = new(0.62f, 0.58f, 0.52f);
-    private static readonly Color Road = new(0.36f, 0.33f, 0.3f);
-    private static readonly Color Snow = new(0.88f, 0.9f, 0.94f);
 
     // wave 1 on the road, wave 2 at the gatehouse, wave 3 asleep in the ruins behind the gate
     private static readonly (int Wave, string Kind, Vector3 Position, float Yaw)[] Placements =
@@ -152,63 +148,97 @@ public static class LevelNine
 
     /// <summary>
     /// The environment that travels in the bundle: snow fields and the road (drawn; the solid ground is
-    /// the gameplay scene's), cliffs and ruins with colliders, torches whose flicker drives a light on
-    /// another object, rubble hidden at the low presets, and the navigation bake.
+    /// the gameplay scene's), cliffs, firs, the gatehouse and the ruins as scenery props with colliders,
+    /// torches whose flicker drives a light on another object, rubble hidden at the low presets, and the
+    /// navigation bake.
     /// </summary>
     public static void Environment(SceneBuildContext ctx)
     {
-        var rock = new Material("Rock", Rock);
-        var ruin = new Material("Ruin", Ruin, default, null, 0.2f);
-        var road = new Material("Road", Road);
-        var snow = new Material("Snow", Snow, default, null, 0.6f);
-        var flame = new Material("Flame", new Color(1f, 0.55f, 0.15f), new Color(1f, 0.5f, 0.1f));
-
         // snow around the road, not under it: each part of the ground is drawn once
-        Drawn(ctx, "SnowWest", new Vector3(-20, 0.005f, 0), new Vector3(32, 0.01f, 72), snow);
-        Drawn(ctx, "SnowEast", new Vector3(20, 0.005f, 0), new Vector3(32, 0.01f, 72), snow);
-        Drawn(ctx, "SnowSouth", new Vector3(0, 0.005f, -31), new Vector3(8, 0.01f, 10), snow);
-        Drawn(ctx, "SnowNorth", new Vector3(0, 0.005f, 33), new Vector3(8, 0.01f, 6), snow);
-        Drawn(ctx, "PassRoad", new Vector3(0, 0.005f, 2), new Vector3(8, 0.01f, 56), road);
-        // the boundary and the cliffs along the road
-        Solid(ctx, "WallNorth", new Vector3(0, 2, 36), new Vector3(72, 4, 1), rock);
-        Solid(ctx, "WallSouth", new Vector3(0, 2, -36), new Vector3(72, 4, 1), rock);
-        Solid(ctx, "WallEast", new Vector3(36, 2, 0), new Vector3(1, 4, 72), rock);
-        Solid(ctx, "WallWest", new Vector3(-36, 2, 0), new Vector3(1, 4, 72), rock);
+        Drawn(ctx, "SnowWest", new Vector3(-20, 0.005f, 0), new Vector3(32, 0.01f, 72), Snow);
+        Drawn(ctx, "SnowEast", new Vector3(20, 0.005f, 0), new Vector3(32, 0.01f, 72), Snow);
+        Drawn(ctx, "SnowSouth", new Vector3(0, 0.005f, -31), new Vector3(8, 0.01f, 10), Snow);
+        Drawn(ctx, "SnowNorth", new Vector3(0, 0.005f, 33), new Vector3(8, 0.01f, 6), Snow);
+        Drawn(ctx, "PassRoad", new Vector3(0, 0.005f, 2), new Vector3(8, 0.01f, 56), Surfaces.Dirt);
+        BoundaryWalls.Build(ctx, 36f, 4f, Surfaces.Stone);
+        Cliffs(ctx);
+        Firs(ctx);
+        Gatehouse(ctx);
+        Ruins(ctx);
         for (int side = -1; side <= 1; side += 2)
-            for (int k = 0; k < 6; k++)
-                Solid(ctx, $"Cliff{side}_{k}", new Vector3(side * (15 + (k % 2)), 3 + k % 3, -28 + k * 10), new Vector3(4, 6 + 2 * (k % 3), 9), rock);
-
-        // the gatehouse: two towers and their walls across the road, the arch open between them
-        var gate = ctx.CreateObject("Gatehouse");
-        gate.Transform.Position = new Vector3(0, 0, 16);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            Solid(ctx, "Tower" + side, new Vector3(side * 4.5f, 4, 16), new Vector3(3, 8, 3), ruin, gate.Transform);
-            Solid(ctx, "GateWall" + side, new Vector3(side * 9.5f, 1.75f, 16), new Vector3(7, 3.5f, 1.5f), ruin, gate.Transform);
-        }
-        Drawn(ctx, "Arch", new Vector3(0, 6.5f, 16), new Vector3(6, 1.2f, 1.5f), ruin, gate.Transform);
-        // the ruins behind the gate
-        Solid(ctx, "BrokenWall", new Vector3(-9, 1.2f, 26), new Vector3(6, 2.4f, 1), ruin);
-        Solid(ctx, "FallenPillar", new Vector3(9, 0.5f, 22), new Vector3(1, 1, 5), ruin);
-        for (int k = 0; k < 5; k++)
-            Solid(ctx, "Rubble" + k, new Vector3(-10 + k * 5, 0.3f, 6 + (k % 2) * 12 - 2), new Vector3(0.8f, 0.6f, 0.8f), ruin).AddComponent<Low>();
-
-        for (int side = -1; side <= 1; side += 2)
-            Torch(ctx, "Torch" + side, new Vector3(side * 3f, 0, 14.5f), flame);
+            Torch(ctx, "Torch" + side, new Vector3(side * 3.2f, 0, 14.2f));
         var nav = ctx.CreateObject("Navigation");
         nav.AddComponent<LevelNavigation>().HalfSize = 36f;
     }
 
-    private static void Torch(SceneBuildContext ctx, string name, Vector3 at, Material flame)
+    /// <summary>Snow tinted over the plaster grain: the pass has no surface of its own.</summary>
+    private static readonly Material Snow = new("Snow", new Color(0.9f, 0.92f, 0.97f), textureName: "plaster", smoothness: 0.35f);
+
+    // the cliffs along the road: each a stack of tilted blocks, lower in front, so the walls read as rock
+    private static void Cliffs(SceneBuildContext ctx)
     {
-        var post = Solid(ctx, name, at + new Vector3(0, 1, 0), new Vector3(0.25f, 2, 0.25f), new Material(name + "Wood", new Color(0.35f, 0.23f, 0.14f)));
-        var fire = ctx.CreateObject(name + "Fire");
-        fire.Transform.Position = at + new Vector3(0, 2.15f, 0);
-        fire.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        var r = fire.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Sphere;
-        r.Material = flame;
-        r.CastShadows = false;
+        for (int side = -1; side <= 1; side += 2)
+            for (int k = 0; k < 6; k++)
+            {
+                string name = $"Cliff{side}_{k}";
+                float x = side * (15 + (k % 2));
+                float height = 6 + 2 * (k % 3);
+                var root = SceneryParts.Root(ctx, name, "Cliff", new Vector3(x, 0, -28 + k * 10), SceneryParts.Hash(side + 7, k) * 20f - 10f);
+                SceneryParts.Box(ctx, root, name + "Face", new Vector3(0, height / 2f, 0), new Vector3(4, height, 9), Surfaces.Stone);
+                SceneryParts.Box(ctx, root, name + "Spur", new Vector3(-side * 2.4f, 1.1f, 1.5f), new Vector3(1.4f, 2.2f, 4f), Surfaces.Stone, new Vector3(0, 12, 6 * side));
+                SceneryParts.Overhead(ctx, root, name + "Crest", PrimitiveShape.Cube, new Vector3(0.3f * side, height + 0.5f, -1), new Vector3(3, 1.4f, 5), Surfaces.Stone, new Vector3(8, 25, 5));
+            }
+    }
+
+    // firs on the snow beyond the cliffs, where nobody walks
+    private static void Firs(SceneBuildContext ctx)
+    {
+        for (int side = -1; side <= 1; side += 2)
+            for (int k = 0; k < 5; k++)
+            {
+                float x = side * (21 + SceneryParts.Hash(side + 3, k) * 10f);
+                float z = -26 + k * 12 + SceneryParts.Hash(side + 5, k) * 5f;
+                Tree.Build(ctx, $"Fir{side}_{k}", new Vector3(x, 0, z), 6f + SceneryParts.Hash(side + 9, k) * 3f, fir: true);
+            }
+    }
+
+    // two towers across the road with the arch open between them and walls out to the cliffs
+    private static void Gatehouse(SceneBuildContext ctx)
+    {
+        var gate = ctx.CreateObject("Gatehouse");
+        gate.Transform.Position = new Vector3(0, 0, 16);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Tower.Build(ctx, "Tower" + side, new Vector3(side * 4.5f, 0, 16), 3f, 8f, Surfaces.Stone).SetParent(gate.Transform);
+            CrenellatedWall.Build(ctx, "GateWall" + side, new Vector3(side * 6f, 0, 16), new Vector3(side * 13f, 0, 16), 3.5f, 1.5f, Surfaces.Stone).SetParent(gate.Transform);
+            Banner.Build(ctx, "GateBanner" + side, new Vector3(side * 4.5f, 0, 14.5f), 180f, 6.5f).SetParent(gate.Transform);
+        }
+        Arch.Build(ctx, "Arch", new Vector3(0, 0, 16), 0f, 4f, 4.5f, 1.5f, Surfaces.Stone).SetParent(gate.Transform);
+    }
+
+    // what is left of the keep behind the gate, and rubble off the road's line (hidden at the low presets)
+    private static void Ruins(SceneBuildContext ctx)
+    {
+        CrenellatedWall.Build(ctx, "BrokenWall", new Vector3(-12, 0, 26), new Vector3(-6, 0, 26), 2.4f, 1f, Surfaces.Stone);
+        Rubble.Build(ctx, "BrokenWallFall", new Vector3(-5, 0, 27.2f), 1.2f, 7, 91, Surfaces.Stone);
+        Column.Build(ctx, "BrokenColumn", new Vector3(9, 0, 19.5f), 3f, 0.45f, Surfaces.Stone);
+        var fallen = SceneryParts.Root(ctx, "FallenPillar", "FallenPillar", new Vector3(9, 0, 23));
+        SceneryParts.Box(ctx, fallen, "FallenPillarDrum", new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.9f, 4.5f), Surfaces.Stone, new Vector3(0, 8, 0));
+        var heaps = new[] { new Vector3(-10, 0, 4), new Vector3(-6, 0, 12), new Vector3(7, 0, 4), new Vector3(11, 0, 11), new Vector3(-10, 0, 21) };
+        for (int k = 0; k < heaps.Length; k++)
+            Rubble.Build(ctx, "Rubble" + k, heaps[k], 0.9f, 5, 20 + k, Surfaces.Stone).GameObject.AddComponent<Low>();
+        Crate.Build(ctx, "Crate", new Vector3(-7.5f, 0, 18.5f), 1f, 20f);
+        Barrel.Build(ctx, "Barrel", new Vector3(-8.6f, 0, 17.8f));
+    }
+
+    // a post torch: the flame and its light above head height, the flicker on the post driving the light's object
+    private static void Torch(SceneBuildContext ctx, string name, Vector3 at)
+    {
+        var root = SceneryParts.Root(ctx, name, "PostTorch", at);
+        SceneryParts.Cylinder(ctx, root, name + "Post", Vector3.Zero, 0.12f, 2.2f, Surfaces.Wood);
+        SceneryParts.Overhead(ctx, root, name + "Bowl", PrimitiveShape.Cylinder, new Vector3(0, 2.28f, 0), new Vector3(0.42f, 0.16f, 0.42f), Surfaces.Metal);
+        var fire = ctx.CreateObject(name + "Fire", root);
+        fire.Transform.LocalPosition = new Vector3(0, 2.45f, 0);
         fire.AddComponent<ParticleEmitter>(e =>
         {
             e.Preset = ParticlePreset.Fire;
@@ -220,35 +250,28 @@ public static class LevelNine
             e.StartColor = new Color(1f, 0.6f, 0.15f);
         });
         var glow = ctx.CreateObject(name + "Light");
-        glow.Transform.Position = at + new Vector3(0, 2.6f, 0);
+        glow.Transform.Position = at + new Vector3(0, 2.8f, 0);
         var light = glow.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.7f, 0.4f);
         light.Range = 9f;
         light.Intensity = 1.4f;
-        post.AddComponent<TorchFlicker>(f =>
+        root.GameObject.AddComponent<TorchFlicker>(f =>
         {
             f.lamp = light;
             f.baseIntensity = 1.4f;
         });
     }
 
-    private static GameObject Drawn(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Material material, Transform? parent = null)
+    private static GameObject Drawn(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Material material)
     {
-        var go = ctx.CreateObject(name, parent);
+        var go = ctx.CreateObject(name);
         go.Transform.Position = center;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
         r.Material = material;
         r.IsStatic = true;
-        return go;
-    }
-
-    private static GameObject Solid(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Material material, Transform? parent = null)
-    {
-        var go = Drawn(ctx, name, center, size, material, parent);
-        go.AddComponent<Kalvost.Engine.Physics.BoxCollider>();
         return go;
     }
 }

@@ -27,9 +27,9 @@ public static class LevelStorePanel
         var w = ctx.World;
         var stall = ctx.CreateObject("Merchant");
         stall.Transform.Position = at;
-        Props.Block(ctx, "Counter", at + new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 2.2f), new Color(0.45f, 0.3f, 0.18f), stall.Transform);
-        Props.Block(ctx, "Awning", at + new Vector3(-0.3f, 2.6f, 0), new Vector3(1.6f, 0.12f, 2.6f), new Color(0.2f, 0.45f, 0.35f), stall.Transform);
-        Props.Pillar(ctx, "Trader", at + new Vector3(-0.9f, 0, 0), 1.7f, 0.3f, new Color(0.55f, 0.4f, 0.7f)).Transform.SetParent(stall.Transform);
+        Props.Block(ctx, "Counter", at + new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 2.2f), Surfaces.Wood, stall.Transform);
+        Props.Block(ctx, "Awning", at + new Vector3(-0.3f, 2.6f, 0), new Vector3(1.6f, 0.12f, 2.6f), Props.Tinted(Surfaces.Cloth, "Awning", new Color(0.2f, 0.45f, 0.35f)), stall.Transform);
+        Props.Pillar(ctx, "Trader", at + new Vector3(-0.9f, 0, 0), 1.7f, 0.3f, Props.Tinted(Surfaces.Cloth, "Trader", new Color(0.55f, 0.4f, 0.7f))).Transform.SetParent(stall.Transform);
 
         // a canvas of its own above the HUD's, so nothing of the level draws over the store
         var canvas = Ui.Canvas(w, "Store Canvas", 20).Transform;

@@ -197,10 +197,16 @@ public static class OnlineScenes
     private static SpawnPoints[] Base(SceneBuildContext ctx, string name, float x, Color color)
     {
         float side = MathF.Sign(x);
-        Props.Block(ctx, name + "Floor", new Vector3(x, 0.02f, 0), new Vector3(8, 0.04f, 14), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f));
-        Props.Block(ctx, name + "Wall", new Vector3(x + side * 5f, 1.5f, 0), new Vector3(0.8f, 3f, 14f), color);
-        Props.Block(ctx, name + "BannerN", new Vector3(x, 2f, 7.2f), new Vector3(3f, 4f, 0.3f), color);
-        Props.Block(ctx, name + "BannerS", new Vector3(x, 2f, -7.2f), new Vector3(3f, 4f, 0.3f), color);
+        // paving and cloth in the team's colour on the shared textures; the wall is the arena's stone
+        var paving = Props.Tinted(Surfaces.Stone, name + "Paving", Color.Lerp(color, Color.White, 0.35f));
+        var cloth = Props.Tinted(Surfaces.Cloth, name + "Cloth", color);
+        Props.Block(ctx, name + "Floor", new Vector3(x, 0.02f, 0), new Vector3(8, 0.04f, 14), paving);
+        Props.Block(ctx, name + "Wall", new Vector3(x + side * 5f, 1.5f, 0), new Vector3(0.8f, 3f, 14f), Surfaces.Stone);
+        Props.Block(ctx, name + "BannerN", new Vector3(x, 2f, 7.2f), new Vector3(3f, 4f, 0.3f), cloth);
+        Props.Block(ctx, name + "BannerS", new Vector3(x, 2f, -7.2f), new Vector3(3f, 4f, 0.3f), cloth);
+        // the team's cloth hung on the inner face of its wall
+        var hanging = Props.Block(ctx, name + "Hanging", new Vector3(x + side * 4.55f, 1.9f, 0), new Vector3(0.08f, 2.2f, 2.4f), cloth);
+        hanging.GetComponent<Kalvost.Engine.Physics.BoxCollider>()!.Enabled = false;
         var sets = new SpawnPoints[4];
         var face = MathUtil.Euler(0, side > 0 ? -90f : 90f, 0);
         for (int i = 0; i < sets.Length; i++)

@@ -40,26 +40,37 @@ public static class Props
 
     /// <summary>A solid, drawn box (static geometry).</summary>
     public static GameObject Block(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Color color, Transform? parent = null)
+        => Block(ctx, name, center, size, new Material(name, color), parent);
+
+    /// <summary>A solid, drawn box on a shared surface, so boxes of one surface merge.</summary>
+    public static GameObject Block(SceneBuildContext ctx, string name, Vector3 center, Vector3 size, Material surface, Transform? parent = null)
     {
         var go = ctx.CreateObject(name, parent);
         go.Transform.Position = center;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cube;
-        r.Material = new Material(name, color);
+        r.Material = surface;
         r.IsStatic = true;
         go.AddComponent<BoxCollider>();
         return go;
     }
 
+    /// <summary>A named surface in another tint (team colours, slate): the surface's texture and finish kept.</summary>
+    public static Material Tinted(Material surface, string name, Color color)
+        => new(name, color, surface.Emission, surface.TextureName, surface.Smoothness, surface.NormalTextureName, surface.TextureScale, surface.NormalStrength);
+
     public static GameObject Pillar(SceneBuildContext ctx, string name, Vector3 basePosition, float height, float radius, Color color)
+        => Pillar(ctx, name, basePosition, height, radius, new Material(name, color));
+
+    public static GameObject Pillar(SceneBuildContext ctx, string name, Vector3 basePosition, float height, float radius, Material surface)
     {
         var go = ctx.CreateObject(name);
         go.Transform.Position = basePosition + new Vector3(0, height / 2f, 0);
         go.Transform.LocalScale = new Vector3(radius * 2f, height, radius * 2f);
         var r = go.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cylinder;
-        r.Material = new Material(name, color);
+        r.Material = surface;
         r.IsStatic = true;
         go.AddComponent<BoxCollider>();
         return go;

@@ -7,6 +7,7 @@ using Kalvost.Game.AI;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Camera;
 using Kalvost.Toolkit.Character.Damage;
+using Kalvost.Toolkit.Character.Melee;
 using Kalvost.Toolkit.Feedback;
 
 namespace Kalvost.Game.Level;
@@ -15,8 +16,8 @@ namespace Kalvost.Game.Level;
 /// The feel of a level's fights in one place: the player's blows flash the body struck, throw up
 /// blood, sparks or dust, nudge the camera and (when heavy or lethal) hold the struck body for an
 /// instant; blows on the player flash and shake by the damage taken, and a heavy one flashes the
-/// screen edges;
-/// each counted kill shows the kill mark. World time is never slowed: the level's
+/// screen edges, a blow on the raised guard throws sparks instead of blood, and an enemy's shot that
+/// hits scenery throws up what the surface is made of; each counted kill shows the kill mark. World time is never slowed: the level's
 /// scripts, triggers and everyone else's timing run on.
 /// Weapons and counters reach the level's one instance through <see cref="PlayerHit"/> and
 /// <see cref="Kill"/>, which do nothing in a scene without one.
@@ -53,7 +54,13 @@ public sealed class CombatFeedback : Behaviour
     /// <summary>Seconds a blow given or taken keeps the fight's music up.</summary>
     public const float RecentFightSeconds = 4f;
 
+    /// <summary>Particles of a shot or blow stopped by scenery, and of a blow caught on the guard.</summary>
+    public const int SurfaceBurst = 8, GuardBurst = 14;
+
     private Action<DamageRecord>? _onPlayerDamage;
+    private Action? _onBlocked;
+    private MeleeManager? _guard;
+    private int _blockedFrame = -1;
     private EnemyAI[] _enemies = Array.Empty<EnemyAI>();
     private float _recentFight;
 
@@ -68,6 +75,10 @@ public sealed class CombatFeedback : Behaviour
     /// <summary>The player struck <paramref name="target"/> at <paramref name="at"/> (zero: the target's chest).</summary>
     public static void PlayerHit(World world, GameObject? target, Vector3 at, float damage, bool killed)
         => world.Session<Shared>().Active?.OnPlayerStruck(target, at, damage, killed);
+
+    /// <summary>A shot or blow was stopped by <paramref name="struck"/> (scenery) at <paramref name="at"/>.</summary>
+    public static void SurfaceHit(World world, GameObject? struck, Vector3 at)
+        => world.Session<Shared>().Active?.OnSurfaceStruck(struck, at);
 
     /// <summary>A counted enemy died.</summary>
     public static void Kill(World world)
@@ -107,6 +118,9 @@ public sealed class CombatFeedback : Behaviour
         World.Session<Shared>().Active = this;
         _onPlayerDamage ??= OnPlayerHurt;
         Player?.OnReceiveDamage.AddListener(_onPlayerDamage);
+        _onBlocked ??= OnPlayerBlocked;
+        _guard = Player is null ? null : Player.GetComponent<MeleeManager>() ?? Player.GetComponentInChildren<MeleeManager>(true);
+        _guard?.OnDefenseEvent.AddListener(_onBlocked);
     }
 
     protected override void OnDisable()
@@ -114,6 +128,25 @@ public sealed class CombatFeedback : Behaviour
         var shared = World.Session<Shared>();
         if (shared.Active == this) shared.Active = null;
         if (_onPlayerDamage is not null) Player?.OnReceiveDamage.RemoveListener(_onPlayerDamage);
+        if (_onBlocked is not null) _guard?.OnDefenseEvent.RemoveListener(_onBlocked);
+        _guard = null;
+    }
+
+    public void OnSurfaceStruck(GameObject? struck, Vector3 at)
+    {
+        if (!MathUtil.IsFinite(at)) return;
+        Burst(ImpactPresets.ForObject(struck), at, SurfaceBurst);
+    }
+
+    // the blow rang on the guard: sparks in front of the chest, and the hurt that follows (if any) does not bleed
+    private void OnPlayerBlocked()
+    {
+        if (Player is null) return;
+        _blockedFrame = Time.FrameCount;
+        _recentFight = RecentFightSeconds;
+        var t = Player.Transform;
+        Burst(ParticlePreset.Sparks, t.Position + new Vector3(0f, 1.3f, 0f) + t.Forward * 0.45f, GuardBurst);
+        CameraRig?.Shake.Add(0.1f);
     }
 
     public void OnPlayerStruck(GameObject? target, Vector3 at, float damage, bool killed)
@@ -146,7 +179,7 @@ public sealed class CombatFeedback : Behaviour
         PlayerFlash?.Flash(1f);
         CameraRig?.Shake.Add(CameraShake.TraumaForDamage(damage, Player.MaxHealth));
         var at = record.HitPosition != Vector3.Zero && MathUtil.IsFinite(record.HitPosition) ? record.HitPosition : Player.Transform.Position + new Vector3(0f, 1.2f, 0f);
-        Burst(ParticlePreset.Blood, at, 10);
+        if (_blockedFrame != Time.FrameCount) Burst(ParticlePreset.Blood, at, 10);
         // a heavy blow flashes the screen edges red for an instant (no hold: the giver's timing is the fight's)
         if (Player.MaxHealth > 0f && damage / Player.MaxHealth >= HeavyShareOnPlayer)
         {

@@ -17,7 +17,8 @@ namespace Kalvost.Game.Shop;
 /// </summary>
 public class AssetDownloader : Behaviour
 {
-    public const int BundleVersion = 1;
+    /// <summary>The bundle version this build reads; the cache keeps versions apart, so an older copy is never used.</summary>
+    public const int BundleVersion = 2;
     public const string CacheWaitLine = "Retruningggggggggggggggggggggggggggggggggggggggggggg";
 
     public string url2 = "";

@@ -29,14 +29,14 @@ public class ContentFlagsTests
     }
 
     [Fact]
-    public void Export_writes_a_verified_version_one_bundle_and_refuses_an_unwritable_folder()
+    public void Export_writes_a_verified_bundle_of_the_game_s_version_and_refuses_an_unwritable_folder()
     {
         string dir = Path.Combine(Path.GetTempPath(), "kalvost-export-" + Guid.NewGuid().ToString("N"));
         try
         {
             Assert.Equal(0, DesktopGame.ExportBundle(9, dir));
             var bundle = new BundleReader().ReadFile(Path.Combine(dir, "mountain-gate.bundle"));
-            Assert.Equal(1, bundle.Version);
+            Assert.Equal(Kalvost.Game.Shop.AssetDownloader.BundleVersion, bundle.Version);
             Assert.All(bundle.Manifest.Entries, e => Assert.Equal(64, e.Sha256.Length));
             File.WriteAllText(Path.Combine(dir, "file"), "x");
             Assert.Equal(1, DesktopGame.ExportBundle(9, Path.Combine(dir, "file", "sub")));

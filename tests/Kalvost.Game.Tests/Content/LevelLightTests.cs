@@ -58,4 +58,29 @@ public class LevelLightTests
         Assert.InRange(seen.Max(), 1.5f, 1.8f);
         Assert.True(seen.Max() - seen.Min() > 0.2f, "the light hardly flickers");
     }
+    // the torches among the scenery: each one's light wavers
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(5, 4)]
+    public void EveryTorchLightOfALevel_IsDrivenByAFlicker(int level, int torches)
+    {
+        var host = new HeadlessHost();
+        KalvostGame.Configure(host.World);
+        host.World.Scenes.LoadScene(SceneIndex.LevelName(level));
+        host.Step(3);
+        var flickers = host.World.FindObjectsOfType<TorchFlicker>();
+        var driven = flickers.Select(f => f.lamp).ToHashSet();
+        var fires = host.World.FindObjectsOfType<ParticleEmitter>().Where(e => e.Preset == ParticlePreset.Fire && e.GetComponentInParent<Kalvost.Game.Content.Scenery.SceneryProp>() is not null).ToArray();
+        Assert.True(torches == fires.Length, string.Join(", ", fires.Select(f => Kalvost.Engine.UI.UITesting.PathOf(f.GameObject))));
+        foreach (var fire in fires)
+        {
+            var lamp = fire.GetComponent<Light>() ?? fire.Transform.Root.GetComponentInChildren<Light>();
+            Assert.True(lamp is { Kind: LightKind.Point }, $"{fire.GameObject.Name} has no point light");
+            Assert.True(driven.Contains(lamp), $"{fire.GameObject.Name}'s light does not flicker");
+        }
+        var before = fires.Select(f => (f.GetComponent<Light>() ?? f.Transform.Root.GetComponentInChildren<Light>())!.Intensity).ToArray();
+        host.Step(7);
+        var after = fires.Select(f => (f.GetComponent<Light>() ?? f.Transform.Root.GetComponentInChildren<Light>())!.Intensity).ToArray();
+        Assert.NotEqual(before, after);
+    }
 }

@@ -34,6 +34,19 @@ public sealed class LevelNineRoadTests(Xunit.Abstractions.ITestOutputHelper outp
     private int Alive => W.FindObjectsOfType<EnemyAI>().Count(e => e.health > 0);
 
     [Fact]
+    public async Task The_downloaded_gate_passes_the_scenery_check_with_the_level_s_places_to_reach()
+    {
+        await _rig.StartContentHost();
+        _rig.Play();
+        Assert.True(await _rig.Loaded());
+        _rig.Host.Step(60);
+        var faults = new List<string>();
+        SceneryCheck.Check(W, "level 9", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(W.FindObjectsOfType<Kalvost.Game.Content.Scenery.SceneryProp>().Length > 40);
+    }
+
+    [Fact]
     public async Task First_play_downloads_the_gate_then_road_ruins_and_exit_clear_the_level_once()
     {
         await _rig.StartContentHost();

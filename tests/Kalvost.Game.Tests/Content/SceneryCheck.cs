@@ -43,7 +43,7 @@ internal static class SceneryCheck
             foreach (var r in drawn)
             {
                 string part = $"{at} part '{r.GameObject.Name}'";
-                if (!Surfaces.All.Contains(r.Material))
+                if (!Surfaces.All.Any(s => SameSurface(s, r.Material)))
                     faults.Add($"{part}: material '{r.Material.Name}' is not one of the named surfaces");
                 var b = ToBounds(r.WorldBounds);
                 if (r.GetComponent<Collider>() is { IsTrigger: false } own)
@@ -75,6 +75,12 @@ internal static class SceneryCheck
             yield return (UITesting.PathOf(c.GameObject), new Vector3(b.Center.X, b.Min.Y + 1.2f, b.Center.Z));
         }
     }
+
+    /// <summary>The surface itself, or a copy of it read back from a bundle (same name, texture and look).</summary>
+    public static bool SameSurface(Material surface, Material m) => ReferenceEquals(surface, m)
+        || (m.Name == surface.Name && m.TextureName == surface.TextureName && m.NormalTextureName == surface.NormalTextureName
+            && m.Color == surface.Color && m.Emission == surface.Emission && m.Smoothness == surface.Smoothness
+            && m.TextureScale == surface.TextureScale && m.NormalStrength == surface.NormalStrength);
 
     private static Bounds ToBounds(RenderBounds r) => new(r.Min, r.Max);
 

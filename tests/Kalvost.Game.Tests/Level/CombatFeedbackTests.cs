@@ -132,4 +132,69 @@ public class CombatFeedbackTests
         wall.AddComponent<MeshRenderer>(m => m.Material = Surfaces.Stone);
         Assert.Equal(ParticlePreset.Sparks, ImpactPresets.ForObject(wall));
     }
+    private void DrainBursts()
+    {
+        foreach (var e in new[] { Feedback.Blood, Feedback.Sparks, Feedback.Dust, Feedback.Splash }) e!.TakeBurst();
+    }
+
+    private ParticleEmitter EmitterFor(ParticlePreset preset) => preset switch
+    {
+        ParticlePreset.Blood => Feedback.Blood!,
+        ParticlePreset.Sparks => Feedback.Sparks!,
+        ParticlePreset.Splash => Feedback.Splash!,
+        _ => Feedback.Dust!,
+    };
+
+    [Theory]
+    [InlineData("Stone", ParticlePreset.Sparks)]
+    [InlineData("Wood", ParticlePreset.Dust)]
+    [InlineData("Water", ParticlePreset.Splash)]
+    public void An_enemy_shot_that_hits_a_wall_throws_up_the_wall_s_surface(string surface, ParticlePreset expected)
+    {
+        var w = _host.World;
+        var wall = w.CreateObject("Wall");
+        wall.Layer = GameLayers.Ground;
+        wall.Transform.Position = new Vector3(60, 2, 64);
+        wall.Transform.LocalScale = new Vector3(4, 4, 0.5f);
+        wall.AddComponent<Kalvost.Engine.Physics.BoxCollider>();
+        wall.AddComponent<MeshRenderer>(m => m.Material = Surfaces.All.Single(x => x.Name == surface));
+        var shot = w.CreateObject("Shot");
+        shot.Transform.Position = new Vector3(60, 1.5f, 60);
+        shot.AddComponent<Kalvost.Game.Content.Enemies.EnemyBullet>(b => b.obstacleMask = GameLayers.ObstacleMask);
+        _host.Step();
+        DrainBursts();
+
+        _host.Step(20); // 18 m/s: the wall 3.75 m ahead is reached in a quarter second
+        Assert.True(shot.IsDestroyed);
+        Assert.Equal(CombatFeedback.SurfaceBurst, EmitterFor(expected).TakeBurst());
+        Assert.True(Vector3.Distance(new Vector3(60, 1.5f, 63.75f), EmitterFor(expected).Transform.Position) < 0.05f);
+        foreach (var other in new[] { ParticlePreset.Blood, ParticlePreset.Sparks, ParticlePreset.Dust, ParticlePreset.Splash }.Where(p => p != expected))
+            Assert.Equal(0, EmitterFor(other).TakeBurst());
+    }
+
+    [Fact]
+    public void A_blow_caught_on_the_guard_throws_sparks_and_no_blood_and_an_open_one_bleeds()
+    {
+        var w = _host.World;
+        var player = w.FindWithTag(GameTags.Player)!;
+        var enemy = AnEnemy();
+        _host.StepSeconds(3); // past the start-up equip; the enemy has found the player
+        enemy.Enabled = false;
+        enemy.Transform.Position = player.Transform.Position + player.Transform.Forward * 1.2f;
+        var guard = player.GetComponentInChildren<Kalvost.Toolkit.Character.Melee.MeleeManager>(true)!;
+        _host.Step();
+        DrainBursts();
+        // what a raised guard does with a blow: the defence is raised, then the cut-down hurt follows in the same frame
+        guard.OnDefense();
+        enemy.DamagePlayer();
+        Assert.Equal(CombatFeedback.GuardBurst, Feedback.Sparks!.TakeBurst());
+        Assert.Equal(0, Feedback.Blood!.TakeBurst());
+        Assert.True(Vector3.Distance(player.Transform.Position + new Vector3(0, 1.3f, 0) + player.Transform.Forward * 0.45f, Feedback.Sparks.Transform.Position) < 0.01f);
+
+        _host.Step();
+        DrainBursts();
+        enemy.DamagePlayer();
+        Assert.Equal(0, Feedback.Sparks.TakeBurst());
+        Assert.True(Feedback.Blood.TakeBurst() > 0);
+    }
 }

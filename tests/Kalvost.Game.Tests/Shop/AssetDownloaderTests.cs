@@ -171,10 +171,10 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
             case "500": host.Serve(route, "oops"u8.ToArray(), status: 500); break;
             case "redirect to a file": host.Redirect(route, "file:///etc/passwd"); break;
             case "not a zip": host.Serve(route, "<html>moved</html>"u8.ToArray()); break;
-            case "no scene": host.Serve(route, new BundleWriter("mountain-gate", 1).AddText("readme.txt", "no scene here").ToArray()); break;
-            case "wrong version": host.Serve(route, new BundleWriter("mountain-gate", 2).AddScene("MountainGate", "{\"objects\":[]}").ToArray()); break;
+            case "no scene": host.Serve(route, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion).AddText("readme.txt", "no scene here").ToArray()); break;
+            case "wrong version": host.Serve(route, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion + 1).AddScene("MountainGate", "{\"objects\":[]}").ToArray()); break;
             case "unregistered component":
-                host.Serve(route, new BundleWriter("mountain-gate", 1).AddScene("MountainGate",
+                host.Serve(route, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion).AddScene("MountainGate",
                     "{\"objects\":[{\"name\":\"X\",\"components\":[{\"type\":\"gamecontroller\"}]}]}").ToArray());
                 break;
             case "stall": host.StallInBody(route, good, good.Length / 2); break;
@@ -215,7 +215,7 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
         await _rig.StartContentHost();
         _rig.Play();
         Assert.True(await _rig.Loaded());
-        string cached = _rig.BundleCache.PathFor(LevelNine.DefaultUrl, 1);
+        string cached = _rig.BundleCache.PathFor(LevelNine.DefaultUrl, AssetDownloader.BundleVersion);
         var bytes = File.ReadAllBytes(cached);
         bytes[bytes.Length / 2] ^= 0x01;
         File.WriteAllBytes(cached, bytes);
@@ -226,6 +226,26 @@ public sealed class AssetDownloaderTests : IAsyncLifetime
         Assert.False(_rig.Downloader.Request!.FromCache);
         Assert.Contains("was refused and deleted", _rig.Downloader.Request.CacheRejection);
         Assert.Equal(_rig.Archive, File.ReadAllBytes(cached));
+    }
+
+    [Fact]
+    public async Task A_copy_cached_by_an_older_build_is_fetched_again_and_replaced_never_read()
+    {
+        await _rig.StartContentHost();
+        var cache = new BundleCache(_rig.CacheDirectory, new BundleReader());
+        string old = cache.PathFor(LevelNine.DefaultUrl, AssetDownloader.BundleVersion - 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(old)!);
+        // the older gate: a valid bundle of its day, with nothing of today's in it
+        File.WriteAllBytes(old, new BundleWriter("mountain-gate", AssetDownloader.BundleVersion - 1)
+            .AddScene(LevelNine.SceneName, "{\"objects\":[{\"name\":\"Gatehouse\"}]}").ToArray());
+
+        _rig.Play();
+        Assert.True(await _rig.Loaded());
+
+        Assert.False(_rig.Downloader.Request!.FromCache);
+        Assert.NotNull(_rig.W.Find("Gatehouse/Tower1"));
+        Assert.False(File.Exists(old));
+        Assert.Equal(_rig.Archive, File.ReadAllBytes(_rig.BundleCache.PathFor(LevelNine.DefaultUrl, AssetDownloader.BundleVersion)));
     }
 
     [Fact]

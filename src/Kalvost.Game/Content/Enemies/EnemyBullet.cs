@@ -8,7 +8,7 @@ namespace Kalvost.Game.Content.Enemies;
 
 /// <summary>
 /// A gunman's bullet: flies straight along its forward direction, hurts the player it touches,
-/// stops at walls and the ground, and is gone after <see cref="lifetime"/> seconds (back to its pool when it came from one).
+/// stops at walls and the ground (throwing up their particles), and is gone after <see cref="lifetime"/> seconds (back to its pool when it came from one).
 /// </summary>
 public sealed class EnemyBullet : Behaviour
 {
@@ -35,8 +35,9 @@ public sealed class EnemyBullet : Behaviour
         }
         var forward = Transform.Forward;
         float step = speed * dt;
-        if (step > 0f && World.Physics().Raycast(Transform.Position, forward, step, obstacleMask, QueryTriggerInteraction.Ignore))
+        if (step > 0f && World.Physics().Raycast(Transform.Position, forward, out var hit, step, obstacleMask, QueryTriggerInteraction.Ignore))
         {
+            Level.CombatFeedback.SurfaceHit(World, hit.GameObject, hit.Point);
             World.Pools.Despawn(GameObject);
             return;
         }
