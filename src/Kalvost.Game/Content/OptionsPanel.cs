@@ -63,19 +63,9 @@ public static class OptionsPanel
         return (slider, value);
     }
 
-    /// <summary>A toggle drawn as a button whose mark lights while it is on.</summary>
     private static Toggle Switch(World w, Transform parent, string name, string label, Vector2 topLeft, Action<bool> changed)
     {
-        var go = w.CreateObject(name, parent);
-        var back = go.AddComponent<Image>();
-        back.SetTopLeft(topLeft, new Vector2(260, 56));
-        back.Color = Ui.ButtonAltColor;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.TargetGraphic = back;
-        var mark = Ui.Panel(w, go.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f));
-        mark.RaycastTarget = false;
-        toggle.Graphic = mark;
-        Ui.Label(w, go.Transform, "Label", label, Vector2.Zero, new Vector2(260, 56), 22, Color.White, TextAnchor.MiddleCenter).RaycastTarget = false;
+        var toggle = Ui.ToggleButton(w, parent, name, label, topLeft, 260);
         toggle.OnValueChanged.AddListener(v => changed(v));
         return toggle;
     }

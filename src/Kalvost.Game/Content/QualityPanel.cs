@@ -69,20 +69,6 @@ public static class QualityPanel
         return quality;
     }
 
-    /// <summary>A toggle drawn as a button whose mark lights while it is on.</summary>
     private static Toggle Toggle(World w, Transform parent, string name, string label, Vector2 topLeft)
-    {
-        var go = w.CreateObject(name, parent);
-        var back = go.AddComponent<Image>();
-        back.SetTopLeft(topLeft, new Vector2(170, 56));
-        back.Color = Ui.ButtonAltColor;
-        var toggle = go.AddComponent<Toggle>();
-        toggle.TargetGraphic = back;
-        var mark = Ui.Panel(w, go.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f));
-        mark.RaycastTarget = false;
-        toggle.Graphic = mark;
-        var text = Ui.Label(w, go.Transform, "Label", label, Vector2.Zero, new Vector2(170, 56), 22, Color.White, TextAnchor.MiddleCenter);
-        text.RaycastTarget = false;
-        return toggle;
-    }
+        => Ui.ToggleButton(w, parent, name, label, topLeft, 170);
 }

@@ -40,6 +40,22 @@ public static class Ui
         return p;
     }
 
+    /// <summary>A toggle drawn as a button whose mark lights while it is on.</summary>
+    public static Toggle ToggleButton(World world, Transform parent, string name, string label, Vector2 topLeft, float width)
+    {
+        var go = world.CreateObject(name, parent);
+        var back = go.AddComponent<Image>();
+        back.SetTopLeft(topLeft, new Vector2(width, 56));
+        back.Color = ButtonAltColor;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.TargetGraphic = back;
+        var mark = Panel(world, go.Transform, "On", new Color(0.3f, 0.9f, 0.4f, 0.35f));
+        mark.RaycastTarget = false;
+        toggle.Graphic = mark;
+        Label(world, go.Transform, "Label", label, Vector2.Zero, new Vector2(width, 56), 22, Color.White, TextAnchor.MiddleCenter).RaycastTarget = false;
+        return toggle;
+    }
+
     public static Text Label(World world, Transform parent, string name, string content, Vector2 topLeft, Vector2 size, int fontSize = 28, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
     {
         var t = world.CreateObject(name, parent).AddComponent<Text>();
