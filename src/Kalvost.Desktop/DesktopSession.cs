@@ -58,6 +58,7 @@ internal sealed class DesktopSession
 
         bool fullscreen = _o.Fullscreen ?? prefs.GetInt(DesktopApp.FullscreenPref) == 1;
         var quality = world.GetOrAddSystem<QualitySettings>();
+        var savedLevel = quality.CurrentLevel;
         if (_o.Quality is not null)
         {
             int level = int.TryParse(_o.Quality, out int qi) ? qi : quality.IndexOf(_o.Quality);
@@ -78,7 +79,9 @@ internal sealed class DesktopSession
         if (quality.VSyncCount > 0 && !_o.FixedStep && !_o.FpsReport) flags |= ConfigFlags.VSyncHint;
         // The effects draw the scene into a target without multisampling, so a multisampled window would
         // only smooth the interface's straight edges (no change) at the cost of a heavier swap.
-        if (quality.CurrentLevel.AntiAliasing > 0 && !PostEffects.AnyOn(new QualitySwitches(quality))) flags |= ConfigFlags.Msaa4xHint;
+        // A level given on the command line stands for one picked in the settings after start, which never
+        // reopens the window: it multisamples only if the saved settings' level did too.
+        if (quality.CurrentLevel.AntiAliasing > 0 && savedLevel.AntiAliasing > 0 && !PostEffects.AnyOn(new QualitySwitches(quality))) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.Width, _o.Height, "Kalvost");
