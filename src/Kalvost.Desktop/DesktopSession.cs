@@ -77,11 +77,10 @@ internal sealed class DesktopSession
         }
         var flags = ConfigFlags.ResizableWindow;
         if (quality.VSyncCount > 0 && !_o.FixedStep && !_o.FpsReport) flags |= ConfigFlags.VSyncHint;
-        // The effects draw the scene into a target without multisampling, so a multisampled window would
-        // only smooth the interface's straight edges (no change) at the cost of a heavier swap.
-        // A level given on the command line stands for one picked in the settings after start, which never
-        // reopens the window: it multisamples only if the saved settings' level did too.
-        if (quality.CurrentLevel.AntiAliasing > 0 && savedLevel.AntiAliasing > 0 && !PostEffects.AnyOn(new QualitySwitches(quality))) flags |= ConfigFlags.Msaa4xHint;
+        // With the effects on, a multisampled window would only smooth the interface's straight edges (no
+        // change) at the cost of a heavier swap.
+        if (PostEffects.WindowMultisamples(savedLevel.AntiAliasing, quality.CurrentLevel.AntiAliasing, PostEffects.AnyOn(new QualitySwitches(quality))))
+            flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.Width, _o.Height, "Kalvost");
