@@ -44,6 +44,14 @@ internal sealed class PostEffects : IDisposable
     /// <summary>The glow target's size for a screen: a quarter, rounded up so it covers every pixel.</summary>
     public static (int Width, int Height) GlowSize(int width, int height) => ((width + 3) / 4, (height + 3) / 4);
 
+    /// <summary>
+    /// Whether the window should multisample: the effects draw the scene into a target without it, so only a
+    /// level that smooths edges and no effect. A level given on the command line stands for one picked in the
+    /// settings after start, which never reopens the window, so the level the saved settings start on must want it too.
+    /// </summary>
+    public static bool WindowMultisamples(int savedLevelAntiAliasing, int levelAntiAliasing, bool anyEffect) =>
+        savedLevelAntiAliasing > 0 && levelAntiAliasing > 0 && !anyEffect;
+
     /// <summary>Whether any switched-on effect needs the scene drawn off screen first.</summary>
     public static bool AnyOn(IRenderSwitches sw) => sw.Bloom || sw.Vignette || sw.AmbientOcclusion || sw.ScreenSpaceReflections || sw.MotionBlur;
 

@@ -155,12 +155,15 @@ internal static class PostShaderSources
         vec3 antialiased(vec2 uv)
         {
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
-            vec3 c = texture(texture0, uv).rgb;
+            // The neighbours sit on texel centres, where a plain fetch equals the filtered tap at a fraction of its cost.
+            ivec2 at = ivec2(uv / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 c = texelFetch(texture0, at, 0).rgb;
             float l = dot(c, toLuma);
-            float nw = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, toLuma);
-            float ne = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, toLuma);
-            float sw = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
-            float se = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, toLuma);
+            float nw = dot(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float ne = dot(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float sw = dot(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float se = dot(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb, toLuma);
             float lo = min(l, min(min(nw, ne), min(sw, se)));
             float hi = max(l, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.04, hi * 0.12)) return c;
@@ -179,7 +182,7 @@ internal static class PostShaderSources
         #ifdef FXAA
             vec3 c = antialiased(uv);
         #else
-            vec3 c = texture(texture0, uv).rgb;
+            vec3 c = texelFetch(texture0, ivec2(uv / texel), 0).rgb;
         #endif
         #ifdef AO
             c *= occlusion(uv);

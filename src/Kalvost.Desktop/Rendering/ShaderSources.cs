@@ -134,6 +134,9 @@ internal static class ShaderSources
         uniform int shadowSoft;
         uniform float shadowTexel;
         out vec4 finalColor;
+        const float SoftShadowNear = 14.0;
+        const float ReliefFadeStart = 14.0;
+        const float ReliefFadeEnd = 24.0;
 
         float sunShadow(vec3 n)
         {
@@ -147,6 +150,8 @@ internal static class ShaderSources
             if (shadowSoft == 0) return texture(shadowMap, vec3(c.xy, c.z - bias));
             float o = shadowTexel * 0.6;
             float z = c.z - bias;
+            // Past a few metres a texel covers about a pixel, so the one blended tap shows no steps.
+            if (length(viewPos - fragPosition) > SoftShadowNear) return texture(shadowMap, vec3(c.xy, z));
             return 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-o, -o), z)) + texture(shadowMap, vec3(c.xy + vec2(o, -o), z))
                 + texture(shadowMap, vec3(c.xy + vec2(-o, o), z)) + texture(shadowMap, vec3(c.xy + vec2(o, o), z)));
         #else
@@ -179,8 +184,13 @@ internal static class ShaderSources
                 else { uv = fragMapPos.xy; t = fragMapAxes[0]; b = fragMapAxes[1]; }
                 uv *= matScale;
                 albedo = texture(texture0, uv) * fragColor * matColor;
-                vec3 r = texture(texture2, uv).xyz * 2.0 - 1.0;
-                n = normalize(n + (t * r.x + b * r.y) * matRelief);
+                // Relief fades out with distance, where it is finer than a pixel; past that no tap at all.
+                float relief = matRelief * (1.0 - smoothstep(ReliefFadeStart, ReliefFadeEnd, length(viewPos - fragPosition)));
+                if (relief > 0.0)
+                {
+                    vec3 r = texture(texture2, uv).xyz * 2.0 - 1.0;
+                    n = normalize(n + (t * r.x + b * r.y) * relief);
+                }
             }
             else albedo = texture(texture0, fragTexCoord) * fragColor * matColor;
             vec3 v = normalize(viewPos - fragPosition);
@@ -197,6 +207,8 @@ internal static class ShaderSources
                 if (i >= pointCount) break;
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
+                // Torches light a few metres: most pixels are out of reach and skip the rest.
+                if (dist >= pointRange[i]) continue;
                 float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 att *= att;
                 vec3 pl = d / max(dist, 0.0001);
