@@ -239,23 +239,32 @@ public sealed class TeamMatchTests : IDisposable
         Assert.Equal((3, 3), (late.Lobby.teamAScore, late.Lobby.teamBScore));
     }
 
-    [Fact]
-    public void Pickups_taken_in_one_match_are_back_in_the_next_for_everyone_and_for_a_later_joiner()
+    /// <summary>A master and a guest in the arena with its pickups; the guest's character walks onto pickup <paramref name="index"/> until it is gone on both.</summary>
+    private (P M, P G, int Pickup) GuestTakesPickup(string room, int index)
     {
         _peers.ArenaExtras = ArenaPickups.Build;
-        var m = _peers.JoinTeam("Rematch", "master", 1);
-        var g = _peers.JoinTeam("Rematch", "guest", 2);
-        int pickup = ArenaPickups.FirstViewId;
-        bool Present(P p) => p.Objects.Find(pickup) is { IsDestroyed: false };
+        var m = _peers.JoinTeam(room, "master", 1);
+        var g = _peers.JoinTeam(room, "guest", 2);
+        int pickup = ArenaPickups.FirstViewId + index;
         m.Lobby.LoadMap();
-        _peers.StepUntil(() => Present(m) && Present(g), "the arena with its pickups");
+        _peers.StepUntil(() => Present(m, pickup) && Present(g, pickup), "the arena with its pickups");
         var avatar = g.Objects.Instantiate(NetPlayerPrefab.Name, new Vector3(20, 0, 20), Quaternion.Identity)!;
         avatar.Tag = Kalvost.Game.Core.GameTags.Player2;
         int id = avatar.GetComponent<NetView>()!.ViewId;
         _peers.StepUntil(() => m.Objects.Find(id) is not null, "the character on the master");
         m.Host.Step();
-        avatar.Transform.Position = ArenaPickups.Layout[0].At;
-        _peers.StepUntil(() => !Present(m) && !Present(g), "the pickup gone in the first match");
+        avatar.Transform.Position = ArenaPickups.Layout[index].At;
+        _peers.StepUntil(() => !Present(m, pickup) && !Present(g, pickup), "the pickup gone");
+        return (m, g, pickup);
+    }
+
+    private static bool Present(P p, int pickup) => p.Objects.Find(pickup) is { IsDestroyed: false };
+
+    [Fact]
+    public void Pickups_taken_in_one_match_are_back_in_the_next_for_everyone_and_for_a_later_joiner()
+    {
+        var (m, g, pickup) = GuestTakesPickup("Rematch", 0);
+        bool Present(P p) => TeamMatchTests.Present(p, pickup);
         m.Lobby.LoadMap();
         _peers.StepUntil(() => Present(m) && Present(g), "the pickup back in the second match");
         var late = _peers.JoinTeam("Rematch", "late", 1);
@@ -270,20 +279,8 @@ public sealed class TeamMatchTests : IDisposable
     [Fact]
     public void A_pickup_stays_gone_for_a_later_joiner_after_the_master_who_kept_its_removal_left()
     {
-        _peers.ArenaExtras = ArenaPickups.Build;
-        var m = _peers.JoinTeam("Kept", "master", 1);
-        var g = _peers.JoinTeam("Kept", "guest", 2);
-        int pickup = ArenaPickups.FirstViewId + 4;
-        bool Present(P p) => p.Objects.Find(pickup) is { IsDestroyed: false };
-        m.Lobby.LoadMap();
-        _peers.StepUntil(() => Present(m) && Present(g), "the arena with its pickups");
-        var avatar = g.Objects.Instantiate(NetPlayerPrefab.Name, new Vector3(20, 0, 20), Quaternion.Identity)!;
-        avatar.Tag = Kalvost.Game.Core.GameTags.Player2;
-        int id = avatar.GetComponent<NetView>()!.ViewId;
-        _peers.StepUntil(() => m.Objects.Find(id) is not null, "the character on the master");
-        m.Host.Step();
-        avatar.Transform.Position = ArenaPickups.Layout[4].At;
-        _peers.StepUntil(() => !Present(m) && !Present(g), "the pickup gone");
+        var (m, g, pickup) = GuestTakesPickup("Kept", 4);
+        bool Present(P p) => TeamMatchTests.Present(p, pickup);
         Settle(m, g);
         m.Client.LeaveRoom();
         _peers.StepUntil(() => g.Client.IsMasterClient, "the guest is master");
