@@ -116,6 +116,6 @@ public static class NetCharacters
         }
         double ms = ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"  {label}: peer frame {ms:F3} ms mean (goal < 1 ms), {bytes / (double)frames:F1} B allocated per frame (goal 0 B)"
-            + (hits > 0 ? $"; a hit sent to its owner allocates {hitBytes / hits} B (its damage record as text)" : ""));
+            + (hits > 0 ? $"; a hit landing on a copy allocates {hitBytes / hits} B (its handling there and the call to the owner)" : ""));
     }
 }
