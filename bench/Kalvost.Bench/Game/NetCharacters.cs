@@ -45,6 +45,8 @@ public static class NetCharacters
         Console.WriteLine($"net-characters: {Players} networked characters, one peer with its own and {Players - 1} copies, 60 frames a second");
         Offline();
         Measure("standing", worlds, mine, fight: false);
+        // the first fight pays for compiling the hit's path once: it is run, then measured again
+        Measure("fighting", worlds, mine, fight: true, report: false);
         Measure("fighting", worlds, mine, fight: true);
         foreach (var (w, _) in worlds) w.GetSystem<NetSession>()?.Dispose();
         return 0;
@@ -75,7 +77,7 @@ public static class NetCharacters
         Console.WriteLine($"  offline (no room, same {Players} characters): frame {ticks * 1000.0 / Stopwatch.Frequency / frames:F3} ms mean, {bytes / (double)frames:F1} B allocated per frame");
     }
 
-    private static void Measure(string label, List<(World W, NET_NetworkManager Nm)> worlds, List<NET_ThirdPersonController> mine, bool fight)
+    private static void Measure(string label, List<(World W, NET_NetworkManager Nm)> worlds, List<NET_ThirdPersonController> mine, bool fight, bool report = true)
     {
         const int frames = 600;
         var w0 = worlds[0].W;
@@ -114,6 +116,7 @@ public static class NetCharacters
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             OnlineReplication.Wait(sw, f + 1);
         }
+        if (!report) return;
         double ms = ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"  {label}: peer frame {ms:F3} ms mean (goal < 1 ms), {bytes / (double)frames:F1} B allocated per frame (goal 0 B)"
             + (hits > 0 ? $"; a hit landing on a copy allocates {hitBytes / hits} B (its handling there and the call to the owner)" : ""));
