@@ -59,6 +59,40 @@ public static class EnemyPrefabs
     private static readonly Material ConeMaterial = new("ViewCone", new Color(1f, 0.85f, 0.2f, 0.22f));
     private static readonly Material BulletMaterial = new("Bullet", new Color(1f, 0.8f, 0.3f), new Color(1f, 0.6f, 0.1f));
 
+    /// <summary>
+    /// A gunman's bullet template under <paramref name="parent"/>, inactive: a small glowing trigger sphere
+    /// with a kinematic body (a trigger meets colliders only where a body moves) and its flight.
+    /// </summary>
+    internal static GameObject Bullet(World w, Transform parent, float size, Kalvost.Toolkit.Character.Damage.DamageRecord? damage = null)
+    {
+        var bullet = w.CreateObject("Bullet", parent);
+        bullet.Layer = GameLayers.IgnoreRaycast;
+        bullet.Transform.LocalScale = new Vector3(size);
+        bullet.AddComponent<SphereCollider>(s =>
+        {
+            s.IsTrigger = true;
+            s.Radius = 0.5f;
+        });
+        bullet.AddComponent<Rigidbody>(r =>
+        {
+            r.IsKinematic = true;
+            r.UseGravity = false;
+        });
+        bullet.AddComponent<MeshRenderer>(m =>
+        {
+            m.Shape = PrimitiveShape.Sphere;
+            m.Material = BulletMaterial;
+            m.CastShadows = false;
+        });
+        bullet.AddComponent<EnemyBullet>(b =>
+        {
+            b.obstacleMask = GameLayers.ObstacleMask;
+            if (damage is not null) b.damage = damage;
+        });
+        bullet.SetActive(false);
+        return bullet;
+    }
+
     public static GameObject Build(World w, string name, EnemyBuild build)
     {
         var d = build.Definition;
@@ -238,28 +272,7 @@ public static class EnemyPrefabs
         flash.Stop();
         enemy.gunPoint = muzzle.Transform;
 
-        var bullet = w.CreateObject("Bullet", root.Transform);
-        bullet.Layer = GameLayers.IgnoreRaycast;
-        bullet.Transform.LocalScale = new Vector3(0.12f);
-        bullet.AddComponent<SphereCollider>(s =>
-        {
-            s.IsTrigger = true;
-            s.Radius = 0.5f;
-        });
-        bullet.AddComponent<Rigidbody>(r =>
-        {
-            r.IsKinematic = true;
-            r.UseGravity = false;
-        });
-        bullet.AddComponent<MeshRenderer>(m =>
-        {
-            m.Shape = PrimitiveShape.Sphere;
-            m.Material = BulletMaterial;
-            m.CastShadows = false;
-        });
-        bullet.AddComponent<EnemyBullet>(b => b.obstacleMask = GameLayers.ObstacleMask);
-        bullet.SetActive(false);
-        enemy.bulletPrefeb = bullet;
+        enemy.bulletPrefeb = Bullet(w, root.Transform, 0.12f);
     }
 
     private static void AddHealthBar(World w, GameObject root, EnemyAI enemy, float height)

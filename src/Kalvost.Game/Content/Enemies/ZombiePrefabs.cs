@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Animation;
-using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Navigation;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.Physics;
@@ -26,7 +25,6 @@ public static class ZombiePrefabs
     public static readonly CharacterBuild DummyLook = new() { Skin = new(0.7f, 0.55f, 0.3f), Shirt = new(0.6f, 0.5f, 0.3f), Trousers = new(0.5f, 0.4f, 0.25f), Hair = new(0.6f, 0.5f, 0.3f) };
     public static readonly CharacterBuild MailaLook = new() { Height = 1.65f, Shirt = new(0.55f, 0.2f, 0.45f), Hair = new(0.15f, 0.08f, 0.05f), Outfit = CharacterOutfit.Companion };
 
-    private static readonly Material BulletMaterial = new("Bullet", new Color(1f, 0.8f, 0.3f), new Color(1f, 0.6f, 0.1f));
 
     public static Prefab Zombie { get; } = new("Zombie", BuildZombie);
 
@@ -158,31 +156,7 @@ public static class ZombiePrefabs
         hurtBox.AddComponent<SimpleEnemyReceiver>();
         var spawn = w.CreateObject("BulletSpawn", root.Transform);
         spawn.Transform.LocalPosition = new Vector3(0.25f, 1.35f, 0.6f);
-        var bullet = w.CreateObject("Bullet", root.Transform);
-        bullet.Layer = GameLayers.IgnoreRaycast;
-        bullet.Transform.LocalScale = new Vector3(0.1f);
-        bullet.AddComponent<SphereCollider>(s =>
-        {
-            s.IsTrigger = true;
-            s.Radius = 0.5f;
-        });
-        bullet.AddComponent<Rigidbody>(r =>
-        {
-            r.IsKinematic = true;
-            r.UseGravity = false;
-        });
-        bullet.AddComponent<MeshRenderer>(m =>
-        {
-            m.Shape = PrimitiveShape.Sphere;
-            m.Material = BulletMaterial;
-            m.CastShadows = false;
-        });
-        bullet.AddComponent<EnemyBullet>(b =>
-        {
-            b.obstacleMask = GameLayers.ObstacleMask;
-            b.damage = new Kalvost.Toolkit.Character.Damage.DamageRecord(8f);
-        });
-        bullet.SetActive(false);
+        var bullet = EnemyPrefabs.Bullet(w, root.Transform, 0.1f, new Kalvost.Toolkit.Character.Damage.DamageRecord(8f));
         root.AddComponent<T>(g =>
         {
             g.Health = 60;
