@@ -3,9 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Engine.Objects;
-using Kalvost.Game.Content;
 using Kalvost.Game.Net;
-using Kalvost.Networking;
 using Kalvost.Server;
 using Kalvost.Toolkit.Character;
 using Kalvost.Toolkit.Character.Items;
@@ -27,22 +25,12 @@ public static class FightBandwidth
     {
         using var server = new RoomServer(new ServerSettings { LogSink = _ => { } });
         server.Start(0);
-        var worlds = new List<(World W, NET_NetworkManager Nm)>();
-        for (int i = 0; i < Players; i++) worlds.Add(OnlineReplication.Peer(server.Port, "p" + i));
-        worlds[0].Nm.maxPlayerPerRoom = Players;
-        worlds[0].Nm.CreateRoom("Fight");
-        OnlineReplication.Pace(worlds, 120, () => worlds[0].Nm.GetPlayerCount() == 1);
-        for (int i = 1; i < Players; i++) worlds[i].Nm.JoinRoom("Fight");
-        OnlineReplication.Pace(worlds, 600, () => worlds.TrueForAll(x => x.Nm.GetPlayerCount() == Players));
-        var avatars = new List<GameObject>();
-        foreach (var (w, nm) in worlds)
+        // a ring, everyone facing the middle
+        var (worlds, avatars) = OnlineReplication.Room(server, Players, "Fight", i =>
         {
-            nm.lobbyController!.TeamSelectionB(1 + avatars.Count % 2);
-            // a ring, everyone facing the middle
-            float a = avatars.Count * MathF.Tau / Players;
-            avatars.Add(w.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, new Vector3(MathF.Sin(a) * 6f, 0, MathF.Cos(a) * 6f), Quaternion.Identity)!);
-        }
-        OnlineReplication.Pace(worlds, 600, () => worlds.TrueForAll(x => x.W.FindObjectsOfType<NET_SyncPlayer>().Length == Players));
+            float a = i * MathF.Tau / Players;
+            return new Vector3(MathF.Sin(a) * 6f, 0, MathF.Cos(a) * 6f);
+        });
         OnlineReplication.Pace(worlds, 120, null);
 
         int frames = seconds * 60;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Kalvost.Engine;
 using Kalvost.Game.Content;
 using Kalvost.Game.Net;
-using Kalvost.Networking;
 using Kalvost.Server;
 using Kalvost.Toolkit.Character.Damage;
 using Kalvost.Toolkit.Character.Melee;
@@ -25,21 +24,8 @@ public static class NetCharacters
         _ = args;
         using var server = new RoomServer(new ServerSettings { LogSink = _ => { } });
         server.Start(0);
-        var worlds = new List<(World W, NET_NetworkManager Nm)>();
-        for (int i = 0; i < Players; i++) worlds.Add(OnlineReplication.Peer(server.Port, "p" + i));
-        worlds[0].Nm.maxPlayerPerRoom = Players;
-        worlds[0].Nm.CreateRoom("Characters");
-        OnlineReplication.Pace(worlds, 120, () => worlds[0].Nm.GetPlayerCount() == 1);
-        for (int i = 1; i < Players; i++) worlds[i].Nm.JoinRoom("Characters");
-        OnlineReplication.Pace(worlds, 600, () => worlds.TrueForAll(x => x.Nm.GetPlayerCount() == Players));
-        var mine = new List<NET_ThirdPersonController>();
-        foreach (var (w, nm) in worlds)
-        {
-            nm.lobbyController!.TeamSelectionB(1 + mine.Count % 2);
-            var go = w.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, new Vector3(mine.Count * 2f, 0, 0), Quaternion.Identity)!;
-            mine.Add(go.GetComponent<NET_ThirdPersonController>()!);
-        }
-        OnlineReplication.Pace(worlds, 600, () => worlds.TrueForAll(x => x.W.FindObjectsOfType<NET_ThirdPersonController>().Length == Players));
+        var (worlds, avatars) = OnlineReplication.Room(server, Players, "Characters", i => new Vector3(i * 2f, 0, 0));
+        var mine = avatars.ConvertAll(a => a.GetComponent<NET_ThirdPersonController>()!);
         OnlineReplication.Pace(worlds, 180, null);
 
         Console.WriteLine($"net-characters: {Players} networked characters, one peer with its own and {Players - 1} copies, 60 frames a second");

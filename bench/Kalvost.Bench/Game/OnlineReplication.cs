@@ -27,20 +27,7 @@ public static class OnlineReplication
         _ = args;
         using var server = new RoomServer(new ServerSettings { LogSink = _ => { } });
         server.Start(0);
-        var worlds = new List<(World W, NET_NetworkManager Nm)>();
-        for (int i = 0; i < Players; i++) worlds.Add(Peer(server.Port, "p" + i));
-        worlds[0].Nm.maxPlayerPerRoom = Players;
-        worlds[0].Nm.CreateRoom("Bench");
-        Pace(worlds, 120, () => worlds[0].Nm.GetPlayerCount() == 1);
-        for (int i = 1; i < Players; i++) worlds[i].Nm.JoinRoom("Bench");
-        Pace(worlds, 600, () => worlds.TrueForAll(x => x.Nm.GetPlayerCount() == Players));
-        var avatars = new List<GameObject>();
-        foreach (var (w, nm) in worlds)
-        {
-            nm.lobbyController!.TeamSelectionB(1 + avatars.Count % 2);
-            avatars.Add(w.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, new Vector3(avatars.Count * 2f, 0, 0), Quaternion.Identity)!);
-        }
-        Pace(worlds, 600, () => worlds.TrueForAll(x => x.W.FindObjectsOfType<NET_SyncPlayer>().Length == Players));
+        var (worlds, avatars) = Room(server, Players, "Bench", i => new Vector3(i * 2f, 0, 0));
         Pace(worlds, 180, null, avatars); // warm up: every copy has state and bones
 
         var client0 = worlds[0].W.GetSystem<NetSession>()!.Client;
@@ -120,6 +107,30 @@ public static class OnlineReplication
     {
         double due = frame / 60.0;
         while (sw.Elapsed.TotalSeconds < due) Thread.SpinWait(200);
+    }
+
+    /// <summary>
+    /// <paramref name="players"/> peers on the server, the first making room <paramref name="room"/> and the
+    /// rest joining it, paced until all are in; each then picks a team (alternating) and makes its player
+    /// at <paramref name="place"/>(index).
+    /// </summary>
+    internal static (List<(World W, NET_NetworkManager Nm)> Worlds, List<GameObject> Avatars) Room(RoomServer server, int players, string room, Func<int, Vector3> place)
+    {
+        var worlds = new List<(World W, NET_NetworkManager Nm)>();
+        for (int i = 0; i < players; i++) worlds.Add(Peer(server.Port, "p" + i));
+        worlds[0].Nm.maxPlayerPerRoom = (byte)players;
+        worlds[0].Nm.CreateRoom(room);
+        Pace(worlds, 120, () => worlds[0].Nm.GetPlayerCount() == 1);
+        for (int i = 1; i < players; i++) worlds[i].Nm.JoinRoom(room);
+        Pace(worlds, 600, () => worlds.TrueForAll(x => x.Nm.GetPlayerCount() == players));
+        var avatars = new List<GameObject>();
+        foreach (var (w, nm) in worlds)
+        {
+            nm.lobbyController!.TeamSelectionB(1 + avatars.Count % 2);
+            avatars.Add(w.GetOrAddSystem<NetworkObjects>().Instantiate(NetPlayerPrefab.Name, place(avatars.Count), Quaternion.Identity)!);
+        }
+        Pace(worlds, 600, () => worlds.TrueForAll(x => x.W.FindObjectsOfType<NET_SyncPlayer>().Length == players));
+        return (worlds, avatars);
     }
 
     internal static (World, NET_NetworkManager) Peer(int port, string name)
