@@ -25,7 +25,7 @@ public partial class WeaponInventory
     {
         if (gun is null || gun.IsDestroyed) return;
         if (!carriedWeapons.Contains(gun.WeaponId)) carriedWeapons.Add(gun.WeaponId);
-        HandOver(gun, force: true);
+        HandOver(gun);
     }
 
     /// <summary>Puts the next carried firearm in hand; refused while an equip or a reload runs.</summary>
@@ -37,15 +37,15 @@ public partial class WeaponInventory
         {
             var next = GunById(carriedWeapons[(at + step) % carriedWeapons.Count]);
             if (next is null || next == currentGun) continue;
-            HandOver(next, force: false);
+            HandOver(next);
             return true;
         }
         return false;
     }
 
-    private void HandOver(ShooterWeapon gun, bool force)
+    // the caller decides whether an equip may start (a pickup always hands over)
+    private void HandOver(ShooterWeapon gun)
     {
-        if (!force && !ActiveButton) return;
         if (currentGun is { IsDestroyed: false } old && old != gun)
         {
             old.GameObject.SetActive(false);
