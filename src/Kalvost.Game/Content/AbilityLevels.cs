@@ -92,12 +92,6 @@ public static class AbilityLevels
 
     private static void Lamp(SceneBuildContext ctx, Color color)
     {
-        var lampGo = ctx.CreateObject("Lamp");
-        lampGo.Transform.Position = new Vector3(0, 5, 0);
-        var lamp = lampGo.AddComponent<Light>();
-        lamp.Kind = LightKind.Point;
-        lamp.Color = color;
-        lamp.Range = 16f;
-        lamp.Intensity = 1.4f;
+        Props.PointLight(ctx, "Lamp", new Vector3(0, 5, 0), color, 16f, 1.4f);
     }
 }

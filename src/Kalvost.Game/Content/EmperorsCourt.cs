@@ -161,12 +161,6 @@ public static class EmperorsCourt
             BracketTorch.Build(ctx, "CourtTorch" + k, new Vector3(18.5f, 0, -1 + k * 10), -90f);
         }
         Banner.Build(ctx, "ThroneBanner", new Vector3(0, 0, 35.5f), 180f, 3.8f, 2f, 3.2f);
-        var lampGo = ctx.CreateObject("Lamp");
-        lampGo.Transform.Position = new Vector3(0, 5, 10);
-        var lamp = lampGo.AddComponent<Light>();
-        lamp.Kind = LightKind.Point;
-        lamp.Color = new Color(1f, 0.85f, 0.6f);
-        lamp.Range = 18f;
-        lamp.Intensity = 1.5f;
+        Props.PointLight(ctx, "Lamp", new Vector3(0, 5, 10), new Color(1f, 0.85f, 0.6f), 18f, 1.5f);
     }
 }

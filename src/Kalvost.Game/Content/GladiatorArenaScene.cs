@@ -167,12 +167,6 @@ public static class GladiatorArenaScene
             if (i % 2 == 0) Banner.Build(ctx, "RingBanner" + i, at + inward * 0.6f, yaw + 180f, 2.9f, 1.4f, 2.2f);
             else if (i % 4 == 1) BracketTorch.Build(ctx, "RingTorch" + i, at + inward * 0.6f, yaw + 180f);
         }
-        var lampGo = ctx.CreateObject("ArenaLamp");
-        lampGo.Transform.Position = new Vector3(0, 6, 0);
-        var lamp = lampGo.AddComponent<Light>();
-        lamp.Kind = LightKind.Point;
-        lamp.Color = new Color(1f, 0.78f, 0.5f);
-        lamp.Range = 26f;
-        lamp.Intensity = 1.4f;
+        Props.PointLight(ctx, "ArenaLamp", new Vector3(0, 6, 0), new Color(1f, 0.78f, 0.5f), 26f, 1.4f);
     }
 }

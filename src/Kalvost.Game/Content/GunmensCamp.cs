@@ -229,11 +229,7 @@ public static class GunmensCamp
         for (int k = 0; k < 4; k++) Tree.Build(ctx, "CampTree" + k, new Vector3(26 + (k % 2) * 4f, 0, -28 + k * 5f), 5.5f + k * 0.3f, fir: k % 2 == 0);
         var fire = ctx.CreateObject("Campfire");
         fire.Transform.Position = new Vector3(6, 0.2f, 20);
-        var light = fire.AddComponent<Light>();
-        light.Kind = LightKind.Point;
-        light.Color = new Color(1f, 0.65f, 0.35f);
-        light.Range = 14f;
-        light.Intensity = 1.6f;
+        Props.AddPointLight(fire, new Color(1f, 0.65f, 0.35f), 14f, 1.6f);
         fire.AddComponent<ParticleEmitter>(e =>
         {
             e.Preset = ParticlePreset.Fire;

@@ -310,13 +310,7 @@ public static class LevelFour
         Scenery.Tree.Build(ctx, "SquareTree0", new Vector3(16, 0, 3.5f), 5.5f);
         Scenery.Tree.Build(ctx, "SquareTree1", new Vector3(17, 0, 20.5f), 5f);
 
-        var lamp = ctx.CreateObject("StreetLamp");
-        lamp.Transform.Position = new Vector3(0, 4, -10);
-        var l = lamp.AddComponent<Light>();
-        l.Kind = LightKind.Point;
-        l.Color = new Color(1f, 0.78f, 0.5f);
-        l.Range = 14f;
-        l.Intensity = 1.3f;
+        Props.PointLight(ctx, "StreetLamp", new Vector3(0, 4, -10), new Color(1f, 0.78f, 0.5f), 14f, 1.3f);
     }
 
     /// <summary>A house with a room inside and a hinged door (built with the level) in its street wall at z −11.</summary>

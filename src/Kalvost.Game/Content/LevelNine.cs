@@ -249,13 +249,7 @@ public static class LevelNine
             e.EndSize = 0.04f;
             e.StartColor = new Color(1f, 0.6f, 0.15f);
         });
-        var glow = ctx.CreateObject(name + "Light");
-        glow.Transform.Position = at + new Vector3(0, 2.8f, 0);
-        var light = glow.AddComponent<Light>();
-        light.Kind = LightKind.Point;
-        light.Color = new Color(1f, 0.7f, 0.4f);
-        light.Range = 9f;
-        light.Intensity = 1.4f;
+        var light = Props.PointLight(ctx, name + "Light", at + new Vector3(0, 2.8f, 0), new Color(1f, 0.7f, 0.4f), 9f, 1.4f);
         root.GameObject.AddComponent<TorchFlicker>(f =>
         {
             f.lamp = light;

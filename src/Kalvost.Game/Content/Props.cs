@@ -22,6 +22,25 @@ public static class Props
     }
 
     /// <summary>The level's floor in its colour: grass where it is green, paving where it is grey, earth otherwise.</summary>
+    /// <summary>A point light on an object of its own at <paramref name="at"/>.</summary>
+    public static Light PointLight(SceneBuildContext ctx, string name, Vector3 at, Color color, float range, float intensity)
+    {
+        var go = ctx.CreateObject(name);
+        go.Transform.Position = at;
+        return AddPointLight(go, color, range, intensity);
+    }
+
+    /// <summary>A point light on an existing object (a torch's flame, a campfire).</summary>
+    public static Light AddPointLight(GameObject go, Color color, float range, float intensity)
+    {
+        var light = go.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = color;
+        light.Range = range;
+        light.Intensity = intensity;
+        return light;
+    }
+
     public static GameObject Ground(SceneBuildContext ctx, float size, Color color)
     {
         var g = Block(ctx, "Ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), color);

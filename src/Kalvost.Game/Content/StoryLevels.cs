@@ -248,12 +248,6 @@ public static class StoryLevels
             case 2: ForestRoadScenery.Build(ctx); break;
             case 3: ThroneHallScenery.Build(ctx); break;
         }
-        var lampGo = ctx.CreateObject("Lamp");
-        lampGo.Transform.Position = new Vector3(0, 4, 0);
-        var lamp = lampGo.AddComponent<Light>();
-        lamp.Kind = LightKind.Point;
-        lamp.Color = new Color(1f, 0.75f, 0.45f);
-        lamp.Range = 14f;
-        lamp.Intensity = 1.5f;
+        Props.PointLight(ctx, "Lamp", new Vector3(0, 4, 0), new Color(1f, 0.75f, 0.45f), 14f, 1.5f);
     }
 }

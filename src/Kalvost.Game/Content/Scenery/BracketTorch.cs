@@ -32,11 +32,7 @@ public static class BracketTorch
             e.EndSize = 0.03f;
             e.StartColor = new Color(1f, 0.62f, 0.2f);
         });
-        var light = flame.AddComponent<Light>();
-        light.Kind = LightKind.Point;
-        light.Color = new Color(1f, 0.66f, 0.35f);
-        light.Range = 8f;
-        light.Intensity = 1.2f;
+        var light = Props.AddPointLight(flame, new Color(1f, 0.66f, 0.35f), 8f, 1.2f);
         flame.AddComponent<TorchFlicker>(f => { f.lamp = light; f.baseIntensity = 1.2f; f.amount = 0.2f; });
         return root;
     }
