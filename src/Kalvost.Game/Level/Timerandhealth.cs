@@ -1,8 +1,8 @@
-using System.Globalization;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Toolkit.Character;
+using Kalvost.Toolkit.Localization;
 
 namespace Kalvost.Game.Level;
 
@@ -56,13 +56,13 @@ public class Timerandhealth : Behaviour
         if (Phealth is not null && playerHealth is { IsDestroyed: false } h && !h.CurrentHealth.Equals(_shownHealth))
         {
             _shownHealth = h.CurrentHealth;
-            Phealth.Content = _shownHealth.ToString(CultureInfo.InvariantCulture);
+            Phealth.Content = World.Session<NumberTexts>().Of(_shownHealth);
         }
         int kills = World.Session<Kills>().num;
         if (enemy is not null && kills != _shownKills)
         {
             _shownKills = kills;
-            enemy.Content = kills.ToString(CultureInfo.InvariantCulture);
+            enemy.Content = World.Session<NumberTexts>().Of(kills);
         }
     }
 

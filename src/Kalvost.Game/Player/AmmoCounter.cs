@@ -2,6 +2,7 @@ using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
 using Kalvost.Game.Core;
 using Kalvost.Toolkit.Character.Shooter;
+using Kalvost.Toolkit.Localization;
 
 namespace Kalvost.Game.Player;
 
@@ -19,7 +20,6 @@ public sealed class AmmoCounter : Behaviour
     public GameObject? group;
     public ShooterManager? shooter;
 
-    private readonly string?[] _numbers = new string?[1000];
     private int _shownClip = -1, _shownReserve = -1;
     private int _nextLookupFrame;
 
@@ -42,7 +42,5 @@ public sealed class AmmoCounter : Behaviour
         _shownReserve = inReserve;
     }
 
-    private string Number(int n) =>
-        n < _numbers.Length ? _numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                            : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string Number(int n) => World.Session<NumberTexts>().Of(n);
 }

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Kalvost.Engine.Mathematics;
 using Kalvost.Engine.Objects;
 using Kalvost.Engine.UI;
 using Kalvost.Toolkit.DamageNumbers;
+using Kalvost.Toolkit.Localization;
 
 namespace Kalvost.Toolkit.Character.Damage;
 
@@ -64,13 +64,10 @@ public class HitEffect : Behaviour
         if (damage is null || effect is null || !effect.Template.IsAlive()) return null;
         var copy = World.Pools.Spawn(effect.Template, HitPoint(damage), Quaternion.Identity);
         gradient ??= World.Session<TextGradientPresets>().Get(Gradient);
-        WriteNumber(copy, FormatDamage(damage.DamageValue), gradient, effect.Lifetime);
+        WriteNumber(copy, World.Session<NumberTexts>().Of(damage.DamageValue), gradient, effect.Lifetime);
         World.Pools.Despawn(copy, effect.Lifetime);
         return copy;
     }
-
-    /// <summary>Shortest decimal form of the value (10, 12.5), invariant culture.</summary>
-    public static string FormatDamage(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private Vector3 HitPoint(DamageRecord damage)
         => damage.HitPosition != Vector3.Zero && MathUtil.IsFinite(damage.HitPosition) ? damage.HitPosition : Transform.Position;
