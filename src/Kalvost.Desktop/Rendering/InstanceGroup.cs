@@ -12,4 +12,7 @@ internal sealed class InstanceGroup(Mesh mesh, Kalvost.Engine.Rendering.Material
     public Kalvost.Engine.Rendering.Material Material { get; } = material;
 
     public List<Matrix4x4> Transforms { get; } = new();
+
+    /// <summary>The point lights (a mask of the frame's) that reach any of this frame's instances.</summary>
+    public int Lights { get; set; }
 }

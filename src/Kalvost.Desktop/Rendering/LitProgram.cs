@@ -9,10 +9,14 @@ internal sealed unsafe class LitProgram
     public readonly Shader Shader;
     public readonly LitVariant Variant;
     private readonly int _matColor, _matEmission, _matShine, _viewPos, _ambient, _sunDir, _sunColor;
-    private readonly int _pointPos, _pointColor, _pointRange, _fogColor, _fogRange;
+    private readonly int _pointPosLoc, _pointColorLoc, _pointRangeLoc, _fogColor, _fogRange;
     private readonly int _scale, _relief, _ambientGround, _fogDensity;
     private readonly int _shadowTexel, _shadowMap, _lightVP, _skinned, _bones;
-    private long _frame = -1;
+    private long _frame = -1, _lightFrame = -1;
+    private int _lightMask = -1;
+    private readonly Vector3[] _pointPos = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] _pointRange = new float[ShaderSources.MaxPointLights];
 
     public LitProgram(LitVariant variant, bool instanced)
     {
@@ -30,9 +34,9 @@ internal sealed unsafe class LitProgram
         _ambient = Loc("ambient");
         _sunDir = Loc("sunDir");
         _sunColor = Loc("sunColor");
-        _pointPos = Loc("pointPos");
-        _pointColor = Loc("pointColor");
-        _pointRange = Loc("pointRange");
+        _pointPosLoc = Loc("pointPos");
+        _pointColorLoc = Loc("pointColor");
+        _pointRangeLoc = Loc("pointRange");
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
         _shadowTexel = Loc("shadowTexel");
@@ -76,16 +80,30 @@ internal sealed unsafe class LitProgram
         Raylib.SetShaderValue(Shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _ambientGround, f.AmbientGround, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogDensity, f.FogDensity, ShaderUniformDataType.Float);
-        if (Variant.PointLights > 0)
-        {
-            fixed (Vector3* p = f.PointPos) Raylib.SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
-            fixed (Vector3* c = f.PointColor) Raylib.SetShaderValueV(Shader, _pointColor, c, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
-            fixed (float* r = f.PointRange) Raylib.SetShaderValueV(Shader, _pointRange, r, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
-        }
         if (!Variant.Shadows) return;
         Raylib.SetShaderValueMatrix(Shader, _lightVP, f.LightVP);
         Raylib.SetShaderValue(Shader, _shadowTexel, 1f / f.ShadowMapSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _shadowMap, f.ShadowSlot, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>The frame's point lights named by the bits of <paramref name="mask"/>, as many as the variant has.</summary>
+    public void SetPointLights(in LitFrame f, int mask, long frame)
+    {
+        if (Variant.PointLights == 0 || (_lightFrame == frame && _lightMask == mask)) return;
+        _lightFrame = frame;
+        _lightMask = mask;
+        int n = 0;
+        for (int i = 0; i < f.PointCount && n < Variant.PointLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _pointPos[n] = f.PointPos[i];
+            _pointColor[n] = f.PointColor[i];
+            _pointRange[n] = f.PointRange[i];
+            n++;
+        }
+        fixed (Vector3* p = _pointPos) Raylib.SetShaderValueV(Shader, _pointPosLoc, p, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* c = _pointColor) Raylib.SetShaderValueV(Shader, _pointColorLoc, c, ShaderUniformDataType.Vec3, n);
+        fixed (float* r = _pointRange) Raylib.SetShaderValueV(Shader, _pointRangeLoc, r, ShaderUniformDataType.Float, n);
     }
 
     public void SetSkinned(bool skinned) => Raylib.SetShaderValue(Shader, _skinned, skinned ? 1 : 0, ShaderUniformDataType.Int);

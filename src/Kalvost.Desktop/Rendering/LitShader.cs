@@ -35,9 +35,34 @@ internal sealed unsafe class LitShader : IDisposable
         _frameNumber++;
     }
 
-    /// <summary>The program for a material's features in this frame, its frame values set.</summary>
-    public LitProgram Take(bool mapped, bool relief, bool worldFrame, bool instanced = false)
-        => Program(new LitVariant(_frame.Shadows, _frame.SoftShadows, _frame.PointCount, mapped, relief, worldFrame, _compareShadows), instanced);
+    /// <summary>
+    /// The program for a material's features in this frame, its frame values set, lit by the frame's point
+    /// lights named in <paramref name="lights"/> (bits of <see cref="LightsTouching"/>).
+    /// </summary>
+    public LitProgram Take(bool mapped, bool relief, bool worldFrame, int lights, bool instanced = false)
+    {
+        lights &= (1 << _frame.PointCount) - 1;
+        var program = Program(new LitVariant(_frame.Shadows, _frame.SoftShadows, BitOperations.PopCount((uint)lights), mapped, relief, worldFrame, _compareShadows), instanced);
+        program.SetPointLights(_frame, lights, _frameNumber);
+        return program;
+    }
+
+    /// <summary>Every point light of the frame, as a mask for <see cref="Take"/>.</summary>
+    public int AllLights => (1 << _frame.PointCount) - 1;
+
+    /// <summary>The frame's point lights whose reach meets the box (raylib space), as a mask for <see cref="Take"/>.</summary>
+    public int LightsTouching(Vector3 min, Vector3 max)
+    {
+        int mask = 0;
+        for (int i = 0; i < _frame.PointCount; i++)
+        {
+            var p = _frame.PointPos[i];
+            float r = _frame.PointRange[i];
+            // a light adds nothing at or past its range
+            if (Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max)) < r * r) mask |= 1 << i;
+        }
+        return mask;
+    }
 
     private LitProgram Program(LitVariant variant, bool instanced)
     {

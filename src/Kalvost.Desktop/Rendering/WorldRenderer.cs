@@ -171,12 +171,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var b = batches[i];
             if (!_frustum.Intersects(b.Min, b.Max)) { CulledRenderers++; continue; }
-            SetMaterial(b.Material, worldFrame: true);
+            SetMaterial(b.Material, worldFrame: true, _shaders.LightsTouching(b.Min, b.Max));
             Raylib.DrawMesh(b.Mesh, _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
         DrawDynamic(scene, eye, farSq, transparent: false);
-        Bind(ref _boundTexture, _white, 0);
         DrawCharacters(scene, lit: true, eye, farSq);
         // the sky only behind 3D: an interface-only frame draws its own backdrop
         if (set is not null && has3D && _surfaces.TryGet(TextureGenerator.Clouds, out var clouds))
@@ -275,7 +274,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (transparent)
             {
-                SetMaterial(r.Material, worldFrame: false);
+                SetMaterial(r.Material, worldFrame: false, _shaders.LightsTouching(min, max));
                 Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
                 DrawCalls++;
                 continue;
@@ -284,8 +283,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var key = (_meshes.Template(r), r.Material);
             if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(mesh, r.Material);
             else group.Mesh = mesh;
-            if (group.Transforms.Count == 0) _activeGroups.Add(group);
+            if (group.Transforms.Count == 0)
+            {
+                _activeGroups.Add(group);
+                group.Lights = 0;
+            }
             group.Transforms.Add(RlSpace.Transform(m));
+            group.Lights |= _shaders.LightsTouching(min, max);
         }
         if (!transparent) DrawGroups();
     }
@@ -299,7 +303,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (list.Count >= InstancingThreshold && group.Material.TextureName is null)
             {
                 var c = group.Material.Color;
-                var program = _shaders.Take(mapped: false, relief: false, worldFrame: false, instanced: true);
+                var program = _shaders.Take(mapped: false, relief: false, worldFrame: false, group.Lights, instanced: true);
                 program.SetMaterial(new Vector4(c.R, c.G, c.B, c.A), Rgb(group.Material.Emission), group.Material.Smoothness);
                 _litInstanced.Shader = program.Shader;
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -308,7 +312,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                SetMaterial(group.Material, worldFrame: false);
+                SetMaterial(group.Material, worldFrame: false, group.Lights);
                 for (int i = 0; i < list.Count; i++)
                 {
                     Raylib.DrawMesh(group.Mesh, _lit, list[i]);
@@ -323,10 +327,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawCharacters(RenderScene scene, bool lit, Vector3 eye, float maxSq)
     {
         var rigs = scene.Characters;
-        if (rigs.Count == 0) return;
-        var program = lit ? Untextured() : null;
-        if (program is not null) _lit.Shader = program.Shader;
-        SetSkinned(program, true);
         for (int i = 0; i < rigs.Count; i++)
         {
             var rig = rigs[i];
@@ -340,34 +340,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // shadows and far characters need no fine outline
             bool coarse = !lit || Vector3.DistanceSquared(pos, eye) > CharacterRenderer.CoarseDistance * CharacterRenderer.CoarseDistance;
             var mesh = _characters.Prepare(rig, world, _world.Time.DeltaTime, _world.Time.FrameCount, coarse);
-            if (program is null) _shaders.SetDepthBones(_characters.Bones);
+            // skinning is switched on for the body alone, so no program is left skinned for other draws
+            LitProgram? program = null;
+            int lights = _shaders.LightsTouching(c - e, c + e);
+            if (!lit)
+            {
+                _shaders.SetDepthSkinned(true);
+                _shaders.SetDepthBones(_characters.Bones);
+            }
             else
             {
+                Bind(ref _boundTexture, _white, 0);
+                program = Untextured(lights);
+                _lit.Shader = program.Shader;
+                program.SetSkinned(true);
                 program.SetBones(_characters.Bones);
                 // a struck body glows warm for its flash, its colours still showing through
                 program.SetMaterial(Vector4.One, new Vector3(0.7f, 0.45f, 0.35f) * rig.HitFlash, 0.2f);
             }
             Raylib.DrawMesh(mesh, lit ? _lit : _depth, RlSpace.Transform(world));
             DrawCalls++;
-            if (rig.RightHandItem is null && rig.LeftHandItem is null) continue;
-            SetSkinned(program, false);
-            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), program);
-            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), program);
-            SetSkinned(program, true);
+            if (program is null) _shaders.SetDepthSkinned(false);
+            else program.SetSkinned(false);
+            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), program, lights);
+            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), program, lights);
         }
-        SetSkinned(program, false);
     }
 
-    private void SetSkinned(LitProgram? program, bool skinned)
-    {
-        if (program is null) _shaders.SetDepthSkinned(skinned);
-        else program.SetSkinned(skinned);
-    }
-
-    private LitProgram Untextured() => _shaders.Take(mapped: false, relief: false, worldFrame: false);
+    private LitProgram Untextured(int lights) => _shaders.Take(mapped: false, relief: false, worldFrame: false, lights);
 
     /// <summary>A held item: its body with the character's program (untextured, not skinned), its glowing parts with their own materials.</summary>
-    private void DrawItem(string item, in Matrix4x4 hand, LitProgram? program)
+    private void DrawItem(string item, in Matrix4x4 hand, LitProgram? program, int lights)
     {
         var model = _items.For(item);
         if (model.Body is not { } body) return;
@@ -382,14 +385,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var glow = model.Glow;
         for (int i = 0; i < glow.Length; i++)
         {
-            if (program is not null) SetMaterial(glow[i].Material, worldFrame: false);
+            if (program is not null) SetMaterial(glow[i].Material, worldFrame: false, lights);
             Raylib.DrawMesh(_meshes.Shape(glow[i].Shape), program is null ? _depth : _lit, RlSpace.Transform(glow[i].Local * hand));
             DrawCalls++;
         }
-        if (program is null) return;
-        // the next body is drawn with the character's program and no texture
-        Bind(ref _boundTexture, _white, 0);
-        _lit.Shader = program.Shader;
     }
 
     private void DrawLines(RenderScene scene, Camera3D camera)
@@ -449,7 +448,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Takes the lit variant for <paramref name="m"/> onto the lit material and sets its values and textures.</summary>
-    private void SetMaterial(Kalvost.Engine.Rendering.Material m, bool worldFrame)
+    private void SetMaterial(Kalvost.Engine.Rendering.Material m, bool worldFrame, int lights)
     {
         var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         var tex = _white;
@@ -458,7 +457,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // scenery textures are laid in world space; a missing relief map leaves the surface flat
             Texture2D normal = default;
             bool relief = m.NormalTextureName is { } nn && m.NormalStrength > 0f && _surfaces.TryGet(nn, out normal);
-            var mapped = _shaders.Take(mapped: true, relief, worldFrame);
+            var mapped = _shaders.Take(mapped: true, relief, worldFrame, lights);
             mapped.SetMaterial(color, Rgb(m.Emission), m.Smoothness);
             mapped.SetWorldMapping(m.TextureScale, relief ? m.NormalStrength : 0f);
             _lit.Shader = mapped.Shader;
@@ -466,7 +465,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Bind(ref _boundTexture, tex, 0);
             return;
         }
-        var program = Untextured();
+        var program = Untextured(lights);
         program.SetMaterial(color, Rgb(m.Emission), m.Smoothness);
         _lit.Shader = program.Shader;
         if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
