@@ -13,6 +13,8 @@ internal sealed class InstanceGroup(Mesh mesh, Kalvost.Engine.Rendering.Material
 
     public List<Matrix4x4> Transforms { get; } = new();
 
-    /// <summary>The point lights (a mask of the frame's) that reach any of this frame's instances.</summary>
-    public int Lights { get; set; }
+    /// <summary>The box around this frame's instances (raylib space), for the lights and shadows they need.</summary>
+    public Vector3 Min { get; set; }
+
+    public Vector3 Max { get; set; }
 }

@@ -10,6 +10,8 @@ internal struct LitFrame
     public float FogDensity;
     public bool Shadows, SoftShadows;
     public Matrix4x4 LightVP;
+    /// <summary>The box the shadow map covers; outside it nothing is shadowed.</summary>
+    public Frustum ShadowBox;
     public int ShadowMapSize, ShadowSlot;
     public Vector3[] PointPos, PointColor;
     public float[] PointRange;

@@ -36,22 +36,26 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The program for a material's features in this frame, its frame values set, lit by the frame's point
-    /// lights named in <paramref name="lights"/> (bits of <see cref="LightsTouching"/>).
+    /// The program for a material's features in this frame, its frame values set, for geometry inside the box
+    /// (raylib space): lit by the frame's point lights that reach it, shadowed only if the shadow map covers
+    /// it, with relief only if some of it is near enough to show it.
     /// </summary>
-    public LitProgram Take(bool mapped, bool relief, bool worldFrame, int lights, bool instanced = false)
+    public LitProgram Take(bool mapped, bool relief, bool worldFrame, Vector3 min, Vector3 max, bool instanced = false)
     {
-        lights &= (1 << _frame.PointCount) - 1;
-        var program = Program(new LitVariant(_frame.Shadows, _frame.SoftShadows, BitOperations.PopCount((uint)lights), mapped, relief, worldFrame, _compareShadows), instanced);
+        int lights = LightsTouching(min, max);
+        bool shadowed = _frame.Shadows && _frame.ShadowBox.Intersects(min, max);
+        relief &= Vector3.DistanceSquared(_frame.ViewPos, Vector3.Clamp(_frame.ViewPos, min, max)) < ReliefFadeEnd * ReliefFadeEnd;
+        var variant = new LitVariant(shadowed, _frame.SoftShadows, BitOperations.PopCount((uint)lights), mapped, relief, worldFrame, _compareShadows);
+        var program = Program(variant, instanced);
         program.SetPointLights(_frame, lights, _frameNumber);
         return program;
     }
 
-    /// <summary>Every point light of the frame, as a mask for <see cref="Take"/>.</summary>
-    public int AllLights => (1 << _frame.PointCount) - 1;
+    /// <summary>Where the lit shader's relief has faded out, in metres from the eye.</summary>
+    public const float ReliefFadeEnd = 24f;
 
-    /// <summary>The frame's point lights whose reach meets the box (raylib space), as a mask for <see cref="Take"/>.</summary>
-    public int LightsTouching(Vector3 min, Vector3 max)
+    /// <summary>The frame's point lights whose reach meets the box (raylib space), as a mask.</summary>
+    private int LightsTouching(Vector3 min, Vector3 max)
     {
         int mask = 0;
         for (int i = 0; i < _frame.PointCount; i++)

@@ -145,7 +145,7 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         out vec4 finalColor;
         const float ReliefFadeStart = 14.0;
-        const float ReliefFadeEnd = 24.0;
+        const float ReliefFadeEnd = 24.0; // LitShader.ReliefFadeEnd
 
         #ifdef SHADOWS
         in vec4 fragLightPos;

@@ -37,7 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RlMaterial _lit;
     private RlMaterial _depth;
     private ShadowMap? _shadow;
-    private Frustum _frustum;
+    private Frustum _frustum, _shadowBox;
     private Matrix4x4 _lightVP;
     private readonly Vector3[] _pointPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[ShaderSources.MaxPointLights];
@@ -155,7 +155,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ViewPos = camera.Position, Ambient = ambientSky, AmbientGround = ambientGround, SunDir = sunDir, SunColor = sunColor,
             FogColor = Rgb(set?.FogColor ?? env.FogColor), FogRange = fogRange,
             FogDensity = env.FogEnabled && set is not null ? set.FogDensity : 0f,
-            Shadows = shadows, SoftShadows = sw.SoftShadows, LightVP = _lightVP, ShadowMapSize = _shadow?.Size ?? 1, ShadowSlot = ShadowSlot,
+            Shadows = shadows, SoftShadows = sw.SoftShadows, LightVP = _lightVP, ShadowBox = _shadowBox, ShadowMapSize = _shadow?.Size ?? 1, ShadowSlot = ShadowSlot,
             PointPos = _pointPos, PointColor = _pointColor, PointRange = _pointRange,
             PointCount = PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights)),
         });
@@ -171,7 +171,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var b = batches[i];
             if (!_frustum.Intersects(b.Min, b.Max)) { CulledRenderers++; continue; }
-            SetMaterial(b.Material, worldFrame: true, _shaders.LightsTouching(b.Min, b.Max));
+            SetMaterial(b.Material, worldFrame: true, b.Min, b.Max);
             Raylib.DrawMesh(b.Mesh, _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
@@ -220,6 +220,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(lightCam);
         _lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _frustum.Set(_lightVP);
+        _shadowBox = _frustum;
         _shaders.SetDepthSkinned(false);
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -274,7 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (transparent)
             {
-                SetMaterial(r.Material, worldFrame: false, _shaders.LightsTouching(min, max));
+                SetMaterial(r.Material, worldFrame: false, min, max);
                 Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
                 DrawCalls++;
                 continue;
@@ -286,10 +287,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (group.Transforms.Count == 0)
             {
                 _activeGroups.Add(group);
-                group.Lights = 0;
+                group.Min = min;
+                group.Max = max;
             }
             group.Transforms.Add(RlSpace.Transform(m));
-            group.Lights |= _shaders.LightsTouching(min, max);
+            group.Min = Vector3.Min(group.Min, min);
+            group.Max = Vector3.Max(group.Max, max);
         }
         if (!transparent) DrawGroups();
     }
@@ -303,7 +306,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (list.Count >= InstancingThreshold && group.Material.TextureName is null)
             {
                 var c = group.Material.Color;
-                var program = _shaders.Take(mapped: false, relief: false, worldFrame: false, group.Lights, instanced: true);
+                var program = _shaders.Take(mapped: false, relief: false, worldFrame: false, group.Min, group.Max, instanced: true);
                 program.SetMaterial(new Vector4(c.R, c.G, c.B, c.A), Rgb(group.Material.Emission), group.Material.Smoothness);
                 _litInstanced.Shader = program.Shader;
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -312,7 +315,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else
             {
-                SetMaterial(group.Material, worldFrame: false, group.Lights);
+                SetMaterial(group.Material, worldFrame: false, group.Min, group.Max);
                 for (int i = 0; i < list.Count; i++)
                 {
                     Raylib.DrawMesh(group.Mesh, _lit, list[i]);
@@ -342,7 +345,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mesh = _characters.Prepare(rig, world, _world.Time.DeltaTime, _world.Time.FrameCount, coarse);
             // skinning is switched on for the body alone, so no program is left skinned for other draws
             LitProgram? program = null;
-            int lights = _shaders.LightsTouching(c - e, c + e);
             if (!lit)
             {
                 _shaders.SetDepthSkinned(true);
@@ -351,7 +353,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             else
             {
                 Bind(ref _boundTexture, _white, 0);
-                program = Untextured(lights);
+                program = Untextured(c - e, c + e);
                 _lit.Shader = program.Shader;
                 program.SetSkinned(true);
                 program.SetBones(_characters.Bones);
@@ -362,15 +364,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawCalls++;
             if (program is null) _shaders.SetDepthSkinned(false);
             else program.SetSkinned(false);
-            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), program, lights);
-            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), program, lights);
+            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), program, c - e, c + e);
+            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), program, c - e, c + e);
         }
     }
 
-    private LitProgram Untextured(int lights) => _shaders.Take(mapped: false, relief: false, worldFrame: false, lights);
+    private LitProgram Untextured(Vector3 min, Vector3 max) => _shaders.Take(mapped: false, relief: false, worldFrame: false, min, max);
 
     /// <summary>A held item: its body with the character's program (untextured, not skinned), its glowing parts with their own materials.</summary>
-    private void DrawItem(string item, in Matrix4x4 hand, LitProgram? program, int lights)
+    private void DrawItem(string item, in Matrix4x4 hand, LitProgram? program, Vector3 min, Vector3 max)
     {
         var model = _items.For(item);
         if (model.Body is not { } body) return;
@@ -385,7 +387,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var glow = model.Glow;
         for (int i = 0; i < glow.Length; i++)
         {
-            if (program is not null) SetMaterial(glow[i].Material, worldFrame: false, lights);
+            if (program is not null) SetMaterial(glow[i].Material, worldFrame: false, min, max);
             Raylib.DrawMesh(_meshes.Shape(glow[i].Shape), program is null ? _depth : _lit, RlSpace.Transform(glow[i].Local * hand));
             DrawCalls++;
         }
@@ -447,8 +449,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return count;
     }
 
-    /// <summary>Takes the lit variant for <paramref name="m"/> onto the lit material and sets its values and textures.</summary>
-    private void SetMaterial(Kalvost.Engine.Rendering.Material m, bool worldFrame, int lights)
+    /// <summary>Takes the lit variant for <paramref name="m"/> on geometry in the box onto the lit material and sets its values and textures.</summary>
+    private void SetMaterial(Kalvost.Engine.Rendering.Material m, bool worldFrame, Vector3 min, Vector3 max)
     {
         var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         var tex = _white;
@@ -457,7 +459,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // scenery textures are laid in world space; a missing relief map leaves the surface flat
             Texture2D normal = default;
             bool relief = m.NormalTextureName is { } nn && m.NormalStrength > 0f && _surfaces.TryGet(nn, out normal);
-            var mapped = _shaders.Take(mapped: true, relief, worldFrame, lights);
+            var mapped = _shaders.Take(mapped: true, relief, worldFrame, min, max);
             mapped.SetMaterial(color, Rgb(m.Emission), m.Smoothness);
             mapped.SetWorldMapping(m.TextureScale, relief ? m.NormalStrength : 0f);
             _lit.Shader = mapped.Shader;
@@ -465,7 +467,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Bind(ref _boundTexture, tex, 0);
             return;
         }
-        var program = Untextured(lights);
+        var program = Untextured(min, max);
         program.SetMaterial(color, Rgb(m.Emission), m.Smoothness);
         _lit.Shader = program.Shader;
         if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
