@@ -38,14 +38,17 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>
     /// The program for a material's features in this frame, its frame values set, for geometry inside the box
     /// (raylib space): lit by the frame's point lights that reach it, shadowed only if the shadow map covers
-    /// it, with relief only if some of it is near enough to show it.
+    /// it, with relief and the four-tap shadow filter only if some of it is near enough to show them.
     /// </summary>
     public LitProgram Take(bool mapped, bool relief, bool worldFrame, Vector3 min, Vector3 max, bool instanced = false)
     {
         int lights = LightsTouching(min, max);
         bool shadowed = _frame.Shadows && _frame.ShadowBox.Intersects(min, max);
-        relief &= Vector3.DistanceSquared(_frame.ViewPos, Vector3.Clamp(_frame.ViewPos, min, max)) < ReliefFadeEnd * ReliefFadeEnd;
-        var variant = new LitVariant(shadowed, _frame.SoftShadows, BitOperations.PopCount((uint)lights), mapped, relief, worldFrame, _compareShadows);
+        float nearSq = Vector3.DistanceSquared(_frame.ViewPos, Vector3.Clamp(_frame.ViewPos, min, max));
+        relief &= nearSq < ReliefFadeEnd * ReliefFadeEnd;
+        // past a few metres a shadow texel covers about a pixel, so the one blended tap shows no steps
+        bool soft = _frame.SoftShadows && (nearSq < SoftShadowNear * SoftShadowNear || !_compareShadows);
+        var variant = new LitVariant(shadowed, soft, BitOperations.PopCount((uint)lights), mapped, relief, worldFrame, _compareShadows);
         var program = Program(variant, instanced);
         program.SetPointLights(_frame, lights, _frameNumber);
         return program;
@@ -53,6 +56,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>Where the lit shader's relief has faded out, in metres from the eye.</summary>
     public const float ReliefFadeEnd = 24f;
+
+    /// <summary>Geometry wholly farther than this (metres) takes one filtered shadow tap instead of four.</summary>
+    public const float SoftShadowNear = 14f;
 
     /// <summary>The frame's point lights whose reach meets the box (raylib space), as a mask.</summary>
     private int LightsTouching(Vector3 min, Vector3 max)
