@@ -32,10 +32,10 @@ internal sealed class CharacterRenderer : IDisposable
     }
 
     /// <summary>
-    /// Poses the rig, writes its hand sockets, and fills the bone uniforms of the shader. The rig's memory
+    /// Poses the rig, writes its hand sockets, and fills <see cref="Bones"/> for the shader. The rig's memory
     /// moves on once per <paramref name="frame"/>, however many passes draw it.
     /// </summary>
-    public Mesh Prepare(CharacterRig rig, LitShader shaders, Shader target, in Matrix4x4 world, float dt, long frame, bool coarse = false)
+    public Mesh Prepare(CharacterRig rig, in Matrix4x4 world, float dt, long frame, bool coarse = false)
     {
         var (sk, fine, rough) = For(rig.Build);
         var mesh = coarse ? rough : fine;
@@ -49,11 +49,13 @@ internal sealed class CharacterRenderer : IDisposable
         _lastScale = sk.Scale;
         for (int i = 0; i < HumanoidSkeleton.BoneCount; i++) _bones[i] = Matrix4x4.Transpose(Mirror * model[i] * Mirror);
         for (int i = HumanoidSkeleton.BoneCount; i < _bones.Length; i++) _bones[i] = Matrix4x4.Identity;
-        shaders.SetBones(target, _bones);
         rig.RightHandSocket = Vector3.Transform(Vector3.Transform(new Vector3(0, -0.08f * sk.Scale, 0), model[(int)HumanoidBone.HandR]), world);
         rig.LeftHandSocket = Vector3.Transform(Vector3.Transform(new Vector3(0, -0.08f * sk.Scale, 0), model[(int)HumanoidBone.HandL]), world);
         return mesh;
     }
+
+    /// <summary>The last prepared rig's bone matrices in raylib layout.</summary>
+    public ReadOnlySpan<Matrix4x4> Bones => _bones;
 
     private static Quaternion Turn(Kalvost.Engine.Objects.Transform? bone) => bone is null || bone.IsDestroyed ? Quaternion.Identity : bone.LocalRotation;
 

@@ -12,4 +12,9 @@ internal sealed class InstanceGroup(Mesh mesh, Kalvost.Engine.Rendering.Material
     public Kalvost.Engine.Rendering.Material Material { get; } = material;
 
     public List<Matrix4x4> Transforms { get; } = new();
+
+    /// <summary>The box around this frame's instances (raylib space), for the lights and shadows they need.</summary>
+    public Vector3 Min { get; set; }
+
+    public Vector3 Max { get; set; }
 }

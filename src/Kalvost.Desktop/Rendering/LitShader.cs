@@ -4,78 +4,101 @@ using Raylib_cs;
 namespace Kalvost.Desktop.Rendering;
 
 /// <summary>
-/// The lit shader (plain and instanced variants) and the depth shader, with setters that allocate
-/// nothing. Frame-wide values go to both lit variants; materials to the one about to draw.
+/// The lit shader's variants (plain and instanced, each compiled the first time a frame or material asks for
+/// it) and the depth shader, with setters that allocate nothing. The frame's values reach a variant when it is
+/// first taken in the frame; materials go to the one about to draw.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public readonly LitProgram Plain;
-    public readonly LitProgram Instanced;
+    private readonly LitProgram?[] _plain = new LitProgram?[LitVariant.Count];
+    private readonly LitProgram?[] _instanced = new LitProgram?[LitVariant.Count];
+    private readonly bool _compareShadows;
     public readonly Shader Depth;
-    private readonly int _skinned, _bones, _depthSkinned, _depthBones;
+    private readonly int _depthSkinned, _depthBones;
+    private LitFrame _frame;
+    private long _frameNumber;
 
     public LitShader(bool compareShadows)
     {
-        var fragment = ShaderSources.LitFragment(compareShadows);
-        Plain = new LitProgram(ShaderSources.LitVertex, fragment);
-        Instanced = new LitProgram(ShaderSources.LitVertexInstanced, fragment);
-        // Raylib feeds per-instance transforms to the attribute at the model-matrix slot.
-        Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
+        _compareShadows = compareShadows;
         Depth = ShaderLoading.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth shader");
-        _skinned = Plain.Loc("skinned");
-        _bones = Plain.Loc("bones");
         _depthSkinned = Raylib.GetShaderLocation(Depth, "skinned");
         _depthBones = Raylib.GetShaderLocation(Depth, "bones");
+        // the frame's shape everything starts from, compiled now rather than at the first drawn frame
+        Program(default, instanced: false);
     }
 
-    public Shader Lit => Plain.Shader;
-
-    public void SetMaterial(Vector4 color, Vector3 emission, float shine) => Plain.SetMaterial(color, emission, shine);
-
-    public void SetFrame(Vector3 viewPos, Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>Starts a frame: its features choose the variants <see cref="Take"/> hands out until the next.</summary>
+    public void BeginFrame(in LitFrame frame)
     {
-        Plain.SetFrame(viewPos, ambient, sunDir, sunColor, fogColor, fogRange);
-        Instanced.SetFrame(viewPos, ambient, sunDir, sunColor, fogColor, fogRange);
+        _frame = frame;
+        _frameNumber++;
     }
 
-    /// <summary>The ground half of the ambient (the sky half is the frame's ambient) and exponential fog per metre.</summary>
-    public void SetAmbient(Vector3 ground, float fogDensity)
+    /// <summary>
+    /// The program for a material's features in this frame, its frame values set, for geometry inside the box
+    /// (raylib space): lit by the frame's point lights that reach it, shadowed only if the shadow map covers
+    /// it, with relief and the four-tap shadow filter only if some of it is near enough to show them.
+    /// </summary>
+    public LitProgram Take(bool mapped, bool relief, bool worldFrame, Vector3 min, Vector3 max, bool instanced = false)
     {
-        Plain.SetAmbient(ground, fogDensity);
-        Instanced.SetAmbient(ground, fogDensity);
+        int lights = LightsTouching(min, max);
+        bool shadowed = _frame.Shadows && _frame.ShadowBox.Intersects(min, max);
+        float nearSq = Vector3.DistanceSquared(_frame.ViewPos, Vector3.Clamp(_frame.ViewPos, min, max));
+        relief &= nearSq < ReliefFadeEnd * ReliefFadeEnd;
+        // past a few metres a shadow texel covers about a pixel, so the one blended tap shows no steps
+        bool soft = _frame.SoftShadows && (nearSq < SoftShadowNear * SoftShadowNear || !_compareShadows);
+        var variant = new LitVariant(shadowed, soft, BitOperations.PopCount((uint)lights), mapped, relief, worldFrame, _compareShadows);
+        var program = Program(variant, instanced);
+        program.SetPointLights(_frame, lights, _frameNumber);
+        return program;
     }
 
-    public void SetPointLights(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range, int count)
+    /// <summary>Where the lit shader's relief has faded out, in metres from the eye.</summary>
+    public const float ReliefFadeEnd = 24f;
+
+    /// <summary>Geometry wholly farther than this (metres) takes one filtered shadow tap instead of four.</summary>
+    public const float SoftShadowNear = 14f;
+
+    /// <summary>The frame's point lights whose reach meets the box (raylib space), as a mask.</summary>
+    private int LightsTouching(Vector3 min, Vector3 max)
     {
-        Plain.SetPointLights(pos, color, range, count);
-        Instanced.SetPointLights(pos, color, range, count);
+        int mask = 0;
+        for (int i = 0; i < _frame.PointCount; i++)
+        {
+            var p = _frame.PointPos[i];
+            float r = _frame.PointRange[i];
+            // a light adds nothing at or past its range
+            if (Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max)) < r * r) mask |= 1 << i;
+        }
+        return mask;
     }
 
-    public void SetShadow(bool on, bool soft, Matrix4x4 lightVP, int mapSize, int textureSlot)
+    private LitProgram Program(LitVariant variant, bool instanced)
     {
-        Plain.SetShadow(on, soft, lightVP, mapSize, textureSlot);
-        Instanced.SetShadow(on, soft, lightVP, mapSize, textureSlot);
+        variant = variant.Normalized();
+        var programs = instanced ? _instanced : _plain;
+        int i = variant.Index;
+        var program = programs[i] ??= new LitProgram(variant, instanced);
+        program.SetFrame(_frame, _frameNumber);
+        return program;
     }
 
-    public void SetSkinned(Shader shader, bool skinned)
-    {
-        int loc = shader.Id == Lit.Id ? _skinned : _depthSkinned;
-        Raylib.SetShaderValue(shader, loc, skinned ? 1 : 0, ShaderUniformDataType.Int);
-    }
+    public void SetDepthSkinned(bool skinned) => Raylib.SetShaderValue(Depth, _depthSkinned, skinned ? 1 : 0, ShaderUniformDataType.Int);
 
-    /// <summary>Bone matrices in raylib layout.</summary>
-    public void SetBones(Shader shader, ReadOnlySpan<Matrix4x4> bones)
+    public void SetDepthBones(ReadOnlySpan<Matrix4x4> bones) => SetMatrices(Depth, _depthBones, bones);
+
+    internal static void SetMatrices(Shader shader, int loc, ReadOnlySpan<Matrix4x4> matrices)
     {
-        int loc = shader.Id == Lit.Id ? _bones : _depthBones;
         Rlgl.EnableShader(shader.Id);
-        fixed (Matrix4x4* m = bones) Rlgl.SetUniformMatrices(loc, m, bones.Length);
+        fixed (Matrix4x4* m = matrices) Rlgl.SetUniformMatrices(loc, m, matrices.Length);
         Rlgl.DisableShader();
     }
 
     public void Dispose()
     {
-        Plain.Dispose();
-        Instanced.Dispose();
+        foreach (var p in _plain) p?.Dispose();
+        foreach (var p in _instanced) p?.Dispose();
         Raylib.UnloadShader(Depth);
     }
 }

@@ -1,13 +1,64 @@
 namespace Kalvost.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: the lit pass (world-mapped textures with relief, diffuse, specular, sky and ground ambient, fog, filtered shadows, optional skinning) and the depth pass.</summary>
+/// <summary>GLSL 330 sources: the lit pass, compiled per <see cref="LitVariant"/> (world-mapped textures with relief, diffuse, specular, sky and ground ambient, fog, filtered shadows, optional skinning) and the depth pass.</summary>
 internal static class ShaderSources
 {
     public const int MaxBones = 20;
     public const int MaxPointLights = 4;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex stage compiled for <paramref name="variant"/>, plain or for instanced draws.</summary>
+    public static string LitVertex(LitVariant variant, bool instanced) => variant.Header() + (instanced ? LitVertexInstancedBody : LitVertexBody);
+
+    /// <summary>The lit fragment stage compiled for <paramref name="variant"/>.</summary>
+    public static string LitFragment(LitVariant variant) => variant.Header() + LitFragmentBody;
+
+    // What the variants leave out is absent from the program, not branched around: a software rasteriser
+    // runs both sides of a branch for every pixel block, so a switched-off feature would still cost.
+    private const string LitVertexOutputs = """
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec4 fragLightPos;
+        #endif
+        #ifdef MAPPED
+        out vec3 fragMapPos;
+        #ifndef WORLD_FRAME
+        out mat3 fragMapAxes;
+        #endif
+        #else
+        out vec2 fragTexCoord;
+        #endif
+        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
+        // stay on a moving object; merged static geometry has the identity there, which is world space.
+        void MapFrame(mat4 model, vec3 world)
+        {
+        #ifdef MAPPED
+        #ifdef WORLD_FRAME
+            fragMapPos = world;
+        #else
+            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
+            fragMapAxes = r;
+            fragMapPos = transpose(r) * (world - model[3].xyz);
+        #endif
+        #endif
+        }
+        void Outputs(vec4 world, vec2 uv)
+        {
+            fragPosition = world.xyz;
+            fragColor = vertexColor;
+        #ifdef SHADOWS
+            fragLightPos = lightVP * world;
+        #endif
+        #ifndef MAPPED
+            fragTexCoord = uv;
+        #endif
+        }
+
+        """;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -16,24 +67,10 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         uniform int skinned;
         uniform mat4 bones[20];
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        out vec4 fragLightPos;
-        out vec3 fragMapPos;
-        out mat3 fragMapAxes;
-        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
-        // stay on a moving object; merged static geometry has the identity there, which is world space.
-        void MapFrame(mat4 model, vec3 world)
-        {
-            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
-            fragMapAxes = r;
-            fragMapPos = transpose(r) * (world - model[3].xyz);
-        }
+
+        """ + LitVertexOutputs + """
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -45,79 +82,56 @@ internal static class ShaderSources
                 n = mat3(b) * n;
             }
             vec4 world = matModel * p;
-            fragPosition = world.xyz;
             fragNormal = normalize(mat3(matNormal) * n);
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            fragLightPos = lightVP * world;
+            Outputs(world, vertexTexCoord);
             MapFrame(matModel, world.xyz);
             gl_Position = mvp * p;
         }
         """;
 
-    /// <summary>The lit vertex stage for instanced draws: raylib passes view × projection as mvp and each instance's transform as an attribute.</summary>
-    public const string LitVertexInstanced = """
-        #version 330
+    // Raylib passes view x projection as mvp for instanced draws and each instance's transform as an attribute.
+    private const string LitVertexInstancedBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 lightVP;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        out vec4 fragLightPos;
-        out vec3 fragMapPos;
-        out mat3 fragMapAxes;
-        // Textures are laid in the object's own frame (rotation and position taken out, scale kept), so they
-        // stay on a moving object; merged static geometry has the identity there, which is world space.
-        void MapFrame(mat4 model, vec3 world)
-        {
-            mat3 r = mat3(normalize(model[0].xyz), normalize(model[1].xyz), normalize(model[2].xyz));
-            fragMapAxes = r;
-            fragMapPos = transpose(r) * (world - model[3].xyz);
-        }
+
+        """ + LitVertexOutputs + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            fragLightPos = lightVP * world;
+            Outputs(world, vertexTexCoord);
             MapFrame(instanceTransform, world.xyz);
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>The lit fragment shader; with <paramref name="compareShadows"/> the shadow map is sampled with the
-    /// depth compare on (the texture must have it set), so one bilinear tap does the 2x2 blend of four.</summary>
-    public static string LitFragment(bool compareShadows) => "#version 330\n" + (compareShadows ? "#define COMPARE_SHADOWS\n" : "") + LitFragmentBody;
-
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragTexCoord;
-        in vec4 fragLightPos;
+        #ifdef MAPPED
         in vec3 fragMapPos;
-        in mat3 fragMapAxes;
-        uniform sampler2D texture0;
-        uniform sampler2D texture2;
-        #ifdef COMPARE_SHADOWS
-        uniform sampler2DShadow shadowMap;
+        #ifdef WORLD_FRAME
+        const mat3 fragMapAxes = mat3(1.0);
         #else
-        uniform sampler2D shadowMap;
+        in mat3 fragMapAxes;
+        #endif
+        #else
+        in vec2 fragTexCoord;
+        #endif
+        uniform sampler2D texture0;
+        #ifdef RELIEF
+        uniform sampler2D texture2;
+        uniform float matRelief;
         #endif
         uniform vec4 matColor;
         uniform vec3 matEmission;
         uniform float matShine;
-        uniform int matMapping;
         uniform float matScale;
-        uniform float matRelief;
         uniform vec3 ambientGround;
         uniform float fogDensity;
         uniform vec3 viewPos;
@@ -127,88 +141,95 @@ internal static class ShaderSources
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
-        uniform int pointCount;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int shadowOn;
-        uniform int shadowSoft;
-        uniform float shadowTexel;
         out vec4 finalColor;
-        const float SoftShadowNear = 14.0;
         const float ReliefFadeStart = 14.0;
-        const float ReliefFadeEnd = 24.0;
+        const float ReliefFadeEnd = 24.0; // LitShader.ReliefFadeEnd
+
+        #ifdef SHADOWS
+        in vec4 fragLightPos;
+        #ifdef COMPARE_SHADOWS
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+        uniform float shadowTexel;
 
         float sunShadow(vec3 n)
         {
-            if (shadowOn == 0) return 1.0;
             vec3 c = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
+            float z = c.z - bias;
         #ifdef COMPARE_SHADOWS
             // The map's filter makes one tap hard (nearest) or a 2x2 blend (linear); soft ones take four
             // blended taps around the point, a 3x3 tent that hides the texel steps.
-            if (shadowSoft == 0) return texture(shadowMap, vec3(c.xy, c.z - bias));
+        #ifndef SOFT_SHADOWS
+            return texture(shadowMap, vec3(c.xy, z));
+        #else
             float o = shadowTexel * 0.6;
-            float z = c.z - bias;
-            // Past a few metres a texel covers about a pixel, so the one blended tap shows no steps.
-            if (length(viewPos - fragPosition) > SoftShadowNear) return texture(shadowMap, vec3(c.xy, z));
             return 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-o, -o), z)) + texture(shadowMap, vec3(c.xy + vec2(o, -o), z))
                 + texture(shadowMap, vec3(c.xy + vec2(-o, o), z)) + texture(shadowMap, vec3(c.xy + vec2(o, o), z)));
+        #endif
         #else
-            if (shadowSoft == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
+        #ifndef SOFT_SHADOWS
+            return z > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
+        #else
             // Four taps blended by the position between texels: smooth edges at the cost of 2x2 PCF.
             vec2 t = c.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float z = c.z - bias;
             float s00 = z > texture(shadowMap, base).r ? 0.0 : 1.0;
             float s10 = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
             float s01 = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
             float s11 = z > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         #endif
+        #endif
         }
+        #endif
 
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec4 albedo;
-            if (matMapping == 1)
-            {
-                // Box mapping: the plane of the object's frame facing the normal most, with its axes as tangents.
-                vec3 an = abs(transpose(fragMapAxes) * n);
-                vec2 uv; vec3 t; vec3 b;
-                if (an.x >= an.y && an.x >= an.z) { uv = fragMapPos.zy; t = fragMapAxes[2]; b = fragMapAxes[1]; }
-                else if (an.y >= an.z) { uv = fragMapPos.xz; t = fragMapAxes[0]; b = fragMapAxes[2]; }
-                else { uv = fragMapPos.xy; t = fragMapAxes[0]; b = fragMapAxes[1]; }
-                uv *= matScale;
-                albedo = texture(texture0, uv) * fragColor * matColor;
-                // Relief fades out with distance, where it is finer than a pixel; past that no tap at all.
-                float relief = matRelief * (1.0 - smoothstep(ReliefFadeStart, ReliefFadeEnd, length(viewPos - fragPosition)));
-                if (relief > 0.0)
-                {
-                    vec3 r = texture(texture2, uv).xyz * 2.0 - 1.0;
-                    n = normalize(n + (t * r.x + b * r.y) * relief);
-                }
-            }
-            else albedo = texture(texture0, fragTexCoord) * fragColor * matColor;
+        #ifdef MAPPED
+            // Box mapping: the plane of the object's frame facing the normal most, with its axes as tangents.
+            vec3 an = abs(transpose(fragMapAxes) * n);
+            vec2 uv; vec3 t; vec3 b;
+            if (an.x >= an.y && an.x >= an.z) { uv = fragMapPos.zy; t = fragMapAxes[2]; b = fragMapAxes[1]; }
+            else if (an.y >= an.z) { uv = fragMapPos.xz; t = fragMapAxes[0]; b = fragMapAxes[2]; }
+            else { uv = fragMapPos.xy; t = fragMapAxes[0]; b = fragMapAxes[1]; }
+            uv *= matScale;
+            vec4 albedo = texture(texture0, uv) * fragColor * matColor;
+        #ifdef RELIEF
+            // Relief fades out with distance, where it is finer than a pixel.
+            float relief = matRelief * (1.0 - smoothstep(ReliefFadeStart, ReliefFadeEnd, length(viewPos - fragPosition)));
+            vec3 r = texture(texture2, uv).xyz * 2.0 - 1.0;
+            n = normalize(n + (t * r.x + b * r.y) * relief);
+        #endif
+        #else
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * matColor;
+        #endif
             vec3 v = normalize(viewPos - fragPosition);
             float shine = mix(8.0, 96.0, matShine);
             float specStrength = mix(0.05, 0.6, matShine);
             vec3 l = -sunDir;
             float nl = max(dot(n, l), 0.0);
+        #ifdef SHADOWS
             float shadow = nl > 0.0 ? sunShadow(n) : 1.0;
+        #else
+            const float shadow = 1.0;
+        #endif
             vec3 h = normalize(l + v);
             vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + sunColor * nl * shadow;
             vec3 spec = sunColor * pow(max(dot(n, h), 0.0), shine) * specStrength * shadow * step(0.0, nl);
-            for (int i = 0; i < 4; i++)
+            // Out of a light's reach its falloff is zero, so every pixel takes the same few steps.
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                if (i >= pointCount) break;
                 vec3 d = pointPos[i] - fragPosition;
                 float dist = length(d);
-                // Torches light a few metres: most pixels are out of reach and skip the rest.
-                if (dist >= pointRange[i]) continue;
                 float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 att *= att;
                 vec3 pl = d / max(dist, 0.0001);

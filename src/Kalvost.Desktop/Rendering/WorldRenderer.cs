@@ -37,7 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RlMaterial _lit;
     private RlMaterial _depth;
     private ShadowMap? _shadow;
-    private Frustum _frustum;
+    private Frustum _frustum, _shadowBox;
     private Matrix4x4 _lightVP;
     private readonly Vector3[] _pointPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[ShaderSources.MaxPointLights];
@@ -60,9 +60,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _characters = new CharacterRenderer(world.Log);
         _items = new HeldItems(world.Log);
         _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = _shaders.Lit;
         _litInstanced = Raylib.LoadMaterialDefault();
-        _litInstanced.Shader = _shaders.Instanced.Shader;
         _white = _lit.Maps[0].Texture;
         _boundTexture = _white.Id;
         _depth = Raylib.LoadMaterialDefault();
@@ -152,31 +150,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var fogRange = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e6f, 1e7f);
         var ambientSky = set is null ? Rgb(env.AmbientColor) : Rgb(set.AmbientSky);
         var ambientGround = set is null ? ambientSky : Rgb(set.AmbientGround);
-        _shaders.SetFrame(camera.Position, ambientSky, sunDir, sunColor, Rgb(set?.FogColor ?? env.FogColor), fogRange);
-        _shaders.SetAmbient(ambientGround, env.FogEnabled && set is not null ? set.FogDensity : 0f);
-        PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights));
-        _shaders.SetShadow(shadows, sw.SoftShadows, _lightVP, _shadow?.Size ?? 1, ShadowSlot);
+        _shaders.BeginFrame(new LitFrame
+        {
+            ViewPos = camera.Position, Ambient = ambientSky, AmbientGround = ambientGround, SunDir = sunDir, SunColor = sunColor,
+            FogColor = Rgb(set?.FogColor ?? env.FogColor), FogRange = fogRange,
+            FogDensity = env.FogEnabled && set is not null ? set.FogDensity : 0f,
+            Shadows = shadows, SoftShadows = sw.SoftShadows, LightVP = _lightVP, ShadowBox = _shadowBox, ShadowMapSize = _shadow?.Size ?? 1, ShadowSlot = ShadowSlot,
+            PointPos = _pointPos, PointColor = _pointColor, PointRange = _pointRange,
+            PointCount = PickPointLights(scene, eye, Math.Min(sw.PixelLightCount, ShaderSources.MaxPointLights)),
+        });
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadow!.Target.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        _shaders.SetSkinned(_shaders.Lit, false);
         float farSq = far * far;
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (!_frustum.Intersects(b.Min, b.Max)) { CulledRenderers++; continue; }
-            SetMaterial(b.Material);
+            SetMaterial(b.Material, worldFrame: true, b.Min, b.Max);
             Raylib.DrawMesh(b.Mesh, _lit, Matrix4x4.Identity);
             DrawCalls++;
         }
         DrawDynamic(scene, eye, farSq, transparent: false);
-        if (_boundTexture != _white.Id) { _lit.Maps[0].Texture = _white; _boundTexture = _white.Id; }
-        DrawCharacters(scene, _shaders.Lit, _lit, eye, farSq, frustumCull: true);
-        _shaders.SetSkinned(_shaders.Lit, false);
+        DrawCharacters(scene, lit: true, eye, farSq);
         // the sky only behind 3D: an interface-only frame draws its own backdrop
         if (set is not null && has3D && _surfaces.TryGet(TextureGenerator.Clouds, out var clouds))
             _sky.Draw(set, viewProj, camera.Position, sunDir, sunColor, clouds, (float)_world.Time.Time);
@@ -220,7 +220,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(lightCam);
         _lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _frustum.Set(_lightVP);
-        _shaders.SetSkinned(_shaders.Depth, false);
+        _shadowBox = _frustum;
+        _shaders.SetDepthSkinned(false);
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -247,8 +248,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.DrawMesh(mesh, _depth, RlSpace.Transform(m));
             DrawCalls++;
         }
-        DrawCharacters(scene, _shaders.Depth, _depth, eye, maxSq, frustumCull: true);
-        _shaders.SetSkinned(_shaders.Depth, false);
+        DrawCharacters(scene, lit: false, eye, maxSq);
+        _shaders.SetDepthSkinned(false);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
@@ -274,7 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (transparent)
             {
-                SetMaterial(r.Material);
+                SetMaterial(r.Material, worldFrame: false, min, max);
                 Raylib.DrawMesh(mesh, _lit, RlSpace.Transform(m));
                 DrawCalls++;
                 continue;
@@ -283,8 +284,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var key = (_meshes.Template(r), r.Material);
             if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new InstanceGroup(mesh, r.Material);
             else group.Mesh = mesh;
-            if (group.Transforms.Count == 0) _activeGroups.Add(group);
+            if (group.Transforms.Count == 0)
+            {
+                _activeGroups.Add(group);
+                group.Min = min;
+                group.Max = max;
+            }
             group.Transforms.Add(RlSpace.Transform(m));
+            group.Min = Vector3.Min(group.Min, min);
+            group.Max = Vector3.Max(group.Max, max);
         }
         if (!transparent) DrawGroups();
     }
@@ -298,14 +306,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (list.Count >= InstancingThreshold && group.Material.TextureName is null)
             {
                 var c = group.Material.Color;
-                _shaders.Instanced.SetMaterial(new Vector4(c.R, c.G, c.B, c.A), Rgb(group.Material.Emission), group.Material.Smoothness);
+                var program = _shaders.Take(mapped: false, relief: false, worldFrame: false, group.Min, group.Max, instanced: true);
+                program.SetMaterial(new Vector4(c.R, c.G, c.B, c.A), Rgb(group.Material.Emission), group.Material.Smoothness);
+                _litInstanced.Shader = program.Shader;
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(group.Mesh, _litInstanced, p, span.Length);
                 DrawCalls++;
             }
             else
             {
-                SetMaterial(group.Material);
+                SetMaterial(group.Material, worldFrame: false, group.Min, group.Max);
                 for (int i = 0; i < list.Count; i++)
                 {
                     Raylib.DrawMesh(group.Mesh, _lit, list[i]);
@@ -317,12 +327,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _activeGroups.Clear();
     }
 
-    private void DrawCharacters(RenderScene scene, Shader shader, RlMaterial material, Vector3 eye, float maxSq, bool frustumCull)
+    private void DrawCharacters(RenderScene scene, bool lit, Vector3 eye, float maxSq)
     {
         var rigs = scene.Characters;
-        if (rigs.Count == 0) return;
-        _shaders.SetSkinned(shader, true);
-        if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.2f);
         for (int i = 0; i < rigs.Count; i++)
         {
             var rig = rigs[i];
@@ -330,41 +337,58 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var pos = world.Translation;
             float h = rig.Build.Height;
             if (Vector3.DistanceSquared(pos, eye) > maxSq) { CulledRenderers++; continue; }
-            if (frustumCull)
-            {
-                var c = RlSpace.Point(pos + new Vector3(0, h * 0.5f, 0));
-                var e = new Vector3(h * 0.6f);
-                if (!_frustum.Intersects(c - e, c + e)) { CulledRenderers++; continue; }
-            }
+            var c = RlSpace.Point(pos + new Vector3(0, h * 0.5f, 0));
+            var e = new Vector3(h * 0.6f);
+            if (!_frustum.Intersects(c - e, c + e)) { CulledRenderers++; continue; }
             // shadows and far characters need no fine outline
-            bool coarse = shader.Id != _shaders.Lit.Id || Vector3.DistanceSquared(pos, eye) > CharacterRenderer.CoarseDistance * CharacterRenderer.CoarseDistance;
-            var mesh = _characters.Prepare(rig, _shaders, shader, world, _world.Time.DeltaTime, _world.Time.FrameCount, coarse);
-            // a struck body glows warm for its flash, its colours still showing through
-            if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, new Vector3(0.7f, 0.45f, 0.35f) * rig.HitFlash, 0.2f);
-            Raylib.DrawMesh(mesh, material, RlSpace.Transform(world));
+            bool coarse = !lit || Vector3.DistanceSquared(pos, eye) > CharacterRenderer.CoarseDistance * CharacterRenderer.CoarseDistance;
+            var mesh = _characters.Prepare(rig, world, _world.Time.DeltaTime, _world.Time.FrameCount, coarse);
+            // skinning is switched on for the body alone, so no program is left skinned for other draws
+            LitProgram? program = null;
+            if (!lit)
+            {
+                _shaders.SetDepthSkinned(true);
+                _shaders.SetDepthBones(_characters.Bones);
+            }
+            else
+            {
+                Bind(ref _boundTexture, _white, 0);
+                program = Untextured(c - e, c + e);
+                _lit.Shader = program.Shader;
+                program.SetSkinned(true);
+                program.SetBones(_characters.Bones);
+                // a struck body glows warm for its flash, its colours still showing through
+                program.SetMaterial(Vector4.One, new Vector3(0.7f, 0.45f, 0.35f) * rig.HitFlash, 0.2f);
+            }
+            Raylib.DrawMesh(mesh, lit ? _lit : _depth, RlSpace.Transform(world));
             DrawCalls++;
-            if (rig.RightHandItem is null && rig.LeftHandItem is null) continue;
-            _shaders.SetSkinned(shader, false);
-            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), shader, material);
-            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), shader, material);
-            _shaders.SetSkinned(shader, true);
-            if (shader.Id == _shaders.Lit.Id) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.2f);
+            if (program is null) _shaders.SetDepthSkinned(false);
+            else program.SetSkinned(false);
+            if (rig.RightHandItem is { } right) DrawItem(right, _characters.HandMatrix(true, world), program, c - e, c + e);
+            if (rig.LeftHandItem is { } left) DrawItem(left, _characters.HandMatrix(false, world), program, c - e, c + e);
         }
     }
 
-    private void DrawItem(string item, in Matrix4x4 hand, Shader shader, RlMaterial material)
+    private LitProgram Untextured(Vector3 min, Vector3 max) => _shaders.Take(mapped: false, relief: false, worldFrame: false, min, max);
+
+    /// <summary>A held item: its body with the character's program (untextured, not skinned), its glowing parts with their own materials.</summary>
+    private void DrawItem(string item, in Matrix4x4 hand, LitProgram? program, Vector3 min, Vector3 max)
     {
         var model = _items.For(item);
         if (model.Body is not { } body) return;
-        bool lit = shader.Id == _shaders.Lit.Id;
-        if (lit) _shaders.SetMaterial(Vector4.One, Vector3.Zero, 0.6f);
-        Raylib.DrawMesh(body, material, RlSpace.Transform(hand));
+        if (program is not null)
+        {
+            Bind(ref _boundTexture, _white, 0);
+            program.SetMaterial(Vector4.One, Vector3.Zero, 0.6f);
+            _lit.Shader = program.Shader;
+        }
+        Raylib.DrawMesh(body, program is null ? _depth : _lit, RlSpace.Transform(hand));
         DrawCalls++;
         var glow = model.Glow;
         for (int i = 0; i < glow.Length; i++)
         {
-            if (lit) SetMaterial(glow[i].Material);
-            Raylib.DrawMesh(_meshes.Shape(glow[i].Shape), material, RlSpace.Transform(glow[i].Local * hand));
+            if (program is not null) SetMaterial(glow[i].Material, worldFrame: false, min, max);
+            Raylib.DrawMesh(_meshes.Shape(glow[i].Shape), program is null ? _depth : _lit, RlSpace.Transform(glow[i].Local * hand));
             DrawCalls++;
         }
     }
@@ -396,7 +420,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void PickPointLights(RenderScene scene, Vector3 eye, int max)
+    private int PickPointLights(RenderScene scene, Vector3 eye, int max)
     {
         int count = 0;
         var lights = scene.Lights;
@@ -422,23 +446,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _pointRange[slot] = l.Range;
             _pointScore[slot] = score;
         }
-        _shaders.SetPointLights(_pointPos, _pointColor, _pointRange, count);
+        return count;
     }
 
-    private void SetMaterial(Kalvost.Engine.Rendering.Material m)
+    /// <summary>Takes the lit variant for <paramref name="m"/> on geometry in the box onto the lit material and sets its values and textures.</summary>
+    private void SetMaterial(Kalvost.Engine.Rendering.Material m, bool worldFrame, Vector3 min, Vector3 max)
     {
-        _shaders.SetMaterial(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Rgb(m.Emission), m.Smoothness);
+        var color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         var tex = _white;
         if (m.TextureName is { } surface && _surfaces.TryGet(surface, out tex))
         {
             // scenery textures are laid in world space; a missing relief map leaves the surface flat
             Texture2D normal = default;
-            bool relief = m.NormalTextureName is { } nn && _surfaces.TryGet(nn, out normal);
+            bool relief = m.NormalTextureName is { } nn && m.NormalStrength > 0f && _surfaces.TryGet(nn, out normal);
+            var mapped = _shaders.Take(mapped: true, relief, worldFrame, min, max);
+            mapped.SetMaterial(color, Rgb(m.Emission), m.Smoothness);
+            mapped.SetWorldMapping(m.TextureScale, relief ? m.NormalStrength : 0f);
+            _lit.Shader = mapped.Shader;
             if (relief) Bind(ref _boundNormal, normal, 2);
-            _shaders.Plain.SetWorldMapping(m.TextureScale, relief ? m.NormalStrength : 0f);
             Bind(ref _boundTexture, tex, 0);
             return;
         }
+        var program = Untextured(min, max);
+        program.SetMaterial(color, Rgb(m.Emission), m.Smoothness);
+        _lit.Shader = program.Shader;
         if (m.TextureName is { } name && !_textures.TryGet(name, out tex))
         {
             if (_reported.Add(name)) _world.Log.Warn($"Texture '{name}' is unknown; material '{m.Name}' is drawn untextured.");

@@ -1,6 +1,6 @@
 namespace Kalvost.Desktop.Tests.Window;
 
-/// <summary>Screenshots of the surface gallery (a wall of every scenery surface and a plain one under the sky) at Low and High, taken once for the class.</summary>
+/// <summary>Screenshots of the surface gallery (a wall of every scenery surface and a plain one under the sky, a torch) at VeryLow (no point lights), Low and High, taken once for the class.</summary>
 public sealed class SurfaceShots : IDisposable
 {
     private readonly string _dir = System.IO.Directory.CreateTempSubdirectory("kalvost-surfaces-").FullName;
@@ -16,7 +16,7 @@ public sealed class SurfaceShots : IDisposable
 
     private IReadOnlyDictionary<string, (PngImage, string)> TakeAll()
     {
-        string[] levels = ["Low", "High"];
+        string[] levels = ["VeryLow", "Low", "High"];
         var tasks = levels.Select(l => Task.Run(() => Take(l))).ToArray();
         Task.WaitAll(tasks);
         return levels.Select((l, i) => (l, tasks[i].Result)).ToDictionary(p => p.l, p => p.Result);

@@ -38,6 +38,29 @@ public sealed class SurfaceTests(SurfaceShots shots) : IClassFixture<SurfaceShot
         Assert.True(c.B > c.R + 40, $"the top of the sky is {c}");
     }
 
+    // By the torch: the sand wall behind it and the grass at its foot; far from it: the stone wall and the grass in front.
+    private static readonly ImageRegion SandByTorch = new(720, 400, 800, 500), GrassByTorch = new(720, 515, 830, 545), GrassFar = new(100, 600, 300, 700);
+
+    // Each draw is lit only by the lights that reach it, so a wrong reach test shows as a torch lighting nothing or everything.
+    [WindowTheory]
+    [InlineData("Low")]
+    [InlineData("High")]
+    public void TheTorch_LightsWhatIsNearIt_AndNothingFar(string level)
+    {
+        var dark = shots["VeryLow"];
+        var lit = shots[level];
+        foreach (var (name, region) in new[] { ("sand wall", SandByTorch), ("grass", GrassByTorch) })
+        {
+            double gain = region.MeanBrightness(lit) - region.MeanBrightness(dark);
+            Assert.True(gain > 20, $"the torch brightens the {name} by it by {gain:F1}");
+        }
+        foreach (var (name, region) in new[] { ("stone wall", Stone), ("grass", GrassFar) })
+        {
+            double gain = region.MeanBrightness(lit) - region.MeanBrightness(dark);
+            Assert.True(Math.Abs(gain) < 3, $"the far {name} changes by {gain:F1}");
+        }
+    }
+
     [WindowFact]
     public void TheTextures_AreMadeOnce_AndCachedInTheDataFolder()
     {
