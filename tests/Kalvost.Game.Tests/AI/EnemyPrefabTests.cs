@@ -79,6 +79,9 @@ public class EnemyPrefabTests
         a.Enabled = b.Enabled = troll.Enabled = false; // only the animators are under test
         Assert.Same(a.animator!.Controller, b.animator!.Controller);
         Assert.NotSame(a.animator.Controller, troll.animator!.Controller);
+        var z1 = w.Instantiate(ZombiePrefabs.Zombie).GetComponent<Kalvost.Engine.Animation.Animator>()!;
+        var z2 = w.Instantiate(ZombiePrefabs.Zombie).GetComponent<Kalvost.Engine.Animation.Animator>()!;
+        Assert.Same(z1.Controller, z2.Controller);
         Assert.NotSame(a.animator.GetBehaviour<EnemyHitBoxStateMachine>(), b.animator.GetBehaviour<EnemyHitBoxStateMachine>());
 
         a.animator.SetFloat(EnemyAnimator.InputMagnitudeName, 1f);
