@@ -69,7 +69,11 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layer must be in 0..31.");
+            if (_layer == value) return;
             _layer = value;
+            // physics keeps a packed copy of its colliders' layers for its queries
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Physics.Collider { Owner: { } owner } c) owner.OnLayerChanged(c);
         }
     }
 

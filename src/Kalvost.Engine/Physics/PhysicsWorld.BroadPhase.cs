@@ -16,6 +16,13 @@ public sealed partial class PhysicsWorld
     private int _dynamicPairCount;
     private int[] _ownerStart = new int[64];
     private int[] _byOwner = new int[256];
+    private SweepBox[] _sweepBoxes = [];
+
+    private struct SweepBox
+    {
+        public Bounds Box;
+        public int Proxy;
+    }
 
     private void FindCandidates()
     {
@@ -137,22 +144,29 @@ public sealed partial class PhysicsWorld
             order[j + 1] = o;
         }
 
-        for (int i = 0; i < n; i++)
+        // the sweep reads the bounds in sweep order from one packed array: a crowd's colliders are scattered on the heap
+        if (_sweepBoxes.Length < n) _sweepBoxes = new SweepBox[_sweepOrder.Length];
+        var boxes = _sweepBoxes;
+        int live = 0;
+        while (live < n && !float.IsPositiveInfinity(keys[live]))
         {
-            if (float.IsPositiveInfinity(keys[i])) break;
-            int ia = order[i];
-            var a = _dynamicColliders[ia];
-            ref readonly var ab = ref _bounds[a.ProxyId];
-            float reach = ab.Max.X + ContactMargin;
-            for (int j = i + 1; j < n && keys[j] <= reach; j++)
+            int proxy = _dynamicColliders[order[live]].ProxyId;
+            boxes[live] = new SweepBox { Box = _bounds[proxy], Proxy = proxy };
+            live++;
+        }
+        for (int i = 0; i < live; i++)
+        {
+            ref readonly var a = ref boxes[i];
+            float reach = a.Box.Max.X + ContactMargin;
+            float minY = a.Box.Min.Y - ContactMargin, maxY = a.Box.Max.Y + ContactMargin;
+            float minZ = a.Box.Min.Z - ContactMargin, maxZ = a.Box.Max.Z + ContactMargin;
+            for (int j = i + 1; j < live && keys[j] <= reach; j++)
             {
-                int ib = order[j];
-                var b = _dynamicColliders[ib];
-                ref readonly var bb = ref _bounds[b.ProxyId];
-                if (ab.Min.Y - ContactMargin > bb.Max.Y || ab.Max.Y + ContactMargin < bb.Min.Y) continue;
-                if (ab.Min.Z - ContactMargin > bb.Max.Z || ab.Max.Z + ContactMargin < bb.Min.Z) continue;
-                bool aOwns = a.ProxyId < b.ProxyId;
-                AddDynamicPair(aOwns ? ia : ib, aOwns ? ib : ia);
+                ref readonly var b = ref boxes[j];
+                if (minY > b.Box.Max.Y || maxY < b.Box.Min.Y) continue;
+                if (minZ > b.Box.Max.Z || maxZ < b.Box.Min.Z) continue;
+                bool aOwns = a.Proxy < b.Proxy;
+                AddDynamicPair(aOwns ? order[i] : order[j], aOwns ? order[j] : order[i]);
             }
         }
 

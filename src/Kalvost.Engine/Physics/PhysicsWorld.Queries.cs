@@ -114,7 +114,9 @@ public sealed partial class PhysicsWorld
         float best = length;
         for (int i = 0; i < _queryIds.Count; i++)
         {
-            var c = _proxies[_queryIds[i]];
+            int id = _queryIds[i];
+            if (!LayerIn(id, layerMask)) continue;
+            var c = _proxies[id];
             if (c is null || !Accepts(c, layerMask, triggers) || !swept.Intersects(c.Shape.Bounds)) continue;
             if (!SweepSphere(origin, radius, dir, best, c.Shape, out float t, out var contact)) continue;
             if (found && t >= hit.Distance) continue;
@@ -232,7 +234,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _queryIds.Count; i++)
         {
             int id = _queryIds[i];
-            if (!qb.Intersects(_bounds[id])) continue;
+            if (!qb.Intersects(_bounds[id]) || !LayerIn(id, layerMask)) continue;
             var c = _proxies[id];
             if (c is null || !Accepts(c, layerMask, triggers) || !ShapeMath.Overlaps(query, c.Shape)) continue;
             if (array is not null)

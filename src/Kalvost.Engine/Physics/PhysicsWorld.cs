@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
     private readonly SpatialGrid _dynamic;
     private Collider?[] _proxies = new Collider?[256];
     private Bounds[] _bounds = new Bounds[256];   // packed copy of each proxy's bounds: cheap rejects without touching the collider
+    private byte[] _layers = new byte[256];       // and of its object's layer, so a query's mask rejects without touching either
     private readonly Stack<int> _freeIds = new();
     private int _idCount;
     private int _colliderCount;
@@ -174,8 +175,10 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
         {
             Array.Resize(ref _proxies, _proxies.Length * 2);
             Array.Resize(ref _bounds, _proxies.Length);
+            Array.Resize(ref _layers, _proxies.Length);
         }
         _proxies[id] = c;
+        _layers[id] = (byte)c.GameObject.Layer;
         c.ProxyId = id;
         c.Owner = this;
         c.CachedTransform = c.Transform;
@@ -418,6 +421,15 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformListener
     }
 
     internal Collider? Proxy(int id) => _proxies[id];
+
+    /// <summary>Whether the proxy's layer is in the mask, read from the packed copy.</summary>
+    internal bool LayerIn(int id, int mask) => (mask & (1 << _layers[id])) != 0;
+
+    /// <summary>The collider's object changed layer.</summary>
+    internal void OnLayerChanged(Collider c)
+    {
+        if (c.ProxyId >= 0) _layers[c.ProxyId] = (byte)c.GameObject.Layer;
+    }
 
     /// <summary>
     /// Appends every collider in the world to <paramref name="results"/> (not cleared): static ones,

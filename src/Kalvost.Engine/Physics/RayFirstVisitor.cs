@@ -17,6 +17,7 @@ internal struct RayFirstVisitor : IGridRayVisitor
     public bool Visit(int proxy, ref float maxDistance)
     {
         if (!PhysicsWorld.RayHitsBounds(Origin, InverseDirection, maxDistance, Physics.BoundsOf(proxy))) return true;
+        if (!Physics.LayerIn(proxy, Mask)) return true;
         var c = Physics.Proxy(proxy);
         if (c is null || !PhysicsWorld.Accepts(c, Mask, Triggers)) return true;
         if (!ShapeMath.Ray(c.Shape, Origin, Direction, maxDistance, out float t, out var n)) return true;

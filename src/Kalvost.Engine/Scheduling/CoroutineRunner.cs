@@ -14,6 +14,11 @@ public sealed class CoroutineRunner
     private readonly List<Coroutine?> _active = new();
     private int _holes;
 
+    // What each slot waits on, packed: every phase walks all routines, and a crowd's routines mostly sleep on a
+    // timer, so telling the sleeping ones apart must not touch each routine object.
+    private WaitKind[] _kinds = new WaitKind[64];
+    private double[] _due = new double[64];
+
     internal CoroutineRunner(World world) => _world = world;
 
     public int ActiveCount => _active.Count - _holes;
@@ -30,6 +35,12 @@ public sealed class CoroutineRunner
         }
         co.Slot = _active.Count;
         _active.Add(co);
+        if (_kinds.Length < _active.Count)
+        {
+            Array.Resize(ref _kinds, _kinds.Length * 2);
+            Array.Resize(ref _due, _kinds.Length);
+        }
+        _kinds[co.Slot] = WaitKind.NextFrame;
         Advance(co);
         return co;
     }
@@ -75,14 +86,29 @@ public sealed class CoroutineRunner
     {
         int count = _active.Count;
         var time = _world.Time;
+        double now = time.TimeAsDouble + 1e-7, realNow = time.RealtimeAsDouble + 1e-7;
         for (int i = 0; i < count; i++)
         {
+            if (Asleep(_kinds[i], _due[i], phase, now, realNow)) continue;
             var co = _active[i];
             if (co is null || co.IsDone) continue;
             if (!IsReady(co, phase, time)) continue;
             Advance(co);
         }
         if (_holes > 32 && _holes * 2 > _active.Count) Compact();
+    }
+
+    // Exactly the cases IsReady refuses without looking further than the kind and the due time.
+    private static bool Asleep(WaitKind kind, double due, WaitKind phase, double now, double realNow)
+    {
+        if (kind is WaitKind.EndOfFrame or WaitKind.FixedUpdate) return kind != phase;
+        if (phase != WaitKind.NextFrame) return true;
+        return kind switch
+        {
+            WaitKind.GameTime => now < due,
+            WaitKind.RealTime => realNow < due,
+            _ => false,
+        };
     }
 
     private static bool IsReady(Coroutine co, WaitKind phase, Timing.GameTime time)
@@ -184,6 +210,11 @@ public sealed class CoroutineRunner
                 co.Kind = WaitKind.NextFrame;
                 break;
         }
+        if (co.Slot >= 0)
+        {
+            _kinds[co.Slot] = co.Kind;
+            _due[co.Slot] = co.WaitUntilTime;
+        }
     }
 
     private void Compact()
@@ -193,6 +224,8 @@ public sealed class CoroutineRunner
         {
             var co = _active[r];
             if (co is null) continue;
+            _kinds[w] = _kinds[r];
+            _due[w] = _due[r];
             co.Slot = w;
             _active[w++] = co;
         }

@@ -64,6 +64,25 @@ public class TimeAndSchedulingTests
 
         public bool Flag;
 
+        /// <summary>Sleeps on a timer, then an end of frame, then a frame, <paramref name="rounds"/> times.</summary>
+        public IEnumerator Sleeper(string name, float seconds, int rounds)
+        {
+            for (int r = 0; r < rounds; r++)
+            {
+                yield return new WaitForSeconds(seconds);
+                Mark(name + "-timer");
+                yield return WaitForEndOfFrame.Instance;
+                Mark(name + "-eof");
+                yield return null;
+                Mark(name + "-next");
+            }
+        }
+
+        public IEnumerator Brief()
+        {
+            yield return null;
+        }
+
         public IEnumerator Until()
         {
             yield return new WaitUntil(() => Flag);
@@ -122,6 +141,31 @@ public class TimeAndSchedulingTests
         p.StartCoroutine(p.WaitsGame(0.1f)); // starts between frames at t = 0.1
         _host.Step(5, 0.02); // frames 2..6: t = 0.12 .. 0.2
         Assert.Equal(new[] { "begin@1", "game@6" }, p.Marks);
+    }
+
+    [Fact]
+    public void Sleeping_routines_wake_on_time_among_many_that_finish()
+    {
+        var p = NewProbe();
+        _host.Step(1, 1.0 / 64); // frame 1
+        var expected = new List<string>();
+        for (int i = 0; i < 90; i++)
+        {
+            if (i % 3 != 0) { p.StartCoroutine(p.Brief()); continue; }   // their holes get compacted away meanwhile
+            int frames = 4 * (1 + i % 4);
+            p.StartCoroutine(p.Sleeper("s" + i, frames / 64f, 3));
+            for (int r = 0, f = 1; r < 3; r++, f += frames + 1)
+            {
+                expected.Add($"s{i}-timer@{f + frames}");
+                expected.Add($"s{i}-eof@{f + frames}");
+                expected.Add($"s{i}-next@{f + frames + 1}");
+            }
+        }
+        _host.Step(60, 1.0 / 64);
+        Assert.Equal(expected.OrderBy(m => m, StringComparer.Ordinal), p.Marks.OrderBy(m => m, StringComparer.Ordinal));
+        // within a frame, routines resume in the order they were started
+        var timers = p.Marks.Where(m => m.EndsWith("@9") && m.Contains("-timer")).ToList();
+        Assert.Equal(new[] { "s9-timer@9", "s21-timer@9", "s33-timer@9" }, timers.Take(3));
     }
 
     [Fact]

@@ -86,6 +86,26 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_collider_that_changes_layer_is_queried_on_its_new_layer_at_once()
+    {
+        var s = new PhysicsScene();
+        var box = s.Box("Box", new Vector3(0, 0, 5), Vector3.One, layer: 8);
+        var parked = s.Sphere("Parked", new Vector3(0, 0, 20), 1f, layer: 8);
+        var found = new Collider[4];
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 1 << 8));
+
+        box.GameObject.Layer = 9;   // nothing moved: only the layer tells the queries
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 100f, 1 << 9));
+        Assert.Same(box, h.Collider);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, 1 << 8));
+        Assert.Same(parked, h.Collider);
+        Assert.Equal(0, s.Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 5), 1f, found, 1 << 8));
+        Assert.Equal(1, s.Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 5), 1f, found, 1 << 9));
+        Assert.False(s.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 10f, 1 << 8));
+        Assert.True(s.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _, 10f, 1 << 9));
+    }
+
+    [Fact]
     public void Ignore_raycast_layer_is_skipped_by_default_but_can_be_asked_for()
     {
         var s = new PhysicsScene();

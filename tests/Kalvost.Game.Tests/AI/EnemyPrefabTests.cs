@@ -66,4 +66,30 @@ public class EnemyPrefabTests
         Assert.Equal(name == "Gunman", e.bulletPrefeb is not null && e.gunPoint is not null);
         Assert.Empty(e.fieldOfView!.visibleTargets); // its own body and weapon are not partners
     }
+
+    [Fact]
+    public void Copies_of_one_prefab_share_its_controller_but_play_it_apart()
+    {
+        var arena = new EnemyArena(navigation: false);
+        var w = arena.World;
+        var a = w.Instantiate(EnemyPrefabs.Fighter, Vector3.Zero, Quaternion.Identity).GetComponent<EnemyAI>()!;
+        var b = w.Instantiate(EnemyPrefabs.Fighter, new Vector3(5, 0, 0), Quaternion.Identity).GetComponent<EnemyAI>()!;
+        var troll = w.Instantiate(EnemyPrefabs.Troll, new Vector3(-5, 0, 0), Quaternion.Identity).GetComponent<EnemyAI>()!;
+        arena.Step();
+        a.Enabled = b.Enabled = troll.Enabled = false; // only the animators are under test
+        Assert.Same(a.animator!.Controller, b.animator!.Controller);
+        Assert.NotSame(a.animator.Controller, troll.animator!.Controller);
+        var z1 = w.Instantiate(ZombiePrefabs.Zombie).GetComponent<Kalvost.Engine.Animation.Animator>()!;
+        var z2 = w.Instantiate(ZombiePrefabs.Zombie).GetComponent<Kalvost.Engine.Animation.Animator>()!;
+        Assert.Same(z1.Controller, z2.Controller);
+        Assert.NotSame(a.animator.GetBehaviour<EnemyHitBoxStateMachine>(), b.animator.GetBehaviour<EnemyHitBoxStateMachine>());
+
+        a.animator.SetFloat(EnemyAnimator.InputMagnitudeName, 1f);
+        a.animator.SetTrigger(EnemyAnimator.StrongAttackName);
+        arena.Step(30);
+        Assert.Equal(0f, b.animator.GetFloat(EnemyAnimator.InputMagnitudeName));
+        Assert.NotEqual(a.animator.GetCurrentAnimatorStateInfo(0).ShortNameHash, b.animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.NotEqual(a.animator.GetCurrentAnimatorStateInfo(EnemyAnimator.AttackLayer).ShortNameHash,
+            b.animator.GetCurrentAnimatorStateInfo(EnemyAnimator.AttackLayer).ShortNameHash);
+    }
 }

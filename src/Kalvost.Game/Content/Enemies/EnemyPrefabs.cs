@@ -54,7 +54,13 @@ public static class EnemyPrefabs
     /// <summary>A prefab named "Enemy " + the kind's name.</summary>
     public static Prefab Create(EnemyBuild build) => Create("Enemy " + build.Definition.Name, build);
 
-    public static Prefab Create(string name, EnemyBuild build) => new(name, w => Build(w, name, build));
+    public static Prefab Create(string name, EnemyBuild build)
+    {
+        // Controllers are immutable: every copy of one prefab plays the same one, so a crowd shares its
+        // states and transitions instead of each enemy carrying (and the frame touching) its own.
+        var controller = new Lazy<AnimatorController>(build.Definition.Controller);
+        return new(name, w => BuildWith(w, name, build, controller.Value));
+    }
 
     private static readonly Material ConeMaterial = new("ViewCone", new Color(1f, 0.85f, 0.2f, 0.22f));
     private static readonly Material BulletMaterial = new("Bullet", new Color(1f, 0.8f, 0.3f), new Color(1f, 0.6f, 0.1f));
@@ -93,7 +99,9 @@ public static class EnemyPrefabs
         return bullet;
     }
 
-    public static GameObject Build(World w, string name, EnemyBuild build)
+    public static GameObject Build(World w, string name, EnemyBuild build) => BuildWith(w, name, build, build.Definition.Controller());
+
+    private static GameObject BuildWith(World w, string name, EnemyBuild build, AnimatorController controller)
     {
         var d = build.Definition;
         float height = d.Height;
@@ -122,7 +130,7 @@ public static class EnemyPrefabs
             a.Acceleration = d.Acceleration;
             a.AngularSpeed = d.AngularSpeed;
         });
-        var animator = root.AddComponent<Animator>(a => a.Controller = d.Controller());
+        var animator = root.AddComponent<Animator>(a => a.Controller = controller);
         root.AddComponent<Villan>();
         // stands the body up after the force push, alerting a gunman as it rises
         root.AddComponent<Kalvost.Toolkit.Character.RagdollHelper>(h => h.animationBackMessage = nameof(EnemyAI.ShooterAlert));

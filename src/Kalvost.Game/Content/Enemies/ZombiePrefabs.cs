@@ -26,6 +26,11 @@ public static class ZombiePrefabs
     public static readonly CharacterBuild MailaLook = new() { Height = 1.65f, Shirt = new(0.55f, 0.2f, 0.45f), Hair = new(0.15f, 0.08f, 0.05f), Outfit = CharacterOutfit.Companion };
 
 
+    // Controllers are immutable: every copy of a kind plays the same one, so a horde shares its states and transitions.
+    private static readonly Lazy<AnimatorController> s_zombieController = new(ZombieControllers.Zombie);
+    private static readonly Lazy<AnimatorController> s_gunmanController = new(ZombieControllers.PistolGunman);
+    private static readonly Lazy<AnimatorController> s_companionController = new(ZombieControllers.Companion);
+
     public static Prefab Zombie { get; } = new("Zombie", BuildZombie);
 
     public static Prefab PistolGunman { get; } = new("Pistol gunman", w => BuildGunman<ShootingAI>(w, "Pistol gunman"));
@@ -74,7 +79,7 @@ public static class ZombiePrefabs
 
     private static GameObject BuildZombie(World w)
     {
-        var root = Body(w, "Zombie", ZombieLook, null, ZombieControllers.Zombie(), out var animator, out var rig);
+        var root = Body(w, "Zombie", ZombieLook, null, s_zombieController.Value, out var animator, out var rig);
         root.Tag = GameTags.Enemy;
         root.Layer = GameLayers.Enemy;
         root.AddComponent<Rigidbody>(r =>
@@ -121,7 +126,7 @@ public static class ZombiePrefabs
 
     private static GameObject BuildGunman<T>(World w, string name) where T : Gunman, new()
     {
-        var root = Body(w, name, GunmanLook, HeldItemModels.Pistol, ZombieControllers.PistolGunman(), out var animator, out var rig);
+        var root = Body(w, name, GunmanLook, HeldItemModels.Pistol, s_gunmanController.Value, out var animator, out var rig);
         root.Tag = GameTags.Enemy;
         root.Layer = GameLayers.Enemy;
         // the trigger that notices a player walking into the gunman
@@ -217,7 +222,7 @@ public static class ZombiePrefabs
 
     private static GameObject BuildCompanion<T>(World w, string name, CharacterBuild look, string item) where T : Companion, new()
     {
-        var root = Body(w, name, look, item, ZombieControllers.Companion(), out _, out _, ZombieControllers.CompanionUpperLayer);
+        var root = Body(w, name, look, item, s_companionController.Value, out _, out _, ZombieControllers.CompanionUpperLayer);
         root.Layer = GameLayers.Player;
         var weapon = w.CreateObject("Weapon", root.Transform);
         var carry = w.CreateObject("CarryHolder", root.Transform);
