@@ -90,7 +90,9 @@ internal static class PostShaderSources
 
     /// <summary>
     /// Light above the threshold of each 4x4 block of the scene, times four (the 8-bit target keeps more
-    /// steps of a faint glow that way). Pixels come from the target position, so any rectangle covering it works.
+    /// steps of a faint glow that way). Four bilinear taps on the corners of the 2x2 quarters read all
+    /// sixteen pixels (the threshold then applies to each quarter's mean, which only dims a glow's rim by a
+    /// little). Pixels come from the target position, so any rectangle covering it works.
     /// </summary>
     public const string BloomDownFragment = """
         #version 330
@@ -98,13 +100,13 @@ internal static class PostShaderSources
         out vec4 finalColor;
         void main()
         {
-            ivec2 last = textureSize(texture0, 0) - 1;
-            ivec2 base = ivec2(gl_FragCoord.xy) * 4;
-            vec3 sum = vec3(0.0);
-            for (int y = 0; y < 4; y++)
-                for (int x = 0; x < 4; x++)
-                    sum += max(texelFetch(texture0, min(base + ivec2(x, y), last), 0).rgb - vec3(0.75), vec3(0.0));
-            finalColor = vec4(sum * (4.0 / 16.0), 1.0);
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec2 base = floor(gl_FragCoord.xy) * 4.0;
+            vec3 sum = max(texture(texture0, (base + vec2(1.0, 1.0)) / size).rgb - vec3(0.75), vec3(0.0))
+                + max(texture(texture0, (base + vec2(3.0, 1.0)) / size).rgb - vec3(0.75), vec3(0.0))
+                + max(texture(texture0, (base + vec2(1.0, 3.0)) / size).rgb - vec3(0.75), vec3(0.0))
+                + max(texture(texture0, (base + vec2(3.0, 3.0)) / size).rgb - vec3(0.75), vec3(0.0));
+            finalColor = vec4(sum, 1.0); // the mean of four, times four
         }
         """;
 
@@ -170,10 +172,9 @@ internal static class PostShaderSources
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = dot(b, toLuma);
-            return lb < lo || lb > hi ? a : b;
+            // Two filtered taps along the edge: this rasteriser runs every branch for every pixel, so the wider
+            // second pair of the usual filter would cost all pixels for the few long, shallow edges it helps.
+            return 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
         }
         #endif
 
