@@ -90,9 +90,7 @@ internal static class PostShaderSources
 
     /// <summary>
     /// Light above the threshold of each 4x4 block of the scene, times four (the 8-bit target keeps more
-    /// steps of a faint glow that way). Four bilinear taps on the corners of the 2x2 quarters read all
-    /// sixteen pixels (the threshold then applies to each quarter's mean, which only dims a glow's rim by a
-    /// little). Pixels come from the target position, so any rectangle covering it works.
+    /// steps of a faint glow that way). Pixels come from the target position, so any rectangle covering it works.
     /// </summary>
     public const string BloomDownFragment = """
         #version 330
@@ -100,13 +98,13 @@ internal static class PostShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec2 size = vec2(textureSize(texture0, 0));
-            vec2 base = floor(gl_FragCoord.xy) * 4.0;
-            vec3 sum = max(texture(texture0, (base + vec2(1.0, 1.0)) / size).rgb - vec3(0.75), vec3(0.0))
-                + max(texture(texture0, (base + vec2(3.0, 1.0)) / size).rgb - vec3(0.75), vec3(0.0))
-                + max(texture(texture0, (base + vec2(1.0, 3.0)) / size).rgb - vec3(0.75), vec3(0.0))
-                + max(texture(texture0, (base + vec2(3.0, 3.0)) / size).rgb - vec3(0.75), vec3(0.0));
-            finalColor = vec4(sum, 1.0); // the mean of four, times four
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 base = ivec2(gl_FragCoord.xy) * 4;
+            vec3 sum = vec3(0.0);
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                    sum += max(texelFetch(texture0, min(base + ivec2(x, y), last), 0).rgb - vec3(0.75), vec3(0.0));
+            finalColor = vec4(sum * (4.0 / 16.0), 1.0);
         }
         """;
 
