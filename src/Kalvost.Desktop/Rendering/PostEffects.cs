@@ -45,9 +45,10 @@ internal sealed class PostEffects : IDisposable
     public static (int Width, int Height) GlowSize(int width, int height) => ((width + 3) / 4, (height + 3) / 4);
 
     /// <summary>
-    /// Whether the window should multisample: only for smoothing the effects pass does not do. It smooths edges
-    /// whenever that is switched on (a window multisampled four times cost several times the effects pass on a
-    /// software rasteriser), and the interface drawn over the scene has straight edges multisampling leaves as they are.
+    /// Whether the window should multisample: only where smoothing is wanted and no effects pass runs to do it, which
+    /// is never, as the pass smooths edges whenever smoothing is on (a window multisampled four times cost several
+    /// times that pass on a software rasteriser). The interface drawn over the scene has only straight edges, which
+    /// multisampling leaves as they are. Switches read live, so a level picked after start smooths at once.
     /// </summary>
     public static bool WindowMultisamples(IRenderSwitches sw) => sw.AntiAliasing && !AnyOn(sw);
 
