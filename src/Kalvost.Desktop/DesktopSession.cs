@@ -58,7 +58,6 @@ internal sealed class DesktopSession
 
         bool fullscreen = _o.Fullscreen ?? prefs.GetInt(DesktopApp.FullscreenPref) == 1;
         var quality = world.GetOrAddSystem<QualitySettings>();
-        var savedLevel = quality.CurrentLevel;
         if (_o.Quality is not null)
         {
             int level = int.TryParse(_o.Quality, out int qi) ? qi : quality.IndexOf(_o.Quality);
@@ -77,9 +76,7 @@ internal sealed class DesktopSession
         }
         var flags = ConfigFlags.ResizableWindow;
         if (quality.VSyncCount > 0 && !_o.FixedStep && !_o.FpsReport) flags |= ConfigFlags.VSyncHint;
-        // With the effects on, a multisampled window would only smooth the interface's straight edges (no
-        // change) at the cost of a heavier swap.
-        if (PostEffects.WindowMultisamples(savedLevel.AntiAliasing, quality.CurrentLevel.AntiAliasing, PostEffects.AnyOn(new QualitySwitches(quality))))
+        if (PostEffects.WindowMultisamples(new QualitySwitches(quality)))
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

@@ -20,6 +20,8 @@ public static partial class RenderFrames
         ("Low", "\"QualitySettings\": 1", null),
         ("Medium", "\"QualitySettings\": 2, \"Bloom\": 1, \"AA\": 1", null),
         ("High", "\"QualitySettings\": 3, \"Bloom\": 1, \"AA\": 1, \"vignette\": 1", null),
+        // High with glow and vignette switched off: smoothing once multisampled the whole window there
+        ("HighAA", "\"QualitySettings\": 3, \"AA\": 1", null),
         // chosen in the main menu, "Lowest" keeps the engine on level 2 until the game restarts, in the window
         // the saved settings opened (no multisampling): the level goes in by --quality over "Lowest"'s saved start
         ("Lowest", "\"QualitySettings\": 4", "2"),

@@ -7,8 +7,8 @@ namespace Kalvost.Desktop.Rendering;
 /// <summary>
 /// The screen effects after the 3D pass: the scene is drawn into <see cref="Begin"/>'s target (colour
 /// and depth), and <see cref="Finish"/> draws it to the screen with occlusion, floor reflections,
-/// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling) as
-/// switched. Occlusion takes a pass of its own into a second target and the glow two small ones
+/// camera motion blur, bloom, vignette and edge smoothing (the target has no multisampling, nor the
+/// window) as switched. Occlusion takes a pass of its own into a second target and the glow two small ones
 /// at a quarter of the size (bright parts, blur); everything else is one
 /// composite pass, compiled for the effects that are on the first time that set is used.
 /// Allocates nothing per frame after that.
@@ -45,15 +45,16 @@ internal sealed class PostEffects : IDisposable
     public static (int Width, int Height) GlowSize(int width, int height) => ((width + 3) / 4, (height + 3) / 4);
 
     /// <summary>
-    /// Whether the window should multisample: the effects draw the scene into a target without it, so only a
-    /// level that smooths edges and no effect. A level given on the command line stands for one picked in the
-    /// settings after start, which never reopens the window, so the level the saved settings start on must want it too.
+    /// Whether the window should multisample: only where smoothing is wanted and no effects pass runs to do it, which
+    /// is never, as the pass smooths edges whenever smoothing is on (a window multisampled four times cost several
+    /// times that pass on a software rasteriser). The interface drawn over the scene has only straight edges, which
+    /// multisampling leaves as they are. Switches read live, so a level picked after start smooths at once.
     /// </summary>
-    public static bool WindowMultisamples(int savedLevelAntiAliasing, int levelAntiAliasing, bool anyEffect) =>
-        savedLevelAntiAliasing > 0 && levelAntiAliasing > 0 && !anyEffect;
+    public static bool WindowMultisamples(IRenderSwitches sw) => sw.AntiAliasing && !AnyOn(sw);
 
-    /// <summary>Whether any switched-on effect needs the scene drawn off screen first.</summary>
-    public static bool AnyOn(IRenderSwitches sw) => sw.Bloom || sw.Vignette || sw.AmbientOcclusion || sw.ScreenSpaceReflections || sw.MotionBlur;
+    /// <summary>Whether any switched-on effect (edge smoothing among them) needs the scene drawn off screen first.</summary>
+    public static bool AnyOn(IRenderSwitches sw) =>
+        sw.Bloom || sw.Vignette || sw.AntiAliasing || sw.AmbientOcclusion || sw.ScreenSpaceReflections || sw.MotionBlur;
 
     /// <summary>
     /// Records this frame's camera (every frame, so the blur knows the last one even after frames

@@ -204,12 +204,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void ShadowPass(RenderScene scene, Light sun, Vector3 eye, Quaternion rot, float fov, float near, int width, int height, float distance, bool soft)
     {
-        int size = Math.Max(256, scene.Switches.ShadowResolution);
+        float aspect = width > 0 && height > 0 ? width / (float)height : 16f / 9f;
+        int size = ShadowFit.MapSize(Math.Max(256, scene.Switches.ShadowResolution), fov, aspect, near, distance, height, soft);
         if (_shadow is not null && _shadow.Size != size) { _shadow.Dispose(); _shadow = null; }
         _shadow ??= new ShadowMap(size, _gl);
         _shadow.SetSoft(soft);
         var dir = sun.Transform.Forward;
-        var fit = ShadowFit.Fit(eye, rot, fov, width > 0 && height > 0 ? width / (float)height : 16f / 9f, near, distance, dir, size);
+        var fit = ShadowFit.Fit(eye, rot, fov, aspect, near, distance, dir, size);
         float radius = fit.Radius;
         var center = fit.Center;
         var up = fit.Up;

@@ -71,4 +71,31 @@ public class ShadowFitTests
         Assert.True(near < mid && mid <= far, $"{near} {mid} {far}");
         Assert.Equal(ShadowFit.Fit(Vector3.Zero, rot, 60f, 16f / 9f, 0.1f, 2 * ShadowFit.MaxReach, Sun, 1024).Radius, far);
     }
+    // The map follows the window: a coarse one at a large window shows blocky edges, a fine one at a small
+    // window costs the clear and the casters' pixels for texels no pixel shows.
+    [Theory]
+    [InlineData(2048, 720, true, 1024)]
+    [InlineData(2048, 1080, true, 2048)]
+    [InlineData(2048, 2160, true, 2048)]
+    [InlineData(2048, 360, true, 512)]
+    [InlineData(1024, 720, true, 1024)]
+    [InlineData(512, 720, false, 512)]
+    [InlineData(4096, 720, false, 2048)]
+    public void TheMap_IsTheSmallestWhoseTexelsMatchThePixelsAtTheSlicesEnd_WithinThePresets(int most, int height, bool soft, int expected)
+    {
+        int size = ShadowFit.MapSize(most, 60f, 16f / 9f, 0.1f, 80f, height, soft);
+        Assert.Equal(expected, size);
+        float pixel = 2f * ShadowFit.SliceEnd(80f, 0.1f) * MathF.Tan(MathF.PI / 6f) / height * (soft ? 2f : 1f);
+        float Texel(int s) => ShadowFit.Fit(Vector3.Zero, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 80f, Sun, s).Texel;
+        if (size < most) Assert.True(Texel(size) <= pixel, $"{Texel(size):F3} m per texel against {pixel:F3} m per pixel");
+        if (size > 256) Assert.True(Texel(size / 2) > pixel, $"half the map ({size / 2}) would do");
+    }
+
+    [Fact]
+    public void TheMapSize_DoesNotChangeAsTheCameraZooms()
+    {
+        int at60 = ShadowFit.MapSize(2048, 60f, 16f / 9f, 0.1f, 80f, 720, soft: true);
+        foreach (float fov in new[] { 45f, 50f, 55f, 65f, 70f })
+            Assert.Equal(at60, ShadowFit.MapSize(2048, fov, 16f / 9f, 0.1f, 80f, 720, soft: true));
+    }
 }

@@ -5,24 +5,30 @@ namespace Kalvost.Desktop.Tests.Rendering;
 
 public class WindowMultisamplingTests
 {
-    public static TheoryData<string, string, string, bool, bool> Cases => new()
+    public static TheoryData<string, string, bool, bool, bool> Cases => new()
     {
-        // "Lowest" from the menu: saved start on the cheapest level, then the smoothing level with no effects
-        { "menu Lowest", "VeryLow", "Medium", false, false },
-        // a fresh data folder starts on High; a cheap level named on the command line gains nothing
-        { "fresh, cheap level", "High", "Low", false, false },
-        { "fresh, High named", "High", "High", false, true },
-        { "saved smoothing level, effects off", "Medium", "Medium", false, true },
-        { "saved smoothing level, effects on", "Medium", "Medium", true, false },
-        { "saved cheap level, nothing named", "Low", "Low", false, false },
+        // a smoothing level with every effect off once multisampled the whole window: a cliff in frame time
+        { "smoothing level, effects off", "High", false, false, true },
+        { "smoothing level, effects on", "Medium", false, true, true },
+        { "cheap level, switch on", "Low", true, false, true },
+        // "Lowest" from the menu
+        { "cheapest level, nothing on", "VeryLow", false, false, false },
+        { "cheap level, bloom only", "Low", false, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheWindow_Multisamples_OnlyWhereItChangesPixels_AndTheSavedStartWantsIt(string why, string saved, string used, bool effects, bool expected)
+    public void EdgeSmoothing_GoesThroughTheEffectsPass_AndTheWindowNeverMultisamples(string why, string level, bool aaSwitch, bool bloom, bool smoothed)
     {
-        var levels = DefaultQualityLevels.Create();
-        int Aa(string name) => levels.Single(l => l.Name == name).AntiAliasing;
-        Assert.True(expected == PostEffects.WindowMultisamples(Aa(saved), Aa(used), effects), why);
+        var quality = new QualitySettings();
+        quality.SetQualityLevel(quality.IndexOf(level));
+        quality.SetEffect(PostEffect.AntiAliasing, aaSwitch);
+        quality.SetEffect(PostEffect.Bloom, bloom);
+        quality.SetEffect(PostEffect.Vignette, false);
+        var sw = new QualitySwitches(quality);
+        Assert.False(PostEffects.WindowMultisamples(sw), why);
+        Assert.Equal(smoothed, sw.AntiAliasing);
+        // whatever smooths edges or glows must be drawn off screen first
+        Assert.Equal(smoothed || bloom, PostEffects.AnyOn(sw));
     }
 }

@@ -1,8 +1,8 @@
 namespace Kalvost.Desktop.Tests.Window;
 
 /// <summary>
-/// Glow and vignette in the real window against the same frame without them, and a frame the effects
-/// must leave alone (nothing switched on that needs the off-screen pass). Region means, never exact bytes.
+/// Glow and vignette in the real window against the same frame without them, and edge smoothing alone
+/// (drawn through the off-screen pass too). Region means, never exact bytes.
 /// </summary>
 [Collection("window")]
 public sealed class BloomAndVignetteTests(EffectShots shots) : IClassFixture<EffectShots>
@@ -52,10 +52,16 @@ public sealed class BloomAndVignetteTests(EffectShots shots) : IClassFixture<Eff
         Assert.InRange(Centre.MeanBrightness(on) - Centre.MeanBrightness(off), -0.5, 0.5);
     }
 
+    // Edge smoothing alone once multisampled the window instead (several times the frame); now it takes
+    // the effects pass, which must smooth the edges and only them.
     [WindowFact]
-    public void AntiAliasingAlone_WithoutAnOffScreenEffect_ChangesNothing()
+    public void AntiAliasingAlone_SmoothsEdgesInTheEffectsPass_AndLeavesFlatAreasAlone()
     {
-        double changed = shots["aa-alone"].DifferenceFrom(shots["off"], threshold: 3);
-        Assert.True(changed < 0.0005, $"{changed:P2} of the pixels changed");
+        var off = shots["off"];
+        var smoothed = shots["aa-alone"];
+        double changed = smoothed.DifferenceFrom(off, threshold: 8);
+        Assert.True(changed is > 0.0003 and < 0.02, $"{changed:P2} of the pixels changed");
+        Assert.InRange(OpenFloor.MeanBrightness(smoothed) - OpenFloor.MeanBrightness(off), -0.5, 0.5);
+        Assert.InRange(Centre.MeanBrightness(smoothed) - Centre.MeanBrightness(off), -1.0, 1.0);
     }
 }

@@ -14,7 +14,7 @@ public sealed class EffectShots : IDisposable
 
     /// <summary>Shot names: "off", "ao", "ssr", "blur" (still camera), "turning", "turning-blur",
     /// "all" (every effect), "blur-aa" (still-camera blur with anti-aliasing), "bloom", "vignette",
-    /// and "aa-alone" (the anti-aliasing switch with no off-screen effect).</summary>
+    /// and "aa-alone" (the anti-aliasing switch and no other effect).</summary>
     internal PngImage this[string name] => _shots.Value[name];
 
     private IReadOnlyDictionary<string, PngImage> TakeAll()
