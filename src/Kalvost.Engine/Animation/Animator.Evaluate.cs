@@ -36,7 +36,18 @@ public sealed partial class Animator
         _rootYawDelta = 0f;
         _lastDeltaTime = deltaTime;
         int generation = _generation;
-        for (int l = 0; l < _layers.Length; l++) StepLayer(l, _layers[l], dt);
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            var L = _layers[l];
+            // Spare layers idling in an empty state are most of a crowd's layers: move their time, nothing else.
+            if (l > 0 && L.OnlyAdvances)
+            {
+                L.CurrentFresh = false;
+                L.CurrentTime += Advance(L.Layer.StateArray[L.Current], dt);
+                continue;
+            }
+            StepLayer(l, L, dt);
+        }
         DispatchCallbacks(generation);
     }
 

@@ -18,6 +18,9 @@ public sealed partial class Animator
     private bool _ikPass;
     private Transform?[]? _bones;
 
+    /// <summary>Counts changes of the IK goals and look-at request, so a reader can skip copying what it copied before.</summary>
+    public int IKVersion { get; private set; }
+
     /// <summary>True while the animation system runs OnAnimatorIK for this animator; IK requests are valid only then.</summary>
     public bool InIKPass => _ikPass;
 
@@ -37,30 +40,35 @@ public sealed partial class Animator
     {
         if (!IKAllowed(goal, nameof(SetIKPosition)) || !FiniteOrReport(MathUtil.IsFinite(position))) return;
         _ikPosition[(int)goal] = position;
+        IKVersion++;
     }
 
     public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
     {
         if (!IKAllowed(goal, nameof(SetIKRotation)) || !FiniteOrReport(MathUtil.IsFinite(rotation))) return;
         _ikRotation[(int)goal] = rotation;
+        IKVersion++;
     }
 
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight)
     {
         if (!IKAllowed(goal, nameof(SetIKPositionWeight)) || !FiniteOrReport(float.IsFinite(weight))) return;
         _ikPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+        IKVersion++;
     }
 
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight)
     {
         if (!IKAllowed(goal, nameof(SetIKRotationWeight)) || !FiniteOrReport(float.IsFinite(weight))) return;
         _ikRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+        IKVersion++;
     }
 
     public void SetLookAtPosition(Vector3 position)
     {
         if (!IKAllowed(AvatarIKGoal.LeftFoot, nameof(SetLookAtPosition)) || !FiniteOrReport(MathUtil.IsFinite(position))) return;
         _lookAtPosition = position;
+        IKVersion++;
     }
 
     /// <summary>Look-at weights (0..1): overall, body, head, eyes and how much the turn is clamped.</summary>
@@ -73,6 +81,7 @@ public sealed partial class Animator
         _lookAtHead = Math.Clamp(headWeight, 0f, 1f);
         _lookAtEyes = Math.Clamp(eyesWeight, 0f, 1f);
         _lookAtClamp = Math.Clamp(clampWeight, 0f, 1f);
+        IKVersion++;
     }
 
     public Vector3 GetIKPosition(AvatarIKGoal goal) => ValidGoal(goal) ? _ikPosition[(int)goal] : Vector3.Zero;
@@ -142,6 +151,7 @@ public sealed partial class Animator
         _ikPositionWeight = new float[GoalCount];
         _ikRotationWeight = new float[GoalCount];
         _lookAtWeight = 0f;
+        IKVersion++;
     }
 
     internal void BeginIKPass()
@@ -154,8 +164,10 @@ public sealed partial class Animator
 
     private void ClearIK()
     {
+        if (!HasIKRequests) return;
         for (int i = 0; i < GoalCount; i++) _ikPositionWeight[i] = _ikRotationWeight[i] = 0f;
         _lookAtWeight = 0f;
+        IKVersion++;
     }
 
     private bool IKAllowed(AvatarIKGoal goal, string call)

@@ -7,8 +7,22 @@ internal sealed class AnimatorLayerRuntime
     {
         Layer = layer;
         Behaviours = behaviours;
+        var states = layer.StateArray;
+        if (layer.AnyStateArray.Length == 0)
+            for (int i = 0; i < states.Length && i < 64; i++)
+                if (states[i].EventArray.Length == 0 && states[i].TransitionArray.Length == 0 && behaviours[i].Length == 0)
+                    _inertStates |= 1UL << i;
         Reset();
     }
+
+    // States (the first 64) that a step only moves in time: nothing to call, fire or leave for.
+    private readonly ulong _inertStates;
+
+    /// <summary>
+    /// A step of this layer would only advance the current state's time: no request or enter owed, no blend,
+    /// and a state without events, transitions or behaviours on a layer without any-state transitions.
+    /// </summary>
+    public bool OnlyAdvances => !EnterPending && !HasRequest && Next < 0 && (uint)Current < 64u && (_inertStates >> Current & 1UL) != 0;
 
     public AnimatorLayer Layer { get; }
 

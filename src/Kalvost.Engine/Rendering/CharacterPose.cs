@@ -27,7 +27,16 @@ public sealed class CharacterPose
     public float BlendWeight { get; private set; }
 
     /// <summary>Point the head turns toward, when set.</summary>
-    public Vector3? LookAtTarget { get; set; }
+    public Vector3? LookAtTarget
+    {
+        get => _lookAtTarget;
+        set { _lookAtTarget = value; GoalsVersion++; }
+    }
+
+    private Vector3? _lookAtTarget;
+
+    /// <summary>Counts writes of the IK goals and look-at target, so a writer can tell nobody changed them since its own.</summary>
+    public int GoalsVersion { get; private set; }
 
     /// <summary>A pose laid over the torso, head and arms only (attacks while running), or null.</summary>
     public string? UpperBodyPoseName { get; private set; }
@@ -70,11 +79,16 @@ public sealed class CharacterPose
     /// <summary>Sets a limb's goal; non-finite goals are dropped and weights clamped to 0..1.</summary>
     public void SetGoal(IkLimb limb, Vector3 position, Quaternion rotation, float positionWeight, float rotationWeight = 0f)
     {
+        GoalsVersion++;
         if (!MathUtil.IsFinite(position) || !MathUtil.IsFinite(rotation)) { _goals[(int)limb] = default; return; }
         float pw = float.IsFinite(positionWeight) ? MathUtil.Clamp01(positionWeight) : 0f;
         float rw = float.IsFinite(rotationWeight) ? MathUtil.Clamp01(rotationWeight) : 0f;
         _goals[(int)limb] = new IkGoal(position, rotation, pw, rw);
     }
 
-    public void ClearGoals() => Array.Clear(_goals);
+    public void ClearGoals()
+    {
+        Array.Clear(_goals);
+        GoalsVersion++;
+    }
 }

@@ -6,7 +6,9 @@ namespace Kalvost.Engine.Scheduling;
 /// Calls a behaviour's parameterless method by name after a delay of game time, once or
 /// repeating. A due call whose object is inactive is skipped (a repeating one keeps its period);
 /// calls of a destroyed behaviour are dropped. A behaviour's method is bound once and entries are
-/// reused, so invoking costs nothing once a behaviour has invoked that name before.
+/// reused, so invoking costs nothing once a behaviour has invoked that name before. Due times sit
+/// in one array beside the entries (a cancelled one's is infinite), so a frame passes over calls not
+/// yet due without touching them.
 /// </summary>
 public sealed class Scheduler
 {
@@ -15,7 +17,6 @@ public sealed class Scheduler
         public Behaviour Owner = null!;
         public string Method = string.Empty;
         public Action Call = null!;
-        public double Due;
         public float Period;
         public bool Cancelled;
     }
@@ -23,6 +24,7 @@ public sealed class Scheduler
     private const int MaxCatchUpCalls = 16;
     private readonly World _world;
     private readonly List<Entry> _entries = new();
+    private double[] _dues = new double[16];
     private readonly Stack<Entry> _free = new();
     private bool _anyCancelled;
 
@@ -50,21 +52,19 @@ public sealed class Scheduler
         e.Owner = owner;
         e.Method = methodName;
         e.Call = call;
-        e.Due = _world.Time.TimeAsDouble + delay;
         e.Period = period;
         e.Cancelled = false;
+        if (_entries.Count == _dues.Length) Array.Resize(ref _dues, _dues.Length * 2);
+        _dues[_entries.Count] = _world.Time.TimeAsDouble + delay;
         _entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner, string? methodName)
     {
-        foreach (var e in _entries)
+        for (int i = 0; i < _entries.Count; i++)
         {
-            if (e.Owner == owner && (methodName is null || e.Method == methodName))
-            {
-                e.Cancelled = true;
-                _anyCancelled = true;
-            }
+            var e = _entries[i];
+            if (e.Owner == owner && (methodName is null || e.Method == methodName)) MarkCancelled(i, e);
         }
     }
 
@@ -77,14 +77,18 @@ public sealed class Scheduler
 
     internal void CancelAllOf(GameObject go)
     {
-        foreach (var e in _entries)
+        for (int i = 0; i < _entries.Count; i++)
         {
-            if (e.Owner.IsAttached && e.Owner.GameObject == go)
-            {
-                e.Cancelled = true;
-                _anyCancelled = true;
-            }
+            var e = _entries[i];
+            if (e.Owner.IsAttached && e.Owner.GameObject == go) MarkCancelled(i, e);
         }
+    }
+
+    private void MarkCancelled(int i, Entry e)
+    {
+        e.Cancelled = true;
+        _dues[i] = double.PositiveInfinity;
+        _anyCancelled = true;
     }
 
     /// <summary>Runs the due calls outside a frame (tests measure what a call costs).</summary>
@@ -95,17 +99,20 @@ public sealed class Scheduler
     {
         double now = _world.Time.TimeAsDouble + 1e-7;
         int count = _entries.Count;
+        var dues = _dues;
         for (int i = 0; i < count; i++)
         {
+            if (dues[i] > now) continue;
             var e = _entries[i];
-            if (e.Cancelled || e.Due > now) continue;
-            if (e.Owner.IsDestroyed) { e.Cancelled = true; _anyCancelled = true; continue; }
+            if (e.Cancelled) continue;
+            if (e.Owner.IsDestroyed) { MarkCancelled(i, e); continue; }
+            double due = dues[i];
             int calls = 0;
-            while (!e.Cancelled && e.Due <= now && calls < MaxCatchUpCalls)
+            while (!e.Cancelled && due <= now && calls < MaxCatchUpCalls)
             {
                 calls++;
-                if (e.Period > 0f) e.Due += e.Period;
-                else { e.Cancelled = true; _anyCancelled = true; }
+                if (e.Period > 0f) _dues[i] = due += e.Period;
+                else MarkCancelled(i, e);
                 if (!e.Owner.GameObject.ActiveInHierarchy) continue;
                 using (_world.Dispatching())
                 {
@@ -117,7 +124,8 @@ public sealed class Scheduler
                 }
                 if (e.Period <= 0f) break;
             }
-            if (e.Period > 0f && e.Due <= now) e.Due = now + e.Period; // dropped the backlog
+            if (!e.Cancelled && e.Period > 0f && due <= now) _dues[i] = now + e.Period; // dropped the backlog
+            dues = _dues; // a call may have scheduled more and grown the array
         }
         if (_anyCancelled) RemoveCancelled();
     }
@@ -131,6 +139,7 @@ public sealed class Scheduler
             var e = _entries[i];
             if (!e.Cancelled)
             {
+                _dues[w] = _dues[i];
                 _entries[w++] = e;
                 continue;
             }

@@ -24,6 +24,12 @@ public abstract class ViewCone : Behaviour
     public int obstacleMask;
     public float meshResolution = 0.5f;
     public int edgeResolveIterations = 4;
+
+    /// <summary>
+    /// Stop each search at the first visible target, for cones whose users only ask whether anything
+    /// is seen: the list then holds at most one entry, and is empty exactly when a full search's would be.
+    /// </summary>
+    public bool stopAtFirstTarget;
     public float edgeDstThreshold = 0.5f;
     public float maskCutawayDst = 0.1f;
 
@@ -87,32 +93,33 @@ public abstract class ViewCone : Behaviour
             count = physics.OverlapSphereNonAlloc(origin, viewRadius, _overlap, targetMask);
         }
         var forward = Transform.Forward;
-        float half = viewAngle / 2f;
-        for (int i = 0; i < count; i++)
+        var edge = new AngleEdge(viewAngle / 2f - EdgeTolerance);
+        int i = 0;
+        for (; i < count; i++)
         {
             var c = _overlap[i];
             _overlap[i] = null!;
             if (!c.IsAlive()) continue;
             var to = c.Transform.Position - origin;
-            float dst = to.Length();
-            if (dst < 1e-6f)
+            float dstSq = to.LengthSquared();
+            if (dstSq < 1e-12f)
             {
                 // Standing on the cone's origin: straight ahead, nothing can be in between.
                 AddTarget(c);
+                if (stopAtFirstTarget) break;
                 continue;
             }
-            var dir = to / dst;
-            if (Angle(forward, dir) < half - EdgeTolerance && !physics.Raycast(origin, dir, dst, obstacleMask))
-                AddTarget(c);
+            if (!edge.Inside(forward, to)) continue;
+            float dst = MathF.Sqrt(dstSq);
+            if (physics.Raycast(origin, to / dst, dst, obstacleMask)) continue;
+            AddTarget(c);
+            if (stopAtFirstTarget) break;
         }
+        for (i++; i < count; i++) _overlap[i] = null!;
     }
 
     // Rounding puts a target on the very edge of the angle a hair inside or outside; the edge is outside.
     private const float EdgeTolerance = 1e-3f;
-
-    /// <summary>Angle in degrees between two unit vectors, precise near 0 and 180.</summary>
-    private static float Angle(Vector3 a, Vector3 b)
-        => MathF.Atan2(Vector3.Cross(a, b).Length(), Vector3.Dot(a, b)) * MathUtil.Rad2Deg;
 
     /// <summary>The horizontal unit vector at a yaw in degrees; local angles are turned by the cone's own yaw.</summary>
     public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)

@@ -24,6 +24,12 @@ public sealed class AnimatorRigPose : Behaviour
     private const string StrafeParameter = "IsStrafing";
     private static readonly int s_empty = Animator.StringToHash(PoseNames.Empty);
 
+    // The animator's IK version and the rig's goal version as of this component's last copy of the goals.
+    private int _copiedIK = -1;
+    private int _copiedGoals = -1;
+    private Animator? _copiedFrom;
+    private CharacterPose? _copiedTo;
+
     protected override void Start()
     {
         Animator ??= GetComponentInChildren<Animator>() ?? GetComponentInParent<Animator>();
@@ -39,12 +45,16 @@ public sealed class AnimatorRigPose : Behaviour
         bool overriding = false;
         if (OverrideLayer > 0 && OverrideLayer < a.LayerCount)
         {
-            var upper = a.GetLayerPose(OverrideLayer);
-            var info = a.GetCurrentAnimatorStateInfo(OverrideLayer);
-            if (upper.LayerWeight > 0.5f && upper.CurrentPose is not null && info.IsValid && info.ShortNameHash != s_empty)
+            // weight and state first: most frames the override layer sits in its empty state and its pose is not needed
+            if (a.GetLayerWeight(OverrideLayer) > 0.5f && a.GetCurrentAnimatorStateInfo(OverrideLayer) is { IsValid: true } info
+                && info.ShortNameHash != s_empty)
             {
-                pose = upper;
-                overriding = true;
+                var upper = a.GetLayerPose(OverrideLayer);
+                if (upper.CurrentPose is not null)
+                {
+                    pose = upper;
+                    overriding = true;
+                }
             }
         }
         var rigPose = Rig.Pose;
@@ -54,12 +64,25 @@ public sealed class AnimatorRigPose : Behaviour
             ? basePose.CurrentPose
             : pose.NextPose;
         if (next is not null && pose.BlendWeight > 0f) rigPose.SetBlend(Resolve(next), pose.NextClipTime, pose.BlendWeight);
+        // The goals only need copying when the animator's requests or somebody else's writes changed them.
+        if (a.IKVersion == _copiedIK && rigPose.GoalsVersion == _copiedGoals && ReferenceEquals(a, _copiedFrom) && ReferenceEquals(rigPose, _copiedTo)) return;
         Goal(rigPose, IkLimb.LeftHand, AvatarIKGoal.LeftHand);
         Goal(rigPose, IkLimb.RightHand, AvatarIKGoal.RightHand);
         Goal(rigPose, IkLimb.LeftFoot, AvatarIKGoal.LeftFoot);
         Goal(rigPose, IkLimb.RightFoot, AvatarIKGoal.RightFoot);
         var look = a.LookAtState;
         rigPose.LookAtTarget = look.Weight > 0f ? look.Position : null;
+        _copiedIK = a.IKVersion;
+        _copiedGoals = rigPose.GoalsVersion;
+        _copiedFrom = a;
+        _copiedTo = rigPose;
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        _copiedIK = _copiedGoals = -1;
+        _copiedFrom = null;
+        _copiedTo = null;
     }
 
     private string Resolve(string? pose)

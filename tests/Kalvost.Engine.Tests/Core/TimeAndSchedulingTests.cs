@@ -22,6 +22,8 @@ public class TimeAndSchedulingTests
 
         public void Repeat() => Repeats++;
 
+        public void Chain() => Invoke(nameof(Tick), 0.25f);
+
         public void Mark(string what) => Marks.Add($"{what}@{Time.FrameCount}");
 
         public IEnumerator WaitsGame(float s)
@@ -267,6 +269,39 @@ public class TimeAndSchedulingTests
         for (int i = 0; i < 100; i++) { b.Invoke(nameof(Probe.Tick), 0f); World.Scheduler.RunDueForTests(); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(104, b.Ticks);
+    }
+
+    [Fact]
+    public void Many_invokes_fire_on_their_own_frames_through_cancels_and_calls_that_schedule_more()
+    {
+        // Frames of 1/8 s and delays in eighths: an invoke due after k eighths fires in frame k exactly.
+        const int n = 40;
+        var probes = new Probe[n];
+        for (int j = 0; j < n; j++)
+        {
+            var p = probes[j] = NewProbe();
+            p.Invoke(nameof(Probe.Tick), 0.125f * (j % 7 + 1));
+            if (j % 3 == 0) p.InvokeRepeating(nameof(Probe.Repeat), 0.125f * (j % 5 + 1), 0.25f);
+            if (j % 5 == 0) p.Invoke(nameof(Probe.Chain), 0.125f * (j % 3 + 1));
+        }
+        for (int frame = 1; frame <= 16; frame++)
+        {
+            _host.Step(1, 0.125);
+            if (frame == 2)
+                for (int j = 0; j < n; j += 4) probes[j].CancelInvoke();
+            for (int j = 0; j < n; j++)
+            {
+                bool cancelled = j % 4 == 0;
+                int upTo = cancelled ? Math.Min(frame, 2) : frame;
+                int ticks = (j % 7 + 1) <= upTo ? 1 : 0;
+                // the chain's call schedules a tick two frames on; the cancel after frame 2 takes it or the chain
+                if (j % 5 == 0 && !cancelled && frame >= j % 3 + 3) ticks++;
+                int first = j % 5 + 1;
+                int repeats = j % 3 == 0 && upTo >= first ? (upTo - first) / 2 + 1 : 0;
+                Assert.True((ticks, repeats) == (probes[j].Ticks, probes[j].Repeats),
+                    $"frame {frame}, probe {j}: ticks {probes[j].Ticks} repeats {probes[j].Repeats}, expected {ticks} and {repeats}");
+            }
+        }
     }
 
     [Fact]

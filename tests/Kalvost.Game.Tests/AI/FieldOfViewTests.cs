@@ -67,6 +67,42 @@ public class FieldOfViewTests
         Assert.True(seen == (cone.visibleTargets.Count == 1), name);
     }
 
+    // name, targets (x, z), wall at z = 3 across x -2..2
+    public static TheoryData<string, float[], bool> EarlyOutScenes => new()
+    {
+        { "nothing there", new float[0], false },
+        { "one ahead", new[] { 0f, 5f }, false },
+        { "all behind the wall", new[] { 0f, 6f, 1f, 5f, -1.5f, 8f }, true },
+        { "hidden ones first, one clear past the wall's end", new[] { 0f, 6f, 1f, 5f, 4.5f, 6f }, true },
+        { "one on the very edge of the angle, one outside", new[] { 4f, 4f, 6f, 3f }, false },
+        { "one just inside the edge among outside ones", new[] { 6f, 3f, 4f, 4f, 3.9f, 4f, 0f, -3f }, false },
+        { "at the edge of range and past it", new[] { 0f, 10.2f, 0f, 10.6f }, false },
+        { "beyond range behind clear ones behind the cone", new[] { 0f, -2f, 1f, -5f, 0f, 10.6f }, false },
+        { "a crowd, some hidden, some outside", new[] { -1f, 4f, 0f, 4.5f, 1f, 5f, 5f, 1f, -5f, 1f, 3f, 7f, -3.5f, 7f }, true },
+        { "standing on the cone", new[] { 0f, 0f, 0f, 6f }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyOutScenes))]
+    public void Stopping_at_the_first_target_sees_something_exactly_when_the_full_search_does(string name, float[] targets, bool wall)
+    {
+        var (arena, full) = Cone();
+        var early = full.GameObject.AddComponent<FieldOfView>(f =>
+        {
+            f.viewRadius = full.viewRadius;
+            f.viewAngle = full.viewAngle;
+            f.targetMask = full.targetMask;
+            f.obstacleMask = full.obstacleMask;
+            f.stopAtFirstTarget = true;
+        });
+        for (int i = 0; i < targets.Length; i += 2) Target(arena, new Vector3(targets[i], 0, targets[i + 1]));
+        if (wall) Wall(arena, new Vector3(0, 0, 3f));
+        arena.StepSeconds(0.25);
+        Assert.True(full.SearchCount == 1 && early.SearchCount == 1, name);
+        Assert.True(early.visibleTargets.Count == Math.Min(1, full.visibleTargets.Count), $"{name}: {early.visibleTargets.Count} against {full.visibleTargets.Count}");
+        if (early.visibleTargets.Count == 1) Assert.Contains(early.visibleTargets[0], full.visibleTargets);
+    }
+
     [Fact]
     public void A_target_exactly_on_the_edge_of_the_angle_is_not_seen()
     {

@@ -72,6 +72,52 @@ public class AnimatorRigPoseTests
         Assert.Null(rig.Pose.NextPoseName);
     }
 
+    private sealed class Reacher : Kalvost.Engine.Objects.Behaviour
+    {
+        public System.Numerics.Vector3? Target;
+
+        protected override void OnAnimatorIK(int layerIndex)
+        {
+            if (Target is not { } t) return;
+            var a = GetComponent<Animator>()!;
+            a.SetIKPosition(AvatarIKGoal.RightHand, t);
+            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+            a.SetLookAtPosition(t);
+            a.SetLookAtWeight(1f);
+        }
+    }
+
+    [Fact]
+    public void Goals_follow_the_animators_requests_and_win_over_other_writes_also_when_nothing_changed()
+    {
+        var controller = new AnimatorControllerBuilder("Reach")
+            .Layer("Base", l => l.IKPass().State("Idle", s => s.Pose(PoseNames.Idle).Length(1f).Loop()))
+            .Build();
+        var (host, a, rig) = Character(controller, overrideLayer: -1);
+        var reacher = a.GameObject.AddComponent<Reacher>();
+        var hand = new System.Numerics.Vector3(1, 2, 3);
+        reacher.Target = hand;
+        host.Step(2);
+        Assert.Equal((hand, 1f), (rig.Pose.GetGoal(IkLimb.RightHand).Position, rig.Pose.GetGoal(IkLimb.RightHand).PositionWeight));
+        Assert.Equal(hand, rig.Pose.LookAtTarget);
+
+        reacher.Target = null; // the requests lapse
+        host.Step();
+        Assert.Equal(0f, rig.Pose.GetGoal(IkLimb.RightHand).PositionWeight);
+        Assert.Null(rig.Pose.LookAtTarget);
+
+        host.Step(3); // nothing changes on either side
+        rig.Pose.SetGoal(IkLimb.RightHand, new System.Numerics.Vector3(9, 9, 9), System.Numerics.Quaternion.Identity, 1f);
+        rig.Pose.LookAtTarget = new System.Numerics.Vector3(9, 9, 9);
+        host.Step();
+        Assert.Equal(0f, rig.Pose.GetGoal(IkLimb.RightHand).PositionWeight);
+        Assert.Null(rig.Pose.LookAtTarget);
+
+        reacher.Target = hand * 2f;
+        host.Step();
+        Assert.Equal(hand * 2f, rig.Pose.GetGoal(IkLimb.RightHand).Position);
+    }
+
     [Fact]
     public void An_override_layer_weighted_out_is_not_drawn()
     {

@@ -160,6 +160,7 @@ public static class EnemyPrefabs
             f.edgeResolveIterations = 4;
             f.edgeDstThreshold = 0.5f;
             f.searchPhase = w.Random.Range(0f, ViewCone.SearchPeriod);
+            f.stopAtFirstTarget = true; // the enemy only asks whether anything is seen
         });
         if (build.ShowViewCone)
         {
