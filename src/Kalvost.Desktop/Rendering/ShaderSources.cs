@@ -10,7 +10,11 @@ internal static class ShaderSources
     public static string LitVertex(LitVariant variant, bool instanced) => variant.Header() + (instanced ? LitVertexInstancedBody : LitVertexBody);
 
     /// <summary>The lit fragment stage compiled for <paramref name="variant"/>.</summary>
-    public static string LitFragment(LitVariant variant) => variant.Header() + LitFragmentBody;
+    public static string LitFragment(LitVariant variant) => variant.Header() + ReliefFade + LitFragmentBody;
+
+    // The fade's end is where LitShader stops giving draws relief at all, so both read the one number.
+    private static readonly string ReliefFade = FormattableString.Invariant(
+        $"const float ReliefFadeStart = 14.0;\nconst float ReliefFadeEnd = {LitShader.ReliefFadeEnd:0.0##};\n");
 
     // What the variants leave out is absent from the program, not branched around: a software rasteriser
     // runs both sides of a branch for every pixel block, so a switched-off feature would still cost.
@@ -144,8 +148,6 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        const float ReliefFadeStart = 14.0;
-        const float ReliefFadeEnd = 24.0; // LitShader.ReliefFadeEnd
 
         #ifdef SHADOWS
         in vec4 fragLightPos;
