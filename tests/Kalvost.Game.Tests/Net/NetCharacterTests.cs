@@ -41,12 +41,7 @@ public sealed class NetCharacterTests : IDisposable
     }
 
     private NET_ThirdPersonController CopyOn(P p, NET_ThirdPersonController of)
-    {
-        int id = of.orvixView!.ViewId;
-        _peers.StepUntil(() => p.Objects.Find(id) is not null, "the copy");
-        p.Host.Step();
-        return p.Objects.Find(id)!.GetComponent<NET_ThirdPersonController>()!;
-    }
+        => _peers.CopyOf(p.Host, of.orvixView!.ViewId).GetComponent<NET_ThirdPersonController>()!;
 
     private static DamageRecord Hit(float value, NET_ThirdPersonController by) => new(value) { Attacker = by.Transform };
 

@@ -42,12 +42,7 @@ public sealed class NetItemsTests : IDisposable
         return go;
     }
 
-    private void CopyOn(HeadlessHost h, GameObject of)
-    {
-        int id = of.GetComponent<NetView>()!.ViewId;
-        _peers.StepUntil(() => Objects(h).Find(id) is not null, "the copy of " + of.Name);
-        h.Step();
-    }
+    private void CopyOn(HeadlessHost h, GameObject of) => _peers.CopyOf(h, of.GetComponent<NetView>()!.ViewId, "the copy of " + of.Name);
 
     /// <summary>Walks the character onto a pickup and steps until every given peer has lost it.</summary>
     private void Take(GameObject character, int pickup, params HeadlessHost[] peers)

@@ -136,6 +136,15 @@ public sealed class NetPeers : IDisposable
         }
     }
 
+    /// <summary>The copy of view <paramref name="viewId"/> on <paramref name="peer"/>, once it has arrived and run a frame of its own.</summary>
+    public Kalvost.Networking.NetView CopyOf(HeadlessHost peer, int viewId, string what = "the copy")
+    {
+        var objects = peer.World.GetOrAddSystem<Kalvost.Networking.NetworkObjects>();
+        StepUntil(() => objects.Find(viewId) is not null, what);
+        peer.Step();
+        return objects.Find(viewId)!;
+    }
+
     public void Dispose()
     {
         foreach (var h in _hosts) h.World.GetSystem<NetSession>()?.Dispose();

@@ -29,12 +29,7 @@ public sealed class ShooterNetTests : IDisposable
     }
 
     private NET_SyncPlayer CopyOn(P p, NET_SyncPlayer of)
-    {
-        int id = of.View!.ViewId;
-        _peers.StepUntil(() => p.Objects.Find(id) is not null, "the copy");
-        p.Host.Step();
-        return p.Objects.Find(id)!.GetComponent<NET_SyncPlayer>()!;
-    }
+        => _peers.CopyOf(p.Host, of.View!.ViewId).GetComponent<NET_SyncPlayer>()!;
 
     /// <summary>A marker call from <paramref name="from"/>'s peer to <paramref name="at"/> alone: once it arrived, every call sent before it has too.</summary>
     private void Flush(NET_SyncPlayer from, P at, string tag)

@@ -29,12 +29,7 @@ public sealed class SyncPlayerTests : IDisposable
     }
 
     private NET_SyncPlayer CopyOn(P p, NET_SyncPlayer of)
-    {
-        int id = of.View!.ViewId;
-        _peers.StepUntil(() => p.Objects.Find(id) is not null, "the copy");
-        p.Host.Step();
-        return p.Objects.Find(id)!.GetComponent<NET_SyncPlayer>()!;
-    }
+        => _peers.CopyOf(p.Host, of.View!.ViewId).GetComponent<NET_SyncPlayer>()!;
 
     [Fact]
     public void Owner_runs_input_copies_do_not_and_opponents_get_the_enemy_tag_layer_and_no_ally_marker()
