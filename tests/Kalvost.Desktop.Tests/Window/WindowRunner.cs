@@ -31,9 +31,6 @@ internal static class WindowRunner
             || result.Stderr.Contains("could not open a window", StringComparison.Ordinal)
             || result.Stderr.Contains("Authorization required", StringComparison.Ordinal)))
             result = RunOnce(workDir, args);
-        // xvfb-run reports its own cleanup trouble (exit 5) instead of the program's exit code.
-        else if (result.ExitCode == 5 && result.Stderr.Contains("problem while cleaning up", StringComparison.Ordinal))
-            result = RunOnce(workDir, args);
         return result;
     }
 
@@ -76,7 +73,12 @@ internal static class WindowRunner
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
+            // xvfb-run answers with its own exit code when its cleanup fails, so the program's is kept apart
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("\"$0\" \"$@\"; code=$?; echo $code > \"$" + ExitFileVariable + "\"; exit $code");
             psi.ArgumentList.Add(program);
+            psi.Environment[ExitFileVariable] = Path.Combine(Path.GetTempPath(), $"kalvost-exit-{Guid.NewGuid():N}");
         }
         return psi;
     }
@@ -91,7 +93,17 @@ internal static class WindowRunner
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the desktop did not exit within two minutes");
         }
-        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return new Result(ProgramExitCode(psi, p.ExitCode), stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    private const string ExitFileVariable = "KALVOST_EXIT_FILE";
+
+    // The code the program itself exited with under xvfb-run; xvfb-run's own when the program never ran.
+    private static int ProgramExitCode(ProcessStartInfo psi, int runnerCode)
+    {
+        if (!psi.Environment.TryGetValue(ExitFileVariable, out var file) || file is null || !File.Exists(file)) return runnerCode;
+        try { return int.TryParse(File.ReadAllText(file).Trim(), out int code) ? code : runnerCode; }
+        finally { File.Delete(file); }
     }
 
     private static string? FindOnPath(string name)
